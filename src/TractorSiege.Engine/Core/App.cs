@@ -1,0 +1,30 @@
+namespace TractorSiege.Engine.Core;
+
+/// <summary>Facts about the running application and machine.</summary>
+public static class App
+{
+    private static int? memoryMB;
+
+    /// <summary>The machine's memory in MB (what the runtime may use, which respects container limits).</summary>
+    public static int SystemMemoryMB => memoryMB ??= ReadMemory();
+
+    /// <summary>Overrides <see cref="SystemMemoryMB"/> (tests of memory-dependent choices); null reads the machine again.</summary>
+    public static void OverrideSystemMemory(int? megabytes) => memoryMB = megabytes;
+
+    public static bool IsPaused => GameEngine.Current?.IsPaused ?? false;
+
+    /// <summary>True without a window.</summary>
+    public static bool IsHeadless => GameEngine.Current?.Options.Headless ?? true;
+
+    /// <summary>Asks the host to end the game after this frame.</summary>
+    public static void Quit()
+    {
+        if (GameEngine.Current is { } engine) engine.QuitRequested = true;
+    }
+
+    private static int ReadMemory()
+    {
+        var bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+        return bytes > 0 ? (int)System.Math.Min(int.MaxValue, bytes / (1024 * 1024)) : 4096;
+    }
+}

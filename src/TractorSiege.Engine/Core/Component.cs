@@ -1,0 +1,135 @@
+using System.Collections;
+using TractorSiege.Engine.Time;
+
+namespace TractorSiege.Engine.Core;
+
+/// <summary>
+/// A piece of behaviour attached to a <see cref="Node"/>.
+/// </summary>
+/// <remarks>
+/// Lifecycle, in order (all on the main thread):
+/// <list type="number">
+/// <item><see cref="OnCreated"/> once, the first time the node is active in the hierarchy.</item>
+/// <item><see cref="OnEnabled"/> each time the component becomes enabled on an active node.</item>
+/// <item><see cref="OnStart"/> once, before the first physics step and frame, only while enabled.</item>
+/// <item><see cref="OnPhysicsStep"/>, <see cref="OnFrame"/>, <see cref="OnAfterFrame"/> while enabled
+/// and active; only hooks a type overrides are ticked at all.</item>
+/// <item><see cref="OnDisabled"/> when disabled, deactivated, or before destruction.</item>
+/// <item><see cref="OnDestroyed"/> once, when the node is destroyed, if <see cref="OnCreated"/> ran.</item>
+/// </list>
+/// Routines started here belong to this component and stop when its node becomes inactive or is
+/// destroyed; disabling the component alone does not stop them.
+/// </remarks>
+public abstract class Component
+{
+    internal ComponentState State;
+    internal bool EnabledFlag = true;
+    internal bool InHookLists;
+    internal bool StartQueued;
+    internal bool NotifiedEnabled;
+    internal bool PendingDestroy;
+    internal long Sequence;
+    internal List<RoutineHandle>? Routines;
+    internal HookMask Hooks;
+
+    /// <summary>The node this component is attached to.</summary>
+    public Node Node { get; internal set; } = null!;
+
+    /// <summary>The transform of <see cref="Node"/>.</summary>
+    public Transform Transform => Node.Transform;
+
+    /// <summary>False once the component or its node has been destroyed.</summary>
+    public bool IsAlive => State != ComponentState.Destroyed && !PendingDestroy && Node is { IsAlive: true };
+
+    /// <summary>True once <see cref="OnStart"/> has run.</summary>
+    public bool HasStarted { get; internal set; }
+
+    /// <summary>
+    /// The component's own enabled flag. Toggling it on an active node runs
+    /// <see cref="OnEnabled"/> or <see cref="OnDisabled"/> at once.
+    /// </summary>
+    public bool Enabled
+    {
+        get => EnabledFlag;
+        set
+        {
+            if (EnabledFlag == value) return;
+            EnabledFlag = value;
+            Node?.Engine?.OnComponentEnabledChanged(this);
+        }
+    }
+
+    internal bool IsHookable => HasStarted && NotifiedEnabled && State == ComponentState.Created && !PendingDestroy && !Node.Destroyed;
+
+    /// <summary>Enabled, on a node that is active in the hierarchy, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => EnabledFlag && IsAlive && Node.ActiveInHierarchy;
+
+    /// <summary>The engine this component lives in (none while its node is being built).</summary>
+    protected GameEngine Engine => Node.Engine ?? GameEngine.Require;
+
+    public virtual void OnCreated() { }
+    public virtual void OnEnabled() { }
+    public virtual void OnStart() { }
+    public virtual void OnPhysicsStep() { }
+    public virtual void OnFrame() { }
+    public virtual void OnAfterFrame() { }
+    public virtual void OnDisabled() { }
+    public virtual void OnDestroyed() { }
+    public virtual void OnApplicationPaused(bool paused) { }
+
+    /// <summary>Called after each physics step for a new overlap of a trigger with another collider.</summary>
+    public virtual void OnTriggerEntered(Physics.Collider other) { }
+    /// <summary>Called after each physics step for every overlap that lasted since the last step.</summary>
+    public virtual void OnTriggerStayed(Physics.Collider other) { }
+    /// <summary>Called after each physics step for an overlap that ended.</summary>
+    public virtual void OnTriggerExited(Physics.Collider other) { }
+
+    /// <summary>
+    /// Runs <paramref name="routine"/>; its first step runs at once, inside this call.
+    /// Refused (with a warning) while the node is inactive.
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+
+    /// <summary>Stops a routine this component started; a finished or null handle is ignored.</summary>
+    public void StopRoutine(RoutineHandle? handle) => Engine.Routines.Stop(handle);
+
+    /// <summary>Stops every routine this component started.</summary>
+    public void StopAllRoutines() => Engine.Routines.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of game time.</summary>
+    public void Schedule(Action action, float delay) => Engine.Scheduler.Add(this, action, delay, -1f);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds, then every <paramref name="period"/> seconds.</summary>
+    public void ScheduleRepeating(Action action, float delay, float period) =>
+        Engine.Scheduler.Add(this, action, delay, MathF.Max(period, 0f));
+
+    /// <summary>Cancels every pending call of <paramref name="action"/> scheduled by this component.</summary>
+    public void CancelSchedule(Action action) => Engine.Scheduler.Cancel(this, action);
+
+    /// <summary>Cancels every call scheduled by this component.</summary>
+    public void CancelAllSchedules() => Engine.Scheduler.CancelAll(this);
+
+    /// <summary>True while a call of <paramref name="action"/> is pending.</summary>
+    public bool IsScheduled(Action action) => Engine.Scheduler.IsPending(this, action);
+
+    /// <summary>Shorthand for the node's typed component lookup.</summary>
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+
+    /// <summary>True for a non-null reference that has not been destroyed.</summary>
+    public static bool Live(Component? component) => component is not null && component.IsAlive;
+
+    /// <summary>True for a non-null node that has not been destroyed.</summary>
+    public static bool Live(Node? node) => node is not null && node.IsAlive;
+
+    public override string ToString() => $"{GetType().Name} on {Node?.Name ?? "(none)"}";
+}
+
+internal enum ComponentState : byte
+{
+    /// <summary>Attached to a node that has not yet been active in the hierarchy.</summary>
+    Dormant,
+    /// <summary><see cref="Component.OnCreated"/> has run.</summary>
+    Created,
+    /// <summary>Destroyed: no more hooks.</summary>
+    Destroyed,
+}

@@ -1,0 +1,25 @@
+using TractorSiege.Engine.Storage;
+
+namespace TractorSiege.Engine.Core;
+
+/// <summary>How an engine is set up.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Seed of the engine's random stream; the same seed gives the same run.</summary>
+    public int Seed { get; set; } = 1;
+
+    /// <summary>The preferences store; an in-memory one when not given.</summary>
+    public PrefStore? Prefs { get; set; }
+
+    /// <summary>Where saved data lives; none keeps everything in memory.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Prepare scenes on a worker thread (the game) or inline over two frames (tests, reproducible runs).</summary>
+    public bool ThreadedLoads { get; set; }
+
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+
+    /// <summary>No window and no audio device.</summary>
+    public bool Headless { get; set; } = true;
+}

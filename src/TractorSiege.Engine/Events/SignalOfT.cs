@@ -1,0 +1,28 @@
+namespace TractorSiege.Engine.Events;
+
+/// <summary>A <see cref="Signal"/> that passes one value to its listeners.</summary>
+public class Signal<T>
+{
+    private Action<T>[] content = [];
+    private Action<T>[] runtime = [];
+
+    public void AddContentListener(Action<T> listener) => content = SignalLists.Add(content, listener);
+
+    public void AddListener(Action<T> listener) => runtime = SignalLists.Add(runtime, listener);
+
+    public void RemoveListener(Action<T> listener) => runtime = SignalLists.Remove(runtime, listener);
+
+    public void RemoveAllListeners() => runtime = [];
+
+    public int ListenerCount => content.Length + runtime.Length;
+
+    public void Raise(T value)
+    {
+        var first = content;
+        var second = runtime;
+        for (var i = 0; i < first.Length; i++) SignalLists.Call(first[i], value);
+        for (var i = 0; i < second.Length; i++) SignalLists.Call(second[i], value);
+    }
+
+    public void Invoke(T value) => Raise(value);
+}

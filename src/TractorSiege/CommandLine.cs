@@ -1,0 +1,83 @@
+using System.Globalization;
+
+namespace TractorSiege;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public bool Help { get; private set; }
+    public long? Frames { get; private set; }
+    public double? Seconds { get; private set; }
+    public int Seed { get; private set; } = 1;
+    public string? DataDir { get; private set; }
+    public string? Report { get; private set; }
+    public int? Level { get; private set; }
+
+    public const string Usage = """
+        Usage: TractorSiege [options]
+
+          --headless           run without a window or sound device, at a fixed 1/60 s per frame
+          --level INDEX        start at build index INDEX instead of the start scene's choice
+          --frames N           stop after N frames
+          --seconds S          stop after S seconds of game time
+          --seed N             seed of the random numbers (default 1)
+          --data-dir DIR       keep saved data in DIR instead of the per-user data folder
+          --report FILE|-      write a JSON report at exit (- for standard output)
+          --help               show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> naming the problem.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1] != "-"))
+                    throw new CommandLineException($"{arg} needs a value.");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--headless": result.Headless = true; break;
+                case "--help" or "-h": result.Help = true; break;
+                case "--frames": result.Frames = ParseLong(arg, Value(), 1); break;
+                case "--seconds": result.Seconds = ParseDouble(arg, Value()); break;
+                case "--seed": result.Seed = (int)ParseLong(arg, Value(), int.MinValue, int.MaxValue); break;
+                case "--level": result.Level = (int)ParseLong(arg, Value(), 0, 10_000); break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) throw new CommandLineException("--data-dir needs a folder.");
+                    result.DataDir = dir;
+                    break;
+                case "--report": result.Report = Value(); break;
+                default:
+                    throw new CommandLineException(arg.StartsWith('-')
+                        ? $"Unknown option {arg}. Try --help."
+                        : $"Unexpected argument {arg}. Try --help.");
+            }
+        }
+        return result;
+    }
+
+    private static long ParseLong(string option, string text, long min, long max = long.MaxValue)
+    {
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+            throw new CommandLineException($"{option} needs a whole number, not '{text}'.");
+        if (value < min || value > max)
+            throw new CommandLineException($"{option} must be between {min} and {max}, not {value}.");
+        return value;
+    }
+
+    private static double ParseDouble(string option, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value) || value <= 0)
+            throw new CommandLineException($"{option} needs a positive number of seconds, not '{text}'.");
+        return value;
+    }
+}
+
+internal sealed class CommandLineException(string message) : Exception(message);

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Storage;
+using TractorSiege.Game.Content;
+
+namespace TractorSiege;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"tractor-siege: {e.Message}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        try
+        {
+            return Run(options);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"tractor-siege: the game stopped on an unexpected error: {e.GetType().Name}: {e.Message}");
+            Console.Error.WriteLine(e.StackTrace);
+            return 1;
+        }
+    }
+
+    private static int Run(CommandLine options)
+    {
+        var console = new ConsoleLogSink(LogLevel.Info);
+        Log.AddSink(console);
+        FileLogSink? fileLog = null;
+        try
+        {
+            var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.Default());
+            PrefStore prefs;
+            if (DataDirectory.Prepare(dataDir))
+            {
+                fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
+                Log.AddSink(fileLog);
+                prefs = new FilePrefStore(dataDir);
+            }
+            else prefs = new MemoryPrefStore();
+
+            var engineOptions = new EngineOptions
+            {
+                Seed = options.Seed,
+                Prefs = prefs,
+                DataDirectory = dataDir,
+                ThreadedLoads = !options.Headless,
+                Headless = options.Headless,
+            };
+
+            var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+            var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            var wall = Stopwatch.StartNew();
+
+            using var engine = new GameEngine(engineOptions);
+            GameContent.Install(engine);
+            if (!options.Headless)
+            {
+                Console.Error.WriteLine("tractor-siege: the window is not available in this build yet; run with --headless.");
+                return 1;
+            }
+
+            var host = new HeadlessHost(engine);
+            engine.Begin(options.Level ?? 0);
+            while (!engine.QuitRequested)
+            {
+                if (options.Frames is { } frames && engine.Clock.FrameCount >= frames) break;
+                if (options.Seconds is { } seconds && engine.Clock.NowPrecise >= seconds - 1e-9) break;
+                if (options.Frames is null && options.Seconds is null && engine.Clock.FrameCount >= 60 * 60 * 10) break;
+                host.Step();
+            }
+
+            wall.Stop();
+            var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+            var collections = (GC.CollectionCount(0) - gcBefore.Item1, GC.CollectionCount(1) - gcBefore.Item2, GC.CollectionCount(2) - gcBefore.Item3);
+            engine.Prefs.Save();
+            if (options.Report is { } reportPath)
+            {
+                var report = RunReport.From(engine, wall.Elapsed.TotalSeconds, allocated, collections);
+                if (!WriteReport(report, reportPath)) return 1;
+            }
+            return 0;
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            if (fileLog is not null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
+        }
+    }
+
+    private static bool WriteReport(RunReport report, string path)
+    {
+        if (path == "-")
+        {
+            using var stdout = Console.OpenStandardOutput();
+            report.WriteTo(stdout);
+            return true;
+        }
+        try
+        {
+            using var file = File.Create(path);
+            report.WriteTo(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"tractor-siege: cannot write the report to {path}: {e.Message}");
+            return false;
+        }
+    }
+}
