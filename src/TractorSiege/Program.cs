@@ -8,7 +8,7 @@ namespace TractorSiege;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    internal static int Main(string[] args)
     {
         CommandLine options;
         try

@@ -85,14 +85,7 @@ public sealed class SceneDirector : IDisposable
         if (load.Work is null && !load.PreparedInline)
         {
             // Unthreaded: prepare during the request's frame and put the scene in place on the next.
-            try { load.Prepared = builder.Prepare(p => load.Progress = 0.9f * System.Math.Clamp(p, 0f, 1f)); }
-            catch (Exception e)
-            {
-                Dequeue(load, e);
-                return;
-            }
-            load.PreparedInline = true;
-            load.Progress = 0.9f;
+            PrepareInline(load, builder);
             return;
         }
         if (load.Work is { } work)
@@ -114,6 +107,19 @@ public sealed class SceneDirector : IDisposable
         load.Progress = 1f;
         load.IsDone = true;
         StartNext();
+    }
+
+    // Kept apart from Advance: a lambda there would allocate its closure on every frame.
+    private void PrepareInline(SceneLoad load, SceneBuilder builder)
+    {
+        try { load.Prepared = builder.Prepare(p => load.Progress = 0.9f * System.Math.Clamp(p, 0f, 1f)); }
+        catch (Exception e)
+        {
+            Dequeue(load, e);
+            return;
+        }
+        load.PreparedInline = true;
+        load.Progress = 0.9f;
     }
 
     private void Dequeue(SceneLoad load, Exception e)

@@ -57,8 +57,15 @@ public sealed class Clock
 
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>True between the start and the end of a frame.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>The first frame in which something waiting from now on may run again.</summary>
+    internal long NextFrame => InFrame ? FrameCount + 1 : FrameCount;
+
     internal void BeginFrame(float realDelta)
     {
+        InFrame = true;
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         RealTime += realDelta;
         UnscaledDelta = System.Math.Min(realDelta, MaxFrameTime);
@@ -86,5 +93,9 @@ public sealed class Clock
     /// <summary>Physics time runs ahead of frame time within a frame; <see cref="NowPrecise"/> moves with the frame.</summary>
     internal void AdvancePhysicsTime() => PhysicsStepCount++;
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InFrame = false;
+    }
 }

@@ -110,7 +110,7 @@ internal sealed class RoutineRunner
         }
         var clock = engine.Clock;
         var now = clock.NowPrecise;
-        h.ResumeFrame = clock.FrameCount + 1;
+        h.ResumeFrame = clock.NextFrame;
         h.ResumeAt = 0;
         h.ResumeAtUnscaled = 0;
         switch (enumerator.Current)

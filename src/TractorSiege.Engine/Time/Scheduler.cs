@@ -37,7 +37,7 @@ internal sealed class Scheduler
             Action = action,
             Due = clock.NowPrecise + System.Math.Max(0f, delay),
             Period = period,
-            MinFrame = clock.FrameCount + 1,
+            MinFrame = clock.NextFrame,
         });
     }
 

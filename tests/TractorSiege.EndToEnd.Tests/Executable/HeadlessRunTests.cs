@@ -1,0 +1,45 @@
+using System.Text.Json;
+
+namespace TractorSiege.EndToEnd.Tests.Executable;
+
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), $"ts-run-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void HeadlessRun_WritesReport_WithTheFramesAsked()
+    {
+        var report = Path.Combine(dir, "report.json");
+        Directory.CreateDirectory(dir);
+        var code = Program.Main(["--headless", "--frames", "600", "--data-dir", Path.Combine(dir, "data"), "--report", report]);
+
+        Assert.Equal(0, code);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal(600, root.GetProperty("frames").GetInt64());
+        Assert.Equal(10.0, root.GetProperty("simulatedSeconds").GetDouble(), 3);
+        Assert.True(root.GetProperty("wallSeconds").GetDouble() > 0);
+        Assert.True(root.GetProperty("allocatedBytes").GetInt64() >= 0);
+        Assert.True(root.GetProperty("gcCollections").TryGetProperty("gen0", out _));
+        Assert.True(Directory.Exists(Path.Combine(dir, "data")));
+    }
+
+    [Fact]
+    public void BadArguments_ExitWithCode2()
+    {
+        Assert.Equal(2, Program.Main(["--frames", "many"]));
+    }
+
+    [Fact]
+    public void UnreportableReportPath_ExitsWithCode1()
+    {
+        Directory.CreateDirectory(dir);
+        var code = Program.Main(["--headless", "--frames", "2", "--data-dir", dir, "--report", Path.Combine(dir, "missing", "sub", "r.json")]);
+        Assert.Equal(1, code);
+    }
+}

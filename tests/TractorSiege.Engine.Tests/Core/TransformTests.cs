@@ -1,0 +1,131 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Tests.Support;
+
+namespace TractorSiege.Engine.Tests.Core;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void WorldPose_FollowsParentPositionRotationAndScale()
+    {
+        var parent = new Node("parent");
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new Node("child", parent);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        Near(new Vector3(12, 0, 0), child.Transform.Position);
+        Near(Vector3.UnitX, child.Transform.Forward);
+
+        parent.Transform.Position = new Vector3(0, 5, 0);
+        Near(new Vector3(2, 5, 0), child.Transform.Position);
+    }
+
+    [Fact]
+    public void SettingWorldPosition_UnderRotatedParent_LandsThere()
+    {
+        var parent = new Node("parent");
+        parent.Transform.LocalEulerAngles = new Vector3(30, 60, 10);
+        parent.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var child = new Node("child", parent);
+        child.Transform.Position = new Vector3(-4, 7, 9);
+        child.Transform.Rotation = Rotations.FromEuler(0, 45, 0);
+        Near(new Vector3(-4, 7, 9), child.Transform.Position);
+        Assert.True(Rotations.Angle(Rotations.FromEuler(0, 45, 0), child.Transform.Rotation) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SetParent_KeepsWorldPose_OrLocalPose(bool keepWorld)
+    {
+        var a = new Node("a");
+        a.Transform.LocalPosition = new Vector3(5, 0, 0);
+        a.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        var child = new Node("child");
+        child.Transform.LocalPosition = new Vector3(1, 2, 3);
+        child.Transform.LocalEulerAngles = new Vector3(0, 10, 0);
+
+        child.SetParent(a, keepWorld);
+
+        if (keepWorld)
+        {
+            Near(new Vector3(1, 2, 3), child.Transform.Position);
+            Near(new Vector3(0, 10, 0), child.Transform.EulerAngles, 1e-2f);
+        }
+        else
+        {
+            Near(new Vector3(1, 2, 3), child.Transform.LocalPosition);
+            Near(new Vector3(5 + 3, 2, -1), child.Transform.Position);
+        }
+    }
+
+    [Fact]
+    public void Version_Rises_WhenAParentMoves()
+    {
+        var parent = new Node("parent");
+        var child = new Node("child", parent);
+        var before = child.Transform.Version;
+        parent.Transform.LocalPosition = Vector3.One;
+        Assert.NotEqual(before, child.Transform.Version);
+    }
+
+    [Fact]
+    public void SetParent_UnderOwnDescendant_Throws()
+    {
+        var a = new Node("a");
+        var b = new Node("b", a);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+
+    [Fact]
+    public void TransformPoint_And_Inverse_RoundTrip()
+    {
+        var n = new Node();
+        n.Transform.LocalPosition = new Vector3(3, -1, 2);
+        n.Transform.LocalEulerAngles = new Vector3(20, 40, 60);
+        n.Transform.LocalScale = new Vector3(1, 2, 3);
+        var p = new Vector3(0.5f, 4, -2);
+        Near(p, n.Transform.InverseTransformPoint(n.Transform.TransformPoint(p)));
+    }
+
+    [Fact]
+    public void FindWithTag_ReturnsActiveNodes_InCreationOrder()
+    {
+        using var world = new TestWorld();
+        var first = new Node("first") { Tag = "HitPoint" };
+        var second = new Node("second") { Tag = "HitPoint" };
+        var third = new Node("third") { Tag = "HitPoint" };
+        world.Engine.Spawn(third);
+        world.Engine.Spawn(first);
+        world.Engine.Spawn(second);
+        second.Active = false;
+        var other = world.Spawn("other");
+        other.Tag = "HitPoint";
+
+        var found = new List<Node>();
+        Nodes.FindWithTag("HitPoint", found);
+
+        Assert.Equal(new[] { first, third, other }, found);
+    }
+
+    [Fact]
+    public void Layers_ByName_AndMasks()
+    {
+        var ignore = Layers.ByName("IgnorePlayer");
+        Assert.True(ignore >= 0);
+        Assert.Equal("IgnorePlayer", Layers.NameOf(ignore));
+        Assert.Equal(-1, Layers.ByName("NoSuchLayer"));
+        var mask = Layers.Mask("Ground", "Tower");
+        Assert.True(mask.Contains(Layers.Ground));
+        Assert.True(mask.Contains(Layers.Tower));
+        Assert.False(mask.Contains(Layers.Player));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Node().Layer = 32);
+    }
+}
