@@ -13,6 +13,7 @@ internal sealed class CommandLine
     public string? DataDir { get; private set; }
     public string? Report { get; private set; }
     public int? Level { get; private set; }
+    public bool NoAnalytics { get; private set; }
 
     public const string Usage = """
         Usage: TractorSiege [options]
@@ -24,6 +25,7 @@ internal sealed class CommandLine
           --seed N             seed of the random numbers (default 1)
           --data-dir DIR       keep saved data in DIR instead of the per-user data folder
           --report FILE|-      write a JSON report at exit (- for standard output)
+          --no-analytics       record no analytics events
           --help               show this text
         """;
 
@@ -54,6 +56,7 @@ internal sealed class CommandLine
                     result.DataDir = dir;
                     break;
                 case "--report": result.Report = Value(); break;
+                case "--no-analytics": result.NoAnalytics = true; break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? $"Unknown option {arg}. Try --help."

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TractorSiege.Engine.Analytics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Storage;
@@ -47,7 +48,8 @@ internal static class Program
         {
             var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.Default());
             PrefStore prefs;
-            if (DataDirectory.Prepare(dataDir))
+            var dataDirUsable = DataDirectory.Prepare(dataDir);
+            if (dataDirUsable)
             {
                 fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
                 Log.AddSink(fileLog);
@@ -69,6 +71,8 @@ internal static class Program
             var wall = Stopwatch.StartNew();
 
             using var engine = new GameEngine(engineOptions);
+            if (!options.NoAnalytics && dataDirUsable)
+                engine.Service<AnalyticsClients>().UseEventLog(Path.Combine(dataDir, "analytics.jsonl"));
             GameContent.Install(engine);
             if (!options.Headless)
             {

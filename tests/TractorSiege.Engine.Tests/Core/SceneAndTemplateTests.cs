@@ -70,7 +70,14 @@ public class SceneAndTemplateTests
         var journal = new List<string>();
         using var world = WorldWithScenes(journal, threaded: true);
         var load = Scenes.LoadAsync(1);
-        Assert.True(world.Host.StepUntil(() => load.IsDone, 600));
+        // The worker runs on the thread pool: give it real time, not just frames.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!load.IsDone && DateTime.UtcNow < deadline)
+        {
+            world.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(load.IsDone);
         Assert.Equal(1, Scenes.ActiveBuildIndex);
         Assert.Contains("level.Created", journal);
     }
