@@ -1,0 +1,13 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Time;
+
+namespace TractorSiege.Game.Vehicles;
+
+/// <summary>Spins its node at a constant rate about its own axes (degrees per second).</summary>
+public sealed class Rotator : Component
+{
+    public Vector3 EulerAngles;
+
+    public override void OnFrame() => Transform.Rotate(EulerAngles * GameClock.Delta);
+}
