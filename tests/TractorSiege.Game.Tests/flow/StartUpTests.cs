@@ -75,6 +75,18 @@ public class StartUpTests
     }
 
     [Fact]
+    public void GameSingletons_ResetAll_EmptiesEveryManagerOfTheRoot()
+    {
+        using var world = new GameWorld();
+        Assert.NotNull(GlobalManager.Instance);
+        GameSingletons.ResetAll();
+        Assert.Null(GlobalManager.Instance);
+        Assert.Null(LevelManager.Instance);
+        Assert.Null(GameTimeManager.Instance);
+        Assert.Null(PoolManager.instance);
+    }
+
+    [Fact]
     public void ChangeTimeScale_SlowMotionAndBack_KeepsStepInProportionAndRestoresItExactly()
     {
         using var world = new GameWorld();
