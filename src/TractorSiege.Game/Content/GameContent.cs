@@ -1,13 +1,22 @@
 using TractorSiege.Engine.Core;
+using TractorSiege.Game.Flow;
 
 namespace TractorSiege.Game.Content;
 
 /// <summary>Puts the game into an engine: its templates, its build list and its start-up hooks.</summary>
 public static class GameContent
 {
+    private static readonly Action<GameEngine> SpawnRoot = _ => GlobalManager.SpawnGlobalManager();
+
+    /// <summary>
+    /// Registers the built-in templates, fills an empty build list with the game's scenes (a list
+    /// already filled, as in tests, is kept), and makes the persistent root before the first scene.
+    /// </summary>
     public static void Install(GameEngine engine)
     {
+        engine.Templates.Register(GlobalManager.TemplateName, GlobalManagerTemplate.Build);
         var scenes = engine.Scenes.List;
-        if (scenes.Count == 0) scenes.Add("Start", _ => { });
+        if (scenes.Count == 0) GameScenes.AddTo(scenes);
+        engine.BeforeFirstScene.Add(SpawnRoot);
     }
 }

@@ -1,0 +1,34 @@
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Time;
+
+namespace TractorSiege.Game.Flow;
+
+/// <summary>
+/// Changes the global time scale and keeps the physics step in proportion, for slow-motion moments.
+/// </summary>
+/// <remarks>The most recently created time manager becomes <see cref="Instance"/>.</remarks>
+public sealed class GameTimeManager : Component
+{
+    private static GameTimeManager? instance;
+
+    /// <summary>The live time manager, or null.</summary>
+    public static GameTimeManager? Instance => Live(instance) ? instance : null;
+
+    internal static void ResetInstance() => instance = null;
+
+    /// <summary>The physics step length as it was when this component was created.</summary>
+    public float defaultFixedDeltaTime;
+
+    public override void OnCreated()
+    {
+        instance = this;
+        defaultFixedDeltaTime = GameClock.FixedDelta;
+    }
+
+    /// <summary>Sets the time scale to <paramref name="value"/> and the physics step to the creation-time step times <paramref name="value"/>.</summary>
+    public void ChangeTimeScale(float value)
+    {
+        GameClock.TimeScale = value;
+        GameClock.FixedDelta = defaultFixedDeltaTime * value;
+    }
+}

@@ -1,0 +1,161 @@
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Storage;
+
+namespace TractorSiege.Game.Flow;
+
+// Which level to open, advancing, the cycle and the version migration.
+public sealed partial class LevelManager
+{
+    /// <summary>Advances the saved progress by one level, saves it and loads the next level.</summary>
+    /// <remarks>
+    /// After <see cref="lastLevelIndex"/> the cycle wraps to <see cref="firstLevelIndex"/>; the first
+    /// time that happens the migration marker records how far this build goes, so a later build
+    /// with more levels can continue from there.
+    /// </remarks>
+    public void LoadNextLevel()
+    {
+        if (RefuseWhileLoading(nameof(LoadNextLevel))) return;
+        var index = Scenes.ActiveBuildIndex;
+        var level = Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1);
+        if (index == lastLevelIndex)
+        {
+            ResetCycle();
+            if (Prefs.GetInt(PlayerPrefKeys.PlayerFinishedTheDemo, 0) <= 0)
+            {
+                Prefs.SetInt(PlayerPrefKeys.LastSavedLevelIndex, lastLevelIndex);
+                Prefs.SetInt(PlayerPrefKeys.PlayerFinishedTheDemo, 1);
+                Prefs.SetInt(PlayerPrefKeys.LastSavedLevel, level);
+            }
+        }
+        else
+        {
+            Prefs.SetInt(PlayerPrefKeys.LevelIndex, index + 1);
+        }
+        Prefs.SetInt(PlayerPrefKeys.CurrentLevel, level + 1);
+        Prefs.Save();
+        LoadSavedLevel();
+    }
+
+    /// <summary>Loads the level saved under the level-index key; without an advance first, that replays the current level.</summary>
+    public void NextLevel()
+    {
+        if (RefuseWhileLoading(nameof(NextLevel))) return;
+        LoadSavedLevel();
+    }
+
+    /// <summary>Same as <see cref="NextLevel"/>.</summary>
+    public void RestartLevel()
+    {
+        if (RefuseWhileLoading(nameof(RestartLevel))) return;
+        LoadSavedLevel();
+    }
+
+    /// <summary>Same as <see cref="NextLevel"/>.</summary>
+    public void ReloadCurrentScene()
+    {
+        if (RefuseWhileLoading(nameof(ReloadCurrentScene))) return;
+        LoadSavedLevel();
+    }
+
+    /// <summary>Marks the end of the cycle and points the level index back at the first level.</summary>
+    public void ResetCycle()
+    {
+        Prefs.SetInt(PlayerPrefKeys.ThanksForPlayingPopup, 1);
+        Prefs.SetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex);
+    }
+
+    /// <summary>Marks the tutorial finished, starts the level count at 1 and loads the first regular level.</summary>
+    public void FinishedTutorialLevel()
+    {
+        if (RefuseWhileLoading(nameof(FinishedTutorialLevel))) return;
+        Prefs.SetInt(PlayerPrefKeys.FinishedTutorialLevel, 1);
+        Prefs.SetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex);
+        Prefs.SetInt(PlayerPrefKeys.CurrentLevel, 1);
+        Prefs.Save();
+        LoadSavedLevel();
+    }
+
+    /// <summary>True while the active scene is the tutorial's, whether or not the tutorial is offered.</summary>
+    public bool IsTutorialLevel() => Scenes.ActiveBuildIndex == tutorialLevelIndex;
+
+    public void LoadFirstLevel()
+    {
+        if (RefuseWhileLoading(nameof(LoadFirstLevel))) return;
+        BeginLoad(firstLevelIndex);
+    }
+
+    public void LoadTutorialLevel()
+    {
+        if (RefuseWhileLoading(nameof(LoadTutorialLevel))) return;
+        BeginLoad(tutorialLevelIndex);
+    }
+
+    /// <summary>The level number the player sees.</summary>
+    public int GetCurLevel() => Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1);
+
+    /// <summary>
+    /// Moves the progress of a player who finished an earlier, shorter build onto this one: the
+    /// store is emptied and the progress continues after the last level they played.
+    /// </summary>
+    /// <remarks>
+    /// Erasing the marker keys makes this run at most once per build change. Settings, the tutorial
+    /// state, the rating and the currency balances are carried over; everything else reads as its
+    /// default afterwards. Nothing is saved here; the next save or autosave writes it.
+    /// </remarks>
+    public void UpdateProgressToNewVersion()
+    {
+        Log.Info("<color=cyan> Update detected! </color>");
+        var savedIndex = Prefs.GetInt(PlayerPrefKeys.LastSavedLevelIndex, 0);
+        var savedLevel = Prefs.GetInt(PlayerPrefKeys.LastSavedLevel, 0);
+        var tutorial = Prefs.GetInt(PlayerPrefKeys.FinishedTutorialLevel, 0);
+        var music = Prefs.GetInt(PlayerPrefKeys.MusicState, 1);
+        var sfx = Prefs.GetInt(PlayerPrefKeys.SFXState, 1);
+        var rated = Prefs.GetInt(PlayerPrefKeys.PlayerRatedTheGame, 0);
+
+        // Only keys the player actually has are carried: an absent vibration key means different
+        // things to its two readers, and an absent balance reads as the currency's start amount.
+        var carried = new List<KeyValuePair<string, int>>(keptCurrencyIds.Count + 1);
+        foreach (var id in keptCurrencyIds) Carry(id, carried);
+        Carry(PlayerPrefKeys.VibrationState, carried);
+
+        Prefs.DeleteAll();
+
+        Prefs.SetInt(PlayerPrefKeys.LevelIndex, savedIndex + 1);
+        Prefs.SetInt(PlayerPrefKeys.CurrentLevel, savedLevel + 1);
+        Prefs.SetInt(PlayerPrefKeys.FinishedTutorialLevel, tutorial);
+        Prefs.SetInt(PlayerPrefKeys.MusicState, music);
+        Prefs.SetInt(PlayerPrefKeys.SFXState, sfx);
+        Prefs.SetInt(PlayerPrefKeys.PlayerRatedTheGame, rated);
+        foreach (var (key, value) in carried) Prefs.SetInt(key, value);
+    }
+
+    private static void Carry(string key, List<KeyValuePair<string, int>> carried)
+    {
+        if (Prefs.HasKey(key)) carried.Add(new KeyValuePair<string, int>(key, Prefs.GetInt(key)));
+    }
+
+    private void ChooseLevel()
+    {
+        if (IsLoading) return;
+        if (tutorialLevelAvailable
+            && Prefs.GetInt(PlayerPrefKeys.FinishedTutorialLevel, 0) == 0
+            && Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1) <= 1)
+        {
+            BeginLoad(tutorialLevelIndex);
+            return;
+        }
+
+        var savedIndex = Prefs.GetInt(PlayerPrefKeys.LastSavedLevelIndex, 0);
+        if (Prefs.GetInt(PlayerPrefKeys.PlayerFinishedTheDemo, 0) >= 1 && savedIndex < lastLevelIndex)
+        {
+            // The player finished the last level of an earlier build that had fewer levels.
+            UpdateProgressToNewVersion();
+            BeginLoad(savedIndex + 1);
+            return;
+        }
+
+        LoadSavedLevel();
+    }
+
+    private void LoadSavedLevel() => BeginLoad(Prefs.GetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex));
+}

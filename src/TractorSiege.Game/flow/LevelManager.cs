@@ -1,0 +1,104 @@
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Events;
+using TractorSiege.Engine.Time;
+using TractorSiege.Engine.UI;
+
+namespace TractorSiege.Game.Flow;
+
+/// <summary>
+/// Level progression and scene loading: picks the level to open at start, loads scenes behind the
+/// loading screen, advances and saves the progress when a level is won, and wraps to the first
+/// level after the last while the level number keeps counting.
+/// </summary>
+/// <remarks>
+/// Lifecycle: created (becomes <see cref="Instance"/>, sets the frame-rate target) → first active
+/// (listens to its own <see cref="OnLevelStart"/>; in the start scene it chooses and loads the
+/// level) → Loading (from a loader call until <see cref="OnLevelStart"/> is raised) → Playing
+/// (between loads) → disabled (stops listening). It must live on a node kept across loads,
+/// because its loading routine runs across the switch of scenes. Main thread only.
+/// <para>
+/// Two counters stay apart: <see cref="PlayerPrefKeys.LevelIndex"/> is a build index and wraps;
+/// <see cref="PlayerPrefKeys.CurrentLevel"/> is the number the player sees and never wraps.
+/// </para>
+/// </remarks>
+public sealed partial class LevelManager : Component
+{
+    private static LevelManager? instance;
+
+    /// <summary>The live level manager, or null. A newer level manager takes the field over.</summary>
+    public static LevelManager? Instance => Live(instance) ? instance : null;
+
+    internal static void ResetInstance() => instance = null;
+
+    /// <summary>Build index of the first regular level; also the default of the level-index key.</summary>
+    public int firstLevelIndex = 2;
+
+    /// <summary>Build index of the last regular level of this build.</summary>
+    public int lastLevelIndex = 11;
+
+    /// <summary>Whether a new player starts in the tutorial.</summary>
+    public bool tutorialLevelAvailable = true;
+
+    /// <summary>Build index of the tutorial scene.</summary>
+    public int tutorialLevelIndex = 1;
+
+    /// <summary>The loading screen, shown while a scene loads. Keep it on a node of its own: hiding it switches that node off.</summary>
+    public UiElementGroup? loadingScreenUIEG;
+
+    /// <summary>The loading bar; its fill shows the load progress.</summary>
+    public Image? loadingBarFillIMG;
+
+    /// <summary>
+    /// Currency ids whose balances outlive the version migration. A build update must not cost the
+    /// player the cash they earned.
+    /// </summary>
+    public List<string> keptCurrencyIds = new() { "Cash" };
+
+    /// <summary>Raised when a load begins.</summary>
+    public Signal OnLoadStart { get; } = new();
+
+    /// <summary>Raised when the new scene is in place.</summary>
+    public Signal OnLoadEnd { get; } = new();
+
+    /// <summary>Raised right after <see cref="OnLoadEnd"/>, with the level number.</summary>
+    public OnLevelStartEvent OnLevelStart { get; } = new();
+
+    /// <summary>The outcome of a level; nothing in the level manager raises it.</summary>
+    public OnLevelEndEvent OnLevelEnd { get; } = new();
+
+    private readonly Action<int> onLevelStarted;
+    private RoutineHandle? loadingRoutine;
+
+    public LevelManager()
+    {
+        onLevelStarted = OnLevelStarted;
+    }
+
+    /// <summary>True from a loader call until the loading routine has raised <see cref="OnLevelStart"/>.</summary>
+    public bool IsLoading => loadingRoutine is { IsRunning: true };
+
+    public override void OnCreated()
+    {
+        instance = this;
+        GameClock.TargetFrameRate = FrameRateFor(App.SystemMemoryMB);
+    }
+
+    public override void OnStart()
+    {
+        OnLevelStart.AddListener(onLevelStarted);
+        // Only the start scene chooses a level; anywhere else the level manager just listens.
+        if (Scenes.ActiveBuildIndex != 0) return;
+        ChooseLevel();
+    }
+
+    public override void OnDisabled() => OnLevelStart.RemoveListener(onLevelStarted);
+
+    /// <summary>Frames per second for a machine with <paramref name="memoryMB"/> of memory: little memory runs slower.</summary>
+    public static int FrameRateFor(int memoryMB) => memoryMB < 1024 ? 30 : memoryMB < 2048 ? 40 : 60;
+
+    /// <summary>Hands the number of a level that just started on to the level-start reports.</summary>
+    public void OnLevelStarted(int level)
+    {
+        // The analytics manager picks the number up here once it is part of the game.
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+
+namespace TractorSiege.Game.Flow;
+
+/// <summary>
+/// Ready-made copies of frequently spawned objects, grouped by the tag of their template. A copy
+/// is free while it is inactive; its user returns it by deactivating it.
+/// </summary>
+/// <remarks>
+/// Lifecycle: when it first becomes active the pool makes <see cref="ObjectPoolItem.amountToPool"/>
+/// copies of each item, as inactive children of its own node. When every copy of a tag is in use,
+/// an item that allows growth adds one top-level copy. The pool never destroys copies and its list
+/// only grows; a copy destroyed by something else (a grown copy goes with its scene) is never
+/// handed out again. Main thread only; requests scan linearly and allocate nothing on a hit.
+/// </remarks>
+public sealed class PoolManager : Component
+{
+    private static PoolManager? current;
+
+    /// <summary>The live pool, or null. A newer pool takes the field over.</summary>
+    public static PoolManager? instance => Live(current) ? current : null;
+
+    internal static void ResetInstance() => current = null;
+
+    /// <summary>The pooled templates, in the designer's order.</summary>
+    public List<ObjectPoolItem> itemsToPool = new();
+
+    /// <summary>Every copy the pool has made, in creation order.</summary>
+    public List<Node> pooledObjects = new();
+
+    // The tag of each item's template, found once at fill time (a template may leave its tag to its factory).
+    private string?[] itemTags = [];
+    private readonly HashSet<string> exhaustedTagsWarned = new(StringComparer.Ordinal);
+
+    public override void OnCreated() => current = this;
+
+    public override void OnStart()
+    {
+        pooledObjects = new List<Node>();
+        itemTags = new string?[itemsToPool.Count];
+        for (var i = 0; i < itemsToPool.Count; i++)
+        {
+            var item = itemsToPool[i];
+            if (item.objectToPool is null) continue;
+            itemTags[i] = item.objectToPool.Tag;
+            for (var k = 0; k < item.amountToPool; k++)
+            {
+                var copy = MakeCopy(item.objectToPool, Node);
+                itemTags[i] ??= copy.Tag;
+            }
+            itemTags[i] ??= TagOfFactory(item.objectToPool);
+        }
+    }
+
+    /// <summary>
+    /// Takes a free copy for <paramref name="tag"/>, places it at <paramref name="position"/> and
+    /// <paramref name="rotation"/> (world), switches it on and returns it. Null when none is free
+    /// and the pool may not grow; callers then skip what they would have done with it.
+    /// </summary>
+    public Node? Instantiate(string tag, Vector3 position, Quaternion rotation)
+    {
+        var copy = GetPooledObject(tag);
+        if (copy is null)
+        {
+            WarnExhausted(tag);
+            return null;
+        }
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        copy.Active = true;
+        return copy;
+    }
+
+    /// <summary>Takes a free copy for <paramref name="tag"/> and switches it on where it is; null when none is free.</summary>
+    public Node? Instantiate(string tag)
+    {
+        var copy = GetPooledObject(tag);
+        if (copy is null)
+        {
+            WarnExhausted(tag);
+            return null;
+        }
+        copy.Active = true;
+        return copy;
+    }
+
+    /// <summary>
+    /// Finds a free copy for <paramref name="tag"/> (exact, case-sensitive), or makes one when an item
+    /// of that tag allows growth; the copy is returned inactive. Null when there is none.
+    /// </summary>
+    public Node? GetPooledObject(string tag)
+    {
+        var copies = pooledObjects;
+        for (var i = 0; i < copies.Count; i++)
+        {
+            var copy = copies[i];
+            if (copy.IsAlive && !copy.ActiveInHierarchy && string.Equals(copy.Tag, tag, StringComparison.Ordinal)) return copy;
+        }
+        for (var i = 0; i < itemsToPool.Count; i++)
+        {
+            var item = itemsToPool[i];
+            if (item.objectToPool is null || !item.shouldExpand) continue;
+            if (!string.Equals(TagOf(i), tag, StringComparison.Ordinal)) continue;
+            return MakeCopy(item.objectToPool, parent: null);
+        }
+        return null;
+    }
+
+    private Node MakeCopy(Template template, Node? parent)
+    {
+        // Built switched off, so the copy's components first wake when it is handed out.
+        var copy = template.Build();
+        copy.Active = false;
+        Engine.Spawn(copy, parent);
+        pooledObjects.Add(copy);
+        return copy;
+    }
+
+    private string? TagOf(int item)
+    {
+        if (item < itemTags.Length) return itemTags[item] ??= TagOfFactory(itemsToPool[item].objectToPool!);
+        // Items added after the pool started.
+        return itemsToPool[item].objectToPool!.Tag ?? TagOfFactory(itemsToPool[item].objectToPool!);
+    }
+
+    private static string TagOfFactory(Template template)
+    {
+        var probe = template.Build();
+        var tag = probe.Tag;
+        probe.Destroy();
+        return tag;
+    }
+
+    private void WarnExhausted(string tag)
+    {
+        if (exhaustedTagsWarned.Add(tag))
+            Log.Warning($"The pool has no free copy tagged '{tag}' and may not grow it; the request was skipped.");
+    }
+}

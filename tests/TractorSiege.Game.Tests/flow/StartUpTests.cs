@@ -1,0 +1,137 @@
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Time;
+using TractorSiege.Game.Flow;
+using TractorSiege.Game.Tests.Support;
+
+namespace TractorSiege.Game.Tests.Flow;
+
+public class StartUpTests
+{
+    [Fact]
+    public void GlobalManager_BeforeFirstScene_SpawnsKeptRootWithManagersThatOutliveLoads()
+    {
+        using var world = new GameWorld();
+        var root = GlobalManager.Instance;
+        Assert.NotNull(root);
+        Assert.Contains(root.Node, world.Engine.KeptRoots);
+        var levels = LevelManager.Instance;
+        var time = GameTimeManager.Instance;
+        var pool = PoolManager.instance;
+        Assert.NotNull(levels);
+        Assert.NotNull(time);
+        Assert.NotNull(pool);
+
+        world.FinishLoading();
+        world.Levels.LoadFirstLevel();
+        world.FinishLoading();
+
+        Assert.Equal(2, world.ActiveBuildIndex);
+        Assert.Same(root, GlobalManager.Instance);
+        Assert.Same(levels, LevelManager.Instance);
+        Assert.Same(time, GameTimeManager.Instance);
+        Assert.Same(pool, PoolManager.instance);
+    }
+
+    [Fact]
+    public void SpawnGlobalManager_TemplateMissing_LogsErrorAndGoesOnWithoutRoot()
+    {
+        using var world = new GameWorld(installContent: false,
+            beforeBegin: engine => engine.BeforeFirstScene.Add(_ => GlobalManager.SpawnGlobalManager()));
+        world.Frames(3);
+        Assert.Null(GlobalManager.Instance);
+        Assert.Null(LevelManager.Instance);
+        Assert.Equal(["Global Manager Prefab is Null, Check the (Resources) folder!"], world.LogLines.Of(LogLevel.Error));
+    }
+
+    [Fact]
+    public void GlobalManager_SecondCopy_DestroysItsWholeTreeAndFirstStaysInstance()
+    {
+        using var world = new GameWorld();
+        world.FinishLoading();
+        var first = GlobalManager.Instance;
+        var levels = LevelManager.Instance;
+
+        var copy = Templates.Load(GlobalManager.TemplateName)!.Instantiate();
+        world.Frame();
+
+        Assert.False(copy.IsAlive);
+        Assert.False(copy.FindChild("LevelManager")!.IsAlive);
+        Assert.Same(first, GlobalManager.Instance);
+        Assert.Same(levels, LevelManager.Instance);
+        Assert.Single(world.Engine.KeptRoots);
+    }
+
+    [Fact]
+    public void Singletons_OfDestroyedObjects_ReadAsEmpty()
+    {
+        using var world = new GameWorld();
+        var timeNode = GameTimeManager.Instance!.Node;
+        timeNode.Destroy();
+        Assert.Null(GameTimeManager.Instance);
+
+        // The most recently created time manager takes over.
+        var replacement = world.Spawn("Time").AddComponent<GameTimeManager>();
+        Assert.Same(replacement, GameTimeManager.Instance);
+    }
+
+    [Fact]
+    public void GameSingletons_ResetAll_EmptiesEveryManagerOfTheRoot()
+    {
+        using var world = new GameWorld();
+        Assert.NotNull(GlobalManager.Instance);
+        GameSingletons.ResetAll();
+        Assert.Null(GlobalManager.Instance);
+        Assert.Null(LevelManager.Instance);
+        Assert.Null(GameTimeManager.Instance);
+        Assert.Null(PoolManager.instance);
+    }
+
+    [Fact]
+    public void ChangeTimeScale_SlowMotionAndBack_KeepsStepInProportionAndRestoresItExactly()
+    {
+        using var world = new GameWorld();
+        var time = GameTimeManager.Instance!;
+        var original = GameClock.FixedDelta;
+        Assert.Equal(original, time.defaultFixedDeltaTime);
+
+        time.ChangeTimeScale(0.3f);
+        Assert.Equal(0.3f, GameClock.TimeScale);
+        Assert.Equal(original * 0.3f, GameClock.FixedDelta);
+
+        time.ChangeTimeScale(1f);
+        Assert.Equal(1f, GameClock.TimeScale);
+        Assert.Equal(original, GameClock.FixedDelta);
+    }
+
+    [Fact]
+    public void FirstRun_CleanStore_ReadsDefaults()
+    {
+        using var world = new GameWorld();
+        Assert.Empty(world.Prefs.Keys);
+        Assert.Equal(1, world.Levels.GetCurLevel());
+        world.Levels.tutorialLevelAvailable = false;
+        world.FinishLoading();
+        Assert.Equal(world.Levels.firstLevelIndex, world.ActiveBuildIndex);
+    }
+
+    [Fact]
+    public void PlayerPrefKeys_KeepTheStoredNames()
+    {
+        // Saved games of every earlier build use these exact strings.
+        string[] expected =
+        [
+            "LEVEL_INDEX", "ATTEMPT_NUMBER", "CURRENT_LEVEL", "FINISHED_TUTORIAL", "MUSIC_STATE", "SFX_STATE",
+            "VIBRATION_STATE", "PLAYER_RATED_THE_GAME", "THANKS_FOR_PLAYING_POPUP", "D1_NOTIFICATION_ID",
+            "D2_NOTIFICATION_ID", "D3_NOTIFICATION_ID", "LAST_SAVED_LEVEL_INDEX", "LAST_SAVED_LEVEL", "PLAYER_FINISHED_THE_DEMO",
+        ];
+        string[] actual =
+        [
+            PlayerPrefKeys.LevelIndex, PlayerPrefKeys.AttemptNumber, PlayerPrefKeys.CurrentLevel, PlayerPrefKeys.FinishedTutorialLevel,
+            PlayerPrefKeys.MusicState, PlayerPrefKeys.SFXState, PlayerPrefKeys.VibrationState, PlayerPrefKeys.PlayerRatedTheGame,
+            PlayerPrefKeys.ThanksForPlayingPopup, PlayerPrefKeys.D1NotificationId, PlayerPrefKeys.D2NotificationId,
+            PlayerPrefKeys.D3NotificationId, PlayerPrefKeys.LastSavedLevelIndex, PlayerPrefKeys.LastSavedLevel,
+            PlayerPrefKeys.PlayerFinishedTheDemo,
+        ];
+        Assert.Equal(expected, actual);
+    }
+}
