@@ -156,7 +156,8 @@ public class TweenTests
             if (runs.Count > 0 && runs[^1].Label == text.Value) runs[^1] = (text.Value, runs[^1].Frames + 1);
             else runs.Add((text.Value, 1));
         }
-        Assert.Equal(["", ".", "..", "...", "", ".", ".."], runs.Take(7).Select(r => r.Label));
+        // The first step comes in the first frame after the enable.
+        Assert.Equal([".", "..", "...", "", ".", "..", "..."], runs.Take(7).Select(r => r.Label));
         Assert.All(runs.Skip(2).Take(4), r => Assert.Equal(6, r.Frames)); // 0.1 s at 60 frames a second, counted from the enable
 
         var frozen = text.Value;
