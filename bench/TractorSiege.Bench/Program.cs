@@ -1,1 +1,8 @@
-namespace TractorSiege.Bench; internal static class Program { private static void Main(string[] args) { } }
+using BenchmarkDotNet.Running;
+
+namespace TractorSiege.Bench;
+
+internal static class Program
+{
+    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}

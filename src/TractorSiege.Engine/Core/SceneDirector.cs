@@ -85,7 +85,7 @@ public sealed class SceneDirector : IDisposable
         if (load.Work is null && !load.PreparedInline)
         {
             // Unthreaded: prepare during the request's frame and put the scene in place on the next.
-            try { load.Prepared = builder.Prepare(p => load.Progress = 0.9f * System.Math.Clamp(p, 0f, 1f)); }
+            try { load.Prepared = PrepareInline(builder, load); }
             catch (Exception e)
             {
                 Dequeue(load, e);
@@ -115,6 +115,11 @@ public sealed class SceneDirector : IDisposable
         load.IsDone = true;
         StartNext();
     }
+
+    // Kept apart from Advance: a lambda capturing a local makes the compiler allocate its closure on
+    // entry to the enclosing method, which would cost an allocation every frame.
+    private static object? PrepareInline(SceneBuilder builder, SceneLoad load) =>
+        builder.Prepare(p => load.Progress = 0.9f * System.Math.Clamp(p, 0f, 1f));
 
     private void Dequeue(SceneLoad load, Exception e)
     {

@@ -30,6 +30,14 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Body body)
     {
         if (body.Rigid is not { } rb) return;
+        if (disposed)
+        {
+            // The Jitter world is gone already (the engine is shutting down): only let go of it.
+            body.Rigid = null;
+            body.World = null;
+            body.Colliders.Clear();
+            return;
+        }
         body.Release(rb);
         bodies.Remove(body);
         for (var i = body.Colliders.Count - 1; i >= 0; i--)
@@ -62,6 +70,15 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Collider collider)
     {
         if (collider.Id == 0) return;
+        if (disposed)
+        {
+            collider.Host = null;
+            collider.OwnBody = null;
+            collider.Shape = null;
+            collider.Id = 0;
+            collider.World = null;
+            return;
+        }
         var host = collider.Host;
         Detach(collider);
         if (host is not null) UpdateMass(host);
@@ -75,7 +92,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A size, the centre or the trigger flag changed: the shape is built anew.</summary>
     internal void Rebuild(Collider collider)
     {
-        if (collider.Id == 0) return;
+        if (collider.Id == 0 || disposed) return;
         var host = collider.Host;
         Detach(collider);
         if (host is not null) UpdateMass(host);
