@@ -21,7 +21,7 @@ public sealed class Body : Component
     private Vector3 velocity;
     private Vector3 angularVelocity;
     private bool isKinematic;
-    private bool freezeRotation;
+    private bool lockRotation;
     private float friction = 0.2f;
     private float restitution;
 
@@ -96,13 +96,13 @@ public sealed class Body : Component
     public float AngularDrag { get; set; }
 
     /// <summary>Stops the body from turning; it still moves freely.</summary>
-    public bool FreezeRotation
+    public bool LockRotation
     {
-        get => freezeRotation;
+        get => lockRotation;
         set
         {
-            if (freezeRotation == value) return;
-            freezeRotation = value;
+            if (lockRotation == value) return;
+            lockRotation = value;
             if (Rigid is { } rb) rb.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
         }
     }
@@ -133,10 +133,10 @@ public sealed class Body : Component
     public Vector3 Position => Rigid is { } rb ? rb.Position : Node.Transform.Position;
 
     /// <summary>True while the body is in the world and resting asleep.</summary>
-    public bool IsSleeping => Rigid is { IsActive: false };
+    public bool IsAsleep => Rigid is { IsActive: false };
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => Rigid?.SetActivationState(true);
+    public void Wake() => Rigid?.SetActivationState(true);
 
     /// <summary>
     /// Adds a force (over the coming step), an impulse, an acceleration (over the coming step) or a
@@ -185,7 +185,7 @@ public sealed class Body : Component
         rb.Friction = friction;
         rb.Restitution = restitution;
         rb.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        rb.AllowedMotion = freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        rb.AllowedMotion = lockRotation ? MotionAxes.Linear : MotionAxes.All;
         rb.Velocity = (JVector)velocity;
         rb.AngularVelocity = (JVector)angularVelocity;
     }

@@ -11,5 +11,5 @@ namespace TractorSiege.Engine.Physics;
 public readonly record struct CastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
 {
     /// <summary>The body the hit collider moves with, or null for a static collider.</summary>
-    public Body? Body => Collider?.AttachedBody;
+    public Body? Body => Collider?.Body;
 }

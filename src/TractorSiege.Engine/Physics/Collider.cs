@@ -65,7 +65,7 @@ public abstract class Collider : Component
     public int Layer => Node.Layer;
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
-    public Body? AttachedBody => Host;
+    public Body? Body => Host;
 
     /// <summary>True while the collider is part of the physics world.</summary>
     public bool IsInWorld => Id != 0;

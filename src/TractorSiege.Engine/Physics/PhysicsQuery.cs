@@ -22,9 +22,9 @@ public static class PhysicsQuery
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out CastHit hit, float maxDistance = float.PositiveInfinity) =>
         World.SphereCast(origin, radius, direction, out hit, maxDistance, LayerMask.Everything);
 
-    /// <inheritdoc cref="PhysicsWorld.OverlapSphere"/>
-    public static int OverlapSphere(Vector3 centre, float radius, List<Collider> results, LayerMask mask, bool includeTriggers = false) =>
-        World.OverlapSphere(centre, radius, results, mask, includeTriggers);
+    /// <inheritdoc cref="PhysicsWorld.CollidersInSphere"/>
+    public static int CollidersInSphere(Vector3 centre, float radius, List<Collider> results, LayerMask mask, bool includeTriggers = false) =>
+        World.CollidersInSphere(centre, radius, results, mask, includeTriggers);
 
     /// <inheritdoc cref="PhysicsWorld.Explode"/>
     public static int Explode(Vector3 centre, float radius, float force, float upwardsModifier, LayerMask mask) =>

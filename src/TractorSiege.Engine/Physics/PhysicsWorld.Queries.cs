@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
         SphereCast(origin, radius, direction, out hit, maxDistance, LayerMask.Everything);
 
     /// <summary>Adds every collider touching the sphere to <paramref name="results"/> (cleared first); returns the count.</summary>
-    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, LayerMask mask, bool includeTriggers = false)
+    public int CollidersInSphere(Vector3 centre, float radius, List<Collider> results, LayerMask mask, bool includeTriggers = false)
     {
         results.Clear();
         if (!(radius > 0f) || disposed) return 0;
@@ -108,7 +108,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public int Explode(Vector3 centre, float radius, float force, float upwardsModifier, LayerMask mask)
     {
-        OverlapSphere(centre, radius, explosionScratch, mask, includeTriggers: true);
+        CollidersInSphere(centre, radius, explosionScratch, mask, includeTriggers: true);
         var stamp = ++explosionStamp;
         var pushed = 0;
         for (var i = 0; i < explosionScratch.Count; i++)

@@ -166,7 +166,7 @@ public class BodyTests
         Assert.Equal(0.5f, box.Node.Transform.Position.Y, 1);
         Assert.True(MathF.Abs(box.Node.Transform.Position.Y - 0.5f) < 0.02f, $"y = {box.Node.Transform.Position.Y}");
         Assert.True(box.Velocity.Length() < 0.05f);
-        Assert.True(box.IsSleeping, "a resting box falls asleep");
+        Assert.True(box.IsAsleep, "a resting box falls asleep");
     }
 
     [Fact]

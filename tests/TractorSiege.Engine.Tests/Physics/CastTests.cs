@@ -123,9 +123,9 @@ public class CastTests
     {
         using var scene = Scene(out var crate);
         var found = new List<Collider>();
-        Assert.Equal(2, scene.Physics.OverlapSphere(new Vector3(4.4f, 0.2f, 0f), 0.5f, found, LayerMask.Everything));
-        Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(4.4f, 0.2f, 0f), 0.5f, found, LayerMask.Of(Layers.Tower)));
+        Assert.Equal(2, scene.Physics.CollidersInSphere(new Vector3(4.4f, 0.2f, 0f), 0.5f, found, LayerMask.Everything));
+        Assert.Equal(1, scene.Physics.CollidersInSphere(new Vector3(4.4f, 0.2f, 0f), 0.5f, found, LayerMask.Of(Layers.Tower)));
         Assert.Same(crate.GetComponent<Collider>(), found[0]);
-        Assert.Equal(0, scene.Physics.OverlapSphere(new Vector3(0f, 3f, 0f), 0.5f, found, LayerMask.Everything));
+        Assert.Equal(0, scene.Physics.CollidersInSphere(new Vector3(0f, 3f, 0f), 0.5f, found, LayerMask.Everything));
     }
 }

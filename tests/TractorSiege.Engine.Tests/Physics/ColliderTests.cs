@@ -26,7 +26,7 @@ public class ColliderTests
             collider = node.AddComponent<SphereCollider>();
             body = node.AddComponent<Body>();
         }
-        Assert.Same(body, collider.AttachedBody);
+        Assert.Same(body, collider.Body);
         Assert.Equal(1, scene.Physics.BodyCount);
 
         scene.Steps(10);
@@ -44,7 +44,7 @@ public class ColliderTests
         var arm = scene.World.Spawn("Arm", root);
         arm.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
         var box = arm.AddComponent<BoxCollider>();
-        Assert.Same(body, box.AttachedBody);
+        Assert.Same(body, box.Body);
 
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // +Z turns to +X
         scene.Steps(1);
@@ -116,7 +116,7 @@ public class ColliderTests
         body.Enabled = false;
         scene.Steps(10);
 
-        Assert.Null(box.AttachedBody);
+        Assert.Null(box.Body);
         Assert.True(box.IsInWorld);
         Assert.Equal(new Vector3(0f, 5f, 0f), body.Node.Transform.Position);
         Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));

@@ -41,7 +41,7 @@ public class LayerTests
         scene.Ground(layer: Layers.Player);
         var box = scene.Box(new Vector3(0f, 0.5f, 0f));
         scene.Steps(100);
-        Assert.True(box.IsSleeping);
+        Assert.True(box.IsAsleep);
         Assert.True(box.Node.Transform.Position.Y > 0.4f);
 
         box.Node.Layer = Layers.IgnorePlayer;
@@ -73,7 +73,7 @@ public class LayerTests
         var ground = scene.Ground();
         var box = scene.Box(new Vector3(0f, 0.5f, 0f), layer: Layers.Player);
         scene.Steps(100);
-        Assert.True(box.IsSleeping);
+        Assert.True(box.IsAsleep);
 
         ground.Layer = Layers.IgnorePlayer;
         scene.Steps(30);

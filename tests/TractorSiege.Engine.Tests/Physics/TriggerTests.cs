@@ -65,7 +65,7 @@ public class TriggerTests
 
         scene.Steps(150);
 
-        Assert.True(crate.IsSleeping);
+        Assert.True(crate.IsAsleep);
         Assert.Equal(1, zone.Count(TriggerPhase.Entered));
         Assert.Equal(0, zone.Count(TriggerPhase.Exited));
         var staysBefore = zone.Count(TriggerPhase.Stayed);
