@@ -24,6 +24,7 @@ public sealed class Body : Component
     private bool lockRotation;
     private float friction = 0.2f;
     private float restitution;
+    private Vector3 centerOfMass;
 
     internal RigidBody? Rigid;
     internal PhysicsWorld? World;
@@ -130,7 +131,25 @@ public sealed class Body : Component
     }
 
     /// <summary>The body's position, which is its node's position.</summary>
-    public Vector3 Position => Rigid is { } rb ? rb.Position : Node.Transform.Position;
+    public Vector3 Position => Node.Transform.Position;
+
+    /// <summary>
+    /// Where the mass is centred, in metres along the node's axes from the node (default: at the node).
+    /// The body turns about this point; its colliders stay where they are on the node.
+    /// </summary>
+    public Vector3 CenterOfMass
+    {
+        get => centerOfMass;
+        set
+        {
+            if (centerOfMass == value) return;
+            centerOfMass = value;
+            World?.UpdateCenterOfMass(this);
+        }
+    }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 WorldCenterOfMass => Rigid is { } rb ? rb.Position : MassCentreOf(Node.Transform.Position, Node.Transform.Rotation);
 
     /// <summary>True while the body is in the world and resting asleep.</summary>
     public bool IsAsleep => Rigid is { IsActive: false };
@@ -163,7 +182,7 @@ public sealed class Body : Component
     public void AddExplosionForce(float force, Vector3 centre, float radius, float upwardsModifier = 0f)
     {
         if (isKinematic || !(radius > 0f)) return;
-        var position = Position;
+        var position = WorldCenterOfMass;
         var distance = Vector3.Distance(position, centre);
         if (!(distance < radius)) return;
         var from = centre - new Vector3(0f, upwardsModifier, 0f);
@@ -198,6 +217,14 @@ public sealed class Body : Component
         PendingAcceleration = Vector3.Zero;
         HeldBack = Vector3.Zero;
     }
+
+    /// <summary>The world centre of mass for a node pose.</summary>
+    internal Vector3 MassCentreOf(Vector3 nodePosition, Quaternion nodeRotation) =>
+        centerOfMass == Vector3.Zero ? nodePosition : nodePosition + Vector3.Transform(centerOfMass, nodeRotation);
+
+    /// <summary>The node position for a pose of the centre of mass.</summary>
+    internal Vector3 NodePositionOf(Vector3 massCentre, Quaternion rotation) =>
+        centerOfMass == Vector3.Zero ? massCentre : massCentre - Vector3.Transform(centerOfMass, rotation);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
         if (disposed || body.Rigid is not null) return;
         var rb = world.CreateRigidBody();
         var t = body.Node.Transform;
-        rb.Position = t.Position;
+        rb.Position = body.MassCentreOf(t.Position, t.Rotation);
         rb.Orientation = t.Rotation;
         body.Configure(rb);
         rb.Tag = body;
@@ -123,6 +123,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    internal void UpdateCenterOfMass(Body body)
+    {
+        if (body.Rigid is not { } rb || disposed) return;
+        var t = body.Node.Transform;
+        rb.Position = body.MassCentreOf(t.Position, t.Rotation);
+        // The shapes sit relative to the centre of mass, so each is placed anew.
+        for (var i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = body.Colliders[i];
+            Detach(c);
+            Attach(c, body);
+        }
+        UpdateMass(body);
+    }
+
     internal void UpdateMotion(Body body)
     {
         if (body.Rigid is not { } rb) return;
@@ -181,8 +196,8 @@ public sealed partial class PhysicsWorld
     private void Attach(Collider c, Body body)
     {
         var rb = body.Rigid!;
-        c.Shape = BuildShape(c, body.Node);
         c.Host = body;
+        c.Shape = BuildShape(c, body.Node);
         body.Colliders.Add(c);
         c.SyncedVersion = c.Node.Transform.Version;
         rb.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
@@ -231,7 +246,7 @@ public sealed partial class PhysicsWorld
         var t = c.Node.Transform;
         var scale = t.LossyScale;
         var raw = c.CreateShape(scale);
-        RelativePose(c, bodyNode, out var translation, out var rotation);
+        RelativePose(c, bodyNode, c.Host?.CenterOfMass ?? Vector3.Zero, out var translation, out var rotation);
         c.ShapeTranslation = translation;
         c.ShapeRotation = rotation;
         if (translation.LengthSquared() < 1e-12f && IsIdentity(rotation)) return raw;
@@ -239,19 +254,22 @@ public sealed partial class PhysicsWorld
         return new OwnedOffsetShape(c, raw, translation, matrix);
     }
 
-    /// <summary>Where the collider's shape sits in its body's frame: its node's pose relative to the body's node, plus the centre.</summary>
-    private static void RelativePose(Collider c, Node bodyNode, out Vector3 translation, out Quaternion rotation)
+    /// <summary>
+    /// Where the collider's shape sits in its body's frame (origin at the centre of mass, axes the body
+    /// node's): its node's pose relative to the body's node, plus the collider's centre.
+    /// </summary>
+    private static void RelativePose(Collider c, Node bodyNode, Vector3 centerOfMass, out Vector3 translation, out Quaternion rotation)
     {
         var t = c.Node.Transform;
         if (bodyNode == c.Node)
         {
-            translation = c.Center * t.LossyScale;
+            translation = c.Center * t.LossyScale - centerOfMass;
             rotation = Quaternion.Identity;
             return;
         }
         var bt = bodyNode.Transform;
         var inverse = Quaternion.Inverse(bt.Rotation);
-        translation = Vector3.Transform(t.TransformPoint(c.Center) - bt.Position, inverse);
+        translation = Vector3.Transform(t.TransformPoint(c.Center) - bt.Position, inverse) - centerOfMass;
         rotation = Quaternion.Normalize(inverse * t.Rotation);
     }
 

@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld
             var t = body.Node.Transform;
             if (t.Version != body.SyncedVersion)
             {
-                rb.Position = t.Position;
+                rb.Position = body.MassCentreOf(t.Position, t.Rotation);
                 rb.Orientation = t.Rotation;
                 body.SyncedVersion = t.Version;
             }
@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
                 var version = c.Node.Transform.Version;
                 if (version == c.SyncedVersion) continue;
                 c.SyncedVersion = version;
-                RelativePose(c, body.Node, out var translation, out var rotation);
+                RelativePose(c, body.Node, body.CenterOfMass, out var translation, out var rotation);
                 if (Vector3.DistanceSquared(translation, c.ShapeTranslation) > 1e-10f
                     || MathF.Abs(Quaternion.Dot(rotation, c.ShapeRotation)) < 1f - 1e-7f)
                 {
@@ -173,7 +173,8 @@ public sealed partial class PhysicsWorld
                 data.Velocity = (JVector)((Vector3)data.Velocity + body.HeldBack);
                 body.HeldBack = Vector3.Zero;
             }
-            body.Node.Transform.SetPositionAndRotation(data.Position, data.Orientation);
+            Quaternion orientation = data.Orientation;
+            body.Node.Transform.SetPositionAndRotation(body.NodePositionOf(data.Position, orientation), orientation);
         }
         // Versions are taken only once every body is written, so that a parent body writing its pose
         // after a child's does not look like a game write to the child.

@@ -213,6 +213,26 @@ public class BodyTests
     }
 
     [Fact]
+    public void Body_WithACentreOfMassSet_TurnsAboutThatPoint()
+    {
+        using var scene = new PhysicsScene();
+        var node = scene.World.Spawn("Hammer");
+        node.Transform.Position = new Vector3(0f, 5f, 0f);
+        node.AddComponent<BoxCollider>().Center = new Vector3(1f, 0f, 0f);
+        var body = node.AddComponent<Body>();
+        body.UseGravity = false;
+        body.CenterOfMass = new Vector3(1f, 0f, 0f);
+        body.AngularVelocity = new Vector3(0f, MathF.PI / 2f, 0f);
+
+        scene.Steps(50); // a quarter turn about (1, 5, 0): the node swings from there to (1, 5, 1)
+
+        Assert.True(Vector3.Distance(new Vector3(1f, 5f, 1f), node.Transform.Position) < 1e-3f, $"{node.Transform.Position}");
+        Assert.True(Vector3.Distance(new Vector3(1f, 5f, 0f), body.WorldCenterOfMass) < 1e-3f);
+        Assert.True(scene.Physics.Raycast(new Vector3(1f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(4.5f, hit.Distance, 3); // the box, centred on the mass, stayed where it was
+    }
+
+    [Fact]
     public void Disabling_TakesTheBodyOut_AndKeepsItsVelocityForItsReturn()
     {
         using var scene = new PhysicsScene();
