@@ -1,22 +1,88 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
 using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Engine.Physics;
 
-/// <summary>The engine's physics world. Stepped inside the frame, once per fixed step.</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The engine's physics world over a Jitter2 world: bodies, colliders, the layer matrix, triggers and
+/// casts. Stepped inside the frame, once per fixed step, after every component's physics hook.
+/// </summary>
+/// <remarks>
+/// Everything runs on the thread that runs the frame: the Jitter world steps single-threaded in its
+/// deterministic mode, so the same inputs give the same poses on every run. Jitter's own gravity and
+/// damping are switched off: the world applies gravity, forces and drag to velocities itself just
+/// before each step, so that what a component adds in its physics hook acts within that step.
+/// </remarks>
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly GameEngine engine;
+    private readonly World world;
+    private readonly DynamicTree tree;
+    private readonly List<Body> bodies = new();
+    private readonly List<Collider> staticColliders = new();
+    private readonly List<Collider> homeless = new();
+    private readonly List<Collider> layerChanges = new();
+    private int matrixVersion;
+    private int nextColliderId;
+    private bool disposed;
 
-    internal PhysicsWorld(GameEngine engine) => this.engine = engine;
+    internal PhysicsWorld(GameEngine engine)
+    {
+        this.engine = engine;
+        world = new World
+        {
+            Gravity = JVector.Zero,
+            SolveMode = SolveMode.Deterministic,
+        };
+        tree = world.DynamicTree;
+        tree.Filter = Collides;
+        rayPre = AcceptRayProxy;
+        sweepPre = AcceptSweepProxy;
+        matrixVersion = LayerMatrix.Version;
+    }
+
+    /// <summary>Gravity in metres per second squared (default (0, −9.81, 0)), for bodies that use it.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Which layers collide; the game may change it at any time.</summary>
+    public LayerMatrix LayerMatrix { get; } = new();
+
+    /// <summary>Bodies in the world.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>The Jitter world underneath, for the benchmark and diagnostics only.</summary>
+    internal World JitterWorld => world;
 
     /// <summary>One fixed step of <paramref name="dt"/> scaled seconds, after every component's physics hook.</summary>
     internal void Step(float dt)
     {
-        _ = engine;
-        _ = dt;
+        if (disposed || !(dt > 0f)) return;
+        ApplyPendingChanges();
+        PushMovedNodes();
+        ApplyForces(dt);
+        world.Step(dt, multiThread: false);
+        WriteBack();
+        UpdateTriggers();
     }
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
+
+    // The tree's pair filter: no contacts for triggers, none between layers the matrix keeps apart.
+    private bool Collides(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        if (a is not IColliderShape sa || b is not IColliderShape sb) return true;
+        var ca = sa.Owner;
+        var cb = sb.Owner;
+        if (ca.IsTrigger || cb.IsTrigger) return false;
+        return LayerMatrix.Collides(ca.CachedLayer, cb.CachedLayer);
     }
 }

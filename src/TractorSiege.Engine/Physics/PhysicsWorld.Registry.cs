@@ -1,0 +1,282 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using TractorSiege.Engine.Core;
+
+namespace TractorSiege.Engine.Physics;
+
+// Bodies and colliders joining and leaving the Jitter world. All of it happens between Jitter steps:
+// components are enabled and disabled by the frame, never from inside the solver.
+public sealed partial class PhysicsWorld
+{
+    internal void Register(Body body)
+    {
+        if (disposed || body.Rigid is not null) return;
+        var rb = world.CreateRigidBody();
+        var t = body.Node.Transform;
+        rb.Position = body.MassCentreOf(t.Position, t.Rotation);
+        rb.Orientation = t.Rotation;
+        body.Configure(rb);
+        rb.Tag = body;
+        body.Rigid = rb;
+        body.World = this;
+        body.SyncedVersion = t.Version;
+        bodies.Add(body);
+        Adopt(body, body.Node);
+        UpdateMass(body);
+    }
+
+    internal void Unregister(Body body)
+    {
+        if (body.Rigid is not { } rb) return;
+        if (disposed)
+        {
+            // The Jitter world is gone already (the engine is shutting down): only let go of it.
+            body.Rigid = null;
+            body.World = null;
+            body.Colliders.Clear();
+            return;
+        }
+        body.Release(rb);
+        bodies.Remove(body);
+        for (var i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = body.Colliders[i];
+            Detach(c);
+            homeless.Add(c);
+        }
+        world.Remove(rb);
+        body.Rigid = null;
+        body.World = null;
+        // Colliders that stay on an active node fall back to a body further up, or become static.
+        for (var i = homeless.Count - 1; i >= 0; i--)
+        {
+            var c = homeless[i];
+            if (IsLive(c.Node)) Home(c, allowPending: false);
+        }
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (disposed || collider.Id != 0) return;
+        collider.World = this;
+        collider.Id = ++nextColliderId;
+        collider.CachedLayer = collider.Node.Layer;
+        if (collider.IsTrigger) AddTrigger(collider);
+        Home(collider, allowPending: true);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (collider.Id == 0) return;
+        if (disposed)
+        {
+            collider.Host = null;
+            collider.OwnBody = null;
+            collider.Shape = null;
+            collider.Id = 0;
+            collider.World = null;
+            return;
+        }
+        var host = collider.Host;
+        Detach(collider);
+        if (host is not null) UpdateMass(host);
+        homeless.Remove(collider);
+        if (collider.InTriggerList) RemoveTrigger(collider);
+        collider.LayerDirty = false;
+        collider.Id = 0;
+        collider.World = null;
+    }
+
+    /// <summary>A size, the centre or the trigger flag changed: the shape is built anew.</summary>
+    internal void Rebuild(Collider collider)
+    {
+        if (collider.Id == 0 || disposed) return;
+        var host = collider.Host;
+        Detach(collider);
+        if (host is not null) UpdateMass(host);
+        if (collider.IsTrigger && !collider.InTriggerList) AddTrigger(collider);
+        else if (!collider.IsTrigger && collider.InTriggerList) RemoveTrigger(collider);
+        Home(collider, allowPending: false);
+    }
+
+    internal void MarkLayerChanged(Collider collider)
+    {
+        if (collider.Id == 0) return;
+        collider.CachedLayer = collider.Node.Layer;
+        if (collider.LayerDirty) return;
+        collider.LayerDirty = true;
+        layerChanges.Add(collider);
+    }
+
+    internal void UpdateMass(Body body)
+    {
+        if (body.Rigid is not { } rb) return;
+        if (rb.Shapes.Count > 0) rb.SetMassInertia(body.Mass);
+        else
+        {
+            // A body without colliders still needs an inertia: that of a solid ball half a metre across.
+            var inertia = 0.1f * body.Mass;
+            var tensor = new JSymmetricMatrix(inertia, 0f, 0f, inertia, 0f, inertia);
+            rb.SetMassInertia(tensor, body.Mass);
+        }
+    }
+
+    internal void UpdateCenterOfMass(Body body)
+    {
+        if (body.Rigid is not { } rb || disposed) return;
+        var t = body.Node.Transform;
+        rb.Position = body.MassCentreOf(t.Position, t.Rotation);
+        // The shapes sit relative to the centre of mass, so each is placed anew.
+        for (var i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = body.Colliders[i];
+            Detach(c);
+            Attach(c, body);
+        }
+        UpdateMass(body);
+    }
+
+    internal void UpdateMotion(Body body)
+    {
+        if (body.Rigid is not { } rb) return;
+        rb.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        UpdateMass(body);
+        rb.SetActivationState(true);
+    }
+
+    /// <summary>Moves every registered collider under <paramref name="node"/> (down to the next body) onto <paramref name="body"/>.</summary>
+    private void Adopt(Body body, Node node)
+    {
+        var components = node.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider c || c.Id == 0 || c.Host == body) continue;
+            Detach(c);
+            homeless.Remove(c);
+            Attach(c, body);
+        }
+        var children = node.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.GetComponent<Body>() is { EnabledFlag: true } own && own.State != ComponentState.Destroyed) continue;
+            Adopt(body, child);
+        }
+    }
+
+    /// <summary>
+    /// Gives a collider its place: the nearest enabled body at or above its node, else a static body of
+    /// its own. With <paramref name="allowPending"/> a body that is about to be enabled in the same
+    /// activation is waited for (it adopts the collider when it joins).
+    /// </summary>
+    private void Home(Collider c, bool allowPending)
+    {
+        homeless.Remove(c);
+        for (var n = c.Node; n is not null; n = n.Parent)
+        {
+            var body = n.GetComponent<Body>();
+            if (body is null || !body.EnabledFlag || body.State == ComponentState.Destroyed) continue;
+            if (body.Rigid is not null)
+            {
+                Attach(c, body);
+                UpdateMass(body);
+                return;
+            }
+            if (allowPending && body.Node.ActiveInHierarchyFlag && !body.Node.Destroyed)
+            {
+                homeless.Add(c);
+                return;
+            }
+        }
+        AttachStatic(c);
+    }
+
+    private void Attach(Collider c, Body body)
+    {
+        var rb = body.Rigid!;
+        c.Host = body;
+        c.Shape = BuildShape(c, body.Node);
+        body.Colliders.Add(c);
+        c.SyncedVersion = c.Node.Transform.Version;
+        rb.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    private void AttachStatic(Collider c)
+    {
+        var rb = world.CreateRigidBody();
+        rb.MotionType = MotionType.Static;
+        var t = c.Node.Transform;
+        rb.Position = t.Position;
+        rb.Orientation = t.Rotation;
+        rb.Tag = c;
+        c.Shape = BuildShape(c, c.Node);
+        rb.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        c.OwnBody = rb;
+        c.SyncedVersion = t.Version;
+        c.StaticIndex = staticColliders.Count;
+        staticColliders.Add(c);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Host is { } body)
+        {
+            if (body.Rigid is { } rb && c.Shape is not null) rb.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            body.Colliders.Remove(c);
+            c.Host = null;
+        }
+        if (c.OwnBody is { } own)
+        {
+            world.Remove(own);
+            var last = staticColliders.Count - 1;
+            var moved = staticColliders[last];
+            staticColliders[c.StaticIndex] = moved;
+            moved.StaticIndex = c.StaticIndex;
+            staticColliders.RemoveAt(last);
+            c.StaticIndex = -1;
+            c.OwnBody = null;
+        }
+        c.Shape = null;
+    }
+
+    private RigidBodyShape BuildShape(Collider c, Node bodyNode)
+    {
+        var t = c.Node.Transform;
+        var scale = t.LossyScale;
+        var raw = c.CreateShape(scale);
+        RelativePose(c, bodyNode, c.Host?.CenterOfMass ?? Vector3.Zero, out var translation, out var rotation);
+        c.ShapeTranslation = translation;
+        c.ShapeRotation = rotation;
+        if (translation.LengthSquared() < 1e-12f && IsIdentity(rotation)) return raw;
+        var matrix = JMatrix.CreateFromQuaternion(rotation);
+        return new OwnedOffsetShape(c, raw, translation, matrix);
+    }
+
+    /// <summary>
+    /// Where the collider's shape sits in its body's frame (origin at the centre of mass, axes the body
+    /// node's): its node's pose relative to the body's node, plus the collider's centre.
+    /// </summary>
+    private static void RelativePose(Collider c, Node bodyNode, Vector3 centerOfMass, out Vector3 translation, out Quaternion rotation)
+    {
+        var t = c.Node.Transform;
+        if (bodyNode == c.Node)
+        {
+            translation = c.Center * t.LossyScale - centerOfMass;
+            rotation = Quaternion.Identity;
+            return;
+        }
+        var bt = bodyNode.Transform;
+        var inverse = Quaternion.Inverse(bt.Rotation);
+        translation = Vector3.Transform(t.TransformPoint(c.Center) - bt.Position, inverse) - centerOfMass;
+        rotation = Quaternion.Normalize(inverse * t.Rotation);
+    }
+
+    private static bool IsIdentity(Quaternion q) =>
+        MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f && MathF.Abs(q.Z) < 1e-6f;
+
+    /// <summary>Active in the hierarchy and not in the middle of a deactivation from above.</summary>
+    private static bool IsLive(Node node) =>
+        node.ActiveInHierarchyFlag && !node.Destroyed && (node.Parent is null || node.Parent.ActiveInHierarchyFlag);
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace TractorSiege.Engine.Physics;
+
+// Keeping nodes and Jitter bodies in step, and the velocity work Jitter would otherwise do a step late.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Colliders still waiting for a body, layer changes and matrix changes, before the step.</summary>
+    private void ApplyPendingChanges()
+    {
+        for (var i = homeless.Count - 1; i >= 0; i--)
+        {
+            if (i >= homeless.Count) continue;
+            var c = homeless[i];
+            if (c.Id != 0) Home(c, allowPending: false);
+            else homeless.RemoveAt(i);
+        }
+
+        if (matrixVersion != LayerMatrix.Version)
+        {
+            matrixVersion = LayerMatrix.Version;
+            for (var i = 0; i < bodies.Count; i++)
+                for (var k = 0; k < bodies[i].Colliders.Count; k++) RefreshPairs(bodies[i].Colliders[k]);
+            for (var i = 0; i < staticColliders.Count; i++) RefreshPairs(staticColliders[i]);
+        }
+
+        for (var i = 0; i < layerChanges.Count; i++)
+        {
+            var c = layerChanges[i];
+            if (!c.LayerDirty) continue;
+            c.LayerDirty = false;
+            if (c.Id != 0) RefreshPairs(c);
+        }
+        layerChanges.Clear();
+    }
+
+    /// <summary>
+    /// Makes the broad phase ask the pair filter again for a collider: drops contacts the matrix now
+    /// forbids, and finds pairs it now allows although nothing moved.
+    /// </summary>
+    private void RefreshPairs(Collider c)
+    {
+        if (c.Shape is not { } shape || c.JitterBody is not { } rb) return;
+        rb.ClearContactCache();
+        tree.Update(shape);
+        if (rb.MotionType == MotionType.Static)
+        {
+            // Setting a static body's pose wakes whatever rests on it, so that it meets the change.
+            rb.Position = rb.Position;
+        }
+        else rb.SetActivationState(true);
+    }
+
+    /// <summary>Nodes that game code moved since the last step carry their bodies and static colliders along.</summary>
+    private void PushMovedNodes()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            var rb = body.Rigid!;
+            var t = body.Node.Transform;
+            if (t.Version != body.SyncedVersion)
+            {
+                rb.Position = body.MassCentreOf(t.Position, t.Rotation);
+                rb.Orientation = t.Rotation;
+                body.SyncedVersion = t.Version;
+            }
+            var colliders = body.Colliders;
+            for (var k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                if (c.Node == body.Node) continue;
+                var version = c.Node.Transform.Version;
+                if (version == c.SyncedVersion) continue;
+                c.SyncedVersion = version;
+                RelativePose(c, body.Node, body.CenterOfMass, out var translation, out var rotation);
+                if (Vector3.DistanceSquared(translation, c.ShapeTranslation) > 1e-10f
+                    || MathF.Abs(Quaternion.Dot(rotation, c.ShapeRotation)) < 1f - 1e-7f)
+                {
+                    Rebuild(c);
+                    k = -1; // the list changed order; start over (rebuilt colliders now match)
+                }
+            }
+        }
+        for (var i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            var t = c.Node.Transform;
+            if (t.Version == c.SyncedVersion) continue;
+            var rb = c.OwnBody!;
+            rb.Position = t.Position;
+            rb.Orientation = t.Rotation;
+            c.SyncedVersion = t.Version;
+        }
+    }
+
+    /// <summary>
+    /// Gravity, forces and drag go into the velocity before the step, so that they act within it. A body
+    /// in free flight takes half the change before the step and half after: its path is then exactly
+    /// the parabola of constant acceleration, and its velocity at the end of the step has the whole change.
+    /// </summary>
+    private void ApplyForces(float dt)
+    {
+        var gravity = Gravity;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            var rb = body.Rigid!;
+            body.HeldBack = Vector3.Zero;
+            if (rb.MotionType != MotionType.Dynamic)
+            {
+                body.PendingAcceleration = Vector3.Zero;
+                body.SteppedActive = rb.IsActive;
+                continue;
+            }
+            var acceleration = body.PendingAcceleration;
+            body.PendingAcceleration = Vector3.Zero;
+            if (!rb.IsActive)
+            {
+                if (acceleration == Vector3.Zero)
+                {
+                    body.SteppedActive = false;
+                    continue;
+                }
+                rb.SetActivationState(true);
+            }
+            body.SteppedActive = true;
+            if (body.UseGravity) acceleration += gravity;
+
+            ref var data = ref rb.Data;
+            Vector3 v = data.Velocity;
+            if (body.LinearDrag > 0f) v *= MathF.Max(0f, 1f - body.LinearDrag * dt);
+            if (body.AngularDrag > 0f)
+            {
+                Vector3 w = data.AngularVelocity;
+                data.AngularVelocity = (JVector)(w * MathF.Max(0f, 1f - body.AngularDrag * dt));
+            }
+            if (acceleration != Vector3.Zero)
+            {
+                var change = acceleration * dt;
+                if (rb.Contacts.Count == 0)
+                {
+                    body.HeldBack = change * 0.5f;
+                    v += change - body.HeldBack;
+                }
+                else v += change;
+            }
+            data.Velocity = v;
+        }
+    }
+
+    /// <summary>Bodies that took part in the step write their poses back to their nodes.</summary>
+    private void WriteBack()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (!body.SteppedActive) continue;
+            var rb = body.Rigid!;
+            ref var data = ref rb.Data;
+            if (!rb.IsActive)
+            {
+                // Fell asleep in this step: Jitter keeps the velocity it had, gravity's share included.
+                // A resting body reads as still, and wakes from rest.
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
+                body.HeldBack = Vector3.Zero;
+            }
+            if (body.HeldBack != Vector3.Zero)
+            {
+                data.Velocity = (JVector)((Vector3)data.Velocity + body.HeldBack);
+                body.HeldBack = Vector3.Zero;
+            }
+            Quaternion orientation = data.Orientation;
+            body.Node.Transform.SetPositionAndRotation(body.NodePositionOf(data.Position, orientation), orientation);
+        }
+        // Versions are taken only once every body is written, so that a parent body writing its pose
+        // after a child's does not look like a game write to the child.
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (!body.SteppedActive) continue;
+            body.SyncedVersion = body.Node.Transform.Version;
+            var colliders = body.Colliders;
+            for (var k = 0; k < colliders.Count; k++) colliders[k].SyncedVersion = colliders[k].Node.Transform.Version;
+        }
+        for (var i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            c.SyncedVersion = c.Node.Transform.Version;
+        }
+    }
+}

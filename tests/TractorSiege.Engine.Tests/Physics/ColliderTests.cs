@@ -1,0 +1,148 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Physics;
+
+namespace TractorSiege.Engine.Tests.Physics;
+
+public class ColliderTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Collider_JoinsItsBody_WhicheverIsAddedFirst(bool bodyFirst)
+    {
+        using var scene = new PhysicsScene();
+        var node = scene.World.Spawn("Crate");
+        node.Transform.Position = new Vector3(0f, 5f, 0f);
+        Body body;
+        Collider collider;
+        if (bodyFirst)
+        {
+            body = node.AddComponent<Body>();
+            collider = node.AddComponent<SphereCollider>();
+        }
+        else
+        {
+            collider = node.AddComponent<SphereCollider>();
+            body = node.AddComponent<Body>();
+        }
+        Assert.Same(body, collider.Body);
+        Assert.Equal(1, scene.Physics.BodyCount);
+
+        scene.Steps(10);
+        Assert.True(node.Transform.Position.Y < 5f);
+    }
+
+    [Fact]
+    public void ChildCollider_MovesAndTurnsWithTheBody()
+    {
+        using var scene = new PhysicsScene();
+        var root = scene.World.Spawn("Vehicle");
+        root.Transform.Position = new Vector3(0f, 5f, 0f);
+        var body = root.AddComponent<Body>();
+        body.UseGravity = false;
+        var arm = scene.World.Spawn("Arm", root);
+        arm.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        var box = arm.AddComponent<BoxCollider>();
+        Assert.Same(body, box.Body);
+
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // +Z turns to +X
+        scene.Steps(1);
+
+        Assert.True(scene.Physics.Raycast(new Vector3(2f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(box, hit.Collider);
+        Assert.Same(body, hit.Body);
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.False(scene.Physics.Raycast(new Vector3(0f, 10f, 2f), -Vector3.UnitY, out _, 20f));
+    }
+
+    [Fact]
+    public void ChildCollider_MovedByGame_FollowsWithinItsBody()
+    {
+        using var scene = new PhysicsScene();
+        var root = scene.World.Spawn("Vehicle");
+        root.Transform.Position = new Vector3(0f, 5f, 0f);
+        root.AddComponent<Body>().UseGravity = false;
+        var arm = scene.World.Spawn("Arm", root);
+        var box = arm.AddComponent<BoxCollider>();
+
+        arm.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        scene.Steps(1);
+
+        Assert.True(scene.Physics.Raycast(new Vector3(3f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(new Vector3(0f, 5f, 0f), root.Transform.Position);
+    }
+
+    [Fact]
+    public void SizeAndCentre_ChangedAtRunTime_TakeEffect()
+    {
+        using var scene = new PhysicsScene();
+        var node = scene.World.Spawn("Block");
+        var box = node.AddComponent<BoxCollider>();
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(9.5f, hit.Distance, 3);
+
+        box.Size = new Vector3(1f, 4f, 1f);
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal(8f, hit.Distance, 3);
+
+        box.Center = new Vector3(0f, 1f, 0f);
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal(7f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void KinematicBody_IgnoresGravityAndForces_UntilMadeDynamic()
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.Box(new Vector3(0f, 5f, 0f), kinematic: true);
+        body.AddForce(new Vector3(100f, 0f, 0f));
+        scene.Steps(10);
+        Assert.Equal(new Vector3(0f, 5f, 0f), body.Node.Transform.Position);
+
+        body.IsKinematic = false;
+        scene.Steps(10);
+        Assert.True(body.Node.Transform.Position.Y < 4.9f);
+    }
+
+    [Fact]
+    public void BodyDisabled_LeavesItsCollidersStaticInPlace()
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.Box(new Vector3(0f, 5f, 0f));
+        var box = body.Node.GetComponent<Collider>()!;
+
+        body.Enabled = false;
+        scene.Steps(10);
+
+        Assert.Null(box.Body);
+        Assert.True(box.IsInWorld);
+        Assert.Equal(new Vector3(0f, 5f, 0f), body.Node.Transform.Position);
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(box, hit.Collider);
+    }
+
+    [Fact]
+    public void TriggerOnAChildNode_TellsTheChildAndTheBodyNode()
+    {
+        using var scene = new PhysicsScene();
+        var root = scene.World.Spawn("Shell");
+        root.Transform.Position = new Vector3(0f, 5f, 0f);
+        var body = root.AddComponent<Body>();
+        body.IsKinematic = true;
+        var rootLog = root.AddComponent<TriggerLog>();
+        var tip = scene.World.Spawn("Tip", root);
+        var sensor = tip.AddComponent<SphereCollider>();
+        sensor.IsTrigger = true;
+        var tipLog = tip.AddComponent<TriggerLog>();
+        var wall = scene.World.Spawn("Wall");
+        wall.Transform.Position = new Vector3(0f, 5f, 0.4f);
+        wall.AddComponent<BoxCollider>();
+
+        scene.Steps(1);
+
+        Assert.Equal(1, tipLog.Count(TriggerPhase.Entered));
+        Assert.Equal(1, rootLog.Count(TriggerPhase.Entered));
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Physics;
+
+namespace TractorSiege.Engine.Tests.Physics;
+
+public class DeterminismTests
+{
+    private sealed class Shover : Component
+    {
+        public Body? Target;
+        public override void OnPhysicsStep() => Target!.AddForce(new Vector3(3f, 0f, 1f));
+    }
+
+    private static List<(Vector3, Quaternion)> Run()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var bodies = new List<Body>();
+        for (var i = 0; i < 24; i++)
+        {
+            var body = scene.Box(new Vector3(i % 4 * 0.7f, 1f + i * 0.6f, i / 4 % 2 * 0.4f));
+            body.Node.Transform.EulerAngles = new Vector3(i * 7f, i * 13f, i * 3f);
+            bodies.Add(body);
+        }
+        scene.World.Spawn("Shover").AddComponent<Shover>().Target = bodies[5];
+        bodies[9].AddExplosionForce(30f, new Vector3(0f, 0f, 0f), 20f, 1f);
+        scene.Steps(150);
+        var poses = new List<(Vector3, Quaternion)>();
+        foreach (var b in bodies) poses.Add((b.Node.Transform.Position, b.Node.Transform.Rotation));
+        return poses;
+    }
+
+    [Fact]
+    public void TwoIdenticalRuns_GiveBitIdenticalPoses()
+    {
+        var first = Run();
+        var second = Run();
+        Assert.Equal(first.Count, second.Count);
+        for (var i = 0; i < first.Count; i++)
+        {
+            Assert.Equal(first[i].Item1, second[i].Item1); // exact equality, not within a tolerance
+            Assert.Equal(first[i].Item2, second[i].Item2);
+        }
+        Assert.NotEqual(first[0].Item1, first[1].Item1);
+    }
+}

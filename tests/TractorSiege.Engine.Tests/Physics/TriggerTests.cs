@@ -1,0 +1,190 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Physics;
+
+namespace TractorSiege.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    /// <summary>Moves its node by writing the position every frame, as the game moves bullets.</summary>
+    private sealed class Mover : Component
+    {
+        public Vector3 Step;
+        public override void OnFrame() => Transform.Position += Step;
+    }
+
+    [Fact]
+    public void KinematicBullet_WrittenEachFrame_EntersOnceStaysAndExitsStaticTrigger()
+    {
+        using var scene = new PhysicsScene();
+        var trigger = scene.StaticTrigger(new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 1f));
+        var bullet = scene.Sphere(new Vector3(-3f, 1f, 0f), 0.1f, kinematic: true);
+        var bulletLog = bullet.Node.AddComponent<TriggerLog>();
+        bullet.Node.AddComponent<Mover>().Step = new Vector3(0.1f, 0f, 0f);
+
+        scene.Steps(60);
+
+        var triggerCollider = trigger.Node.GetComponent<Collider>()!;
+        Assert.Equal(1, trigger.Count(TriggerPhase.Entered));
+        Assert.Equal(1, trigger.Count(TriggerPhase.Exited));
+        // Overlapping while the centre is within 0.6 m of the middle: about 12 frames of 0.1 m.
+        Assert.InRange(trigger.Count(TriggerPhase.Stayed), 9, 13);
+        Assert.Equal(TriggerPhase.Entered, trigger.Events[0].Phase);
+        Assert.Equal(TriggerPhase.Exited, trigger.Events[^1].Phase);
+        for (var i = 1; i < trigger.Events.Count; i++)
+            Assert.Equal(trigger.Events[i - 1].Step + 1, trigger.Events[i].Step); // one message every step, no gaps
+        Assert.All(trigger.Events, e => Assert.Same(bullet.Node.GetComponent<Collider>(), e.Other));
+        Assert.Equal(trigger.Events.Count, bulletLog.Events.Count);
+        Assert.All(bulletLog.Events, e => Assert.Same(triggerCollider, e.Other));
+    }
+
+    [Fact]
+    public void DynamicBody_CrossingStaticLine_EntersAndExitsOnce()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var line = scene.StaticTrigger(new Vector3(0f, 1f, 5f), new Vector3(10f, 2f, 0.2f));
+        var vehicle = scene.Box(new Vector3(0f, 0.5f, 0f));
+        vehicle.Friction = 0f;
+        vehicle.Velocity = new Vector3(0f, 0f, 5f);
+
+        scene.Steps(100);
+
+        Assert.True(vehicle.Node.Transform.Position.Z > 6f);
+        Assert.Equal(1, line.Count(TriggerPhase.Entered));
+        Assert.Equal(1, line.Count(TriggerPhase.Exited));
+    }
+
+    [Fact]
+    public void SleepingBody_InsideTrigger_KeepsStayingWithoutFalseExit()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var zone = scene.StaticTrigger(new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f));
+        var crate = scene.Box(new Vector3(0f, 0.5f, 0f));
+
+        scene.Steps(150);
+
+        Assert.True(crate.IsAsleep);
+        Assert.Equal(1, zone.Count(TriggerPhase.Entered));
+        Assert.Equal(0, zone.Count(TriggerPhase.Exited));
+        var staysBefore = zone.Count(TriggerPhase.Stayed);
+        scene.Steps(10);
+        Assert.Equal(staysBefore + 10, zone.Count(TriggerPhase.Stayed));
+    }
+
+    [Fact]
+    public void TriggerMovedByItsParent_FindsTheBodyItReaches()
+    {
+        using var scene = new PhysicsScene();
+        var carrier = scene.World.Spawn("Carrier");
+        var zone = scene.StaticTrigger(new Vector3(0f, 5f, 0f), Vector3.One, parent: carrier);
+        var target = scene.Box(new Vector3(0f, 5f, 10f));
+        target.UseGravity = false;
+        scene.Steps(2);
+        Assert.Empty(zone.Events);
+
+        carrier.Transform.Position = new Vector3(0f, 0f, 10f);
+        scene.Steps(1);
+        Assert.Equal(1, zone.Count(TriggerPhase.Entered));
+
+        carrier.Transform.Position = Vector3.Zero;
+        scene.Steps(1);
+        Assert.Equal(1, zone.Count(TriggerPhase.Exited));
+    }
+
+    [Fact]
+    public void Pair_KinematicSideHearsFirst_ThenDynamic_ThenStatic()
+    {
+        using var scene = new PhysicsScene();
+        var order = new List<string>();
+        var wall = scene.StaticTrigger(new Vector3(0f, 5f, 0f), new Vector3(4f, 4f, 4f));
+        wall.Node.Name = "Static";
+        wall.Shared = order;
+        var dynamicBody = scene.Sphere(new Vector3(0.5f, 5f, 0f), 0.3f);
+        dynamicBody.UseGravity = false;
+        dynamicBody.Node.Name = "Dynamic";
+        dynamicBody.Node.AddComponent<TriggerLog>().Shared = order;
+        var kinematic = scene.Sphere(new Vector3(-0.5f, 5f, 0f), 0.3f, kinematic: true, trigger: true);
+        kinematic.Node.Name = "Kinematic";
+        kinematic.Node.AddComponent<TriggerLog>().Shared = order;
+
+        scene.Steps(1);
+
+        // Two pairs (the spheres are 1 m apart and do not touch): static-dynamic and static-kinematic.
+        Assert.Equal(4, order.Count);
+        // Within each pair the mobile side comes right before the static one.
+        Assert.Equal(new[] { "Dynamic:Entered", "Static:Entered" }, order.GetRange(order.IndexOf("Dynamic:Entered"), 2));
+        Assert.Equal(new[] { "Kinematic:Entered", "Static:Entered" }, order.GetRange(order.IndexOf("Kinematic:Entered"), 2));
+    }
+
+    [Fact]
+    public void Pair_KinematicBeforeDynamic_WhenTheyMeet()
+    {
+        using var scene = new PhysicsScene();
+        var order = new List<string>();
+        var dynamicBody = scene.Sphere(new Vector3(0f, 5f, 0f), 0.5f);
+        dynamicBody.UseGravity = false;
+        dynamicBody.Node.Name = "Dynamic";
+        dynamicBody.Node.AddComponent<TriggerLog>().Shared = order;
+        var kinematic = scene.Sphere(new Vector3(0.5f, 5f, 0f), 0.5f, kinematic: true, trigger: true);
+        kinematic.Node.Name = "Kinematic";
+        kinematic.Node.AddComponent<TriggerLog>().Shared = order;
+
+        scene.Steps(1);
+
+        Assert.Equal(new[] { "Kinematic:Entered", "Dynamic:Entered" }, order);
+    }
+
+    [Fact]
+    public void MaskRejectedLayer_GetsNoTriggerMessages()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.StaticTrigger(new Vector3(0f, 5f, 0f), new Vector3(2f, 2f, 2f), layer: Layers.Player);
+        var debris = scene.Box(new Vector3(0f, 5f, 0f), layer: Layers.IgnorePlayer);
+        debris.UseGravity = false;
+        var debrisLog = debris.Node.AddComponent<TriggerLog>();
+        var other = scene.Box(new Vector3(0.5f, 5f, 0f), layer: Layers.Enemy);
+        other.UseGravity = false;
+
+        scene.Steps(3);
+
+        Assert.DoesNotContain(zone.Events, e => e.Other.Node == debris.Node);
+        Assert.Empty(debrisLog.Events);
+        Assert.Equal(1, zone.Count(TriggerPhase.Entered)); // the enemy-layer box does count
+    }
+
+    [Fact]
+    public void DeactivatedCollider_DropsPairWithoutExit_AndEntersAnewOnReturn()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.StaticTrigger(new Vector3(0f, 5f, 0f), new Vector3(2f, 2f, 2f));
+        var box = scene.Box(new Vector3(0f, 5f, 0f));
+        box.UseGravity = false;
+        scene.Steps(2);
+        Assert.Equal(1, zone.Count(TriggerPhase.Entered));
+
+        box.Node.Active = false;
+        scene.Steps(2);
+        Assert.Equal(0, zone.Count(TriggerPhase.Exited));
+        Assert.Equal(1, zone.Count(TriggerPhase.Stayed));
+
+        box.Node.Active = true;
+        scene.Steps(1);
+        Assert.Equal(2, zone.Count(TriggerPhase.Entered));
+
+        box.Node.Destroy();
+        scene.Steps(2);
+        Assert.Equal(0, zone.Count(TriggerPhase.Exited));
+    }
+
+    [Fact]
+    public void StaticColliders_NeverTriggerEachOther()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var zone = scene.StaticTrigger(new Vector3(0f, 0f, 0f), new Vector3(2f, 2f, 2f));
+        scene.Steps(2);
+        Assert.Empty(zone.Events);
+    }
+}
