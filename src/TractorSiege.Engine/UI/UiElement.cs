@@ -9,9 +9,11 @@ namespace TractorSiege.Engine.UI;
 /// <remarks>
 /// States: hidden → showing → shown → hiding → hidden. Showing switches the node on first, then
 /// fades and grows it in; hiding fades and shrinks it, then switches the node off, so a hidden
-/// element's children stop running. <see cref="IsVisible"/> is true while shown or showing. The
-/// completion signals are raised once per show or hide that changes something, when it completes
-/// (at once for an immediate one). Animations run on unscaled time, so slow motion does not drag
+/// element's children stop running. <see cref="IsVisible"/> is true while shown or showing. Every
+/// show raises <see cref="ShowCompleted"/> once when it completes and every hide raises
+/// <see cref="HideCompleted"/>: at once for an immediate change or for one that finds the element
+/// already there, after the animation otherwise; a show that interrupts a hide (or the reverse)
+/// replaces it, and only the later one completes. Animations run on unscaled time, so slow motion does not drag
 /// the interface. Before the first show or hide, an element counts as visible when its node's own
 /// active flag is on. While hiding or hidden the element and its children take no pointer input.
 /// </remarks>
@@ -66,8 +68,11 @@ public class UiElement : Component
     {
         if (phase is Phase.Shown or Phase.Unset && Node.Active)
         {
+            // Already there: the show completes at once, so whoever waits on it goes on.
             phase = Phase.Shown;
             progress = 1f;
+            ShowMembers(animated: false);
+            ShowCompleted.Raise();
             return;
         }
         if (phase == Phase.Unset) progress = 0f;
@@ -84,6 +89,8 @@ public class UiElement : Component
         {
             phase = Phase.Hidden;
             progress = 0f;
+            HideMembers(animated: false);
+            HideCompleted.Raise();
             return;
         }
         if (phase == Phase.Unset) progress = 1f;

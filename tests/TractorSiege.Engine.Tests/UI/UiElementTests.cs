@@ -67,20 +67,23 @@ public class UiElementTests
     }
 
     [Fact]
-    public void ShowAndHide_Immediate_CompleteAtOnce_AndRepeatsChangeNothing()
+    public void ShowAndHide_Immediate_CompleteAtOnce_EvenWhenAlreadyThere()
     {
         var (world, element, counts) = Build();
         using var _ = world;
-        element.Show(animated: false); // already shown: nothing to complete
-        Assert.Equal(0, counts.Shown);
+        element.Show(); // already shown: completes at once, without animating
+        Assert.Equal(1, counts.Shown);
+        Assert.Equal(1f, element.Alpha);
 
-        element.Hide(animated: false);
         element.Hide(animated: false);
         Assert.Equal(1, counts.Hidden);
         Assert.False(element.Node.Active);
+        element.Hide();
+        Assert.Equal(2, counts.Hidden);
+        Assert.False(element.Node.Active);
 
         element.Show(animated: false);
-        Assert.Equal(1, counts.Shown);
+        Assert.Equal(2, counts.Shown);
         Assert.True(element.IsVisible);
         Assert.True(element.Node.Active);
     }
