@@ -144,6 +144,8 @@ public sealed class Mixer
         var group = source.OutputGroup;
         var gain = source.Mute || (group?.Muted ?? false) ? 0f : source.Volume * (group?.Volume ?? 1f);
         var step = source.Pitch * clip.SampleRate / (double)sampleRate;
+        // A stopped play head would hold one sample as a constant offset: at pitch 0 it is simply quiet.
+        if (step <= 0) return true;
         var position = source.Position;
         var loop = source.Loop;
         var stereoClip = clip.Channels == 2;
@@ -151,7 +153,7 @@ public sealed class Mixer
         {
             if (position >= clipFrames)
             {
-                if (!loop || step <= 0)
+                if (!loop)
                 {
                     source.Finished();
                     return false;

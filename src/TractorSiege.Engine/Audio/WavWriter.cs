@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Engine.Audio;
 
@@ -9,12 +10,12 @@ namespace TractorSiege.Engine.Audio;
 /// <remarks>As an <see cref="IMixSink"/> it records the mix: add it to <see cref="Mixer.Sinks"/>.</remarks>
 public sealed class WavWriter : IMixSink, IDisposable
 {
-    private const int HeaderBytes = 44;
     private readonly Stream stream;
     private readonly bool ownsStream;
     private byte[] buffer = new byte[8192];
     private long dataBytes;
     private bool disposed;
+    private bool failed;
 
     public WavWriter(Stream stream, int sampleRate, WavSampleFormat format = WavSampleFormat.Pcm16, bool ownsStream = true)
     {
@@ -42,7 +43,7 @@ public sealed class WavWriter : IMixSink, IDisposable
 
     public void Write(ReadOnlySpan<float> stereo)
     {
-        if (disposed) return;
+        if (disposed || failed) return;
         var bytes = stereo.Length * BytesPerSample;
         if (buffer.Length < bytes) buffer = new byte[System.Math.Max(bytes, buffer.Length * 2)];
         var span = buffer.AsSpan(0, bytes);
@@ -59,28 +60,52 @@ public sealed class WavWriter : IMixSink, IDisposable
             for (var i = 0; i < stereo.Length; i++)
                 BinaryPrimitives.WriteSingleLittleEndian(span.Slice(i * 4), stereo[i]);
         }
-        stream.Write(span);
-        dataBytes += bytes;
+        try
+        {
+            stream.Write(span);
+            dataBytes += bytes;
+        }
+        catch (IOException e)
+        {
+            // A full disk must not stop the game: the recording ends here, with a valid header.
+            Log.Error($"The sound recording stopped: {e.Message}");
+            failed = true;
+        }
     }
+
+    /// <summary>Bytes before the samples: float files carry the extended format chunk and a fact chunk.</summary>
+    public int HeaderSize => Format == WavSampleFormat.Pcm16 ? 44 : 58;
 
     private void WriteHeader()
     {
-        Span<byte> h = stackalloc byte[HeaderBytes];
+        Span<byte> h = stackalloc byte[58];
+        h = h.Slice(0, HeaderSize);
+        var isFloat = Format == WavSampleFormat.Float32;
         var blockAlign = Channels * BytesPerSample;
-        var dataSize = (uint)System.Math.Min(dataBytes, uint.MaxValue - HeaderBytes);
+        var dataSize = (uint)System.Math.Min(dataBytes, uint.MaxValue - HeaderSize);
+        var fmtSize = isFloat ? 18 : 16;
         "RIFF"u8.CopyTo(h);
-        BinaryPrimitives.WriteUInt32LittleEndian(h.Slice(4), 36 + dataSize);
+        BinaryPrimitives.WriteUInt32LittleEndian(h.Slice(4), (uint)(HeaderSize - 8) + dataSize);
         "WAVE"u8.CopyTo(h.Slice(8));
         "fmt "u8.CopyTo(h.Slice(12));
-        BinaryPrimitives.WriteUInt32LittleEndian(h.Slice(16), 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(h.Slice(20), (ushort)(Format == WavSampleFormat.Pcm16 ? 1 : 3));
+        BinaryPrimitives.WriteUInt32LittleEndian(h.Slice(16), (uint)fmtSize);
+        BinaryPrimitives.WriteUInt16LittleEndian(h.Slice(20), (ushort)(isFloat ? 3 : 1));
         BinaryPrimitives.WriteUInt16LittleEndian(h.Slice(22), Channels);
         BinaryPrimitives.WriteUInt32LittleEndian(h.Slice(24), (uint)SampleRate);
         BinaryPrimitives.WriteUInt32LittleEndian(h.Slice(28), (uint)(SampleRate * blockAlign));
         BinaryPrimitives.WriteUInt16LittleEndian(h.Slice(32), (ushort)blockAlign);
         BinaryPrimitives.WriteUInt16LittleEndian(h.Slice(34), (ushort)(BytesPerSample * 8));
-        "data"u8.CopyTo(h.Slice(36));
-        BinaryPrimitives.WriteUInt32LittleEndian(h.Slice(40), dataSize);
+        var at = 36;
+        if (isFloat)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(h.Slice(36), 0); // no extension bytes
+            "fact"u8.CopyTo(h.Slice(38));
+            BinaryPrimitives.WriteUInt32LittleEndian(h.Slice(42), 4);
+            BinaryPrimitives.WriteUInt32LittleEndian(h.Slice(46), dataSize / (uint)blockAlign);
+            at = 50;
+        }
+        "data"u8.CopyTo(h.Slice(at));
+        BinaryPrimitives.WriteUInt32LittleEndian(h.Slice(at + 4), dataSize);
         stream.Write(h);
     }
 

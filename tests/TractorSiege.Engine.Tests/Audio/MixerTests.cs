@@ -57,6 +57,21 @@ public class MixerTests
     }
 
     [Fact]
+    public void Render_PitchZero_IsQuiet_AndHoldsThePlace()
+    {
+        using var world = new TestWorld();
+        var mixer = world.Engine.Service<Mixer>();
+        var source = world.Source(Ramp(10000));
+        source.Play();
+        mixer.Render(5000);
+        source.Pitch = 0f;
+        Assert.Equal(0f, Peak(mixer.Render(1000)));
+        Assert.True(source.IsPlaying);
+        source.Pitch = 1f;
+        Assert.Equal(0.25f, mixer.Render(1)[0], 4);
+    }
+
+    [Fact]
     public void PauseAndUnPause_GoOnFromTheSamePlace()
     {
         using var world = new TestWorld();
