@@ -20,6 +20,9 @@ public sealed class InterfaceLayer : IDesktopLayer
     private long frame;
     private readonly Dictionary<UiText, long> lastSeen = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>How many times a label's native text was built (once per label, then once per change).</summary>
+    internal int LabelRebuilds { get; private set; }
+
     /// <summary>The TrueType file in use, or null when the built-in font stands in.</summary>
     public string? FontPath => font?.Path;
 
@@ -59,7 +62,11 @@ public sealed class InterfaceLayer : IDesktopLayer
         }
         lastSeen[text] = frame;
         var f = font!.Font;
-        if (cache.Version != text.Version) cache.Rebuild(text.Value, f, text.Version);
+        if (cache.Version != text.Version)
+        {
+            cache.Rebuild(text.Value, f, text.Version);
+            LabelRebuilds++;
+        }
         if (cache.Empty) return;
         var size = text.FontSize * text.Scale * item.PixelScale;
         if (size < 1f) return;

@@ -132,6 +132,19 @@ public class InterfaceWindowTests(ITestOutputHelper output)
                 Assert.True(white > 5, $"caption pixels {white}");
             }
             finally { Raylib.UnloadImage(image); }
+
+            // Later frames reuse each label's native text until the label changes.
+            Assert.Equal(2, layer.LabelRebuilds);
+            for (var i = 0; i < 3; i++)
+            {
+                if (i == 2) label.Value = "Battle 8";
+                host.Step();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Backdrop);
+                layer.Draw(engine);
+                Raylib.EndDrawing();
+            }
+            Assert.Equal(3, layer.LabelRebuilds);
         }
         finally
         {
