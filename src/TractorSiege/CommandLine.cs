@@ -14,6 +14,8 @@ internal sealed class CommandLine
     public string? Report { get; private set; }
     public int? Level { get; private set; }
     public bool NoAnalytics { get; private set; }
+    public string? AudioOut { get; private set; }
+    public (int Left, int Top, int Right, int Bottom)? SafeArea { get; private set; }
 
     public const string Usage = """
         Usage: TractorSiege [options]
@@ -26,6 +28,8 @@ internal sealed class CommandLine
           --data-dir DIR       keep saved data in DIR instead of the per-user data folder
           --report FILE|-      write a JSON report at exit (- for standard output)
           --no-analytics       record no analytics events
+          --audio-out FILE.wav write the game's sound mix to a WAV file (headless too)
+          --safe-area L,T,R,B  pretend the screen has a cut-out: pixels lost at each edge
           --help               show this text
         """;
 
@@ -57,6 +61,12 @@ internal sealed class CommandLine
                     break;
                 case "--report": result.Report = Value(); break;
                 case "--no-analytics": result.NoAnalytics = true; break;
+                case "--audio-out":
+                    var wav = Value();
+                    if (string.IsNullOrWhiteSpace(wav)) throw new CommandLineException("--audio-out needs a file name.");
+                    result.AudioOut = wav;
+                    break;
+                case "--safe-area": result.SafeArea = ParseInsets(arg, Value()); break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? $"Unknown option {arg}. Try --help."
@@ -73,6 +83,17 @@ internal sealed class CommandLine
         if (value < min || value > max)
             throw new CommandLineException($"{option} must be between {min} and {max}, not {value}.");
         return value;
+    }
+
+    private static (int, int, int, int) ParseInsets(string option, string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length != 4)
+            throw new CommandLineException($"{option} needs four whole numbers LEFT,TOP,RIGHT,BOTTOM, not '{text}'.");
+        var values = new int[4];
+        for (var i = 0; i < 4; i++)
+            values[i] = (int)ParseLong(option, parts[i].Trim(), 0, 100_000);
+        return (values[0], values[1], values[2], values[3]);
     }
 
     private static double ParseDouble(string option, string text)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using TractorSiege.Engine.Analytics;
+using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Storage;
@@ -73,6 +74,9 @@ internal static class Program
             using var engine = new GameEngine(engineOptions);
             if (!options.NoAnalytics && dataDirUsable)
                 engine.Service<AnalyticsClients>().UseEventLog(Path.Combine(dataDir, "analytics.jsonl"));
+            if (options.SafeArea is { } insets) engine.Screen.Insets = insets;
+            using var recording = OpenRecording(engine, options.AudioOut);
+            if (options.AudioOut is not null && recording is null) return 1;
             GameContent.Install(engine);
             if (!options.Headless)
             {
@@ -109,6 +113,24 @@ internal static class Program
                 Log.RemoveSink(fileLog);
                 fileLog.Dispose();
             }
+        }
+    }
+
+    /// <summary>Starts writing the mix to <paramref name="path"/>; null (after one line on standard error) when the file cannot be made.</summary>
+    private static WavWriter? OpenRecording(GameEngine engine, string? path)
+    {
+        if (path is null) return null;
+        try
+        {
+            var mixer = engine.Service<Mixer>();
+            var writer = WavWriter.Create(path, mixer.SampleRate);
+            mixer.Sinks.Add(writer);
+            return writer;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"tractor-siege: cannot write the sound to {path}: {e.Message}");
+            return null;
         }
     }
 

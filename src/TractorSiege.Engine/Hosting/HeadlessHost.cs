@@ -1,4 +1,5 @@
 using System.Numerics;
+using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Input;
 
@@ -7,7 +8,8 @@ namespace TractorSiege.Engine.Hosting;
 /// <summary>
 /// Runs an engine without a window or audio device: every frame is exactly <see cref="FrameTime"/>
 /// seconds of real time, stepped as fast as the machine allows. Tests, benchmarks and the autoplay
-/// driver use it.
+/// driver use it. When the engine has a <see cref="Mixer"/>, each frame renders exactly that frame's
+/// share of sound (carrying the fraction), so a run of N seconds mixes N seconds of audio.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -35,6 +37,7 @@ public sealed class HeadlessHost : IDisposable
     public void Step(float realDelta)
     {
         Engine.RunFrame(realDelta);
+        Engine.FindService<Mixer>()?.RenderFrame(realDelta);
         FrameFinished?.Invoke(Engine);
     }
 

@@ -1,19 +1,35 @@
 namespace TractorSiege.Engine.UI;
 
-/// <summary>A set of interface elements shown and hidden together.</summary>
+/// <summary>
+/// A set of interface elements shown and hidden together with the group's own node. The group's
+/// show or hide completes when its own animation and every member's have finished.
+/// </summary>
 public class UiElementGroup : UiElement
 {
     public List<UiElement> Members { get; } = new();
 
-    public override void Show(bool animated = true)
+    protected override void ShowMembers(bool animated)
     {
-        foreach (var m in Members) m.Show(animated);
-        base.Show(animated);
+        for (var i = 0; i < Members.Count; i++)
+            if (Live(Members[i]) && Members[i] != this) Members[i].Show(animated);
     }
 
-    public override void Hide(bool animated = true)
+    protected override void HideMembers(bool animated)
     {
-        foreach (var m in Members) m.Hide(animated);
-        base.Hide(animated);
+        for (var i = 0; i < Members.Count; i++)
+            if (Live(Members[i]) && Members[i] != this) Members[i].Hide(animated);
+    }
+
+    protected override bool MembersSettled
+    {
+        get
+        {
+            for (var i = 0; i < Members.Count; i++)
+            {
+                var m = Members[i];
+                if (Live(m) && m != this && m.IsAnimating && m.Node.ActiveInHierarchy) return false;
+            }
+            return true;
+        }
     }
 }

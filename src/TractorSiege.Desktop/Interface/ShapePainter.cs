@@ -1,0 +1,134 @@
+using System.Numerics;
+using Raylib_cs;
+using TractorSiege.Engine.UI;
+using UiImage = TractorSiege.Engine.UI.Image;
+
+namespace TractorSiege.Desktop.Interface;
+
+/// <summary>Draws the procedural sprites: shapes with their fills, and the icon set, from primitives.</summary>
+internal static unsafe class ShapePainter
+{
+    private const int Segments = 48;
+
+    public static void Draw(UiImage image, UiRect rect, float pixelScale, Color color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f || color.A == 0 || image.FillAmount <= 0f) return;
+        var shape = image.Shape;
+        var fill = image.FillAmount;
+        var radial = image.FillMethod == FillMethod.Radial && fill < 1f;
+
+        if (radial)
+        {
+            DrawRadial(image, rect, fill, color);
+            return;
+        }
+
+        var cut = fill < 1f;
+        if (cut && shape == SpriteShape.Rectangle)
+        {
+            DrawRect(Filled(image, rect), color);
+            return;
+        }
+        if (cut)
+        {
+            var f = Filled(image, rect);
+            Raylib.BeginScissorMode((int)MathF.Floor(f.X), (int)MathF.Floor(f.Y), (int)MathF.Ceiling(f.Width), (int)MathF.Ceiling(f.Height));
+        }
+        DrawWhole(image, rect, pixelScale, color);
+        if (cut) Raylib.EndScissorMode();
+    }
+
+    private static UiRect Filled(UiImage image, UiRect rect)
+    {
+        var f = image.FillFraction();
+        return new UiRect(rect.X + f.X * rect.Width, rect.Y + (1f - f.YMax) * rect.Height, f.Width * rect.Width, f.Height * rect.Height);
+    }
+
+    private static void DrawWhole(UiImage image, UiRect rect, float pixelScale, Color color)
+    {
+        var centre = rect.Center;
+        var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        switch (image.Shape)
+        {
+            case SpriteShape.Rectangle:
+                DrawRect(rect, color);
+                break;
+            case SpriteShape.RoundedRectangle:
+                var r = System.Math.Clamp(image.CornerRadius * pixelScale, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+                var roundness = r * 2f / MathF.Min(rect.Width, rect.Height);
+                Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), roundness, 12, color);
+                break;
+            case SpriteShape.Circle:
+                Raylib.DrawCircleSector(centre, radius, 0f, 360f, Segments, color);
+                break;
+            case SpriteShape.Ring:
+                Raylib.DrawRing(centre, radius * (1f - System.Math.Clamp(image.RingThickness, 0f, 1f)), radius, 0f, 360f, Segments, color);
+                break;
+            default:
+                IconPainter.Draw(image.Shape, centre, radius, color);
+                break;
+        }
+    }
+
+    private static void DrawRadial(UiImage image, UiRect rect, float fill, Color color)
+    {
+        var centre = rect.Center;
+        var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        // Screen angles grow clockwise (y runs down); straight up is −90°.
+        var sweep = 360f * fill * (image.FillFromEnd ? -1f : 1f);
+        var start = -90f;
+        var end = start + sweep;
+        if (end < start) (start, end) = (end, start);
+        switch (image.Shape)
+        {
+            case SpriteShape.Circle:
+                Raylib.DrawCircleSector(centre, radius, start, end, Segments, color);
+                return;
+            case SpriteShape.Ring:
+                Raylib.DrawRing(centre, radius * (1f - System.Math.Clamp(image.RingThickness, 0f, 1f)), radius, start, end, Segments, color);
+                return;
+            default:
+                DrawRectSweep(rect, start, end, color);
+                return;
+        }
+    }
+
+    /// <summary>A rectangle swept about its centre from <paramref name="start"/> to <paramref name="end"/> degrees.</summary>
+    private static void DrawRectSweep(UiRect rect, float start, float end, Color color)
+    {
+        var centre = rect.Center;
+        var steps = System.Math.Max(2, (int)MathF.Ceiling((end - start) / 360f * Segments));
+        var previous = EdgePoint(rect, start);
+        for (var i = 1; i <= steps; i++)
+        {
+            var next = EdgePoint(rect, start + (end - start) * i / steps);
+            Triangle(centre, previous, next, color);
+            previous = next;
+        }
+    }
+
+    /// <summary>Where a ray from the centre at <paramref name="degrees"/> leaves the rectangle.</summary>
+    private static Vector2 EdgePoint(UiRect rect, float degrees)
+    {
+        var a = degrees * (MathF.PI / 180f);
+        var direction = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var half = rect.Size * 0.5f;
+        var tx = MathF.Abs(direction.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(direction.X);
+        var ty = MathF.Abs(direction.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(direction.Y);
+        return rect.Center + direction * MathF.Min(tx, ty);
+    }
+
+    public static void DrawRect(UiRect rect, Color color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), color);
+    }
+
+    /// <summary>A filled triangle in any winding (the library wants anticlockwise on screen).</summary>
+    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0f) Raylib.DrawTriangle(a, c, b, color);
+        else Raylib.DrawTriangle(a, b, c, color);
+    }
+}

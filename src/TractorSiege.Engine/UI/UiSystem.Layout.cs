@@ -1,0 +1,87 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+
+namespace TractorSiege.Engine.UI;
+
+public sealed partial class UiSystem
+{
+    /// <summary>Lays out every live canvas into <see cref="Items"/> (lowest sort order first, then in the order the canvases appeared).</summary>
+    public void Collect(GameEngine engine)
+    {
+        items.Clear();
+        sorted.Clear();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            // Insertion keeps equal orders in registration order and allocates nothing.
+            var at = sorted.Count;
+            while (at > 0 && sorted[at - 1].SortOrder > c.SortOrder) at--;
+            sorted.Insert(at, c);
+        }
+        var height = engine.Screen.Height;
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            var canvas = sorted[i];
+            if (canvas.Mode == CanvasMode.World && !ProjectWorldCanvas(canvas, height)) continue;
+            canvas.RootMapping(out var scale, out var offset);
+            var rootRect = canvas.RootRect;
+            WalkNode(canvas.Node, rootRect, scale, offset, 1f, canvas.Mode == CanvasMode.Screen, height, isRoot: true);
+        }
+    }
+
+    private bool ProjectWorldCanvas(Canvas canvas, float height)
+    {
+        canvas.WorldVisible = false;
+        if (WorldProjection is null) return false;
+        if (!WorldProjection(canvas.Transform.Position, out var point, out var pixelsPerWorldUnit) || pixelsPerWorldUnit <= 0f) return false;
+        var s = pixelsPerWorldUnit / MathF.Max(canvas.UnitsPerWorldUnit, 1e-6f);
+        canvas.WorldScale = s;
+        var size = canvas.WorldSize * s;
+        canvas.WorldOrigin = new Vector2(point.X - size.X * 0.5f, height - point.Y - size.Y * 0.5f);
+        canvas.WorldVisible = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Adds the graphics of <paramref name="node"/> and below. <paramref name="parentRect"/> is the
+    /// frame this node is laid out in and <paramref name="scale"/>/<paramref name="offset"/> map that
+    /// frame to window pixels (y up).
+    /// </summary>
+    private void WalkNode(Node node, UiRect parentRect, Vector2 scale, Vector2 offset, float alpha, bool raycastable, float height, bool isRoot)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var rect = parentRect;
+        if (!isRoot && node.GetComponent<Canvas>() is not null) return; // a nested canvas draws on its own
+        if (node.GetComponent<UiElement>() is { } element)
+        {
+            alpha *= element.Alpha;
+            raycastable &= element.IsVisible;
+        }
+        if (!isRoot && node.GetComponent<RectTransform>() is { } rt)
+        {
+            rect = rt.Place(parentRect);
+            var own = rt.LocalScale * (node.GetComponent<UiElement>()?.AnimatedScale ?? 1f);
+            var pivot = rect.Min + rt.Pivot * rect.Size;
+            offset = pivot * (Vector2.One - own) * scale + offset;
+            scale = own * scale;
+        }
+
+        var list = node.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not UiGraphic graphic || !graphic.IsActiveAndEnabled) continue;
+            var min = rect.Min * scale + offset;
+            var size = rect.Size * scale;
+            // Negative scales mirror; the drawn rectangle stays the same place.
+            if (size.X < 0f) { min.X += size.X; size.X = -size.X; }
+            if (size.Y < 0f) { min.Y += size.Y; size.Y = -size.Y; }
+            var screen = new UiRect(min.X, height - (min.Y + size.Y), size.X, size.Y);
+            items.Add(new UiDrawItem(graphic, screen, alpha, MathF.Abs(scale.Y), raycastable));
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+            WalkNode(children[i], rect, scale, offset, alpha, raycastable, height, isRoot: false);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using TractorSiege.Engine.Tests.Support;
+using TractorSiege.Engine.UI;
+
+namespace TractorSiege.Engine.Tests.UI;
+
+public class HitTestTests
+{
+    // At 1080 x 1920 a canvas unit is a window pixel; the window centre is (540, 960).
+    private static readonly Vector2 Centre = new(540f, 960f);
+
+    [Fact]
+    public void HitTest_TakesTheTopmostTarget_AmongOverlappingElements()
+    {
+        using var world = new TestWorld();
+        var canvas = world.AddCanvas();
+        var below = canvas.Node.AddBox("Below", new(400f, 400f)).AddImage();
+        var above = canvas.Node.AddBox("Above", new(200f, 200f)).AddImage();
+        var label = canvas.Node.AddBox("Label", new(600f, 600f)).Node.AddComponent<Text>();
+        label.Value = "over everything, but only a label";
+        world.Frame();
+
+        var ui = world.Engine.Service<UiSystem>();
+        Assert.Same(above, ui.HitTest(Centre));
+        Assert.Same(below, ui.HitTest(Centre + new Vector2(150f, 0f)));
+        Assert.Null(ui.HitTest(Centre + new Vector2(280f, 0f)));
+    }
+
+    [Fact]
+    public void HitTest_SkipsInactiveNonTargetAndHidingElements()
+    {
+        using var world = new TestWorld();
+        var canvas = world.AddCanvas();
+        var below = canvas.Node.AddBox("Below", new(400f, 400f)).AddImage();
+        var off = canvas.Node.AddBox("Off", new(400f, 400f)).AddImage();
+        off.Node.Active = false;
+        var decoration = canvas.Node.AddBox("Decoration", new(400f, 400f)).AddImage(raycastTarget: false);
+        var panel = canvas.Node.AddBox("Panel", new(400f, 400f));
+        var element = panel.Node.AddComponent<UiElement>();
+        var panelButton = panel.Node.AddBox("PanelButton", new(400f, 400f)).AddImage();
+        world.Frame();
+        var ui = world.Engine.Service<UiSystem>();
+        Assert.Same(panelButton, ui.HitTest(Centre));
+
+        element.Hide(animated: true); // still drawn while it fades, but takes no pointer
+        world.Frame();
+        Assert.True(panel.Node.Active);
+        Assert.Same(below, ui.HitTest(Centre));
+        Assert.False(decoration.RaycastTarget);
+    }
+
+    [Fact]
+    public void Pointer_OverInterface_IsTakenFromTheWorld_AndClicksTheButton()
+    {
+        using var world = new TestWorld();
+        var canvas = world.AddCanvas(540, 960);
+        var rect = canvas.Node.AddBox("Button", new(400f, 200f));
+        rect.AddImage();
+        var button = rect.Node.AddComponent<Button>();
+        var clicks = 0;
+        button.Clicked.AddListener(() => clicks++);
+        var input = world.Engine.Input;
+        var pointer = world.Host.Pointer;
+        var onButton = new Vector2(270f, 480f);
+
+        pointer.MoveTo(new Vector2(10f, 10f));
+        world.Frame();
+        Assert.False(input.PointerOverInterface);
+
+        pointer.Press(onButton);
+        world.Frame();
+        Assert.True(input.PointerOverInterface);
+        Assert.True(input.PressTakenByInterface);
+        Assert.Equal(ButtonState.Pressed, button.Look);
+        Assert.Equal(0, clicks);
+
+        pointer.Release();
+        world.Frame();
+        Assert.Equal(1, clicks);
+        Assert.Equal(ButtonState.Hovered, button.Look);
+
+        // Pressed on the button, released away from it: no click.
+        pointer.Press(onButton);
+        world.Frame();
+        pointer.Release(new Vector2(10f, 10f));
+        world.Frame();
+        Assert.Equal(1, clicks);
+
+        // A press on free screen belongs to the world.
+        pointer.Press(new Vector2(10f, 10f));
+        world.Frame();
+        Assert.False(input.PressTakenByInterface);
+    }
+
+    [Fact]
+    public void Button_Disabled_DoesNotClick_ButStillStopsThePointer()
+    {
+        using var world = new TestWorld();
+        var canvas = world.AddCanvas(540, 960);
+        var rect = canvas.Node.AddBox("Button", new(400f, 200f));
+        rect.AddImage();
+        var button = rect.Node.AddComponent<Button>();
+        button.Interactable = false;
+        var clicks = 0;
+        button.Clicked.AddListener(() => clicks++);
+        world.Host.Click(new Vector2(270f, 480f));
+        Assert.Equal(0, clicks);
+        Assert.True(world.Engine.Input.PointerOverInterface);
+    }
+}
