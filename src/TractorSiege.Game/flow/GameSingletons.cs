@@ -28,5 +28,9 @@ public static class GameSingletons
         LevelManager.ResetInstance();
         GameTimeManager.ResetInstance();
         PoolManager.ResetInstance();
+        SFXManager.ResetInstance();
+        GameLevelManager.ResetInstance();
+        Presentation.CameraShake.ResetInstance();
+        Vehicles.RigidPlayerController.ResetInstance();
     }
 }
