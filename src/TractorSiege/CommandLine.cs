@@ -13,6 +13,8 @@ internal sealed class CommandLine
     public string? DataDir { get; private set; }
     public string? Report { get; private set; }
     public int? Level { get; private set; }
+    public (int Width, int Height) Window { get; private set; } = (540, 960);
+    public string? Screenshot { get; private set; }
 
     public const string Usage = """
         Usage: TractorSiege [options]
@@ -24,6 +26,8 @@ internal sealed class CommandLine
           --seed N             seed of the random numbers (default 1)
           --data-dir DIR       keep saved data in DIR instead of the per-user data folder
           --report FILE|-      write a JSON report at exit (- for standard output)
+          --window WxH         open the window at W x H pixels (default 540x960)
+          --screenshot FILE    save what the window shows as a PNG after --frames, or at exit
           --help               show this text
         """;
 
@@ -54,6 +58,13 @@ internal sealed class CommandLine
                     result.DataDir = dir;
                     break;
                 case "--report": result.Report = Value(); break;
+                case "--window": result.Window = ParseSize(arg, Value()); break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new CommandLineException($"--screenshot writes a PNG; give a file ending in .png, not '{shot}'.");
+                    result.Screenshot = shot;
+                    break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? $"Unknown option {arg}. Try --help."
@@ -70,6 +81,17 @@ internal sealed class CommandLine
         if (value < min || value > max)
             throw new CommandLineException($"{option} must be between {min} and {max}, not {value}.");
         return value;
+    }
+
+    private static (int, int) ParseSize(string option, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
+            w is >= 100 and <= 16384 && h is >= 100 and <= 16384)
+            return (w, h);
+        throw new CommandLineException($"{option} needs a size such as 540x960 (each side 100 to 16384), not '{text}'.");
     }
 
     private static double ParseDouble(string option, string text)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TractorSiege.Desktop;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Storage;
@@ -40,6 +41,12 @@ internal static class Program
 
     private static int Run(CommandLine options)
     {
+        // The window library ends the process when it cannot reach a display; say why and stop first.
+        if (!options.Headless && !DisplayProbe.IsAvailable())
+        {
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return 1;
+        }
         var console = new ConsoleLogSink(LogLevel.Info);
         Log.AddSink(console);
         FileLogSink? fileLog = null;
@@ -62,6 +69,8 @@ internal static class Program
                 DataDirectory = dataDir,
                 ThreadedLoads = !options.Headless,
                 Headless = options.Headless,
+                ScreenWidth = options.Window.Width,
+                ScreenHeight = options.Window.Height,
             };
 
             var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
@@ -70,20 +79,25 @@ internal static class Program
 
             using var engine = new GameEngine(engineOptions);
             GameContent.Install(engine);
-            if (!options.Headless)
+            var limits = new RunLimits(options);
+            if (options.Headless)
             {
-                Console.Error.WriteLine("tractor-siege: the window is not available in this build yet; run with --headless.");
-                return 1;
+                if (options.Screenshot is not null) Log.Warning("--screenshot needs the window; nothing is saved with --headless.");
+                var host = new HeadlessHost(engine);
+                engine.Begin(options.Level ?? 0);
+                while (!limits.ShouldStop(engine)) host.Step();
             }
-
-            var host = new HeadlessHost(engine);
-            engine.Begin(options.Level ?? 0);
-            while (!engine.QuitRequested)
+            else
             {
-                if (options.Frames is { } frames && engine.Clock.FrameCount >= frames) break;
-                if (options.Seconds is { } seconds && engine.Clock.NowPrecise >= seconds - 1e-9) break;
-                if (options.Frames is null && options.Seconds is null && engine.Clock.FrameCount >= 60 * 60 * 10) break;
-                host.Step();
+                using var host = new DesktopHost(engine, new DesktopOptions
+                {
+                    Width = options.Window.Width,
+                    Height = options.Window.Height,
+                    ScreenshotFolder = dataDir,
+                });
+                host.Open();
+                engine.Begin(options.Level ?? 0);
+                host.Run(limits.ShouldStop, options.Screenshot);
             }
 
             wall.Stop();

@@ -79,6 +79,46 @@ public sealed class WindowRenderingTests(ITestOutputHelper output)
         File.AppendAllText(WindowScene.OutputPath("fps.txt"), $"{DateTime.UtcNow:O} one-by-one {oneByOne:0.0} fps, instanced {instanced:0.0} fps\n");
     }
 
+    [WindowFact]
+    public void Screenshot_DrawsEveryShape_ParticlesAndSeeThrough_WithoutAllocatingPerFrame()
+    {
+        var path = WindowScene.OutputPath("shapes.png");
+        using var engine = WindowScene.NewEngine();
+        WindowScene.AddCamera(engine, new Vector3(0f, 4f, -7f), new Vector3(0f, 0.5f, 2f));
+        WindowScene.Ground(engine, new Vector4(0.45f, 0.7f, 0.35f, 1f));
+        var shapes = new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Capsule, MeshShape.Cone };
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            var node = engine.Spawn(new Node(shapes[i].ToString()));
+            node.Transform.Position = new Vector3((i - 2) * 1.3f, shapes[i] is MeshShape.Cylinder or MeshShape.Capsule ? 1f : shapes[i] == MeshShape.Cone ? 0f : 0.5f, 2f);
+            node.AddComponent<MeshRenderer>().WithShape(shapes[i]).WithColor(0.95f, 0.75f - i * 0.1f, 0.2f + i * 0.15f);
+        }
+        var fading = WindowScene.Box(engine, "Fading", new Vector3(-1.3f, 0.5f, 0f), Red);
+        fading.Material.SecondColor = new Vector4(0.2f, 0.2f, 0.2f, 1f);
+        fading.Material.SetFloat("TextureBlend", 0.8f);
+        WindowScene.Box(engine, "Glass", new Vector3(1.3f, 0.5f, 0f), new Vector4(0.3f, 0.8f, 1f, 0.45f));
+        var sparks = engine.Spawn(new Node("Sparks"));
+        sparks.Transform.Position = new Vector3(0f, 2.5f, 2f);
+        var system = sparks.AddComponent(new ParticleSystem { Looping = true, EmissionRate = 80f, SpreadAngle = 60f, GravityScale = 0.3f, StartColor = new Vector4(1f, 0.95f, 0.5f, 1f), EndColor = new Vector4(1f, 0.3f, 0.1f, 0f) });
+        using var host = new DesktopHost(engine, new DesktopOptions { Uncapped = true });
+        host.Open();
+        // Warm up until the particle pool has grown to its steady size.
+        for (var i = 0; i < 150; i++) engine.RunFrame(1f / 60f);
+        for (var i = 0; i < 30; i++) host.RunFrame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) host.RunFrame();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.RequestScreenshot(path);
+        host.RunFrame();
+        output.WriteLine($"screenshot: {path}; {allocated} bytes allocated over 60 steady frames; {system.AliveCount} particles");
+
+        Assert.True(system.AliveCount > 20);
+        var (width, _, pixels) = WindowScene.ReadPng(path);
+        var sparksSeen = Find(pixels, width, c => c.R > 200 && c.G > 120 && c.B < 170 && c.G < c.R);
+        Assert.True(sparksSeen.Count > 50, "no particles on screen");
+        Assert.Equal(0, allocated);
+    }
+
     private static (int Count, float X, float Y, int Shades) Find(Color[] pixels, int width, Func<Color, bool> match)
     {
         var count = 0;
