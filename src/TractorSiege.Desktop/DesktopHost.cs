@@ -19,7 +19,7 @@ public sealed class DesktopHost : IDisposable
     private RaylibInput? input;
     private WorldRenderer? renderer;
     private bool open;
-    private bool layersLoaded;
+    private int loadedLayers;
     private double lastFrameStart;
     private string? pendingScreenshot;
     private Func<GameEngine, bool>? stopRule;
@@ -34,7 +34,7 @@ public sealed class DesktopHost : IDisposable
 
     public GameEngine Engine { get; }
 
-    /// <summary>Drawn in order after the 3D world, in screen space; add them before <see cref="Open"/>.</summary>
+    /// <summary>Drawn in order after the 3D world, in screen space. A layer added later is loaded before the next frame.</summary>
     public List<IDesktopLayer> Layers { get; } = new();
 
     public bool IsOpen => open;
@@ -79,8 +79,7 @@ public sealed class DesktopHost : IDisposable
         input = new RaylibInput();
         Engine.InputSources.Add(input);
         Engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        foreach (var layer in Layers) layer.Load(Engine);
-        layersLoaded = true;
+        LoadNewLayers();
         clock.Start();
         lastFrameStart = clock.Elapsed.TotalSeconds;
     }
@@ -128,6 +127,7 @@ public sealed class DesktopHost : IDisposable
         lastFrameStart = now;
         FrameTimes.Add(realDelta);
 
+        if (loadedLayers < Layers.Count) LoadNewLayers();
         HandleWindow();
         Engine.RunFrame(realDelta);
         if (stopRule is not null)
@@ -137,9 +137,14 @@ public sealed class DesktopHost : IDisposable
             if (stopped && finalShot is not null) pendingScreenshot = finalShot;
         }
         Draw();
-        for (var i = 0; i < Layers.Count; i++) Layers[i].AfterPresent(Engine);
+        for (var i = 0; i < loadedLayers; i++) Layers[i].AfterPresent(Engine);
         FrameFinished?.Invoke(Engine);
         Pace(now);
+    }
+
+    private void LoadNewLayers()
+    {
+        while (loadedLayers < Layers.Count) Layers[loadedLayers++].Load(Engine);
     }
 
     private void HandleWindow()
@@ -161,7 +166,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(WorldRenderer.SkyColor(Engine));
         renderer!.Draw(Engine);
-        for (var i = 0; i < Layers.Count; i++) Layers[i].Draw(Engine);
+        for (var i = 0; i < loadedLayers; i++) Layers[i].Draw(Engine);
         if (pendingScreenshot is { } path)
         {
             pendingScreenshot = null;
@@ -192,13 +197,12 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!open) return;
-        if (layersLoaded)
-            foreach (var layer in Layers)
-            {
-                try { layer.Unload(); }
-                catch (Exception e) { Log.Exception(e, null); }
-            }
-        layersLoaded = false;
+        for (var i = loadedLayers - 1; i >= 0; i--)
+        {
+            try { Layers[i].Unload(); }
+            catch (Exception e) { Log.Exception(e, null); }
+        }
+        loadedLayers = 0;
         if (input is not null) Engine.InputSources.Remove(input);
         renderer?.Dispose();
         renderer = null;
