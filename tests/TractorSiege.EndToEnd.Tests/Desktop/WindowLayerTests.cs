@@ -46,4 +46,21 @@ public sealed class WindowLayerTests
         Assert.Equal((250, 0, 250), (bottom.R, bottom.G, bottom.B));
         Assert.NotEqual((250, 0, 250), (middle.R, middle.G, middle.B));
     }
+
+    [WindowFact]
+    public void ResizedWindow_ResizesEngineScreen_AndScreenshot()
+    {
+        var path = WindowScene.OutputPath("resized.png");
+        using var engine = WindowScene.NewEngine();
+        using var host = new DesktopHost(engine, new DesktopOptions { Uncapped = true });
+        host.Open();
+        Assert.Equal((540, 960), (engine.Screen.Width, engine.Screen.Height));
+        Raylib.SetWindowSize(600, 700);
+        for (var i = 0; i < 5 && engine.Screen.Width != 600; i++) host.RunFrame();
+        Assert.Equal((600, 700), (engine.Screen.Width, engine.Screen.Height));
+        host.RequestScreenshot(path);
+        host.RunFrame();
+        var (width, height, _) = WindowScene.ReadPng(path);
+        Assert.Equal((600, 700), (width, height));
+    }
 }
