@@ -47,6 +47,9 @@ public sealed class DesktopHost : IDisposable
 
     public int LastInstancedBatches => renderer?.LastInstancedBatches ?? 0;
 
+    /// <summary>Renderers left out of the last frame because they lay outside the view.</summary>
+    public int LastCulled => renderer?.LastCulled ?? 0;
+
     /// <summary>Draw many copies of one mesh and colour in a single call (on by default).</summary>
     public bool UseInstancing
     {

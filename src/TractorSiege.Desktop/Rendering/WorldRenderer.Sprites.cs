@@ -46,6 +46,7 @@ internal sealed partial class WorldRenderer
             if (strength <= 0f) continue;
             var centre = (min + max) * 0.5f;
             var radius = System.Math.Max(max.X - min.X, max.Z - min.Z) * 0.5f * 1.35f;
+            if (!frustum.Contains(new Vector3(centre.X, ground, centre.Z), radius)) continue;
             if (!started)
             {
                 Rlgl.DrawRenderBatchActive();

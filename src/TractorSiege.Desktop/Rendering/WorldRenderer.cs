@@ -32,6 +32,7 @@ internal sealed partial class WorldRenderer : IDisposable
     private MeshRenderer[] transparent = new MeshRenderer[16];
     private float[] transparentDepth = new float[16];
     private int transparentCount;
+    private Frustum frustum;
 
     private readonly record struct BatchKey(EngineMesh Mesh, Vector4 Color);
 
@@ -71,6 +72,9 @@ internal sealed partial class WorldRenderer : IDisposable
 
     public int LastInstancedBatches { get; private set; }
 
+    /// <summary>Renderers left out of the last frame because they lay outside the view.</summary>
+    public int LastCulled { get; private set; }
+
     public static Color ToColor(Vector4 c) => new(
         (byte)System.Math.Clamp(c.X * 255f + 0.5f, 0f, 255f),
         (byte)System.Math.Clamp(c.Y * 255f + 0.5f, 0f, 255f),
@@ -99,6 +103,7 @@ internal sealed partial class WorldRenderer : IDisposable
         shader.SetFrame(Vector3.Normalize(Mirrored(world.LightDirection)), world.LightColor, world.AmbientColor,
             Mirrored(eye), world.SkyColor, new Vector2(world.FogStart, world.FogEnd));
 
+        frustum = new Frustum(camera, (float)engine.Screen.Width / engine.Screen.Height);
         Raylib.BeginMode3D(view);
         DrawOpaque(world, eye);
         DrawShadows(world);
@@ -110,10 +115,17 @@ internal sealed partial class WorldRenderer : IDisposable
     private unsafe void DrawOpaque(RenderWorld world, Vector3 eye)
     {
         transparentCount = 0;
+        LastCulled = 0;
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            var (min, max) = r.WorldBounds;
+            if (!frustum.Contains((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f))
+            {
+                LastCulled++;
+                continue;
+            }
             var material = r.Material;
             if (material.Transparent)
             {

@@ -51,10 +51,10 @@ public sealed class WindowRenderingTests(ITestOutputHelper output)
     {
         var path = WindowScene.OutputPath("boxes.png");
         using var engine = WindowScene.NewEngine();
-        WindowScene.AddCamera(engine, new Vector3(0f, 14f, -16f), new Vector3(0f, 0f, 8f));
+        WindowScene.AddCamera(engine, new Vector3(0f, 26f, -12f), new Vector3(0f, 0f, 12f));
         WindowScene.Ground(engine, new Vector4(0.45f, 0.7f, 0.35f, 1f));
         for (var i = 0; i < 300; i++)
-            WindowScene.Box(engine, $"Box {i}", new Vector3((i % 15 - 7) * 1.4f, 0.5f, (i / 15) * 1.4f), new Vector4(0.9f, 0.55f, 0.2f, 1f), yaw: i * 7f);
+            WindowScene.Box(engine, $"Box {i}", new Vector3((i % 15 - 7) * 1.2f, 0.5f, (i / 15) * 1.2f), new Vector4(0.9f, 0.55f, 0.2f, 1f), yaw: i * 7f);
         using var host = new DesktopHost(engine, new DesktopOptions { Uncapped = true });
         host.Open();
 
@@ -68,6 +68,7 @@ public sealed class WindowRenderingTests(ITestOutputHelper output)
         }
 
         var oneByOne = Measure(false);
+        Assert.Equal(0, host.LastCulled);
         Assert.Equal(0, host.LastInstancedBatches);
         Assert.True(host.LastDrawCalls >= 300, $"{host.LastDrawCalls} draw calls for 300 boxes one by one");
         var instanced = Measure(true);
@@ -117,6 +118,24 @@ public sealed class WindowRenderingTests(ITestOutputHelper output)
         var sparksSeen = Find(pixels, width, c => c.R > 200 && c.G > 120 && c.B < 170 && c.G < c.R);
         Assert.True(sparksSeen.Count > 50, "no particles on screen");
         Assert.Equal(0, allocated);
+    }
+
+    [WindowFact]
+    public void OutOfView_RenderersAreLeftOut_InViewOnesDrawn()
+    {
+        using var engine = WindowScene.NewEngine();
+        WindowScene.AddCamera(engine, new Vector3(0f, 3f, -6f), Vector3.Zero);
+        WindowScene.Box(engine, "Ahead", new Vector3(0f, 0.5f, 0f), Red);
+        WindowScene.Box(engine, "Edge", new Vector3(2.5f, 0.5f, 0f), Red); // partly on screen
+        WindowScene.Box(engine, "Behind", new Vector3(0f, 0.5f, -20f), Blue);
+        WindowScene.Box(engine, "Far left", new Vector3(-30f, 0.5f, 0f), Blue);
+        WindowScene.Box(engine, "Beyond far clip", new Vector3(0f, 0.5f, 800f), Blue);
+        using var host = new DesktopHost(engine, new DesktopOptions { Uncapped = true });
+        host.Open();
+        host.RunFrame();
+        host.RunFrame();
+        Assert.Equal(3, host.LastCulled);
+        Assert.Equal(2, host.LastDrawCalls);
     }
 
     private static (int Count, float X, float Y, int Shades) Find(Color[] pixels, int width, Func<Color, bool> match)
