@@ -16,6 +16,8 @@ internal sealed class CommandLine
     public bool NoAnalytics { get; private set; }
     public string? AudioOut { get; private set; }
     public (int Left, int Top, int Right, int Bottom)? SafeArea { get; private set; }
+    public (int Width, int Height) Window { get; private set; } = (540, 960);
+    public string? Screenshot { get; private set; }
 
     public const string Usage = """
         Usage: TractorSiege [options]
@@ -30,6 +32,8 @@ internal sealed class CommandLine
           --no-analytics       record no analytics events
           --audio-out FILE.wav write the game's sound mix to a WAV file (headless too)
           --safe-area L,T,R,B  pretend the screen has a cut-out: pixels lost at each edge
+          --window WxH         open the window at W x H pixels (default 540x960)
+          --screenshot FILE    save what the window shows as a PNG after --frames, or at exit
           --help               show this text
         """;
 
@@ -67,6 +71,13 @@ internal sealed class CommandLine
                     result.AudioOut = wav;
                     break;
                 case "--safe-area": result.SafeArea = ParseInsets(arg, Value()); break;
+                case "--window": result.Window = ParseSize(arg, Value()); break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new CommandLineException($"--screenshot writes a PNG; give a file ending in .png, not '{shot}'.");
+                    result.Screenshot = shot;
+                    break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? $"Unknown option {arg}. Try --help."
@@ -83,6 +94,17 @@ internal sealed class CommandLine
         if (value < min || value > max)
             throw new CommandLineException($"{option} must be between {min} and {max}, not {value}.");
         return value;
+    }
+
+    private static (int, int) ParseSize(string option, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
+            w is >= 100 and <= 16384 && h is >= 100 and <= 16384)
+            return (w, h);
+        throw new CommandLineException($"{option} needs a size such as 540x960 (each side 100 to 16384), not '{text}'.");
     }
 
     private static (int, int, int, int) ParseInsets(string option, string text)

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using TractorSiege.Desktop;
+using TractorSiege.Desktop.Audio;
+using TractorSiege.Desktop.Interface;
 using TractorSiege.Engine.Analytics;
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
@@ -42,6 +45,12 @@ internal static class Program
 
     private static int Run(CommandLine options)
     {
+        // The window library ends the process when it cannot reach a display; say why and stop first.
+        if (!options.Headless && !DisplayProbe.IsAvailable())
+        {
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return 1;
+        }
         var console = new ConsoleLogSink(LogLevel.Info);
         Log.AddSink(console);
         FileLogSink? fileLog = null;
@@ -65,6 +74,8 @@ internal static class Program
                 DataDirectory = dataDir,
                 ThreadedLoads = !options.Headless,
                 Headless = options.Headless,
+                ScreenWidth = options.Window.Width,
+                ScreenHeight = options.Window.Height,
             };
 
             var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
@@ -72,26 +83,33 @@ internal static class Program
             var wall = Stopwatch.StartNew();
 
             using var engine = new GameEngine(engineOptions);
+            GameContent.Install(engine);
             if (!options.NoAnalytics && dataDirUsable)
                 engine.Service<AnalyticsClients>().UseEventLog(Path.Combine(dataDir, "analytics.jsonl"));
             if (options.SafeArea is { } insets) engine.Screen.Insets = insets;
             using var recording = OpenRecording(engine, options.AudioOut);
             if (options.AudioOut is not null && recording is null) return 1;
-            GameContent.Install(engine);
-            if (!options.Headless)
+            var limits = new RunLimits(options);
+            if (options.Headless)
             {
-                Console.Error.WriteLine("tractor-siege: the window is not available in this build yet; run with --headless.");
-                return 1;
+                if (options.Screenshot is not null) Log.Warning("--screenshot needs the window; nothing is saved with --headless.");
+                var host = new HeadlessHost(engine);
+                engine.Begin(options.Level ?? 0);
+                while (!limits.ShouldStop(engine)) host.Step();
             }
-
-            var host = new HeadlessHost(engine);
-            engine.Begin(options.Level ?? 0);
-            while (!engine.QuitRequested)
+            else
             {
-                if (options.Frames is { } frames && engine.Clock.FrameCount >= frames) break;
-                if (options.Seconds is { } seconds && engine.Clock.NowPrecise >= seconds - 1e-9) break;
-                if (options.Frames is null && options.Seconds is null && engine.Clock.FrameCount >= 60 * 60 * 10) break;
-                host.Step();
+                using var host = new DesktopHost(engine, new DesktopOptions
+                {
+                    Width = options.Window.Width,
+                    Height = options.Window.Height,
+                    ScreenshotFolder = dataDir,
+                });
+                host.Layers.Add(new InterfaceLayer());
+                host.Layers.Add(new AudioOutputLayer());
+                host.Open();
+                engine.Begin(options.Level ?? 0);
+                host.Run(limits.ShouldStop, options.Screenshot);
             }
 
             wall.Stop();
@@ -116,24 +134,6 @@ internal static class Program
         }
     }
 
-    /// <summary>Starts writing the mix to <paramref name="path"/>; null (after one line on standard error) when the file cannot be made.</summary>
-    private static WavWriter? OpenRecording(GameEngine engine, string? path)
-    {
-        if (path is null) return null;
-        try
-        {
-            var mixer = engine.Service<Mixer>();
-            var writer = WavWriter.Create(path, mixer.SampleRate);
-            mixer.Sinks.Add(writer);
-            return writer;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"tractor-siege: cannot write the sound to {path}: {e.Message}");
-            return null;
-        }
-    }
-
     private static bool WriteReport(RunReport report, string path)
     {
         if (path == "-")
@@ -152,6 +152,24 @@ internal static class Program
         {
             Console.Error.WriteLine($"tractor-siege: cannot write the report to {path}: {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>Starts writing the mix to <paramref name="path"/>; null (after one line on standard error) when the file cannot be made.</summary>
+    private static WavWriter? OpenRecording(GameEngine engine, string? path)
+    {
+        if (path is null) return null;
+        try
+        {
+            var mixer = engine.Service<Mixer>();
+            var writer = WavWriter.Create(path, mixer.SampleRate);
+            mixer.Sinks.Add(writer);
+            return writer;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"tractor-siege: cannot write the sound to {path}: {e.Message}");
+            return null;
         }
     }
 }

@@ -79,7 +79,14 @@ public sealed class SceneDirector : IDisposable
     /// <summary>Called once a frame at the load point.</summary>
     internal void Advance()
     {
+        // The load's progress callback captures a local; keeping it in its own method stops the
+        // closure from being allocated on every frame that has no load at all.
         if (queue.Count == 0) return;
+        AdvanceLoad();
+    }
+
+    private void AdvanceLoad()
+    {
         var load = queue.Peek();
         var builder = List[load.BuildIndex];
         if (load.Work is null && !load.PreparedInline)

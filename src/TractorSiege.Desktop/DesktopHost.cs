@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using Raylib_cs;
+using TractorSiege.Desktop.Rendering;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Input;
+
+namespace TractorSiege.Desktop;
+
+/// <summary>
+/// Runs an engine in a native window: reads input, runs the frame with the real time since the last
+/// one, draws the world and then every <see cref="Layers">layer</see>, presents, and paces the loop to
+/// the engine's target frame rate. Losing focus or minimising pauses the game (the loop keeps going);
+/// F11 toggles full screen, F12 saves a screenshot; Escape is the game's, not a way out.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopOptions options;
+    private readonly Stopwatch clock = new();
+    private RaylibInput? input;
+    private WorldRenderer? renderer;
+    private bool open;
+    private int loadedLayers;
+    private double lastFrameStart;
+    private string? pendingScreenshot;
+    private Func<GameEngine, bool>? stopRule;
+    private string? finalShot;
+    private bool stopped;
+
+    public DesktopHost(GameEngine engine, DesktopOptions? options = null)
+    {
+        Engine = engine;
+        this.options = options ?? new DesktopOptions();
+    }
+
+    public GameEngine Engine { get; }
+
+    /// <summary>Drawn in order after the 3D world, in screen space. A layer added later is loaded before the next frame.</summary>
+    public List<IDesktopLayer> Layers { get; } = new();
+
+    public bool IsOpen => open;
+
+    /// <summary>Real seconds each of the last frames took, for measurements (the last 120).</summary>
+    public FrameTimes FrameTimes { get; } = new(120);
+
+    /// <summary>Draw calls of the last frame's 3D pass.</summary>
+    public int LastDrawCalls => renderer?.LastDrawCalls ?? 0;
+
+    public int LastInstancedBatches => renderer?.LastInstancedBatches ?? 0;
+
+    /// <summary>Renderers left out of the last frame because they lay outside the view.</summary>
+    public int LastCulled => renderer?.LastCulled ?? 0;
+
+    /// <summary>Draw many copies of one mesh and colour in a single call (on by default).</summary>
+    public bool UseInstancing
+    {
+        get => renderer?.UseInstancing ?? true;
+        set { if (renderer is not null) renderer.UseInstancing = value; }
+    }
+
+    /// <summary>Raised after each frame has been presented.</summary>
+    public event Action<GameEngine>? FrameFinished;
+
+    /// <summary>
+    /// Opens the window. Throws <see cref="InvalidOperationException"/> with a clear message when no
+    /// display can be reached, rather than letting the window library end the process.
+    /// </summary>
+    public void Open()
+    {
+        if (open) return;
+        if (!DisplayProbe.IsAvailable()) throw new InvalidOperationException(DisplayProbe.NoDisplayMessage);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("tractor-siege: the window could not be opened.");
+        open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0); // the host paces frames itself, polling input while it waits
+        Raylib.SetWindowMinSize(180, 320);
+        renderer = new WorldRenderer();
+        input = new RaylibInput();
+        Engine.InputSources.Add(input);
+        Engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        LoadNewLayers();
+        clock.Start();
+        lastFrameStart = clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Saves what the player sees at the end of the next drawn frame.</summary>
+    public void RequestScreenshot(string path) => pendingScreenshot = path;
+
+    /// <summary>The path of the last screenshot written, if any.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    /// <summary>
+    /// Runs frames until the window is closed or <paramref name="shouldStop"/>, asked after every
+    /// frame, says so. With <paramref name="finalScreenshot"/> the last frame is saved as a PNG.
+    /// </summary>
+    public void Run(Func<GameEngine, bool> shouldStop, string? finalScreenshot = null)
+    {
+        Open();
+        if (!Engine.HasBegun) Engine.Begin(0);
+        stopRule = shouldStop;
+        finalShot = finalScreenshot;
+        stopped = false;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                RunFrame();
+                if (stopped) return;
+            }
+        }
+        finally { stopRule = null; }
+        // Closed by the player: the last image on screen is already gone, so draw the world once more.
+        if (finalScreenshot is not null)
+        {
+            pendingScreenshot = finalScreenshot;
+            Draw();
+        }
+    }
+
+    /// <summary>One frame: input, the engine's frame, drawing, presenting, pacing.</summary>
+    public void RunFrame()
+    {
+        if (!open) Open();
+        var now = clock.Elapsed.TotalSeconds;
+        var realDelta = (float)(now - lastFrameStart);
+        lastFrameStart = now;
+        FrameTimes.Add(realDelta);
+
+        if (loadedLayers < Layers.Count) LoadNewLayers();
+        HandleWindow();
+        Engine.RunFrame(realDelta);
+        if (stopRule is not null)
+        {
+            // Asked before drawing, so that the frame that ends the run is the one saved.
+            stopped = stopRule(Engine);
+            if (stopped && finalShot is not null) pendingScreenshot = finalShot;
+        }
+        Draw();
+        for (var i = 0; i < loadedLayers; i++) Layers[i].AfterPresent(Engine);
+        FrameFinished?.Invoke(Engine);
+        Pace(now);
+    }
+
+    private void LoadNewLayers()
+    {
+        while (loadedLayers < Layers.Count) Layers[loadedLayers++].Load(Engine);
+    }
+
+    private void HandleWindow()
+    {
+        if (Raylib.IsWindowResized() || Engine.Screen.Width != Raylib.GetScreenWidth() || Engine.Screen.Height != Raylib.GetScreenHeight())
+            Engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+        if (paused != Engine.IsPaused) Engine.NotifyPaused(paused);
+        if (RaylibInput.WentDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (RaylibInput.WentDown(Key.F12))
+        {
+            var folder = options.ScreenshotFolder ?? Environment.CurrentDirectory;
+            pendingScreenshot = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        }
+    }
+
+    private void Draw()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(WorldRenderer.SkyColor(Engine));
+        renderer!.Draw(Engine);
+        for (var i = 0; i < loadedLayers; i++) Layers[i].Draw(Engine);
+        if (pendingScreenshot is { } path)
+        {
+            pendingScreenshot = null;
+            if (ScreenCapture.Save(path)) LastScreenshot = path;
+        }
+        Raylib.EndDrawing();
+    }
+
+    // Waits out the rest of the frame, polling input every couple of milliseconds so that a click
+    // shorter than a frame is still seen going down and coming up.
+    private void Pace(double frameStart)
+    {
+        input?.Sample();
+        var rate = Engine.Clock.TargetFrameRate;
+        if (options.Uncapped) return;
+        var period = 1.0 / (rate > 0 ? rate : 60);
+        while (true)
+        {
+            var left = frameStart + period - clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            if (left > 0.0025) Thread.Sleep(1);
+            else Thread.SpinWait(200);
+            Raylib.PollInputEvents();
+            input?.Sample();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        for (var i = loadedLayers - 1; i >= 0; i--)
+        {
+            try { Layers[i].Unload(); }
+            catch (Exception e) { Log.Exception(e, null); }
+        }
+        loadedLayers = 0;
+        if (input is not null) Engine.InputSources.Remove(input);
+        renderer?.Dispose();
+        renderer = null;
+        Raylib.CloseWindow();
+        open = false;
+    }
+}

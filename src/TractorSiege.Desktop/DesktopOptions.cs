@@ -1,0 +1,18 @@
+namespace TractorSiege.Desktop;
+
+/// <summary>How the desktop host opens its window.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public string Title { get; set; } = "Tractor Siege";
+
+    /// <summary>Four-sample antialiasing; costs two to three times more per frame under software rendering.</summary>
+    public bool Antialiasing { get; set; }
+
+    /// <summary>Where F12 screenshots go (the data directory); the working folder when absent.</summary>
+    public string? ScreenshotFolder { get; set; }
+
+    /// <summary>Frames run as fast as they can instead of at the engine's target rate (measurements).</summary>
+    public bool Uncapped { get; set; }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Raylib_cs;
+using TractorSiege.Engine.Rendering;
+using EngineCamera = TractorSiege.Engine.Rendering.Camera;
+
+namespace TractorSiege.Desktop.Rendering;
+
+// Blob shadows and particles: textured quads in one batch each, with the default shader.
+internal sealed partial class WorldRenderer
+{
+    private Texture2D blob;
+    private Texture2D soft;
+
+    private void LoadSprites()
+    {
+        var shadowImage = Raylib.GenImageGradientRadial(64, 64, 0f, new Color((byte)0, (byte)0, (byte)0, (byte)150), new Color((byte)0, (byte)0, (byte)0, (byte)0));
+        blob = Raylib.LoadTextureFromImage(shadowImage);
+        Raylib.UnloadImage(shadowImage);
+        var particleImage = Raylib.GenImageGradientRadial(64, 64, 0.35f, new Color((byte)255, (byte)255, (byte)255, (byte)255), new Color((byte)255, (byte)255, (byte)255, (byte)0));
+        soft = Raylib.LoadTextureFromImage(particleImage);
+        Raylib.UnloadImage(particleImage);
+        Raylib.SetTextureFilter(blob, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(soft, TextureFilter.Bilinear);
+    }
+
+    private void UnloadSprites()
+    {
+        Raylib.UnloadTexture(blob);
+        Raylib.UnloadTexture(soft);
+    }
+
+    private void DrawShadows(RenderWorld world)
+    {
+        var renderers = world.Renderers;
+        var ground = world.ShadowGroundHeight;
+        var fade = System.Math.Max(0.01f, world.ShadowFadeHeight);
+        var started = false;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastsShadow) continue;
+            var (min, max) = r.WorldBounds;
+            // Things sunk into the ground or lying flat on it are the ground, not casters.
+            if (min.Y < ground - 0.25f || max.Y - min.Y < 0.05f) continue;
+            var strength = 1f - (min.Y - ground) / fade;
+            if (strength <= 0f) continue;
+            var centre = (min + max) * 0.5f;
+            var radius = System.Math.Max(max.X - min.X, max.Z - min.Z) * 0.5f * 1.35f;
+            if (!frustum.Contains(new Vector3(centre.X, ground, centre.Z), radius)) continue;
+            if (!started)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(blob.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                started = true;
+            }
+            var alpha = (byte)(System.Math.Clamp(strength, 0f, 1f) * 255f);
+            var y = ground + 0.02f;
+            Quad(new Vector3(centre.X - radius, y, centre.Z - radius), new Vector3(2 * radius, 0, 0), new Vector3(0, 0, 2 * radius), new Color((byte)255, (byte)255, (byte)255, alpha));
+        }
+        if (!started) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawParticles(RenderWorld world, EngineCamera camera)
+    {
+        var systems = world.ParticleSystems;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        var started = false;
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            var particles = system.Particles;
+            if (particles.Length == 0) continue;
+            if (!started)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(soft.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                started = true;
+            }
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var size = system.SizeOf(p);
+                if (size <= 0f) continue;
+                var half = size * 0.5f;
+                var corner = p.Position - right * half - up * half;
+                Quad(corner, right * size, up * size, ToColor(system.ColorOf(p)));
+            }
+        }
+        if (!started) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // One textured quad from a corner and two edges, given in engine coordinates.
+    private static void Quad(Vector3 corner, Vector3 edgeU, Vector3 edgeV, Color color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(corner, 0f, 0f);
+        Vertex(corner + edgeV, 0f, 1f);
+        Vertex(corner + edgeU + edgeV, 1f, 1f);
+        Vertex(corner + edgeU, 1f, 0f);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(-p.X, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+
+namespace TractorSiege.Engine.Rendering;
+
+/// <summary>
+/// Triangle geometry in the engine's coordinates: positions, normals and indices. A triangle
+/// (a, b, c) faces the side that <c>Vector3.Cross(b - a, c - a)</c> points to; the renderer converts
+/// that to the screen's handedness when it uploads the mesh.
+/// </summary>
+/// <remarks>
+/// Built-in shapes are shared, read-only instances of unit size centred on the origin: a 1 x 1 x 1
+/// box, a sphere of diameter 1, a cylinder and a capsule of diameter 1 and height 2 along Y, a cone
+/// of base diameter 1 and height 1 (base at y = 0), and a 1 x 1 plane facing +Y. Scale the node to size them.
+/// </remarks>
+public sealed class Mesh
+{
+    private static Mesh? box, sphere, cylinder, capsule, cone, plane;
+
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, int[] indices)
+    {
+        if (positions.Length != normals.Length) throw new ArgumentException("A mesh needs one normal per position.", nameof(normals));
+        if (indices.Length % 3 != 0) throw new ArgumentException("A mesh's index count must be a multiple of three.", nameof(indices));
+        foreach (var i in indices)
+            if ((uint)i >= (uint)positions.Length) throw new ArgumentException($"Index {i} is outside the {positions.Length} positions.", nameof(indices));
+        Name = name;
+        Positions = positions;
+        Normals = normals;
+        Indices = indices;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        if (positions.Length == 0) min = max = Vector3.Zero;
+        BoundsMin = min;
+        BoundsMax = max;
+    }
+
+    public string Name { get; }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public int[] Indices { get; }
+    public Vector3 BoundsMin { get; }
+    public Vector3 BoundsMax { get; }
+    public int TriangleCount => Indices.Length / 3;
+
+    public static Mesh Box => box ??= BuildBox();
+    public static Mesh Sphere => sphere ??= BuildSphere(24, 16);
+    public static Mesh Cylinder => cylinder ??= BuildCylinder(24);
+    public static Mesh Capsule => capsule ??= BuildCapsule(24, 8);
+    public static Mesh Cone => cone ??= BuildCone(24);
+    public static Mesh Plane => plane ??= BuildPlane();
+
+    public static Mesh Of(MeshShape shape) => shape switch
+    {
+        MeshShape.Box => Box,
+        MeshShape.Sphere => Sphere,
+        MeshShape.Cylinder => Cylinder,
+        MeshShape.Capsule => Capsule,
+        MeshShape.Cone => Cone,
+        MeshShape.Plane => Plane,
+        _ => throw new ArgumentOutOfRangeException(nameof(shape)),
+    };
+
+    /// <summary>
+    /// A mesh from positions and triangle indices, flat-shaded: every triangle gets its own three
+    /// vertices with the face normal, which suits the game's low-poly look.
+    /// </summary>
+    public static Mesh FromTriangles(string name, IReadOnlyList<Vector3> positions, IReadOnlyList<int> indices)
+    {
+        if (indices.Count % 3 != 0) throw new ArgumentException("A mesh's index count must be a multiple of three.", nameof(indices));
+        var outPositions = new Vector3[indices.Count];
+        var outNormals = new Vector3[indices.Count];
+        var outIndices = new int[indices.Count];
+        for (var i = 0; i < indices.Count; i += 3)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var index = indices[i + k];
+                if ((uint)index >= (uint)positions.Count) throw new ArgumentException($"Index {index} is outside the {positions.Count} positions.", nameof(indices));
+                outPositions[i + k] = positions[index];
+                outIndices[i + k] = i + k;
+            }
+            var n = Vector3.Cross(outPositions[i + 1] - outPositions[i], outPositions[i + 2] - outPositions[i]);
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            outNormals[i] = outNormals[i + 1] = outNormals[i + 2] = n;
+        }
+        return new Mesh(name, outPositions, outNormals, outIndices);
+    }
+
+    private static Mesh BuildBox()
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            // Two in-face directions u, v with Cross(u, v) = n, so (c - u - v, c + u - v, c + u + v) faces n.
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            u = Vector3.Cross(v, n);
+            var c = n * 0.5f;
+            var b = positions.Count;
+            positions.Add(c + (-u - v) * 0.5f);
+            positions.Add(c + (u - v) * 0.5f);
+            positions.Add(c + (u + v) * 0.5f);
+            positions.Add(c + (-u + v) * 0.5f);
+            for (var k = 0; k < 4; k++) normals.Add(n);
+            indices.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+        }
+        return new Mesh("Box", positions.ToArray(), normals.ToArray(), indices.ToArray());
+    }
+
+    private static Mesh BuildPlane()
+    {
+        Vector3[] positions = [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)];
+        Vector3[] normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY];
+        // Cross(+Z, +X) = +Y: walk -Z edge to the +Z corner, then along -X.
+        int[] indices = [0, 3, 2, 0, 2, 1];
+        return new Mesh("Plane", positions, normals, indices);
+    }
+
+    private static Mesh BuildSphere(int segments, int rings)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        for (var r = 0; r <= rings; r++)
+        {
+            var phi = MathF.PI * r / rings; // 0 at the top
+            for (var s = 0; s <= segments; s++)
+            {
+                var theta = 2f * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                positions.Add(n * 0.5f);
+                normals.Add(n);
+            }
+        }
+        var indices = new List<int>();
+        GridIndices(indices, 0, rings, segments);
+        return Fix(new Mesh("Sphere", positions.ToArray(), normals.ToArray(), indices.ToArray()));
+    }
+
+    private static Mesh BuildCapsule(int segments, int capRings)
+    {
+        // Two hemispheres of radius 0.5 whose centres sit 0.5 above and below the middle.
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var rows = 0;
+        for (var half = 0; half < 2; half++)
+        {
+            for (var r = 0; r <= capRings; r++)
+            {
+                var phi = MathF.PI * 0.5f * (half == 0 ? (float)r / capRings : 1f + (float)r / capRings);
+                var centre = half == 0 ? 0.5f : -0.5f;
+                for (var s = 0; s <= segments; s++)
+                {
+                    var theta = 2f * MathF.PI * s / segments;
+                    var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                    positions.Add(n * 0.5f + new Vector3(0, centre, 0));
+                    normals.Add(n);
+                }
+                rows++;
+            }
+        }
+        var indices = new List<int>();
+        GridIndices(indices, 0, rows - 1, segments);
+        return Fix(new Mesh("Capsule", positions.ToArray(), normals.ToArray(), indices.ToArray()));
+    }
+
+    private static Mesh BuildCylinder(int segments)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        for (var y = 0; y < 2; y++)
+            for (var s = 0; s <= segments; s++)
+            {
+                var theta = 2f * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
+                positions.Add(n * 0.5f + new Vector3(0, y == 0 ? 1f : -1f, 0));
+                normals.Add(n);
+            }
+        GridIndices(indices, 0, 1, segments);
+        AddDisc(positions, normals, indices, 1f, Vector3.UnitY, segments);
+        AddDisc(positions, normals, indices, -1f, -Vector3.UnitY, segments);
+        return Fix(new Mesh("Cylinder", positions.ToArray(), normals.ToArray(), indices.ToArray()));
+    }
+
+    private static Mesh BuildCone(int segments)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        var slope = 0.5f; // radius over height
+        for (var s = 0; s <= segments; s++)
+        {
+            var theta = 2f * MathF.PI * s / segments;
+            var dir = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
+            var n = Vector3.Normalize(dir + new Vector3(0, slope, 0));
+            positions.Add(new Vector3(0, 1, 0));
+            normals.Add(n);
+            positions.Add(dir * 0.5f);
+            normals.Add(n);
+        }
+        for (var s = 0; s < segments; s++)
+        {
+            var apex = s * 2;
+            indices.AddRange([apex, apex + 3, apex + 1]);
+        }
+        AddDisc(positions, normals, indices, 0f, -Vector3.UnitY, segments);
+        return Fix(new Mesh("Cone", positions.ToArray(), normals.ToArray(), indices.ToArray()));
+    }
+
+    private static void GridIndices(List<int> indices, int first, int rows, int segments)
+    {
+        var stride = segments + 1;
+        for (var r = 0; r < rows; r++)
+            for (var s = 0; s < segments; s++)
+            {
+                var a = first + r * stride + s;
+                var b = a + stride;
+                indices.AddRange([a, b, a + 1, a + 1, b, b + 1]);
+            }
+    }
+
+    private static void AddDisc(List<Vector3> positions, List<Vector3> normals, List<int> indices, float y, Vector3 normal, int segments)
+    {
+        var centre = positions.Count;
+        positions.Add(new Vector3(0, y, 0));
+        normals.Add(normal);
+        for (var s = 0; s <= segments; s++)
+        {
+            var theta = 2f * MathF.PI * s / segments;
+            positions.Add(new Vector3(MathF.Cos(theta) * 0.5f, y, MathF.Sin(theta) * 0.5f));
+            normals.Add(normal);
+        }
+        for (var s = 0; s < segments; s++) indices.AddRange([centre, centre + 1 + s, centre + 2 + s]);
+    }
+
+    // Procedural shapes are easiest to write without minding the winding; turn every triangle so that
+    // it faces the way its vertex normals point.
+    private static Mesh Fix(Mesh mesh)
+    {
+        var p = mesh.Positions;
+        var n = mesh.Normals;
+        var idx = mesh.Indices;
+        for (var i = 0; i < idx.Length; i += 3)
+        {
+            var face = Vector3.Cross(p[idx[i + 1]] - p[idx[i]], p[idx[i + 2]] - p[idx[i]]);
+            var normal = n[idx[i]] + n[idx[i + 1]] + n[idx[i + 2]];
+            if (Vector3.Dot(face, normal) < 0) (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
+        }
+        return mesh;
+    }
+}

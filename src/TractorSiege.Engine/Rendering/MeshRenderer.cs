@@ -1,0 +1,59 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+
+namespace TractorSiege.Engine.Rendering;
+
+/// <summary>Draws a mesh at its node's pose with its own material.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material material = new();
+    internal int WorldIndex = -1;
+
+    public Mesh Mesh { get; set; } = Mesh.Box;
+
+    /// <summary>
+    /// This renderer's own material. Assigning copies the given material, so a material shared by a
+    /// template never ties renderers together.
+    /// </summary>
+    public Material Material
+    {
+        get => material;
+        set => material = (value ?? throw new ArgumentNullException(nameof(value))).Clone();
+    }
+
+    /// <summary>Puts a soft round shadow on the ground below.</summary>
+    public bool CastsShadow { get; set; } = true;
+
+    public MeshRenderer WithShape(MeshShape shape) { Mesh = Mesh.Of(shape); return this; }
+
+    public MeshRenderer WithColor(Vector4 color)
+    {
+        material.BaseColor = color;
+        material.Transparent = color.W < 0.999f;
+        return this;
+    }
+
+    public MeshRenderer WithColor(float r, float g, float b, float a = 1f) => WithColor(new Vector4(r, g, b, a));
+
+    /// <summary>The mesh's corners in world space, as an axis-aligned box.</summary>
+    public (Vector3 Min, Vector3 Max) WorldBounds
+    {
+        get
+        {
+            var m = Transform.LocalToWorld;
+            var lo = Mesh.BoundsMin;
+            var hi = Mesh.BoundsMax;
+            var centre = Vector3.Transform((lo + hi) * 0.5f, m);
+            var half = (hi - lo) * 0.5f;
+            var extent = new Vector3(
+                MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+                MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+                MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+            return (centre - extent, centre + extent);
+        }
+    }
+
+    public override void OnEnabled() => Engine.Service<RenderWorld>().Add(this);
+
+    public override void OnDisabled() => Engine.Service<RenderWorld>().Remove(this);
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Raylib_cs;
+using TractorSiege.Desktop;
+using Xunit.Abstractions;
+
+namespace TractorSiege.EndToEnd.Tests.Desktop;
+
+public sealed class WindowInputTests(ITestOutputHelper output)
+{
+    [WindowFact]
+    public void ShortClick_BetweenFrames_ReachesGameAsPressThenRelease()
+    {
+        using var engine = WindowScene.NewEngine();
+        using var host = new DesktopHost(engine);
+        host.Open();
+        for (var i = 0; i < 5; i++) host.RunFrame();
+        var window = Raylib.GetWindowPosition();
+        using var x11 = new FakeX11Input();
+
+        var clicks = 0;
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var target = new Vector2(100 + 60 * attempt, 200);
+            var seenDown = -1;
+            var seenUp = -1;
+            var clicker = Task.Run(async () =>
+            {
+                x11.MoveTo((int)(window.X + target.X), (int)(window.Y + target.Y));
+                await Task.Delay(60);
+                x11.Button(true);
+                Thread.Sleep(8); // half a frame at 60 frames a second
+                x11.Button(false);
+            });
+            for (var frame = 0; frame < 30; frame++)
+            {
+                host.RunFrame();
+                if (engine.Input.PointerDown && seenDown < 0) seenDown = frame;
+                if (engine.Input.PointerUp && seenUp < 0) seenUp = frame;
+            }
+            clicker.Wait();
+            output.WriteLine($"click {attempt}: down in frame {seenDown}, up in frame {seenUp}, at {engine.Input.PointerPosition}, paused {engine.IsPaused}");
+            Assert.True(seenDown >= 0, "the press was lost");
+            Assert.True(seenUp > seenDown, "the release did not follow the press in a later frame");
+            Assert.Equal(target, engine.Input.PointerPosition);
+            Assert.False(engine.Input.PointerHeld);
+            clicks++;
+        }
+        Assert.Equal(3, clicks);
+    }
+}

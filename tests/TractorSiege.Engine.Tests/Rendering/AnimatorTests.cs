@@ -1,0 +1,84 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Rendering;
+using TractorSiege.Engine.Tests.Support;
+
+namespace TractorSiege.Engine.Tests.Rendering;
+
+public class AnimatorTests
+{
+    private static (Animator Animator, Node Body, Node Arm) Rig(TestWorld world)
+    {
+        var root = world.Spawn("Character");
+        var body = world.Spawn("Body", root);
+        body.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var arm = world.Spawn("Arm", body);
+        var animator = root.AddComponent<Animator>();
+        // Bob: the body rises 0.5 by a triangle over the cycle; Wave: the arm turns 90 degrees about Z.
+        animator.AddState("Bob", length: 1f).Move("Body", new Vector3(0, 0.5f, 0),
+            new Curve(new CurveKey(0f, 0f, 2f, 2f), new CurveKey(0.5f, 1f, 2f, -2f), new CurveKey(1f, 0f, -2f, -2f)));
+        animator.AddState("Wave", length: 2f, loop: false).Turn("Body/Arm", new Vector3(0, 0, 90f), Curve.Linear(0f, 0f, 1f, 1f));
+        animator.AddState("Lean", length: 1f).Turn("Body", new Vector3(20f, 0, 0), parameter: "Blend");
+        return (animator, body, arm);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.25f, 1.25f)]
+    [InlineData(0.5f, 1.5f)]
+    [InlineData(1.25f, 1.25f)] // a looping state wraps
+    public void Play_AtNormalizedTime_PosesChildAtOnce(float normalizedTime, float expectedHeight)
+    {
+        using var world = new TestWorld();
+        var (animator, body, _) = Rig(world);
+        animator.Play("Bob", 0, normalizedTime);
+        Assert.Equal(expectedHeight, body.Transform.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void Frames_AdvanceNormalizedTime_ByStateLength_AndOneShotHoldsAtEnd()
+    {
+        using var world = new TestWorld();
+        var (animator, _, arm) = Rig(world);
+        animator.Play("Wave", 1);
+        world.Frames(60); // 1 s of a 2 s state
+        Assert.Equal(0.5f, animator.GetNormalizedTime(1), 3);
+        Assert.Equal(45f, arm.Transform.LocalEulerAngles.Z, 1);
+        world.Frames(120);
+        Assert.Equal(1f, animator.GetNormalizedTime(1));
+        Assert.Equal(90f, arm.Transform.LocalEulerAngles.Z, 1);
+    }
+
+    [Fact]
+    public void Layers_AddOnTopOfEachOther_AndParameterScalesItsChannel()
+    {
+        using var world = new TestWorld();
+        var (animator, body, _) = Rig(world);
+        animator.Play("Bob", 0, 0.5f);
+        animator.SetFloat("Blend", 0.5f);
+        animator.Play("Lean", 1);
+        Assert.Equal(1.5f, body.Transform.LocalPosition.Y, 4);
+        Assert.Equal(10f, body.Transform.LocalEulerAngles.X, 2);
+        Assert.Equal(0.5f, animator.GetFloat("Blend"));
+
+        animator.SetFloat("Blend", 0f);
+        world.Frame();
+        Assert.Equal(0f, Rotations.Wrap360(body.Transform.LocalEulerAngles.X + 180f) - 180f, 2);
+
+        animator.StopLayer(0);
+        Assert.Equal(1f, body.Transform.LocalPosition.Y, 4); // back at rest
+    }
+
+    [Fact]
+    public void Play_UnknownState_WarnsAndKeepsPose()
+    {
+        using var world = new TestWorld();
+        var (animator, body, _) = Rig(world);
+        animator.Play("Bob", 0, 0.5f);
+        animator.Play("Dance");
+        Assert.Equal("Bob", animator.GetStateName());
+        Assert.Equal(1.5f, body.Transform.LocalPosition.Y, 4);
+        Assert.True(world.LogLines.Contains("Dance"));
+    }
+}
