@@ -29,6 +29,8 @@ public static class GameSingletons
         GameTimeManager.ResetInstance();
         PoolManager.ResetInstance();
         SFXManager.ResetInstance();
+        InputManager.ResetInstance();
+        Presentation.CameraRig.ResetInstance();
         GameLevelManager.ResetInstance();
         Presentation.CameraShake.ResetInstance();
         Vehicles.RigidPlayerController.ResetInstance();
