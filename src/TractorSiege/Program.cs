@@ -95,7 +95,12 @@ internal static class Program
                     Height = options.Window.Height,
                     ScreenshotFolder = dataDir,
                 });
-                host.Open();
+                try { host.Open(); }
+                catch (InvalidOperationException e)
+                {
+                    Console.Error.WriteLine(e.Message);
+                    return 1;
+                }
                 engine.Begin(options.Level ?? 0);
                 host.Run(limits.ShouldStop, options.Screenshot);
             }

@@ -47,4 +47,33 @@ public sealed class WindowInputTests(ITestOutputHelper output)
         }
         Assert.Equal(3, clicks);
     }
+
+    [WindowFact]
+    public void F12_SavesScreenshotIntoTheDataFolder_EscapeDoesNotClose_KeysReachTheGame()
+    {
+        var folder = WindowScene.OutputPath("f12");
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        using var engine = WindowScene.NewEngine();
+        using var host = new DesktopHost(engine, new DesktopOptions { ScreenshotFolder = folder });
+        host.Open();
+        for (var i = 0; i < 5; i++) host.RunFrame();
+        var window = Raylib.GetWindowPosition();
+        using var x11 = new FakeX11Input();
+        x11.MoveTo((int)window.X + 50, (int)window.Y + 50);
+
+        var escapeSeen = false;
+        var tapper = Task.Run(() => { Thread.Sleep(50); x11.Tap(0xFF1B); Thread.Sleep(50); x11.Tap(0xFFC9); });
+        for (var frame = 0; frame < 30; frame++)
+        {
+            host.RunFrame();
+            escapeSeen |= engine.Input.IsKeyDown(TractorSiege.Engine.Input.Key.Escape);
+            Assert.False(Raylib.WindowShouldClose(), "Escape closed the window");
+        }
+        tapper.Wait();
+        Assert.True(escapeSeen, "the short Escape tap never reached the game");
+        var shots = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png") : [];
+        output.WriteLine($"F12 screenshots: {string.Join(", ", shots)}");
+        Assert.Single(shots);
+        Assert.Equal(shots[0], host.LastScreenshot);
+    }
 }
