@@ -36,6 +36,20 @@ internal sealed class FakeX11Input : IDisposable
         XFlush(display);
     }
 
+    /// <summary>The window that has the keyboard focus now.</summary>
+    public IntPtr FocusedWindow()
+    {
+        XGetInputFocus(display, out var window, out _);
+        return window;
+    }
+
+    /// <summary>Gives the keyboard focus to <paramref name="window"/>, or to nobody for zero.</summary>
+    public void Focus(IntPtr window)
+    {
+        XSetInputFocus(display, window, 2 /* revert to parent */, 0 /* now */);
+        XFlush(display);
+    }
+
     public void Dispose() => XCloseDisplay(display);
 
     [DllImport("libX11.so.6")]
@@ -46,6 +60,12 @@ internal sealed class FakeX11Input : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetInputFocus(IntPtr display, out IntPtr window, out int revertTo);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, ulong time);
 
     [DllImport("libX11.so.6")]
     private static extern byte XKeysymToKeycode(IntPtr display, ulong keySymbol);

@@ -76,4 +76,36 @@ public sealed class WindowInputTests(ITestOutputHelper output)
         Assert.Single(shots);
         Assert.Equal(shots[0], host.LastScreenshot);
     }
+
+    private sealed class PauseRecorder : TractorSiege.Engine.Core.Component
+    {
+        public readonly List<bool> Calls = new();
+        public override void OnApplicationPaused(bool paused) => Calls.Add(paused);
+    }
+
+    [WindowFact]
+    public void FocusLoss_PausesTheGame_AndRegainingResumes_WhileTheLoopRuns()
+    {
+        using var engine = WindowScene.NewEngine();
+        var recorder = engine.Spawn(new TractorSiege.Engine.Core.Node("Listener")).AddComponent<PauseRecorder>();
+        using var host = new DesktopHost(engine);
+        host.Open();
+        using var x11 = new FakeX11Input();
+        for (var i = 0; i < 10 && x11.FocusedWindow() == IntPtr.Zero; i++) host.RunFrame();
+        var window = x11.FocusedWindow();
+        for (var i = 0; i < 5; i++) host.RunFrame();
+        Assert.False(engine.IsPaused);
+
+        x11.Focus(IntPtr.Zero);
+        var frameBefore = engine.Clock.FrameCount;
+        for (var i = 0; i < 20 && !engine.IsPaused; i++) host.RunFrame();
+        Assert.True(engine.IsPaused, "losing focus did not pause");
+        for (var i = 0; i < 5; i++) host.RunFrame();
+        Assert.True(engine.Clock.FrameCount > frameBefore + 5, "the loop stopped while unfocused");
+
+        x11.Focus(window);
+        for (var i = 0; i < 20 && engine.IsPaused; i++) host.RunFrame();
+        Assert.False(engine.IsPaused, "regaining focus did not resume");
+        Assert.Equal([true, false], recorder.Calls);
+    }
 }
