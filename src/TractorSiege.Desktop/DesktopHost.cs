@@ -133,6 +133,7 @@ public sealed class DesktopHost : IDisposable
         if (loadedLayers < Layers.Count) LoadNewLayers();
         HandleWindow();
         Engine.RunFrame(realDelta);
+        HandleShortcuts();
         if (stopRule is not null)
         {
             // Asked before drawing, so that the frame that ends the run is the one saved.
@@ -156,8 +157,13 @@ public sealed class DesktopHost : IDisposable
             Engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
         if (paused != Engine.IsPaused) Engine.NotifyPaused(paused);
-        if (RaylibInput.WentDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
-        if (RaylibInput.WentDown(Key.F12))
+    }
+
+    // Read from the engine's input, which keeps every key press queued between polls.
+    private void HandleShortcuts()
+    {
+        if (Engine.Input.IsKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Engine.Input.IsKeyDown(Key.F12))
         {
             var folder = options.ScreenshotFolder ?? Environment.CurrentDirectory;
             pendingScreenshot = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");

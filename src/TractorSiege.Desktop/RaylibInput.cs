@@ -66,14 +66,6 @@ internal sealed class RaylibInput : IInputSource
         }
     }
 
-    /// <summary>True when <paramref name="key"/> went down since the last frame (host shortcuts such as F11).</summary>
-    public static bool WentDown(Key key)
-    {
-        for (var i = 0; i < KeyMap.Length; i++)
-            if (KeyMap[i].Key == key) return Raylib.IsKeyPressed(KeyMap[i].Native);
-        return false;
-    }
-
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {
         var list = new List<(Key, KeyboardKey)>();

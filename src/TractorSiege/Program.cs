@@ -107,7 +107,12 @@ internal static class Program
                 });
                 host.Layers.Add(new InterfaceLayer());
                 host.Layers.Add(new AudioOutputLayer());
-                host.Open();
+                try { host.Open(); }
+                catch (InvalidOperationException e)
+                {
+                    Console.Error.WriteLine(e.Message);
+                    return 1;
+                }
                 engine.Begin(options.Level ?? 0);
                 host.Run(limits.ShouldStop, options.Screenshot);
             }

@@ -33,16 +33,20 @@ internal sealed partial class WorldRenderer : IDisposable
     private float[] transparentDepth = new float[16];
     private int transparentCount;
     private Frustum frustum;
+    private long frameNumber;
+    private const int PruneInterval = 600;
 
-    private readonly record struct BatchKey(EngineMesh Mesh, Vector4 Color);
+    // Keyed by the colour as drawn (bytes), so colours that differ by less than a shade share a batch.
+    private readonly record struct BatchKey(EngineMesh Mesh, uint Color);
 
-    private sealed class Batch(EngineMesh mesh, Vector4 color)
+    private sealed class Batch(EngineMesh mesh, Color color)
     {
         public readonly EngineMesh Mesh = mesh;
-        public readonly Vector4 Color = color;
+        public readonly Color Color = color;
         public Matrix4x4[] Matrices = new Matrix4x4[8];
         public int Count;
         public bool Listed;
+        public long LastUsed;
 
         public void Add(in Matrix4x4 m)
         {
@@ -132,15 +136,17 @@ internal sealed partial class WorldRenderer : IDisposable
                 AddTransparent(r, Vector3.DistanceSquared(eye, r.Transform.Position));
                 continue;
             }
-            var key = new BatchKey(r.Mesh, material.DrawColor);
+            var color = ToColor(material.DrawColor);
+            var key = new BatchKey(r.Mesh, (uint)color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24);
             if (!batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(r.Mesh, key.Color);
+                batch = new Batch(r.Mesh, color);
                 batches.Add(key, batch);
             }
             if (!batch.Listed)
             {
                 batch.Listed = true;
+                batch.LastUsed = frameNumber;
                 frameBatches.Add(batch);
             }
             batch.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld * Mirror));
@@ -150,7 +156,7 @@ internal sealed partial class WorldRenderer : IDisposable
         {
             var batch = frameBatches[b];
             var gpu = meshes.Get(batch.Mesh);
-            var color = ToColor(batch.Color);
+            var color = batch.Color;
             if (UseInstancing && batch.Count >= InstancingThreshold)
             {
                 instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
@@ -171,6 +177,14 @@ internal sealed partial class WorldRenderer : IDisposable
             batch.Listed = false;
         }
         frameBatches.Clear();
+        if (++frameNumber % PruneInterval == 0) PruneBatches();
+    }
+
+    // Fading characters pass through many colours; forget batches nothing has used for a while.
+    private void PruneBatches()
+    {
+        foreach (var (key, batch) in batches)
+            if (frameNumber - batch.LastUsed > PruneInterval) batches.Remove(key);
     }
 
     private void AddTransparent(MeshRenderer r, float depth)

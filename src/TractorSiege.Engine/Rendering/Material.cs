@@ -24,13 +24,10 @@ public sealed class Material
     /// <summary>Drawn after the opaque world, blended by alpha, without writing depth.</summary>
     public bool Transparent { get; set; }
 
-    /// <summary>Rises whenever something that changes the drawn colour changes.</summary>
-    public int Version { get; private set; }
-
     public float TextureBlend
     {
         get => textureBlend;
-        set { textureBlend = float.IsNaN(value) ? 0f : System.Math.Clamp(value, 0f, 1f); Version++; }
+        set => textureBlend = float.IsNaN(value) ? 0f : System.Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>The colour the renderer draws: the base colour blended toward the second look.</summary>
@@ -41,7 +38,6 @@ public sealed class Material
     {
         if (name == TextureBlendProperty) { TextureBlend = value; return; }
         (floats ??= new Dictionary<string, float>(StringComparer.Ordinal))[name] = value;
-        Version++;
     }
 
     /// <summary>A float property by name; 0 for one never set.</summary>

@@ -25,6 +25,31 @@ internal sealed class FakeX11Input : IDisposable
         XFlush(display);
     }
 
+    /// <summary>Presses and releases a key given by its X key symbol (F12 is 0xFFC9, Escape 0xFF1B).</summary>
+    public void Tap(ulong keySymbol, int heldMilliseconds = 8)
+    {
+        var code = XKeysymToKeycode(display, keySymbol);
+        XTestFakeKeyEvent(display, code, 1, 0);
+        XFlush(display);
+        Thread.Sleep(heldMilliseconds);
+        XTestFakeKeyEvent(display, code, 0, 0);
+        XFlush(display);
+    }
+
+    /// <summary>The window that has the keyboard focus now.</summary>
+    public IntPtr FocusedWindow()
+    {
+        XGetInputFocus(display, out var window, out _);
+        return window;
+    }
+
+    /// <summary>Gives the keyboard focus to <paramref name="window"/>, or to nobody for zero.</summary>
+    public void Focus(IntPtr window)
+    {
+        XSetInputFocus(display, window, 2 /* revert to parent */, 0 /* now */);
+        XFlush(display);
+    }
+
     public void Dispose() => XCloseDisplay(display);
 
     [DllImport("libX11.so.6")]
@@ -35,6 +60,18 @@ internal sealed class FakeX11Input : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetInputFocus(IntPtr display, out IntPtr window, out int revertTo);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, ulong time);
+
+    [DllImport("libX11.so.6")]
+    private static extern byte XKeysymToKeycode(IntPtr display, ulong keySymbol);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeKeyEvent(IntPtr display, uint keyCode, int isPress, ulong delay);
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);

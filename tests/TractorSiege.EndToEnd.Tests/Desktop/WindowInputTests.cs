@@ -47,4 +47,65 @@ public sealed class WindowInputTests(ITestOutputHelper output)
         }
         Assert.Equal(3, clicks);
     }
+
+    [WindowFact]
+    public void F12_SavesScreenshotIntoTheDataFolder_EscapeDoesNotClose_KeysReachTheGame()
+    {
+        var folder = WindowScene.OutputPath("f12");
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        using var engine = WindowScene.NewEngine();
+        using var host = new DesktopHost(engine, new DesktopOptions { ScreenshotFolder = folder });
+        host.Open();
+        for (var i = 0; i < 5; i++) host.RunFrame();
+        var window = Raylib.GetWindowPosition();
+        using var x11 = new FakeX11Input();
+        x11.MoveTo((int)window.X + 50, (int)window.Y + 50);
+
+        var escapeSeen = false;
+        var tapper = Task.Run(() => { Thread.Sleep(50); x11.Tap(0xFF1B); Thread.Sleep(50); x11.Tap(0xFFC9); });
+        for (var frame = 0; frame < 30; frame++)
+        {
+            host.RunFrame();
+            escapeSeen |= engine.Input.IsKeyDown(TractorSiege.Engine.Input.Key.Escape);
+            Assert.False(Raylib.WindowShouldClose(), "Escape closed the window");
+        }
+        tapper.Wait();
+        Assert.True(escapeSeen, "the short Escape tap never reached the game");
+        var shots = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png") : [];
+        output.WriteLine($"F12 screenshots: {string.Join(", ", shots)}");
+        Assert.Single(shots);
+        Assert.Equal(shots[0], host.LastScreenshot);
+    }
+
+    private sealed class PauseRecorder : TractorSiege.Engine.Core.Component
+    {
+        public readonly List<bool> Calls = new();
+        public override void OnApplicationPaused(bool paused) => Calls.Add(paused);
+    }
+
+    [WindowFact]
+    public void FocusLoss_PausesTheGame_AndRegainingResumes_WhileTheLoopRuns()
+    {
+        using var engine = WindowScene.NewEngine();
+        var recorder = engine.Spawn(new TractorSiege.Engine.Core.Node("Listener")).AddComponent<PauseRecorder>();
+        using var host = new DesktopHost(engine);
+        host.Open();
+        using var x11 = new FakeX11Input();
+        for (var i = 0; i < 10 && x11.FocusedWindow() == IntPtr.Zero; i++) host.RunFrame();
+        var window = x11.FocusedWindow();
+        for (var i = 0; i < 5; i++) host.RunFrame();
+        Assert.False(engine.IsPaused);
+
+        x11.Focus(IntPtr.Zero);
+        var frameBefore = engine.Clock.FrameCount;
+        for (var i = 0; i < 20 && !engine.IsPaused; i++) host.RunFrame();
+        Assert.True(engine.IsPaused, "losing focus did not pause");
+        for (var i = 0; i < 5; i++) host.RunFrame();
+        Assert.True(engine.Clock.FrameCount > frameBefore + 5, "the loop stopped while unfocused");
+
+        x11.Focus(window);
+        for (var i = 0; i < 20 && engine.IsPaused; i++) host.RunFrame();
+        Assert.False(engine.IsPaused, "regaining focus did not resume");
+        Assert.Equal([true, false], recorder.Calls);
+    }
 }
