@@ -46,6 +46,13 @@ public sealed class Camera : Component
         return new Vector3((ndcX + 1f) * 0.5f * screen.Width, (1f - ndcY) * 0.5f * screen.Height, depth);
     }
 
+    /// <summary>How many window pixels one world unit spans at <paramref name="depth"/> in front of the camera.</summary>
+    public float PixelsPerWorldUnitAt(float depth)
+    {
+        var tanHalf = MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
+        return depth <= 1e-6f ? 0f : Engine.Screen.Height / (2f * tanHalf * depth);
+    }
+
     /// <summary>The ray from the camera through a screen point (window pixels from the top-left).</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixel)
     {

@@ -30,11 +30,26 @@ public sealed partial class UiSystem
         }
     }
 
+    private static readonly UiWorldProjection MainCameraProjection = ProjectThroughMainCamera;
+
+    // Without a projection of its own, a world canvas is placed through the main camera.
+    private static bool ProjectThroughMainCamera(Vector3 worldPoint, out Vector2 windowPoint, out float pixelsPerWorldUnit)
+    {
+        windowPoint = default;
+        pixelsPerWorldUnit = 0f;
+        if (Rendering.Camera.Main is not { } camera) return false;
+        var screen = camera.WorldToScreenPoint(worldPoint);
+        if (screen.Z <= camera.NearClip) return false;
+        windowPoint = new Vector2(screen.X, screen.Y);
+        pixelsPerWorldUnit = camera.PixelsPerWorldUnitAt(screen.Z);
+        return true;
+    }
+
     private bool ProjectWorldCanvas(Canvas canvas, float height)
     {
         canvas.WorldVisible = false;
-        if (WorldProjection is null) return false;
-        if (!WorldProjection(canvas.Transform.Position, out var point, out var pixelsPerWorldUnit) || pixelsPerWorldUnit <= 0f) return false;
+        var projection = WorldProjection ?? MainCameraProjection;
+        if (!projection(canvas.Transform.Position, out var point, out var pixelsPerWorldUnit) || pixelsPerWorldUnit <= 0f) return false;
         var s = pixelsPerWorldUnit / MathF.Max(canvas.UnitsPerWorldUnit, 1e-6f);
         canvas.WorldScale = s;
         var size = canvas.WorldSize * s;
