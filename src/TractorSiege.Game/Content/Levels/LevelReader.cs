@@ -1,0 +1,155 @@
+using System.Text.Json;
+
+namespace TractorSiege.Game.Content.Levels;
+
+/// <summary>
+/// Reads and checks level files. Every field is checked for presence, type and range, unknown
+/// fields are refused, and the level as a whole must be playable (start and end line on the ground,
+/// no more checkpoint towers than markers). Thread-safe: scene loading calls it on a worker.
+/// </summary>
+public static class LevelReader
+{
+    /// <summary>Largest level file read; anything bigger is not a level.</summary>
+    public const long MaxBytes = 1 << 20;
+
+    public const float MaxExtent = 2000f;
+
+    /// <summary>Reads <paramref name="path"/>; throws <see cref="LevelFileException"/> listing every problem.</summary>
+    public static LevelData ReadFile(string path)
+    {
+        var name = System.IO.Path.GetFileName(path);
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) throw Fail(name, "", "the file does not exist");
+            if (info.Length > MaxBytes) throw Fail(name, "", $"the file is {info.Length} bytes; a level file is at most {MaxBytes}");
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Fail(name, "", $"cannot be read: {e.Message}");
+        }
+        return Read(text, name);
+    }
+
+    /// <summary>Reads level JSON; <paramref name="fileName"/> names it in errors.</summary>
+    public static LevelData Read(string json, string fileName)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $" (line {line + 1}, column {e.BytePositionInLine + 1})" : "";
+            throw Fail(fileName, "", $"is not valid JSON{where}: {e.Message.Split(". ")[0]}");
+        }
+        using (document)
+        {
+            var errors = new List<LevelError>();
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw Fail(fileName, "", "must be a JSON object");
+            var level = ReadLevel(new LevelFieldReader(document.RootElement, "", fileName, errors), fileName);
+            if (errors.Count == 0) CheckPlayable(level, fileName, errors);
+            if (errors.Count > 0) throw new LevelFileException(errors);
+            return level;
+        }
+    }
+
+    private static LevelData ReadLevel(LevelFieldReader r, string fileName)
+    {
+        const float m = MaxExtent;
+        var name = r.Text("name", System.IO.Path.GetFileNameWithoutExtension(fileName));
+        var startX = r.Number("startX", -m, m, 0f);
+        var startZ = r.Number("startZ", -m, m, 0f);
+        var endZ = r.Number("endZ", -m, m);
+        var markers = r.Integer("markers", 0, 12, 0);
+
+        var ground = r.Objects("ground", required: true).Select(g =>
+        {
+            var segment = new GroundSegment(g.Number("from", -m, m), g.Number("to", -m, m), g.Number("width", 2f, 200f, 14f),
+                g.Number("height", -50f, 50f, 0f), g.Number("rise", -20f, 20f, 0f));
+            g.RejectUnknownFields();
+            return segment;
+        }).ToList();
+        var towers = r.Objects("towers", false).Select(t =>
+        {
+            var tower = new TowerPlacement(t.Number("x", -m, m, 0f), t.Number("z", -m, m), t.Number("health", 1f, 100000f, 100f),
+                t.Integer("floors", 1, 8, 3), t.Integer("enemies", 0, 6, 1), t.Flag("checkpoint", false));
+            t.RejectUnknownFields();
+            return tower;
+        }).ToList();
+
+        var shooters = r.Objects("shooters", false).Select(s =>
+        {
+            var kind = s.Choice("kind", ShooterKind.Cannon);
+            var x = s.Number("x", -m, m, 0f);
+            var z = s.Number("z", -m, m);
+            var range = s.Number("range", 0f, 200f, 16f);
+            var (low, high) = s.Range("fireRate", 0.1f, 60f, (2f, 3f));
+            var power = s.Number("power", 0f, 10000f, 10f);
+            s.RejectUnknownFields();
+            return new ShooterPlacement(kind, x, z, range, low, high, power);
+        }).ToList();
+
+        var runners = r.Objects("runners", false).Select(u =>
+        {
+            var runner = new RunnerPlacement(u.Number("x", -m, m, 0f), u.Number("z", -m, m), u.Integer("count", 1, 8, 1), u.Number("triggerDistance", 0f, 200f, 14f));
+            u.RejectUnknownFields();
+            return runner;
+        }).ToList();
+
+        List<VehiclePlacement> Vehicles(string field) => r.Objects(field, false).Select(v =>
+        {
+            var vehicle = new VehiclePlacement(v.Number("x", -m, m, 0f), v.Number("z", -m, m), v.Number("triggerDistance", 0f, 200f, 20f));
+            v.RejectUnknownFields();
+            return vehicle;
+        }).ToList();
+        var cars = Vehicles("cars");
+        var helicopters = Vehicles("helicopters");
+
+        var scenery = r.Objects("scenery", false).Select(s =>
+        {
+            var item = new SceneryPlacement(s.Choice("kind", SceneryKind.Tree), s.Number("x", -m, m, 0f), s.Number("z", -m, m), s.Number("scale", 0.1f, 20f, 1f));
+            s.RejectUnknownFields();
+            return item;
+        }).ToList();
+
+        r.RejectUnknownFields();
+        return new LevelData(name, startX, startZ, endZ, markers, ground, towers, shooters, runners, cars, helicopters, scenery);
+    }
+
+    private static void CheckPlayable(LevelData level, string file, List<LevelError> errors)
+    {
+        void Error(string path, string problem) => errors.Add(new LevelError(file, path, problem));
+
+        if (level.Ground.Count == 0) Error("ground", "needs at least one segment");
+        for (var i = 0; i < level.Ground.Count; i++)
+        {
+            var g = level.Ground[i];
+            if (g.To <= g.From) Error($"ground[{i}].to", $"must be beyond from ({g.From}), not {g.To}");
+            if (i > 0 && g.From < level.Ground[i - 1].To) Error($"ground[{i}].from", $"overlaps the segment before it, which ends at {level.Ground[i - 1].To}");
+        }
+        if (errors.Count > 0) return;
+        if (SegmentAt(level, level.StartZ) is null) Error("startZ", $"the start ({level.StartZ}) is not over any ground segment");
+        if (level.EndZ <= level.StartZ) Error("endZ", $"the end line must lie ahead of the start ({level.StartZ}), not at {level.EndZ}");
+        else if (SegmentAt(level, level.EndZ) is null) Error("endZ", $"the end line ({level.EndZ}) is not over any ground segment");
+        for (var i = 0; i < level.Towers.Count; i++)
+            if (SegmentAt(level, level.Towers[i].Z) is null) Error($"towers[{i}].z", $"the tower at {level.Towers[i].Z} stands over a gap");
+        var checkpoints = level.Towers.Count(t => t.Checkpoint);
+        if (checkpoints > level.Markers)
+            Error("markers", $"there are {checkpoints} checkpoint towers but only {level.Markers} markers to light");
+    }
+
+    /// <summary>The ground segment under <paramref name="z"/>, if any.</summary>
+    public static GroundSegment? SegmentAt(LevelData level, float z)
+    {
+        foreach (var g in level.Ground)
+            if (z >= g.From && z <= g.To) return g;
+        return null;
+    }
+
+    private static LevelFileException Fail(string file, string path, string problem) => new([new LevelError(file, path, problem)]);
+}
