@@ -8,6 +8,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Storage;
 using TractorSiege.Game.Content;
+using TractorSiege.Game.Content.Levels;
 
 namespace TractorSiege;
 
@@ -30,6 +31,7 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.CheckLevels is { } folder) return CheckLevels(folder);
 
         try
         {
@@ -41,6 +43,18 @@ internal static class Program
             Console.Error.WriteLine(e.StackTrace);
             return 1;
         }
+    }
+
+    /// <summary>Prints every problem of the level files in <paramref name="folder"/>; 1 when any file is wrong.</summary>
+    private static int CheckLevels(string folder)
+    {
+        if (folder.Length == 0) folder = LevelFiles.ShippedFolder;
+        var (files, errors) = LevelFiles.Check(folder);
+        foreach (var error in errors) Console.Error.WriteLine(error);
+        Console.WriteLine(errors.Count == 0
+            ? $"{files} level files checked; no problems."
+            : $"{files} level files checked; {errors.Count} problems.");
+        return errors.Count == 0 ? 0 : 1;
     }
 
     private static int Run(CommandLine options)

@@ -45,9 +45,10 @@ public class LevelReaderTests
     [InlineData("\"fireRate\": [2, 2]", "\"fireRate\": [3, 2]", "shooters[0].fireRate", "not be above the second")]
     [InlineData("\"count\": 2", "\"count\": 2, \"speed\": 9", "runners[0].speed", "is not a known field")]
     [InlineData("\"markers\": 2,", "\"markers\": 0,", "markers", "1 checkpoint towers but only 0 markers")]
-    [InlineData("\"z\": 25,", "\"z\": 43,", "towers[0].z", "over a gap")]
+    [InlineData("\"z\": 25,", "\"z\": 43,", "towers[0].z", "over a hole")]
+    [InlineData("\"x\": 2, \"z\": 25,", "\"x\": 9, \"z\": 25,", "towers[0].z", "over a hole")]
     [InlineData("\"endZ\": 90,", "\"endZ\": 42,", "endZ", "not over any ground")]
-    [InlineData("{ \"from\": 46, \"to\": 100, \"rise\": 2 }", "{ \"from\": 30, \"to\": 100 }", "ground[1].from", "overlaps")]
+    [InlineData("{ \"from\": 46, \"to\": 100, \"rise\": 2 }", "{ \"from\": 46, \"to\": 46 }", "ground[1].to", "must be beyond from")]
     [InlineData("\"name\": \"Meadow\",", "\"name\": \"Meadow\", \"bonus\": 1,", "bonus", "is not a known field")]
     [InlineData("\"ground\": [", "\"ground\": 5, \"x\": [", "ground", "must be a list")]
     public void BrokenFile_NamesFilePathAndProblem(string find, string replace, string path, string problem)

@@ -18,8 +18,18 @@ public sealed record LevelData(
     IReadOnlyList<VehiclePlacement> Helicopters,
     IReadOnlyList<SceneryPlacement> Scenery);
 
-/// <summary>A stretch of ground from <see cref="From"/> to <see cref="To"/> along Z; what lies between segments is a gap.</summary>
-public sealed record GroundSegment(float From, float To, float Width, float Height, float Rise);
+/// <summary>
+/// A slab of ground from <see cref="From"/> to <see cref="To"/> along Z, <see cref="Width"/> wide around
+/// <see cref="X"/>, its top at <see cref="Height"/> at the near end and <see cref="Rise"/> higher at the far
+/// end. Slabs may overlap; where none lies there is a hole to steer around.
+/// </summary>
+public sealed record GroundSegment(float From, float To, float X, float Width, float Height, float Rise)
+{
+    public bool Covers(float x, float z) => z >= From && z <= To && MathF.Abs(x - X) <= Width * 0.5f;
+
+    /// <summary>The top of the slab at <paramref name="z"/>.</summary>
+    public float TopAt(float z) => Height + Rise * System.Math.Clamp((z - From) / (To - From), 0f, 1f);
+}
 
 /// <summary>A tower of stacked pieces with enemies on top.</summary>
 public sealed record TowerPlacement(float X, float Z, float Health, int Floors, int Enemies, bool Checkpoint);

@@ -69,7 +69,7 @@ public static class LevelReader
 
         var ground = r.Objects("ground", required: true).Select(g =>
         {
-            var segment = new GroundSegment(g.Number("from", -m, m), g.Number("to", -m, m), g.Number("width", 2f, 200f, 14f),
+            var segment = new GroundSegment(g.Number("from", -m, m), g.Number("to", -m, m), g.Number("x", -m, m, 0f), g.Number("width", 2f, 200f, 14f),
                 g.Number("height", -50f, 50f, 0f), g.Number("rise", -20f, 20f, 0f));
             g.RejectUnknownFields();
             return segment;
@@ -130,25 +130,28 @@ public static class LevelReader
         {
             var g = level.Ground[i];
             if (g.To <= g.From) Error($"ground[{i}].to", $"must be beyond from ({g.From}), not {g.To}");
-            if (i > 0 && g.From < level.Ground[i - 1].To) Error($"ground[{i}].from", $"overlaps the segment before it, which ends at {level.Ground[i - 1].To}");
         }
         if (errors.Count > 0) return;
-        if (SegmentAt(level, level.StartZ) is null) Error("startZ", $"the start ({level.StartZ}) is not over any ground segment");
+        if (SegmentAt(level, level.StartX, level.StartZ) is null) Error("startZ", $"the start ({level.StartX}, {level.StartZ}) is not over any ground segment");
         if (level.EndZ <= level.StartZ) Error("endZ", $"the end line must lie ahead of the start ({level.StartZ}), not at {level.EndZ}");
-        else if (SegmentAt(level, level.EndZ) is null) Error("endZ", $"the end line ({level.EndZ}) is not over any ground segment");
+        else if (!level.Ground.Any(g => level.EndZ >= g.From && level.EndZ <= g.To)) Error("endZ", $"the end line ({level.EndZ}) is not over any ground segment");
         for (var i = 0; i < level.Towers.Count; i++)
-            if (SegmentAt(level, level.Towers[i].Z) is null) Error($"towers[{i}].z", $"the tower at {level.Towers[i].Z} stands over a gap");
+        {
+            var t = level.Towers[i];
+            if (SegmentAt(level, t.X, t.Z) is null) Error($"towers[{i}].z", $"the tower at ({t.X}, {t.Z}) stands over a hole");
+        }
         var checkpoints = level.Towers.Count(t => t.Checkpoint);
         if (checkpoints > level.Markers)
             Error("markers", $"there are {checkpoints} checkpoint towers but only {level.Markers} markers to light");
     }
 
-    /// <summary>The ground segment under <paramref name="z"/>, if any.</summary>
-    public static GroundSegment? SegmentAt(LevelData level, float z)
+    /// <summary>The highest ground segment under (<paramref name="x"/>, <paramref name="z"/>), if any.</summary>
+    public static GroundSegment? SegmentAt(LevelData level, float x, float z)
     {
+        GroundSegment? best = null;
         foreach (var g in level.Ground)
-            if (z >= g.From && z <= g.To) return g;
-        return null;
+            if (g.Covers(x, z) && (best is null || g.TopAt(z) > best.TopAt(z))) best = g;
+        return best;
     }
 
     private static LevelFileException Fail(string file, string path, string problem) => new([new LevelError(file, path, problem)]);
