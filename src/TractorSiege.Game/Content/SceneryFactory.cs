@@ -1,0 +1,170 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Rendering;
+using TractorSiege.Game.Content.Levels;
+using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Vehicles;
+using static TractorSiege.Game.Content.Shapes;
+
+namespace TractorSiege.Game.Content;
+
+/// <summary>
+/// Decoration beside the road. None of it collides; the moving pieces use the game's own motion
+/// components (a spinning windmill, birds circling on a path, swinging flags, drifting clouds).
+/// </summary>
+public static class SceneryFactory
+{
+    /// <summary>Builds one piece of scenery outside the world, placed and scaled.</summary>
+    public static Node Build(SceneryPlacement placement, float groundHeight)
+    {
+        var node = placement.Kind switch
+        {
+            SceneryKind.Tree => Tree(),
+            SceneryKind.Rock => Rock(),
+            SceneryKind.Windmill => Windmill(),
+            SceneryKind.Flag => Flag(),
+            SceneryKind.Birds => Birds(),
+            SceneryKind.Cloud => Cloud(),
+            SceneryKind.Hay => Hay(),
+            SceneryKind.Fence => Fence(),
+            _ => new Node("Scenery"),
+        };
+        node.Transform.LocalPosition = new Vector3(placement.X, groundHeight, placement.Z);
+        node.Transform.LocalScale = new Vector3(placement.Scale);
+        return node;
+    }
+
+    public static Node Tree()
+    {
+        var root = new Node("Tree");
+        Part(root, "Trunk", MeshShape.Cylinder, new(0, 0.6f, 0), new(0.35f, 1.2f, 0.35f), Palette.Wood);
+        Part(root, "Crown", MeshShape.Cone, new(0, 1.9f, 0), new(1.6f, 1.8f, 1.6f), Palette.Leaf);
+        Part(root, "Top", MeshShape.Cone, new(0, 2.7f, 0), new(1.1f, 1.3f, 1.1f), Palette.LeafLight);
+        return root;
+    }
+
+    public static Node Rock()
+    {
+        var root = new Node("Rock");
+        Part(root, "Stone", MeshShape.Sphere, new(0, 0.3f, 0), new(1.4f, 0.8f, 1.1f), Palette.Stone, new(0, 25, 8));
+        Part(root, "Pebble", MeshShape.Sphere, new(0.7f, 0.15f, 0.3f), new(0.5f, 0.35f, 0.45f), Palette.StoneDark);
+        return root;
+    }
+
+    public static Node Hay()
+    {
+        var root = new Node("Hay");
+        Part(root, "Bale", MeshShape.Cylinder, new(0, 0.55f, 0), new(1.1f, 1.3f, 1.1f), Palette.Hay, new(0, 0, 90));
+        return root;
+    }
+
+    public static Node Fence()
+    {
+        var root = new Node("Fence");
+        for (var i = -1; i <= 1; i++) Part(root, $"Post{i + 1}", MeshShape.Box, new(0, 0.5f, i * 1.2f), new(0.15f, 1f, 0.15f), Palette.WoodDark);
+        Part(root, "RailLow", MeshShape.Box, new(0, 0.35f, 0), new(0.08f, 0.12f, 2.6f), Palette.Wood);
+        Part(root, "RailHigh", MeshShape.Box, new(0, 0.75f, 0), new(0.08f, 0.12f, 2.6f), Palette.Wood);
+        return root;
+    }
+
+    public static Node Windmill()
+    {
+        var root = new Node("Windmill");
+        Part(root, "Tower", MeshShape.Cylinder, new(0, 2.5f, 0), new(1.6f, 5f, 1.6f), Palette.White);
+        Part(root, "Roof", MeshShape.Cone, new(0, 5.6f, 0), new(2f, 1.4f, 2f), Palette.Red);
+        var hub = new Node("Hub", root);
+        hub.Transform.LocalPosition = new Vector3(1f, 4.6f, 0);
+        // The blades face the road (+X side of the tower) and turn about the hub's own X axis.
+        hub.Transform.LocalRotation = Rotations.FromEuler(0, 90, 0);
+        hub.AddComponent(new Rotator { EulerAngles = new Vector3(0, 0, 60) });
+        Part(hub, "Axle", MeshShape.Cylinder, Vector3.Zero, new(0.3f, 0.3f, 0.3f), Palette.WoodDark, new(90, 0, 0));
+        for (var i = 0; i < 4; i++)
+        {
+            var arm = new Node($"Arm{i}", hub);
+            arm.Transform.LocalRotation = Rotations.FromEuler(0, 0, i * 90);
+            Part(arm, "Blade", MeshShape.Box, new(0, 1.4f, 0.05f), new(0.5f, 2.6f, 0.06f), Palette.Wood);
+        }
+        return root;
+    }
+
+    public static Node Flag()
+    {
+        var root = new Node("Flag");
+        Part(root, "Pole", MeshShape.Cylinder, new(0, 1.5f, 0), new(0.08f, 3f, 0.08f), Palette.WoodDark);
+        var cloth = new Node("Cloth", root);
+        cloth.Transform.LocalPosition = new Vector3(0, 2.65f, 0);
+        Part(cloth, "Banner", MeshShape.Box, new(0, 0, 0.5f), new(0.04f, 0.6f, 1f), Palette.Red);
+        var swing = cloth.AddComponent(new RotationEaseAnimation
+        {
+            targetTransform = cloth.Transform,
+            targetEuler = new Vector3(0, 25, 0),
+            motionDuration = 1.1f,
+            motionType = new EasingType(MotionType.EaseInOut),
+            loop = true,
+        });
+        cloth.AddComponent(new StartWhenActive { action = swing.GoToTargetRotation });
+        return root;
+    }
+
+    public static Node Birds()
+    {
+        var root = new Node("Birds");
+        var pathNode = new Node("Path", root);
+        pathNode.Transform.LocalPosition = new Vector3(0, 7f, 0);
+        var spline = pathNode.AddComponent<BezierSpline>();
+        spline.SetControlPoints(CirclePoints(6f));
+        for (var i = 0; i < 3; i++)
+        {
+            var bird = new Node($"Bird{i}", root);
+            Part(bird, "Body", MeshShape.Sphere, Vector3.Zero, new(0.25f, 0.2f, 0.5f), Palette.Bird, shadow: false);
+            Part(bird, "Wings", MeshShape.Box, new(0, 0.05f, 0), new(1f, 0.04f, 0.25f), Palette.Bird, shadow: false);
+            bird.AddComponent(new SplineWalker
+            {
+                spline = spline,
+                duration = 9f,
+                mode = SplineWalker.SplineWalkerMode.Loop,
+                lookForward = true,
+                moveOnStart = true,
+                updateMode = SplineWalker.UpdateMode.Frame,
+                progress = i * 0.08f,
+            });
+        }
+        return root;
+    }
+
+    public static Node Cloud()
+    {
+        var root = new Node("Cloud");
+        var puff = new Node("Puffs", root);
+        puff.Transform.LocalPosition = new Vector3(0, 14f, 0);
+        Part(puff, "A", MeshShape.Sphere, Vector3.Zero, new(3f, 1.6f, 2f), Palette.Cloud, shadow: false);
+        Part(puff, "B", MeshShape.Sphere, new(1.6f, 0.3f, 0.3f), new(2.2f, 1.4f, 1.8f), Palette.Cloud, shadow: false);
+        Part(puff, "C", MeshShape.Sphere, new(-1.5f, 0.1f, -0.2f), new(2f, 1.2f, 1.6f), Palette.Cloud, shadow: false);
+        var drift = puff.AddComponent(new FloatingAnimation { targetPos = new Vector3(0, 14.6f, 4f), durationToTargetPos = 6f });
+        puff.AddComponent(new StartWhenActive { action = drift.Play });
+        return root;
+    }
+
+    /// <summary>Four cubic segments that approximate a horizontal circle of <paramref name="radius"/>.</summary>
+    public static Vector3[] CirclePoints(float radius)
+    {
+        // The usual handle length for a quarter circle.
+        var k = radius * 0.5523f;
+        return
+        [
+            new(radius, 0, 0), new(radius, 0, k), new(k, 0, radius), new(0, 0, radius),
+            new(-k, 0, radius), new(-radius, 0, k), new(-radius, 0, 0),
+            new(-radius, 0, -k), new(-k, 0, -radius), new(0, 0, -radius),
+            new(k, 0, -radius), new(radius, 0, -k), new(radius, 0, 0),
+        ];
+    }
+
+    /// <summary>Starts an animation of the scenery when it first becomes active.</summary>
+    private sealed class StartWhenActive : Component
+    {
+        public Action? action;
+
+        public override void OnStart() => action?.Invoke();
+    }
+}

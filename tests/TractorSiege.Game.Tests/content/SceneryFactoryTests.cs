@@ -1,0 +1,49 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Rendering;
+using TractorSiege.Game.Content;
+using TractorSiege.Game.Content.Levels;
+
+namespace TractorSiege.Game.Tests.Content;
+
+public sealed class SceneryFactoryTests : IDisposable
+{
+    private readonly HeadlessHost host;
+
+    public SceneryFactoryTests()
+    {
+        host = new HeadlessHost(new EngineOptions());
+        host.Engine.Scenes.List.Add("Test", _ => { });
+        host.Engine.Begin(0);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    // kind, whether something in it keeps moving
+    [InlineData(SceneryKind.Tree, false)]
+    [InlineData(SceneryKind.Rock, false)]
+    [InlineData(SceneryKind.Hay, false)]
+    [InlineData(SceneryKind.Fence, false)]
+    [InlineData(SceneryKind.Windmill, true)]
+    [InlineData(SceneryKind.Flag, true)]
+    [InlineData(SceneryKind.Birds, true)]
+    [InlineData(SceneryKind.Cloud, true)]
+    public void Scenery_IsDrawn_PlacedAndAnimatedWhereItShouldBe(SceneryKind kind, bool moves)
+    {
+        var node = host.Engine.Spawn(SceneryFactory.Build(new SceneryPlacement(kind, 12f, 40f, 1.5f), 2f));
+        var renderers = new List<MeshRenderer>();
+        node.GetComponentsInChildren(renderers);
+        Assert.NotEmpty(renderers);
+        Assert.Equal(new Vector3(12f, 2f, 40f), node.Transform.Position);
+
+        host.StepFrames(2);
+        var before = renderers.Select(r => r.Transform.LocalToWorld).ToArray();
+        host.StepSeconds(0.5f);
+        var after = renderers.Select(r => r.Transform.LocalToWorld).ToArray();
+
+        Assert.Equal(moves, before.Zip(after).Any(p => p.First != p.Second));
+        Assert.Empty(host.Engine.Errors);
+    }
+}
