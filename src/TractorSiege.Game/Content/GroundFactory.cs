@@ -1,0 +1,42 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Physics;
+using TractorSiege.Engine.Rendering;
+using TractorSiege.Game.Content.Levels;
+
+namespace TractorSiege.Game.Content;
+
+/// <summary>The slabs the tractor drives on: static boxes on the "Ground" layer, tagged "Ground".</summary>
+public static class GroundFactory
+{
+    public const string GroundTag = "Ground";
+
+    /// <summary>How deep a slab reaches below its top.</summary>
+    public const float Thickness = 2f;
+
+    /// <summary>Builds one slab outside the world; its top runs from the near to the far end as the segment says.</summary>
+    public static Node Build(GroundSegment segment, int index)
+    {
+        var length = segment.To - segment.From;
+        var pitch = -MathF.Atan2(segment.Rise, length) * 180f / MathF.PI;
+        var rotation = Engine.Math.Rotations.FromEuler(pitch, 0, 0);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var topCentre = new Vector3(segment.X, segment.Height + segment.Rise * 0.5f, (segment.From + segment.To) * 0.5f);
+        var slopeLength = MathF.Sqrt(length * length + segment.Rise * segment.Rise);
+
+        var node = new Node($"Ground{index}") { Tag = GroundTag, Layer = Layers.Ground };
+        node.Transform.LocalPosition = topCentre - up * (Thickness * 0.5f);
+        node.Transform.LocalRotation = rotation;
+        node.AddComponent(new BoxCollider { Size = new Vector3(segment.Width, Thickness, slopeLength) });
+
+        // Grass on top, earth on the sides: a thin lid over a darker block.
+        var soil = new Node("Soil", node);
+        soil.Transform.LocalScale = new Vector3(segment.Width, Thickness, slopeLength);
+        soil.AddComponent<MeshRenderer>().WithShape(MeshShape.Box).WithColor(Palette.Dirt).CastsShadow = false;
+        var grass = new Node("Grass", node);
+        grass.Transform.LocalPosition = new Vector3(0, Thickness * 0.5f - 0.05f, 0);
+        grass.Transform.LocalScale = new Vector3(segment.Width + 0.02f, 0.12f, slopeLength + 0.02f);
+        grass.AddComponent<MeshRenderer>().WithShape(MeshShape.Box).WithColor(index % 2 == 0 ? Palette.Grass : Palette.GrassDark).CastsShadow = false;
+        return node;
+    }
+}
