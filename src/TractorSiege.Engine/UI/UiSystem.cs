@@ -43,6 +43,9 @@ public sealed partial class UiSystem : IFrameSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>The buttons on active nodes, in the order they were switched on.</summary>
+    public IReadOnlyList<Button> Buttons => buttons;
+
     internal void Register(Canvas canvas)
     {
         if (!canvases.Contains(canvas)) canvases.Add(canvas);

@@ -1,0 +1,140 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Input;
+using TractorSiege.Engine.Physics;
+using TractorSiege.Engine.UI;
+
+namespace TractorSiege.Autoplay;
+
+/// <summary>
+/// Plays the game through the same pointer a person uses: it holds the floating joystick toward the
+/// end line, steers around holes in the ground, and presses the end screens' buttons once they have
+/// settled. With <see cref="HoldStill"/> it never drives, so the tractor stands under fire.
+/// </summary>
+/// <remarks>
+/// A drag to the right drives the tractor along +Z (the way to the end line) and a drag upward moves
+/// it toward +X, as the joystick and the vehicle map them.
+/// </remarks>
+public sealed class AutoplayDriver : IInputSource
+{
+    /// <summary>Seconds a button must have been on screen before it is pressed (its show animation).</summary>
+    public const float ButtonSettleSeconds = 1.2f;
+
+    private readonly string[] buttonNames;
+    private ScriptedPointer? pointer;
+    private Button? pendingButton;
+    private float pendingSince;
+    private int releaseInFrames = -1;
+    private bool driving;
+
+    /// <param name="buttonNames">Names of the buttons it may press, in order of preference (parts of node names).</param>
+    public AutoplayDriver(params string[] buttonNames) => this.buttonNames = buttonNames;
+
+    /// <summary>Never touch the joystick; only press end-screen buttons.</summary>
+    public bool HoldStill { get; init; }
+
+    /// <summary>Where the driving finger goes down, as a fraction of the window (clear of the interface).</summary>
+    public Vector2 Anchor { get; init; } = new(0.5f, 0.78f);
+
+    /// <summary>The tag of the tractor's node.</summary>
+    public string PlayerTag { get; init; } = "Player";
+
+    public void Poll(GameEngine engine, InputState input)
+    {
+        pointer ??= new ScriptedPointer(engine);
+        var now = engine.Clock.Now;
+
+        if (releaseInFrames >= 0)
+        {
+            if (releaseInFrames-- == 0) pointer.Release();
+            return;
+        }
+
+        if (FindButton(engine) is { } button)
+        {
+            if (driving) { pointer.Release(); driving = false; return; }
+            if (button != pendingButton) { pendingButton = button; pendingSince = now; return; }
+            if (now - pendingSince < ButtonSettleSeconds) return;
+            var rect = button.Node.GetComponent<RectTransform>()?.GetScreenRect();
+            if (rect is null) return;
+            pointer.Press(rect.Value.Center);
+            releaseInFrames = 1;
+            pendingButton = null;
+            return;
+        }
+        pendingButton = null;
+
+        if (HoldStill) return;
+        var player = Nodes.FindFirstWithTag(PlayerTag);
+        if (player is null || engine.Scenes.IsLoading)
+        {
+            if (driving) { pointer.Release(); driving = false; }
+            return;
+        }
+
+        var screen = engine.Screen;
+        var anchor = new Vector2(Anchor.X * screen.Width, Anchor.Y * screen.Height);
+        if (!driving || !input.PointerHeld)
+        {
+            if (input.PointerHeld) return; // wait for our own release to land
+            pointer.Press(anchor);
+            driving = true;
+            return;
+        }
+
+        var steer = Steer(player.Transform.Position);
+        // Far beyond the ring, so the stick sits at full deflection in this direction.
+        var reach = screen.Width * 0.6f;
+        var direction = Vector2.Normalize(new Vector2(1f, steer));
+        pointer.MoveTo(anchor + new Vector2(direction.X, -direction.Y) * reach);
+    }
+
+    /// <summary>How much to lean sideways (−1 to 1, toward +X positive) to stay over the ground ahead.</summary>
+    private static float Steer(Vector3 position)
+    {
+        float targetX;
+        if (LaneIsClear(position, position.X, 9f)) targetX = System.Math.Clamp(position.X, -3f, 3f) * 0.6f; // drift back toward the middle
+        else targetX = NearestClearLane(position) ?? position.X;
+        return System.Math.Clamp((targetX - position.X) * 0.6f, -1f, 1f);
+    }
+
+    private static float? NearestClearLane(Vector3 position)
+    {
+        for (var offset = 0.5f; offset <= 8f; offset += 0.5f)
+        {
+            if (LaneIsClear(position, position.X + offset, 12f)) return position.X + offset;
+            if (LaneIsClear(position, position.X - offset, 12f)) return position.X - offset;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a lane two metres wide at <paramref name="x"/> has ground under it for <paramref name="distance"/> ahead.</summary>
+    private static bool LaneIsClear(Vector3 position, float x, float distance)
+    {
+        var ground = LayerMask.Of(Layers.Ground);
+        for (var ahead = 1.5f; ahead <= distance; ahead += 1.5f)
+        {
+            var z = position.Z + ahead;
+            for (var side = -1f; side <= 1f; side += 1f)
+                if (!PhysicsQuery.Raycast(new Vector3(x + side, position.Y + 6f, z), -Vector3.UnitY, out _, 20f, ground)) return false;
+        }
+        return true;
+    }
+
+    private Button? FindButton(GameEngine engine)
+    {
+        if (engine.FindService<UiSystem>() is not { } ui) return null;
+        foreach (var name in buttonNames)
+        {
+            var buttons = ui.Buttons;
+            for (var i = 0; i < buttons.Count; i++)
+            {
+                var b = buttons[i];
+                if (!b.IsActiveAndEnabled || !b.Interactable || !b.Node.Name.Contains(name, StringComparison.OrdinalIgnoreCase)) continue;
+                if (b.Node.GetComponentInParent<UiElement>() is { IsVisible: false }) continue;
+                return b;
+            }
+        }
+        return null;
+    }
+}
