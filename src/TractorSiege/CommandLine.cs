@@ -14,6 +14,8 @@ internal sealed class CommandLine
     public string? Report { get; private set; }
     public int? Level { get; private set; }
     public bool NoAnalytics { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int? Levels { get; private set; }
     public string? AudioOut { get; private set; }
     public (int Left, int Top, int Right, int Bottom)? SafeArea { get; private set; }
     public (int Width, int Height) Window { get; private set; } = (540, 960);
@@ -27,6 +29,8 @@ internal sealed class CommandLine
 
           --headless           run without a window or sound device, at a fixed 1/60 s per frame
           --level INDEX        start at build index INDEX instead of the start scene's choice
+          --autoplay           drive the tractor to the end line and press the end screens' buttons
+          --levels N           stop once N levels have been won or lost (and the next one has begun)
           --frames N           stop after N frames
           --seconds S          stop after S seconds of game time
           --seed N             seed of the random numbers (default 1)
@@ -69,6 +73,8 @@ internal sealed class CommandLine
                     break;
                 case "--report": result.Report = Value(); break;
                 case "--no-analytics": result.NoAnalytics = true; break;
+                case "--autoplay": result.Autoplay = true; break;
+                case "--levels": result.Levels = (int)ParseLong(arg, Value(), 1, 10_000); break;
                 case "--audio-out":
                     var wav = Value();
                     if (string.IsNullOrWhiteSpace(wav)) throw new CommandLineException("--audio-out needs a file name.");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TractorSiege.Autoplay;
 using TractorSiege.Desktop;
 using TractorSiege.Desktop.Audio;
 using TractorSiege.Desktop.Interface;
@@ -14,6 +15,9 @@ namespace TractorSiege;
 
 internal static class Program
 {
+    /// <summary>The end screens' buttons the autoplay driver presses, by part of their node names.</summary>
+    internal static readonly string[] AutoplayButtons = ["NextLevel", "PlayAgain", "BackToLevel"];
+
     internal static int Main(string[] args)
     {
         CommandLine options;
@@ -103,12 +107,15 @@ internal static class Program
             if (options.SafeArea is { } insets) engine.Screen.Insets = insets;
             using var recording = OpenRecording(engine, options.AudioOut);
             if (options.AudioOut is not null && recording is null) return 1;
-            var limits = new RunLimits(options);
+            var recorder = new LevelRecorder(engine);
+            var limits = new RunLimits(options, recorder);
+            if (options.Autoplay) engine.InputSources.Add(new AutoplayDriver(AutoplayButtons));
             if (options.Headless)
             {
                 if (options.Screenshot is not null) Log.Warning("--screenshot needs the window; nothing is saved with --headless.");
                 var host = new HeadlessHost(engine);
                 engine.Begin(options.Level ?? 0);
+                recorder.Attach();
                 while (!limits.ShouldStop(engine)) host.Step();
             }
             else
@@ -128,6 +135,7 @@ internal static class Program
                     return 1;
                 }
                 engine.Begin(options.Level ?? 0);
+                recorder.Attach();
                 host.Run(limits.ShouldStop, options.Screenshot);
             }
 
@@ -138,6 +146,7 @@ internal static class Program
             if (options.Report is { } reportPath)
             {
                 var report = RunReport.From(engine, wall.Elapsed.TotalSeconds, allocated, collections);
+                report.Levels.AddRange(recorder.Snapshot());
                 if (!WriteReport(report, reportPath)) return 1;
             }
             return 0;

@@ -2,17 +2,32 @@ using TractorSiege.Engine.Core;
 
 namespace TractorSiege;
 
-/// <summary>When a run ends, the same for the window and headless: a quit, --frames, --seconds, or the headless time cap.</summary>
-internal sealed class RunLimits(CommandLine options)
+/// <summary>
+/// When a run ends, the same for the window and headless: a quit, --frames, --seconds, --levels, or
+/// the headless time cap.
+/// </summary>
+internal sealed class RunLimits(CommandLine options, LevelRecorder? levels = null)
 {
     /// <summary>Headless runs without a limit stop after ten minutes of frames, so a stuck script cannot run forever.</summary>
     public const long HeadlessFrameCap = 60 * 60 * 10;
+
+    /// <summary>With --levels the cap is an hour: ten levels take longer than ten minutes.</summary>
+    public const long HeadlessLevelsFrameCap = 60 * 60 * 60;
+
+    /// <summary>Seconds after the last outcome at which a --levels run stops even if no next level began.</summary>
+    public const double SettleAfterLastLevel = 12;
 
     public bool ShouldStop(GameEngine engine)
     {
         if (engine.QuitRequested) return true;
         if (options.Frames is { } frames && engine.Clock.FrameCount >= frames) return true;
         if (options.Seconds is { } seconds && engine.Clock.NowPrecise >= seconds - 1e-9) return true;
-        return options.Headless && options.Frames is null && options.Seconds is null && engine.Clock.FrameCount >= HeadlessFrameCap;
+        if (options.Levels is { } wanted && levels is not null && levels.Finished >= wanted)
+        {
+            // Let the end screen's button save the progress and the next level begin, so a later run resumes there.
+            if (levels.Started > wanted || engine.Clock.NowPrecise - levels.LastOutcomeAt >= SettleAfterLastLevel) return true;
+        }
+        if (!options.Headless || options.Frames is not null || options.Seconds is not null) return false;
+        return engine.Clock.FrameCount >= (options.Levels is null ? HeadlessFrameCap : HeadlessLevelsFrameCap);
     }
 }

@@ -1,0 +1,68 @@
+using TractorSiege.Engine.Core;
+using TractorSiege.Game.Flow;
+
+namespace TractorSiege;
+
+/// <summary>
+/// Notes each level played, from its start to its win or loss, for the run report. Listens to the
+/// level manager on the persistent root, so it hears every level of the run.
+/// </summary>
+internal sealed class LevelRecorder
+{
+    private readonly GameEngine engine;
+    private LevelResult? open;
+    private double openedAt;
+
+    public LevelRecorder(GameEngine engine) => this.engine = engine;
+
+    public List<LevelResult> Results { get; } = new();
+
+    /// <summary>Levels that ended, won or lost.</summary>
+    public int Finished { get; private set; }
+
+    /// <summary>Levels started, the first included.</summary>
+    public int Started { get; private set; }
+
+    /// <summary>Game time of the last win or loss.</summary>
+    public double LastOutcomeAt { get; private set; } = double.NaN;
+
+    /// <summary>Starts listening; false when the game has no level manager.</summary>
+    public bool Attach()
+    {
+        if (LevelManager.Instance is not { } levels) return false;
+        levels.OnLevelStart.AddListener(OnLevelStart);
+        levels.OnLevelEnd.AddListener(OnLevelEnd);
+        return true;
+    }
+
+    private void OnLevelStart(int levelNumber)
+    {
+        CloseOpen("unfinished");
+        Started++;
+        open = new LevelResult(engine.Scenes.ActiveBuildIndex, levelNumber, "unfinished", 0);
+        openedAt = engine.Clock.NowPrecise;
+    }
+
+    private void OnLevelEnd(bool won)
+    {
+        if (open is null) return;
+        CloseOpen(won ? "won" : "lost");
+        Finished++;
+        LastOutcomeAt = engine.Clock.NowPrecise;
+    }
+
+    private void CloseOpen(string outcome)
+    {
+        if (open is null) return;
+        Results.Add(open with { Outcome = outcome, GameSeconds = engine.Clock.NowPrecise - openedAt });
+        open = null;
+    }
+
+    /// <summary>The levels of the run, the one still being played last as "unfinished".</summary>
+    public List<LevelResult> Snapshot()
+    {
+        var all = new List<LevelResult>(Results);
+        if (open is not null) all.Add(open with { GameSeconds = engine.Clock.NowPrecise - openedAt });
+        return all;
+    }
+}
