@@ -1,0 +1,65 @@
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Game.Content;
+using TractorSiege.Game.Content.Levels;
+
+namespace TractorSiege.Game.Tests.Content;
+
+public sealed class LevelSceneTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), $"ts-level-{Guid.NewGuid():N}");
+    private readonly HeadlessHost host;
+    private readonly List<LevelData> placed = new();
+
+    private sealed class RecordingPlacer(List<LevelData> placed) : ILevelPlacer
+    {
+        public void Place(LevelData level, Scene scene) => placed.Add(level);
+    }
+
+    public LevelSceneTests()
+    {
+        Directory.CreateDirectory(dir);
+        host = new HeadlessHost(new EngineOptions());
+        host.Engine.Scenes.List.Add("Start", _ => { });
+        host.Engine.Scenes.List.Add(new LevelScene(Path.Combine(dir, "good.json"), [new RecordingPlacer(placed)]));
+        host.Engine.Scenes.List.Add(new LevelScene(Path.Combine(dir, "bad.json"), [new RecordingPlacer(placed)]));
+        host.Engine.Begin(0);
+        File.WriteAllText(Path.Combine(dir, "good.json"), """
+            { "endZ": 40, "ground": [ { "from": 0, "to": 20 }, { "from": 24, "to": 50 } ],
+              "scenery": [ { "kind": "tree", "x": 10, "z": 5 } ] }
+            """);
+        File.WriteAllText(Path.Combine(dir, "bad.json"), """{ "endZ": 40 }""");
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void GoodFile_BuildsGroundAndScenery_AndHandsTheLevelToThePlacers()
+    {
+        var load = Scenes.LoadAsync(1);
+        host.StepUntil(() => load.IsDone, 10);
+
+        Assert.False(load.Failed);
+        var ground = new List<Node>();
+        Nodes.FindWithTag(GroundFactory.GroundTag, ground);
+        Assert.Equal(2, ground.Count);
+        Assert.NotNull(Scenes.Active!.Roots.Single().FindDeep("Tree"));
+        Assert.Equal(40f, Assert.Single(placed).EndZ);
+    }
+
+    [Fact]
+    public void BrokenFile_FailsTheLoad_NamingFileAndField_AndLeavesTheSceneAsItWas()
+    {
+        var load = Scenes.LoadAsync(2);
+        host.StepUntil(() => load.IsDone, 10);
+
+        Assert.True(load.Failed);
+        Assert.Contains("bad.json: ground: is missing", load.Error);
+        Assert.Equal(0, Scenes.ActiveBuildIndex);
+        Assert.Empty(placed);
+    }
+}
