@@ -3,22 +3,18 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Combat;
+using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Combat;
 
 public sealed class CustomTriggerTests : IDisposable
 {
-    private readonly HeadlessHost host;
+    private readonly GameWorld world = new(installContent: false);
     private readonly List<string> events = new();
 
-    public CustomTriggerTests()
-    {
-        host = new HeadlessHost(new EngineOptions());
-        host.Engine.Scenes.List.Add("Test", _ => { });
-        host.Engine.Begin(0);
-    }
+    private HeadlessHost host => world.Host;
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => world.Dispose();
 
     private CustomTrigger Relay(LayerMask layers, bool once)
     {

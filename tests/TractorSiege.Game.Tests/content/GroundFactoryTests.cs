@@ -4,21 +4,17 @@ using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
+using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Content;
 
 public sealed class GroundFactoryTests : IDisposable
 {
-    private readonly HeadlessHost host;
+    private readonly GameWorld world = new(installContent: false);
 
-    public GroundFactoryTests()
-    {
-        host = new HeadlessHost(new EngineOptions());
-        host.Engine.Scenes.List.Add("Test", _ => { });
-        host.Engine.Begin(0);
-    }
+    private HeadlessHost host => world.Host;
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => world.Dispose();
 
     [Theory]
     // height at the near end, rise, x and z probed, expected top (NaN: a hole)

@@ -1,14 +1,14 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
+using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Content;
 
 public sealed class LevelSceneTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), $"ts-level-{Guid.NewGuid():N}");
-    private readonly HeadlessHost host;
+    private readonly GameWorld world;
     private readonly List<LevelData> placed = new();
 
     private sealed class RecordingPlacer(List<LevelData> placed) : ILevelPlacer
@@ -19,11 +19,12 @@ public sealed class LevelSceneTests : IDisposable
     public LevelSceneTests()
     {
         Directory.CreateDirectory(dir);
-        host = new HeadlessHost(new EngineOptions());
-        host.Engine.Scenes.List.Add("Start", _ => { });
-        host.Engine.Scenes.List.Add(new LevelScene(Path.Combine(dir, "good.json"), [new RecordingPlacer(placed)]));
-        host.Engine.Scenes.List.Add(new LevelScene(Path.Combine(dir, "bad.json"), [new RecordingPlacer(placed)]));
-        host.Engine.Begin(0);
+        world = new GameWorld(installContent: false, scenes: list =>
+        {
+            list.Add("Start", _ => { });
+            list.Add(new LevelScene(Path.Combine(dir, "good.json"), [new RecordingPlacer(placed)]));
+            list.Add(new LevelScene(Path.Combine(dir, "bad.json"), [new RecordingPlacer(placed)]));
+        });
         File.WriteAllText(Path.Combine(dir, "good.json"), """
             { "endZ": 40, "ground": [ { "from": 0, "to": 20 }, { "from": 24, "to": 50 } ],
               "scenery": [ { "kind": "tree", "x": 10, "z": 5 } ] }
@@ -33,7 +34,7 @@ public sealed class LevelSceneTests : IDisposable
 
     public void Dispose()
     {
-        host.Dispose();
+        world.Dispose();
         Directory.Delete(dir, recursive: true);
     }
 
@@ -41,7 +42,7 @@ public sealed class LevelSceneTests : IDisposable
     public void GoodFile_BuildsGroundAndScenery_AndHandsTheLevelToThePlacers()
     {
         var load = Scenes.LoadAsync(1);
-        host.StepUntil(() => load.IsDone, 10);
+        world.Host.StepUntil(() => load.IsDone, 10);
 
         Assert.False(load.Failed);
         var ground = new List<Node>();
@@ -55,7 +56,7 @@ public sealed class LevelSceneTests : IDisposable
     public void BrokenFile_FailsTheLoad_NamingFileAndField_AndLeavesTheSceneAsItWas()
     {
         var load = Scenes.LoadAsync(2);
-        host.StepUntil(() => load.IsDone, 10);
+        world.Host.StepUntil(() => load.IsDone, 10);
 
         Assert.True(load.Failed);
         Assert.Contains("bad.json: ground: is missing", load.Error);

@@ -4,21 +4,17 @@ using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
+using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Content;
 
 public sealed class SceneryFactoryTests : IDisposable
 {
-    private readonly HeadlessHost host;
+    private readonly GameWorld world = new(installContent: false);
 
-    public SceneryFactoryTests()
-    {
-        host = new HeadlessHost(new EngineOptions());
-        host.Engine.Scenes.List.Add("Test", _ => { });
-        host.Engine.Begin(0);
-    }
+    private HeadlessHost host => world.Host;
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => world.Dispose();
 
     [Theory]
     // kind, whether something in it keeps moving

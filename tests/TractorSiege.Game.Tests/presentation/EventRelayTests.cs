@@ -4,21 +4,17 @@ using TractorSiege.Engine.Events;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Presentation;
 
 public sealed class EventRelayTests : IDisposable
 {
-    private readonly HeadlessHost host;
+    private readonly GameWorld world = new(installContent: false);
 
-    public EventRelayTests()
-    {
-        host = new HeadlessHost(new EngineOptions());
-        host.Engine.Scenes.List.Add("Test", _ => { });
-        host.Engine.Begin(0);
-    }
+    private HeadlessHost host => world.Host;
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => world.Dispose();
 
     [Fact]
     public void AnimatorEventTrigger_FiresByIndexAnytime_ById_OnlyOnceActive()

@@ -3,21 +3,17 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Game.Vehicles;
+using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Vehicles;
 
 public sealed class PathAndFollowTests : IDisposable
 {
-    private readonly HeadlessHost host;
+    private readonly GameWorld world = new(installContent: false);
 
-    public PathAndFollowTests()
-    {
-        host = new HeadlessHost(new EngineOptions());
-        host.Engine.Scenes.List.Add("Test", _ => { });
-        host.Engine.Begin(0);
-    }
+    private HeadlessHost host => world.Host;
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => world.Dispose();
 
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
