@@ -1,4 +1,3 @@
-using System.Collections;
 using BenchmarkDotNet.Attributes;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Events;
@@ -14,20 +13,6 @@ public class FrameBenchmarks
     {
         public float Angle;
         public override void OnFrame() => Angle += 1f;
-    }
-
-    private sealed class Looper : Component
-    {
-        public int Steps;
-
-        public IEnumerator Loop()
-        {
-            while (true)
-            {
-                Steps++;
-                yield return null;
-            }
-        }
     }
 
     private HeadlessHost host = null!;
@@ -46,10 +31,6 @@ public class FrameBenchmarks
                 node.AddComponent<Spinner>();
                 host.Engine.Spawn(node);
             }
-            var looperNode = new Node("looper");
-            var looper = looperNode.AddComponent<Looper>();
-            host.Engine.Spawn(looperNode);
-            for (var i = 0; i < 100; i++) looper.StartRoutine(looper.Loop());
         });
         host.Engine.Begin(0);
         signal = new Signal<int>();
@@ -60,7 +41,7 @@ public class FrameBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    /// <summary>One frame of 1,000 nodes with a trivial per-frame hook and 100 routines resuming.</summary>
+    /// <summary>One frame of 1,000 nodes with a trivial per-frame hook.</summary>
     [Benchmark]
     public void FrameOf1000Nodes() => host.Step();
 
