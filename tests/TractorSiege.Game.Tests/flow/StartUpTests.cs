@@ -107,7 +107,9 @@ public class StartUpTests
     public void FirstRun_CleanStore_ReadsDefaults()
     {
         using var world = new GameWorld();
-        Assert.Empty(world.Prefs.Keys);
+        // The settings menu writes the vibration choice back as soon as it is made; nothing else is stored yet.
+        Assert.Equal([PlayerPrefKeys.VibrationState], world.Prefs.Keys);
+        Assert.Equal(1, world.Prefs.GetInt(PlayerPrefKeys.VibrationState));
         Assert.Equal(1, world.Levels.GetCurLevel());
         world.Levels.tutorialLevelAvailable = false;
         world.FinishLoading();
