@@ -1,4 +1,5 @@
 using TractorSiege.Engine.Core;
+using TractorSiege.Game.Flow;
 
 namespace TractorSiege.Game.Content;
 
@@ -28,12 +29,20 @@ public static class GameScenes
     // The start scene only hosts the level choice, which the persistent level manager makes.
     private static void BuildStart(Scene scene) => Nodes.Spawn(new Node("Start"));
 
-    // Until the level content is in, a level is a named root with a strip of ground.
+    /// <summary>Where the stand-in levels' end line lies along the level.</summary>
+    public const float StandInEndLineZ = 90f;
+
+    // Until the level content is in, a level is a named root with a strip of ground, the level's
+    // flow and interface, and an end line.
     private static void BuildStandIn(string name)
     {
         var root = new Node(name);
         var ground = new Node("Ground", root) { Tag = "Ground" };
         ground.Transform.LocalScale = new System.Numerics.Vector3(10f, 1f, 200f);
+        var flow = new Node("GameLevelManager", root);
+        var manager = flow.AddComponent<GameLevelManager>();
+        LevelInterface.Build(flow, manager);
+        LevelInterface.EndLine(root, StandInEndLineZ);
         Nodes.Spawn(root);
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
@@ -6,17 +8,155 @@ using TractorSiege.Game.Presentation;
 namespace TractorSiege.Game.Content;
 
 /// <summary>
-/// The persistent root made before the first scene: the level manager with its loading screen, the
-/// time manager and the object pool, each on a child node of the root.
+/// The persistent root made before the first scene, each manager on a child node of the root: the
+/// input manager with its floating joystick, the sound-effects player, the time manager, the object
+/// pool, the cash counter, the analytics, the settings menu with the music, and the level manager
+/// with its loading screen.
 /// </summary>
+/// <remarks>
+/// The level manager comes last: it chooses and starts loading the first level when it first
+/// becomes active, and every manager that listens to its load events must be listening by then.
+/// </remarks>
 public static class GlobalManagerTemplate
 {
+    /// <summary>Audio sources of the sound-effects player: how many effects may sound at once.</summary>
+    public const int EffectSources = 8;
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
     /// <summary>Builds a fresh root tree (outside the world).</summary>
     public static Node Build()
     {
         var root = new Node(GlobalManager.TemplateName);
         root.AddComponent<GlobalManager>();
 
+        BuildInput(root);
+        var sfx = BuildEffects(root);
+        new Node("GameTimeManager", root).AddComponent<GameTimeManager>();
+        new Node("PoolManager", root).AddComponent<PoolManager>();
+        BuildCurrency(root);
+        new Node("AnalyticsManager", root).AddComponent<AnalyticsManager>();
+        new Node("UsageAnalyticsStart", root).AddComponent<UsageAnalyticsStart>();
+        BuildSettings(root, sfx);
+        BuildLevelManager(root);
+        return root;
+    }
+
+    private static void BuildInput(Node root)
+    {
+        var node = new Node("InputManager", root);
+        var canvas = UiFactory.Canvas(node, "JoystickCanvas", sortOrder: -10);
+        // The joystick's rectangle covers the screen, so a press anywhere can centre the ring on it.
+        var area = UiFactory.Fill(canvas.Node, "Joystick");
+        var background = UiFactory.Rect(area.Node, "Background", Centre, new Vector2(320f, 320f), Vector2.Zero);
+        // Neither graphic may stop the pointer: the joystick reads the pointer itself, and a target
+        // here would make every press count as a press on the interface.
+        UiFactory.Image(background, SpriteShape.Ring, new Vector4(1f, 1f, 1f, 0.55f), raycastTarget: false);
+        var handle = UiFactory.Rect(background.Node, "Handle", Centre, new Vector2(140f, 140f), Vector2.Zero);
+        UiFactory.Image(handle, SpriteShape.Circle, new Vector4(1f, 1f, 1f, 0.85f), raycastTarget: false);
+        var joystick = area.Node.AddComponent(new FloatingJoystick { background = background, handle = handle, handleRange = 1f });
+        // Input starts off; the end of the first load switches it on.
+        area.Node.Active = false;
+        node.AddComponent(new InputManager { joystick = joystick });
+    }
+
+    private static SFXManager BuildEffects(Node root)
+    {
+        var node = new Node("SFXManager", root);
+        var sfx = node.AddComponent<SFXManager>();
+        for (var i = 0; i < EffectSources; i++)
+            sfx.Sources.Add(new Node("Source " + (i + 1), node).AddComponent<AudioSource>());
+        return sfx;
+    }
+
+    private static void BuildCurrency(Node root)
+    {
+        var node = new Node("CurrencyManager", root);
+        var safe = UiFactory.SafeCanvas(node, "CurrencyCanvas", sortOrder: 10);
+        var counter = UiFactory.Rect(safe, "CashCounter", new Vector2(1f, 1f), new Vector2(300f, 100f), new Vector2(-30f, -30f), pivot: new Vector2(1f, 1f));
+        UiFactory.Image(counter, SpriteShape.RoundedRectangle, UiFactory.PanelColor, raycastTarget: false);
+        var icon = UiFactory.Rect(counter.Node, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(55f, 0f));
+        UiFactory.Image(icon, SpriteShape.Coin, UiFactory.White, raycastTarget: false);
+        var label = UiFactory.Label(counter.Node, "CashLabel", "0", new Vector2(0.5f, 0.5f), new Vector2(180f, 80f), new Vector2(45f, 0f), 56f);
+        label.Alignment = TextAlignment.Right;
+        var bar = counter.Node.AddComponent(new CurrencyBar { currencyIcon = icon, currencyText = label });
+        // Coins pop up around the middle of the screen, over the win screen's panel.
+        var holder = UiFactory.Rect(safe, "CoinHolder", Centre, new Vector2(10f, 10f), new Vector2(0f, 150f));
+
+        node.AddComponent(new CurrencyManager
+        {
+            currencies =
+            {
+                new CurrencyManager.CurrencyItem
+                {
+                    currency = new Currency(GameLevelManager.RewardCurrencyId),
+                    currencyBar = bar,
+                    currencyPrefab = CoinTemplate,
+                    poolHolder = holder.Transform,
+                    additionColor = new Vector4(1f, 0.84f, 0.2f, 1f),
+                    defaultColor = UiFactory.White,
+                },
+            },
+            unitArrivalSFX = GameSounds.Effect(GameSounds.CoinArrival, 0.7f, 0.8f, 0.95f, 1.1f),
+        });
+    }
+
+    /// <summary>One flying coin of the reward animation.</summary>
+    public static readonly Template CoinTemplate = new("Coin", () =>
+    {
+        var coin = new Node("Coin");
+        var rect = coin.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(70f, 70f);
+        coin.AddComponent(new Image { Shape = SpriteShape.Coin, RaycastTarget = false });
+        return coin;
+    });
+
+    private static void BuildSettings(Node root, SFXManager sfx)
+    {
+        var node = new Node("GameSettingsManager", root);
+        var safe = UiFactory.SafeCanvas(node, "SettingsCanvas", sortOrder: 20);
+
+        var (settingsButton, _) = UiFactory.IconButton(safe, "SettingsButton", SpriteShape.Gear, new Vector2(0f, 1f), new Vector2(110f, 110f), new Vector2(85f, -85f));
+        var settingsElement = settingsButton.Node.AddComponent<UiElement>();
+
+        var menuRect = UiFactory.Rect(safe, "SettingsMenu", new Vector2(0f, 1f), new Vector2(130f, 420f), new Vector2(85f, -370f));
+        UiFactory.Image(menuRect, SpriteShape.RoundedRectangle, UiFactory.PanelColor);
+        var menu = menuRect.Node.AddComponent<UiElement>();
+        var header = UiFactory.Label(menuRect.Node, "Header", "Settings", new Vector2(0.5f, 1f), new Vector2(200f, 50f), new Vector2(0f, 30f), 34f);
+        var headerElement = header.Node.AddComponent<UiElement>();
+
+        // The faces show what the player has now: a crossed note while the music is off, and so on.
+        var (musicButton, musicImage) = UiFactory.IconButton(menuRect.Node, "MusicButton", SpriteShape.NoteOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -70f));
+        var (soundButton, soundImage) = UiFactory.IconButton(menuRect.Node, "SoundButton", SpriteShape.SpeakerOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -200f));
+        var (vibrationButton, vibrationImage) = UiFactory.IconButton(menuRect.Node, "VibrationButton", SpriteShape.VibrationOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -330f));
+        menuRect.Node.Active = false;
+
+        var music = new Node("Music", node);
+        var musicSource = music.AddComponent(new AudioSource { Clip = GameSounds.MusicLoop, Loop = true, Volume = 0.6f });
+        var musicManager = music.AddComponent(new MusicManager { musicIMG = musicImage, musicAudioSource = musicSource });
+
+        var settings = node.AddComponent(new GameSettingsManager
+        {
+            headerUIE = headerElement,
+            settingsBtnUIE = settingsElement,
+            vibrationBtnIMG = vibrationImage,
+        });
+        sfx.sfxBtnIMG = soundImage;
+
+        settingsButton.Clicked.AddContentListener(() =>
+        {
+            if (menu.IsVisible) menu.Hide(true);
+            else menu.Show(true);
+        });
+        musicButton.Clicked.AddContentListener(musicManager.ToggleMusic);
+        soundButton.Clicked.AddContentListener(sfx.ToggleSFX);
+        vibrationButton.Clicked.AddContentListener(settings.ToggleVibration);
+        // Leaving a level closes the menu with the button.
+        settingsElement.HideCompleted.AddContentListener(() => menu.Hide(false));
+    }
+
+    private static void BuildLevelManager(Node root)
+    {
         var levels = new Node("LevelManager", root);
         var levelManager = levels.AddComponent(new LevelManager
         {
@@ -26,20 +166,28 @@ public static class GlobalManagerTemplate
             tutorialLevelAvailable = true,
         });
 
-        // The loading screen sits on its own node: hiding it switches that node off, and the level
-        // manager's routine must keep running.
-        var screen = new Node("LoadingScreen", levels);
-        var group = screen.AddComponent<UiElementGroup>();
-        var bar = new Node("LoadingBar", screen).AddComponent(new Image { FillAmount = 0f });
-        var label = new Node("LoadingLabel", screen);
-        var dots = label.AddComponent(new Text { Value = "" });
-        label.AddComponent(new DotsAnimation { dotsText = dots, speed = 0.3f });
+        // The loading screen sits on a node of its own: hiding it switches that node off, and the
+        // level manager's routine must keep running. Its panel takes the pointer, so nothing behind
+        // it can be pressed while a scene loads.
+        var canvas = UiFactory.Canvas(levels, "LoadingCanvas", sortOrder: 100);
+        var screenRect = UiFactory.Fill(canvas.Node, "LoadingScreen");
+        var group = screenRect.Node.AddComponent<UiElementGroup>();
+        UiFactory.Image(UiFactory.Fill(screenRect.Node, "Panel"), SpriteShape.Rectangle, new Vector4(0.06f, 0.07f, 0.1f, 1f));
+        UiFactory.Label(screenRect.Node, "Title", "Tractor Siege", Centre, new Vector2(900f, 160f), new Vector2(0f, 250f), 110f);
+        var barBack = UiFactory.Rect(screenRect.Node, "LoadingBarBack", Centre, new Vector2(700f, 60f), new Vector2(0f, -150f));
+        UiFactory.Image(barBack, SpriteShape.RoundedRectangle, new Vector4(0.2f, 0.22f, 0.28f, 1f)).CornerRadius = 20f;
+        var barRect = UiFactory.Fill(barBack.Node, "LoadingBar");
+        var bar = UiFactory.Image(barRect, SpriteShape.RoundedRectangle, UiFactory.ButtonColor);
+        bar.CornerRadius = 20f;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0f;
+        var caption = UiFactory.Label(screenRect.Node, "LoadingCaption", "Loading", Centre, new Vector2(400f, 70f), new Vector2(-30f, -240f), 48f);
+        caption.Alignment = TextAlignment.Right;
+        var dots = UiFactory.Label(screenRect.Node, "LoadingLabel", "", Centre, new Vector2(120f, 70f), new Vector2(230f, -240f), 48f);
+        dots.Alignment = TextAlignment.Left;
+        dots.Node.AddComponent(new DotsAnimation { dotsText = dots, speed = 0.3f });
         group.Hide(false);
         levelManager.loadingScreenUIEG = group;
         levelManager.loadingBarFillIMG = bar;
-
-        new Node("GameTimeManager", root).AddComponent<GameTimeManager>();
-        new Node("PoolManager", root).AddComponent<PoolManager>();
-        return root;
     }
 }

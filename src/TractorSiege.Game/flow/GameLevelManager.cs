@@ -1,10 +1,31 @@
+using System.Globalization;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.UI;
+using TractorSiege.Game.Presentation;
 
 namespace TractorSiege.Game.Flow;
 
-/// <summary>Runs one level's course: its label, checkpoint markers, the win and the loss.</summary>
+/// <summary>
+/// Runs one level's course: its "Battle N" label, one checkpoint marker lit per checkpoint tower
+/// destroyed, and the level's end, won at the end line or lost when the player's health runs out.
+/// </summary>
+/// <remarks>
+/// Lifecycle: created (becomes <see cref="instance"/>, asks for input; refused while a load is
+/// still running, in which case the end of the load switches input on) → first active (writes the
+/// label, asks for input again so a level opened directly is steerable) → Playing → Won or Lost
+/// (input off, end screen, sound; a win pays <see cref="WinReward"/> "Cash"; then
+/// <see cref="LevelManager.OnLevelEnd"/> is raised with the outcome) → replaced with its scene by
+/// the next load. The first outcome is kept: a shell still in flight that kills the tractor after
+/// it crossed the end line, or a second report of the end line, changes nothing. Main thread only.
+/// </remarks>
 public sealed class GameLevelManager : Component
 {
+    /// <summary>The cash a won level pays.</summary>
+    public const int WinReward = 75;
+
+    /// <summary>The currency the reward is paid in.</summary>
+    public const string RewardCurrencyId = "Cash";
+
     private static GameLevelManager? current;
 
     /// <summary>The level-flow manager of the current level, or null.</summary>
@@ -12,14 +33,84 @@ public sealed class GameLevelManager : Component
 
     internal static void ResetInstance() => current = null;
 
-    public override void OnCreated() => current = this;
+    /// <summary>The level's title label.</summary>
+    public Text? battleText;
 
-    /// <summary>Lights the marker of the current checkpoint, then counts it.</summary>
-    public void NextCheckpoint() { }
+    /// <summary>Checkpoint markers, lit one by one in array order.</summary>
+    public UiElement[] levelBubble = [];
 
-    /// <summary>The win.</summary>
-    public void OnLevelComplete() { }
+    /// <summary>The win screen.</summary>
+    public UiElement? winningScreenElement;
 
-    /// <summary>The loss.</summary>
-    public void OnLevelFail() { }
+    /// <summary>The loss screen.</summary>
+    public UiElement? losingcreenElement;
+
+    /// <summary>Sound played at a win.</summary>
+    public SFXManager.SFXClip? winningSFX;
+
+    /// <summary>Sound played at a loss.</summary>
+    public SFXManager.SFXClip? loosingSFX;
+
+    /// <summary>Number of checkpoints passed so far.</summary>
+    public int currentCheckpoint;
+
+    /// <summary>Whether the level has been won or lost; set by the first of the two.</summary>
+    public bool levelEnded { get; private set; }
+
+    public override void OnCreated()
+    {
+        current = this;
+        InputManager.Instance?.SetInput(true);
+    }
+
+    public override void OnStart()
+    {
+        if (battleText is not null && LevelManager.Instance is { } levels)
+            battleText.Value = "Battle " + levels.GetCurLevel().ToString(CultureInfo.InvariantCulture);
+        InputManager.Instance?.SetInput(true);
+    }
+
+    /// <summary>Lights the marker of the current checkpoint (if one is left), then counts the checkpoint.</summary>
+    public void NextCheckpoint()
+    {
+        UpdateLevelBubble();
+        currentCheckpoint++;
+    }
+
+    /// <summary>Shows (animated) the marker at <see cref="currentCheckpoint"/> when there is one and it is not visible yet.</summary>
+    public void UpdateLevelBubble()
+    {
+        if (currentCheckpoint < 0 || currentCheckpoint >= levelBubble.Length) return;
+        var marker = levelBubble[currentCheckpoint];
+        if (Live(marker) && !marker.IsVisible) marker.Show(true);
+    }
+
+    /// <summary>The win: input off, win screen, the reward, the win sound, then the level-end event.</summary>
+    public void OnLevelComplete()
+    {
+        if (levelEnded) return;
+        levelEnded = true;
+        InputManager.Instance?.SetInput(false);
+        winningScreenElement?.Show(true);
+        CurrencyManager.Instance?.AddCurrency(RewardCurrencyId, WinReward, true);
+        SFXManager.Instance?.PlayClip(winningSFX);
+        LevelManager.Instance?.OnLevelEnd.Raise(true);
+    }
+
+    /// <summary>The loss: input off, loss screen, the loss sound, then the level-end event.</summary>
+    public void OnLevelFail()
+    {
+        if (levelEnded) return;
+        levelEnded = true;
+        InputManager.Instance?.SetInput(false);
+        losingcreenElement?.Show(true);
+        SFXManager.Instance?.PlayClip(loosingSFX);
+        LevelManager.Instance?.OnLevelEnd.Raise(false);
+    }
+
+    /// <summary>The win screen's button: advances the progress and loads the next level.</summary>
+    public void OnNextLevel() => LevelManager.Instance?.LoadNextLevel();
+
+    /// <summary>The loss screen's button: replays the level.</summary>
+    public void OnPlayAgain() => LevelManager.Instance?.NextLevel();
 }

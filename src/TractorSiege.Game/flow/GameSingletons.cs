@@ -34,5 +34,10 @@ public static class GameSingletons
         GameLevelManager.ResetInstance();
         Presentation.CameraShake.ResetInstance();
         Vehicles.RigidPlayerController.ResetInstance();
+        IngameSFX.ResetInstance();
+        UIManager.ResetInstance();
+        AnalyticsManager.ResetInstance();
+        GameSettingsManager.ResetInstance();
+        Presentation.CurrencyManager.ResetInstance();
     }
 }

@@ -1,26 +1,132 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Rendering;
+using TractorSiege.Engine.UI;
 
 namespace TractorSiege.Game.Flow;
 
-/// <summary>The gate between the joystick and the game: input on and off with the level's phases.</summary>
+/// <summary>
+/// The gate between the joystick and the game: input goes on and off with the level's phases
+/// (loading, playing, level ended, application paused), and <see cref="GetMoveInput"/> hands the
+/// joystick's axes to the vehicle and the body animation.
+/// </summary>
+/// <remarks>
+/// Lifecycle: created (becomes <see cref="Instance"/>, hands the dead zone to the joystick, installs
+/// the pointer's world ray) → first active (<see cref="roundRunning"/> true, listens to the level
+/// manager's load and level-end events) → Loading (round not running, input off) → Playing (input
+/// on) → Ended (round not running, input off until the next load ends) → destroyed (stops
+/// listening). While the round is not running input cannot be switched on, so resuming the
+/// application after a level end leaves it off. Main thread only.
+/// </remarks>
 public sealed class InputManager : Component
 {
     private static InputManager? instance;
 
+    /// <summary>The live input manager, or null. A newer input manager takes the field over.</summary>
     public static InputManager? Instance => Live(instance) ? instance : null;
 
     internal static void ResetInstance() => instance = null;
 
-    public override void OnCreated() => instance = this;
+    /// <summary>The joystick that <see cref="GetMoveInput"/> reads. Its node is what input on and off switches.</summary>
+    public JoystickBase? joystick;
 
-    /// <summary>Switches input on or off.</summary>
-    public void SetInput(bool enabled) => _ = enabled;
+    /// <summary>Dead zone handed to the joystick when the manager is created (0 to 1).</summary>
+    public float joystickDeadZone = 0.05f;
 
-    /// <summary>The movement input: (vertical, horizontal) of the joystick.</summary>
-    public Vector2 GetMoveInput() => Vector2.Zero;
+    /// <summary>Whether a level is being played; while false, input cannot be switched on.</summary>
+    public bool roundRunning;
 
-    /// <summary>Hands the game camera to the joystick.</summary>
-    public void InitializeCam(Camera cam) => _ = cam;
+    /// <summary>Whether input is on; mirrors the joystick node's active flag.</summary>
+    public bool inputEnabled;
+
+    private readonly Action onLoadStart;
+    private readonly Action onLoadEnd;
+    private readonly Action<bool> onLevelEnd;
+    private LevelManager? subscribedTo;
+
+    public InputManager()
+    {
+        onLoadStart = OnLoadStart;
+        onLoadEnd = OnLoadEnd;
+        onLevelEnd = OnLevelEnd;
+    }
+
+    public override void OnCreated()
+    {
+        instance = this;
+        if (joystick is not null) joystick.deadZone = MathF.Abs(joystickDeadZone);
+        CameraPointerCast.InstallInto(Engine.Service<UiSystem>());
+    }
+
+    public override void OnStart()
+    {
+        roundRunning = true;
+        subscribedTo = LevelManager.Instance;
+        if (subscribedTo is null) return;
+        subscribedTo.OnLoadStart.AddListener(onLoadStart);
+        subscribedTo.OnLoadEnd.AddListener(onLoadEnd);
+        subscribedTo.OnLevelEnd.AddListener(onLevelEnd);
+    }
+
+    public override void OnDestroyed()
+    {
+        if (subscribedTo is null) return;
+        subscribedTo.OnLoadStart.RemoveListener(onLoadStart);
+        subscribedTo.OnLoadEnd.RemoveListener(onLoadEnd);
+        subscribedTo.OnLevelEnd.RemoveListener(onLevelEnd);
+        subscribedTo = null;
+    }
+
+    public override void OnApplicationPaused(bool paused) => SetInput(!paused);
+
+    /// <summary>
+    /// Switches input on or off. Switching on is refused while <see cref="roundRunning"/> is false
+    /// (not even <see cref="inputEnabled"/> changes); switching off also resets the joystick, so a
+    /// finger still down stops steering at once.
+    /// </summary>
+    public void SetInput(bool enabled)
+    {
+        if (!roundRunning && enabled) return;
+        inputEnabled = enabled;
+        if (joystick is null) return;
+        joystick.Node.Active = enabled;
+        if (!enabled) joystick.ResetJoystick();
+    }
+
+    /// <summary>Whether input is on.</summary>
+    public bool InputEnabled() => inputEnabled;
+
+    /// <summary>
+    /// The movement input: (vertical, horizontal) of the joystick, each snapped when the joystick
+    /// snaps that axis. Zero without a joystick.
+    /// </summary>
+    public Vector2 GetMoveInput()
+    {
+        if (joystick is null) return Vector2.Zero;
+        return new Vector2(joystick.Vertical, joystick.Horizontal);
+    }
+
+    /// <summary>Hands the game camera to the joystick, for its check of where a touch lands.</summary>
+    public void InitializeCam(Camera cam)
+    {
+        if (joystick is not null) joystick.mainCam = cam;
+    }
+
+    private void OnLoadStart()
+    {
+        roundRunning = false;
+        SetInput(false);
+    }
+
+    private void OnLoadEnd()
+    {
+        roundRunning = true;
+        SetInput(true);
+    }
+
+    private void OnLevelEnd(bool won)
+    {
+        roundRunning = false;
+        SetInput(false);
+    }
 }

@@ -63,7 +63,7 @@ public sealed partial class LevelManager : Component
     /// <summary>Raised right after <see cref="OnLoadEnd"/>, with the level number.</summary>
     public OnLevelStartEvent OnLevelStart { get; } = new();
 
-    /// <summary>The outcome of a level; nothing in the level manager raises it.</summary>
+    /// <summary>The outcome of a level, raised by the level-flow manager at a win or a loss.</summary>
     public OnLevelEndEvent OnLevelEnd { get; } = new();
 
     private readonly Action<int> onLevelStarted;
@@ -97,8 +97,5 @@ public sealed partial class LevelManager : Component
     public static int FrameRateFor(int memoryMB) => memoryMB < 1024 ? 30 : memoryMB < 2048 ? 40 : 60;
 
     /// <summary>Hands the number of a level that just started on to the level-start reports.</summary>
-    public void OnLevelStarted(int level)
-    {
-        // The analytics manager picks the number up here once it is part of the game.
-    }
+    public void OnLevelStarted(int level) => AnalyticsManager.Instance?.OnLevelStart(level);
 }

@@ -186,6 +186,8 @@ public class LevelManagerProgressionTests
         // An absent vibration key reads as on in the settings menu but off in the haptics calls;
         // writing either value would change one of them.
         using var world = new GameWorld(startIndex: 3);
+        // The settings menu has written its choice at creation; a player of an older build may not have it.
+        world.Prefs.DeleteKey(PlayerPrefKeys.VibrationState);
         world.Prefs.SetInt(PlayerPrefKeys.LastSavedLevelIndex, 11);
         world.Levels.UpdateProgressToNewVersion();
         Assert.False(world.Prefs.HasKey(PlayerPrefKeys.VibrationState));

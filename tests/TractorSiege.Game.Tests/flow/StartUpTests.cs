@@ -1,5 +1,6 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Time;
+using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Tests.Support;
 
@@ -79,11 +80,45 @@ public class StartUpTests
     {
         using var world = new GameWorld();
         Assert.NotNull(GlobalManager.Instance);
+        world.Spawn("Screens").AddComponent<UIManager>();
+        world.Spawn("Ingame").AddComponent<IngameSFX>();
+        Assert.NotNull(UIManager.Instance);
+        Assert.NotNull(IngameSFX.Instance);
         GameSingletons.ResetAll();
         Assert.Null(GlobalManager.Instance);
         Assert.Null(LevelManager.Instance);
         Assert.Null(GameTimeManager.Instance);
         Assert.Null(PoolManager.instance);
+        Assert.Null(InputManager.Instance);
+        Assert.Null(SFXManager.Instance);
+        Assert.Null(Game.Presentation.CurrencyManager.Instance);
+        Assert.Null(AnalyticsManager.Instance);
+        Assert.Null(GameSettingsManager.Instance);
+        Assert.Null(UIManager.Instance);
+        Assert.Null(IngameSFX.Instance);
+    }
+
+    [Fact]
+    public void GlobalManagerTemplate_HoldsEveryLongLivedManager_WithItsInterface()
+    {
+        using var world = new GameWorld();
+        Assert.NotNull(InputManager.Instance!.joystick as FloatingJoystick);
+        Assert.Equal(8, SFXManager.Instance!.Sources.Count);
+        Assert.Equal(8, SFXManager.Instance.Sources.Distinct().Count());
+        Assert.NotNull(SFXManager.Instance.sfxBtnIMG);
+        var cash = Assert.Single(Game.Presentation.CurrencyManager.Instance!.currencies);
+        Assert.Equal("Cash", cash.currency!.GetID());
+        Assert.NotNull(cash.currencyBar!.currencyIcon);
+        Assert.NotNull(AnalyticsManager.Instance);
+        Assert.NotNull(GameSettingsManager.Instance!.settingsBtnUIE);
+        var root = GlobalManager.Instance!.Node;
+        Assert.NotNull(root.FindDeep("UsageAnalyticsStart")!.GetComponent<UsageAnalyticsStart>());
+        Assert.NotNull(root.FindDeep("Music")!.GetComponent<MusicManager>());
+        // The level manager comes last, so every listener of its first load is in place.
+        Assert.Equal("LevelManager", root.Children[^1].Name);
+        var canvas = world.Levels.loadingScreenUIEG!.Node.Parent!.GetComponent<Canvas>();
+        Assert.NotNull(canvas);
+        Assert.Equal(CanvasMode.Screen, canvas.Mode);
     }
 
     [Fact]
@@ -107,7 +142,9 @@ public class StartUpTests
     public void FirstRun_CleanStore_ReadsDefaults()
     {
         using var world = new GameWorld();
-        Assert.Empty(world.Prefs.Keys);
+        // The settings menu writes the vibration choice back as soon as it is made; nothing else is stored yet.
+        Assert.Equal([PlayerPrefKeys.VibrationState], world.Prefs.Keys);
+        Assert.Equal(1, world.Prefs.GetInt(PlayerPrefKeys.VibrationState));
         Assert.Equal(1, world.Levels.GetCurLevel());
         world.Levels.tutorialLevelAvailable = false;
         world.FinishLoading();

@@ -1,0 +1,104 @@
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Input;
+using TractorSiege.Engine.Storage;
+using TractorSiege.Engine.UI;
+
+namespace TractorSiege.Game.Flow;
+
+/// <summary>
+/// The settings menu's owner: the settings button (shown only inside regular levels), the menu's
+/// header and the vibration switch, saved under <see cref="PlayerPrefKeys.VibrationState"/>.
+/// </summary>
+/// <remarks>
+/// Lifecycle: created (becomes <see cref="Instance"/>, hides the button at once, restores and
+/// re-saves the vibration choice, and makes the device's haptics follow the saved choice) → first
+/// active (listens to the level manager's load events for good). The button hides when a load
+/// starts from a regular level and shows when a load ends in one; scenes at build index 0 and 1
+/// never show it. The game triggers no vibration itself. Main thread only.
+/// </remarks>
+public sealed class GameSettingsManager : Component
+{
+    private static GameSettingsManager? instance;
+
+    /// <summary>The live settings manager, or null. A newer one takes the field over.</summary>
+    public static GameSettingsManager? Instance => Live(instance) ? instance : null;
+
+    internal static void ResetInstance() => instance = null;
+
+    /// <summary>The menu's header.</summary>
+    public UiElement? headerUIE;
+
+    /// <summary>The button that opens the settings menu.</summary>
+    public UiElement? settingsBtnUIE;
+
+    /// <summary>The vibration button's face shown while vibration is off.</summary>
+    public SpriteShape vibrationOnSprite = SpriteShape.VibrationOff;
+
+    /// <summary>The vibration button's face shown while vibration is on.</summary>
+    public SpriteShape vibrationOffSprite = SpriteShape.VibrationOn;
+
+    /// <summary>The vibration button's image.</summary>
+    public Image? vibrationBtnIMG;
+
+    /// <summary>Whether vibration is on.</summary>
+    public bool vibrationState;
+
+    // The haptics read the saved key themselves, with their own default of off.
+    private static readonly Func<bool> VibrationAllowed = static () => Prefs.GetInt(PlayerPrefKeys.VibrationState, 0) != 0;
+
+    private readonly Action onLoadStart;
+    private readonly Action onLoadEnd;
+
+    public GameSettingsManager()
+    {
+        onLoadStart = OnLoadStart;
+        onLoadEnd = OnLoadEnd;
+    }
+
+    public override void OnCreated()
+    {
+        instance = this;
+        settingsBtnUIE?.Hide(false);
+        Engine.Service<Haptics>().IsAllowed = VibrationAllowed;
+        vibrationState = Prefs.GetInt(PlayerPrefKeys.VibrationState, 1) == 1;
+        SetVibration(vibrationState);
+    }
+
+    public override void OnStart()
+    {
+        if (LevelManager.Instance is not { } levels) return;
+        levels.OnLoadStart.AddListener(onLoadStart);
+        levels.OnLoadEnd.AddListener(onLoadEnd);
+    }
+
+    /// <summary>The vibration button's action.</summary>
+    public void ToggleVibration() => SetVibration(!vibrationState);
+
+    /// <summary>Sets and saves the vibration choice and the button's face.</summary>
+    public void SetVibration(bool value)
+    {
+        vibrationState = value;
+        Prefs.SetInt(PlayerPrefKeys.VibrationState, value ? 1 : 0);
+        if (vibrationBtnIMG is not null) vibrationBtnIMG.Shape = value ? vibrationOffSprite : vibrationOnSprite;
+    }
+
+    /// <summary>Shows or hides the settings button, animated, while the active scene is a regular level (build index above 1).</summary>
+    public void SetSettingsBTN(bool value)
+    {
+        if (Scenes.ActiveBuildIndex <= 1 || settingsBtnUIE is null) return;
+        if (value) settingsBtnUIE.Show(true);
+        else settingsBtnUIE.Hide(true);
+    }
+
+    public void OnLoadStart() => SetSettingsBTN(false);
+
+    public void OnLoadEnd() => SetSettingsBTN(true);
+
+    /// <summary>Shows or hides the menu's header, at once when <paramref name="immediate"/>.</summary>
+    public void SetHeader(bool value, bool immediate)
+    {
+        if (headerUIE is null) return;
+        if (value) headerUIE.Show(!immediate);
+        else headerUIE.Hide(!immediate);
+    }
+}
