@@ -68,7 +68,7 @@ public static class LevelInterface
         var rect = UiFactory.Rect(parent, name, Centre, new Vector2(820f, 640f), Vector2.Zero);
         UiFactory.Image(rect, SpriteShape.RoundedRectangle, UiFactory.PanelColor).CornerRadius = 40f;
         UiFactory.Label(rect.Node, "Title", title, new Vector2(0.5f, 1f), new Vector2(700f, 140f), new Vector2(0f, -110f), 96f);
-        var button = UiFactory.TextButton(rect.Node, "Button", caption, new Vector2(0.5f, 0f), new Vector2(460f, 130f), new Vector2(0f, 130f));
+        var button = UiFactory.TextButton(rect.Node, caption.Replace(" ", "") + "Button", caption, new Vector2(0.5f, 0f), new Vector2(460f, 130f), new Vector2(0f, 130f));
         button.Clicked.AddContentListener(onButton);
         var element = rect.Node.AddComponent<UiElement>();
         rect.Node.Active = false;

@@ -46,7 +46,7 @@ public sealed class GameLevelManagerTests : IDisposable
 
     private void ClickOn(UiElement screen)
     {
-        var button = screen.Node.FindChild("Button")!.GetComponent<RectTransform>()!;
+        var button = screen.Node.GetComponentInChildren<Button>()!.Node.GetComponent<RectTransform>()!;
         world.Host.Click(button.GetScreenRect().Center);
     }
 

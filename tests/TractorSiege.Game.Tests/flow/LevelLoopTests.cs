@@ -39,7 +39,7 @@ public class LevelLoopTests
         // Let the reward finish, then press the next-level button where it is drawn.
         world.Host.StepSeconds(4f);
         Assert.Equal("75", CurrencyManager.Instance!.currencies[0].currencyBar!.currencyText!.Value);
-        var button = win.Node.FindChild("Button")!.GetComponent<RectTransform>()!;
+        var button = win.Node.GetComponentInChildren<Button>()!.Node.GetComponent<RectTransform>()!;
         world.Host.Click(button.GetScreenRect().Center);
         world.FinishLoading();
 
