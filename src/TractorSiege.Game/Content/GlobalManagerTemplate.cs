@@ -189,5 +189,17 @@ public static class GlobalManagerTemplate
         group.Hide(false);
         levelManager.loadingScreenUIEG = group;
         levelManager.loadingBarFillIMG = bar;
+
+        // Shown in place of a level that could not be loaded, over everything but the loading screen.
+        var errorCanvas = UiFactory.Canvas(levels, "LoadErrorCanvas", sortOrder: 90);
+        var errorRect = UiFactory.Rect(errorCanvas.Node, "LoadError", Centre, new Vector2(860f, 560f), Vector2.Zero);
+        UiFactory.Image(errorRect, SpriteShape.RoundedRectangle, UiFactory.PanelColor).CornerRadius = 40f;
+        UiFactory.Label(errorRect.Node, "Title", "Oops!", new Vector2(0.5f, 1f), new Vector2(700f, 130f), new Vector2(0f, -100f), 90f);
+        levelManager.loadErrorText = UiFactory.Label(errorRect.Node, "Message", "", Centre, new Vector2(780f, 90f), new Vector2(0f, 10f), 44f);
+        var back = UiFactory.TextButton(errorRect.Node, "BackToLevelButton", "Back", new Vector2(0.5f, 0f), new Vector2(420f, 130f), new Vector2(0f, 120f));
+        back.Clicked.AddContentListener(levelManager.ReturnFromFailedLoad);
+        var errorScreen = errorRect.Node.AddComponent<UiElement>();
+        errorRect.Node.Active = false;
+        levelManager.loadErrorUIEG = errorScreen;
     }
 }

@@ -41,10 +41,53 @@ public sealed partial class LevelManager
             yield return null;
         }
 
+        if (load.Failed) RecoverFromFailedLoad(load);
+        else progressBeforeAdvance = null;
         OnLoadEnd.Raise();
         loadingScreenUIEG?.Hide(true);
         // A failed load leaves the old scene in place (the loader has logged why); no level starts.
         if (!load.Failed) OnLevelStart.Raise(Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1));
+    }
+
+    /// <summary>The progress keys as they were before the last advance, so a level that fails to load costs the player nothing.</summary>
+    private List<KeyValuePair<string, int>>? progressBeforeAdvance;
+
+    private static readonly string[] ProgressKeys =
+    [
+        PlayerPrefKeys.LevelIndex, PlayerPrefKeys.CurrentLevel, PlayerPrefKeys.FinishedTutorialLevel,
+        PlayerPrefKeys.ThanksForPlayingPopup, PlayerPrefKeys.LastSavedLevelIndex, PlayerPrefKeys.LastSavedLevel,
+        PlayerPrefKeys.PlayerFinishedTheDemo,
+    ];
+
+    /// <summary>Remembers the progress keys before an advance writes them.</summary>
+    private void RememberProgress()
+    {
+        progressBeforeAdvance = new List<KeyValuePair<string, int>>(ProgressKeys.Length);
+        foreach (var key in ProgressKeys)
+            if (Prefs.HasKey(key)) progressBeforeAdvance.Add(new KeyValuePair<string, int>(key, Prefs.GetInt(key)));
+    }
+
+    /// <summary>Puts the saved progress back as it was before the advance and shows the error screen.</summary>
+    private void RecoverFromFailedLoad(SceneLoad load)
+    {
+        if (progressBeforeAdvance is { } saved)
+        {
+            foreach (var key in ProgressKeys) Prefs.DeleteKey(key);
+            foreach (var (key, value) in saved) Prefs.SetInt(key, value);
+            Prefs.Save();
+            progressBeforeAdvance = null;
+        }
+        if (loadErrorText is not null) loadErrorText.Value = "This level could not be loaded.";
+        loadErrorUIEG?.Show(true);
+        Log.Warning($"Level {load.BuildIndex} did not load; the error screen offers the way back.");
+    }
+
+    /// <summary>The error screen's button: hides it and loads again the level that is still in place.</summary>
+    public void ReturnFromFailedLoad()
+    {
+        loadErrorUIEG?.Hide(true);
+        var back = Scenes.ActiveBuildIndex;
+        LoadLevel(back <= 0 ? firstLevelIndex : back);
     }
 
     /// <summary>The loading bar's fill for a load progress: scene preparation ends at 0.9, which shows a full bar.</summary>

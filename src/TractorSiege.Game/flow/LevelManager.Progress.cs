@@ -15,6 +15,7 @@ public sealed partial class LevelManager
     public void LoadNextLevel()
     {
         if (RefuseWhileLoading(nameof(LoadNextLevel))) return;
+        RememberProgress();
         var index = Scenes.ActiveBuildIndex;
         var level = Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1);
         if (index == lastLevelIndex)
@@ -68,6 +69,7 @@ public sealed partial class LevelManager
     public void FinishedTutorialLevel()
     {
         if (RefuseWhileLoading(nameof(FinishedTutorialLevel))) return;
+        RememberProgress();
         Prefs.SetInt(PlayerPrefKeys.FinishedTutorialLevel, 1);
         Prefs.SetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex);
         Prefs.SetInt(PlayerPrefKeys.CurrentLevel, 1);

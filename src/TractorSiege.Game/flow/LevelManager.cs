@@ -48,6 +48,12 @@ public sealed partial class LevelManager : Component
     /// <summary>The loading bar; its fill shows the load progress.</summary>
     public Image? loadingBarFillIMG;
 
+    /// <summary>Shown when a level cannot be loaded; its button goes back to the level still in place.</summary>
+    public UiElement? loadErrorUIEG;
+
+    /// <summary>The label on the error screen that says what went wrong.</summary>
+    public Text? loadErrorText;
+
     /// <summary>
     /// Currency ids whose balances outlive the version migration. A build update must not cost the
     /// player the cash they earned.
