@@ -94,24 +94,31 @@ public static class TractorFactory
         };
     }
 
-    // A bright low-poly tractor: red chassis and cab, big black rear wheels, small front wheels.
+    // A bright low-poly tractor: red chassis and cab, big black rear wheels, small front wheels. The
+    // parts sit lower than the origin by the ride height, so that the hovering tractor's wheels touch
+    // the ground (the collider stays above it: the hover, not the wheels, carries the tractor).
     private static Node BuildModel(Node model)
     {
         var red = new Vector4(0.86f, 0.16f, 0.12f, 1f);
         var dark = new Vector4(0.12f, 0.12f, 0.14f, 1f);
         var yellow = new Vector4(0.98f, 0.8f, 0.15f, 1f);
-        Part(model, "Chassis", MeshShape.Box, new Vector3(0f, 0.65f, 0.1f), new Vector3(1.0f, 0.5f, 1.9f), red);
-        var cab = Part(model, "Cab", MeshShape.Box, new Vector3(0f, 1.2f, -0.35f), new Vector3(0.95f, 0.8f, 0.8f), red);
+        Part(model, "Chassis", MeshShape.Box, Lowered(0f, 0.65f, 0.1f), new Vector3(1.0f, 0.5f, 1.9f), red);
+        var cab = Part(model, "Cab", MeshShape.Box, Lowered(0f, 1.2f, -0.35f), new Vector3(0.95f, 0.8f, 0.8f), red);
         Part(cab, "Window", MeshShape.Box, new Vector3(0f, 0.1f, 0.41f), new Vector3(0.8f, 0.45f, 0.02f), new Vector4(0.6f, 0.85f, 1f, 1f));
-        Part(model, "Hood", MeshShape.Box, new Vector3(0f, 0.95f, 0.6f), new Vector3(0.7f, 0.2f, 0.8f), yellow);
-        Part(model, "Exhaust", MeshShape.Cylinder, new Vector3(0.25f, 1.25f, 0.75f), new Vector3(0.1f, 0.5f, 0.1f), dark);
+        Part(model, "Hood", MeshShape.Box, Lowered(0f, 0.95f, 0.6f), new Vector3(0.7f, 0.2f, 0.8f), yellow);
+        Part(model, "Exhaust", MeshShape.Cylinder, Lowered(0.25f, 1.25f, 0.75f), new Vector3(0.1f, 0.5f, 0.1f), dark);
         foreach (var side in new[] { -1f, 1f })
         {
-            Wheel(model, side < 0 ? "RearWheelL" : "RearWheelR", new Vector3(0.62f * side, 0.45f, -0.45f), 0.9f, 0.3f, dark);
-            Wheel(model, side < 0 ? "FrontWheelL" : "FrontWheelR", new Vector3(0.55f * side, 0.28f, 0.75f), 0.56f, 0.22f, dark);
+            Wheel(model, side < 0 ? "RearWheelL" : "RearWheelR", Lowered(0.62f * side, 0.45f, -0.45f), 0.9f, 0.3f, dark);
+            Wheel(model, side < 0 ? "FrontWheelL" : "FrontWheelR", Lowered(0.55f * side, 0.28f, 0.75f), 0.56f, 0.22f, dark);
         }
-        return new Node("WeaponMount", model).At(new Vector3(0f, 1.65f, -0.35f));
+        return new Node("WeaponMount", model).At(Lowered(0f, 1.65f, -0.35f));
     }
+
+    /// <summary>How far the visible parts sit below the origin: the ride height less the bob's rest height.</summary>
+    private const float PartsDrop = 0.53f;
+
+    private static Vector3 Lowered(float x, float y, float z) => new(x, y - PartsDrop, z);
 
     private static Node Part(Node parent, string name, MeshShape shape, Vector3 at, Vector3 size, Vector4 color)
     {
