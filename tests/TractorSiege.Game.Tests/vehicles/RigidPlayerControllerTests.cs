@@ -308,4 +308,29 @@ public sealed class RigidPlayerControllerTests
         Assert.True(f.BodyYaw > 5f);
         Assert.Equal(new LayerMask((uint)Layers.Player), f.Controller.GetPlayerLayer());
     }
+
+    [Fact]
+    public void Disabled_DoesNoFrameOrStepWork_WhileAFadeUnderWayRunsToItsEnd()
+    {
+        using var f = new TractorFixture();
+        f.Ground(-40, 40, -40, 40);
+        f.SpawnTractor(new Vector3(0f, RideHeight, 0f));
+        var began = false;
+        f.Controller.OnRunBegin.AddListener(() => began = true);
+        f.Stick = new Vector2(0f, 1f);
+        Assert.True(f.World.Host.StepUntil(() => began, 120));
+        f.Frames(3);
+        var engineVolume = f.Tractor.EngineSound.Volume;
+        Assert.InRange(engineVolume, 0.05f, 0.5f);
+
+        f.Controller.Enabled = false;
+        var speed = f.Controller.curMovementSpeed;
+        f.Stick = Vector2.Zero;
+        f.Seconds(1f);
+
+        Assert.Equal(speed, f.Controller.curMovementSpeed);
+        Assert.True(f.Controller.isRunning);
+        Assert.Equal(1f, f.Tractor.EngineSound.Volume);
+        Assert.Equal(0f, f.Tractor.IdleSound.Volume);
+    }
 }
