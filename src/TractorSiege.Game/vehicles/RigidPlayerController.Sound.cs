@@ -1,0 +1,40 @@
+using System.Collections;
+using TractorSiege.Engine.Audio;
+using TractorSiege.Engine.Time;
+
+namespace TractorSiege.Game.Vehicles;
+
+// The cross-fade between the engine-running loop and the idle loop. The sources play their loops
+// from the content; only their volumes are faded here.
+public sealed partial class RigidPlayerController
+{
+    private void RestartMoveFade(bool lerpIn)
+    {
+        if (tractorMoveSFX is null) return;
+        StopRoutine(lerpingSFXEnumerator);
+        lerpingSFXEnumerator = StartRoutine(C_LerpingTractorSFX(tractorMoveSFX, lerpIn));
+    }
+
+    private void RestartIdleFade(bool lerpIn)
+    {
+        if (tractorIdleSFX is null) return;
+        StopRoutine(lerpingIdleSFXEnumerator);
+        lerpingIdleSFXEnumerator = StartRoutine(C_LerpingTractorSFX(tractorIdleSFX, lerpIn));
+    }
+
+    /// <summary>Fades <paramref name="audio"/> from its current volume to full (<paramref name="lerpIn"/>) or to silence.</summary>
+    public IEnumerator C_LerpingTractorSFX(AudioSource audio, bool lerpIn)
+    {
+        var start = GameClock.Now;
+        var from = audio.Volume;
+        var length = lerpIn ? lerpInDuration : lerpOutDuration;
+        var to = lerpIn ? 1f : 0f;
+        while (GameClock.Now < start + length)
+        {
+            var p = System.Math.Clamp((GameClock.Now - start) / length, 0f, 1f);
+            audio.Volume = from + (to - from) * p;
+            yield return null;
+        }
+        audio.Volume = to;
+    }
+}
