@@ -18,27 +18,31 @@ public static class CameraRigFactory
     /// <summary>Where the gameplay camera sits relative to what it follows: up and behind, along the level.</summary>
     public static readonly Vector3 GameplayOffset = new(0f, 9f, -8.5f);
 
-    /// <summary>Builds a fresh rig (outside the world) that follows and looks at <paramref name="target"/>, if given.</summary>
-    public static CameraRigParts Build(Transform? target = null)
+    /// <summary>
+    /// Builds a fresh rig (outside the world) that follows and looks at <paramref name="target"/>, if
+    /// given, from <paramref name="offset"/> (default <see cref="GameplayOffset"/>).
+    /// </summary>
+    public static CameraRigParts Build(Transform? target = null, Vector3? offset = null, float fieldOfView = 50f)
     {
+        var followOffset = offset ?? GameplayOffset;
         var root = new Node("CameraRig");
 
         var cameraNode = new Node("MainCamera", root);
-        cameraNode.Transform.Position = (target?.Position ?? Vector3.Zero) + GameplayOffset;
-        var camera = cameraNode.AddComponent(new Camera { FieldOfView = 50f });
+        cameraNode.Transform.Position = (target?.Position ?? Vector3.Zero) + followOffset;
+        var camera = cameraNode.AddComponent(new Camera { FieldOfView = fieldOfView });
         var brain = cameraNode.AddComponent(new CameraBrain { DefaultBlend = new CameraBlend(BlendStyle.EaseInOut, 1f) });
 
         var holder = new Node("VCams", root);
         var gameplayNode = new Node("GameplayCam", holder);
         gameplayNode.Transform.Position = cameraNode.Transform.Position;
-        gameplayNode.Transform.Rotation = Rotations.LookRotation(-GameplayOffset);
+        gameplayNode.Transform.Rotation = Rotations.LookRotation(-followOffset);
         var gameplay = gameplayNode.AddComponent(new VirtualCamera
         {
             Follow = target,
             LookAt = target,
-            FollowOffset = GameplayOffset,
+            FollowOffset = followOffset,
             FollowDamping = 0.15f,
-            FieldOfView = 50f,
+            FieldOfView = fieldOfView,
         });
         // Still until a shake raises its gain.
         gameplay.AddNoise(amplitudeGain: 0f);

@@ -1,25 +1,54 @@
 using TractorSiege.Engine.Core;
+using TractorSiege.Game.Content.Levels;
 using TractorSiege.Game.Flow;
 
 namespace TractorSiege.Game.Content;
 
 /// <summary>
-/// The build list: 0 the start scene, 1 the tutorial, 2 to 11 the ten regular levels. Adding a
-/// level appends to the list and raises <see cref="LastLevelIndex"/>.
+/// The build list: 0 the start scene, 1 the tutorial, then one regular level per shipped level file
+/// (2 to 11 with the ten files). Adding a level file appends to the list and raises
+/// <see cref="LastLevelIndex"/>.
 /// </summary>
 public static class GameScenes
 {
     public const int StartIndex = 0;
     public const int TutorialLevelIndex = 1;
     public const int FirstLevelIndex = 2;
-    public const int LastLevelIndex = 11;
 
-    /// <summary>Fills an empty build list with the game's scenes.</summary>
+    /// <summary>The levels of a build without level files (the stand-ins).</summary>
+    public const int StandInLevelCount = 10;
+
+    /// <summary>The build index of the last regular level: one per shipped level file.</summary>
+    public static int LastLevelIndex
+    {
+        get
+        {
+            var files = LevelFiles.Shipped().Length;
+            return FirstLevelIndex + (files > 0 ? files : StandInLevelCount) - 1;
+        }
+    }
+
+    /// <summary>Fills an empty build list with the game's scenes: the start, the tutorial and every shipped level file.</summary>
     public static void AddTo(SceneList list)
+    {
+        var files = LevelFiles.Shipped();
+        if (files.Length == 0)
+        {
+            Log.Warning($"No level files were found in {LevelFiles.ShippedFolder}; the game plays stand-in levels.");
+            AddStandIns(list);
+            return;
+        }
+        list.Add("Start", BuildStart);
+        list.Add(LevelPlacers.Tutorial(LevelFiles.TutorialFile));
+        foreach (var file in files) list.Add(LevelPlacers.Regular(file));
+    }
+
+    /// <summary>A build of stand-in levels (a strip of ground, the level flow and an end line), for tests of the flow alone.</summary>
+    public static void AddStandIns(SceneList list)
     {
         list.Add("Start", BuildStart);
         list.Add("Tutorial", scene => BuildStandIn("Tutorial"));
-        for (var level = 1; level <= LastLevelIndex - FirstLevelIndex + 1; level++)
+        for (var level = 1; level <= StandInLevelCount; level++)
         {
             var name = $"Level {level}";
             list.Add(name, scene => BuildStandIn(name));

@@ -29,14 +29,27 @@ public static class GroundFactory
         node.Transform.LocalRotation = rotation;
         node.AddComponent(new BoxCollider { Size = new Vector3(segment.Width, Thickness, slopeLength) });
 
-        // Grass on top, earth on the sides: a thin lid over a darker block.
+        // A dirt track on top of darker earth, standing out from the fields around it.
         var soil = new Node("Soil", node);
         soil.Transform.LocalScale = new Vector3(segment.Width, Thickness, slopeLength);
-        soil.AddComponent<MeshRenderer>().WithShape(MeshShape.Box).WithColor(Palette.Dirt).CastsShadow = false;
-        var grass = new Node("Grass", node);
-        grass.Transform.LocalPosition = new Vector3(0, Thickness * 0.5f - 0.05f, 0);
-        grass.Transform.LocalScale = new Vector3(segment.Width + 0.02f, 0.12f, slopeLength + 0.02f);
-        grass.AddComponent<MeshRenderer>().WithShape(MeshShape.Box).WithColor(index % 2 == 0 ? Palette.Grass : Palette.GrassDark).CastsShadow = false;
+        soil.AddComponent<MeshRenderer>().WithShape(MeshShape.Box).WithColor(Palette.WoodDark).CastsShadow = false;
+        var track = new Node("Track", node);
+        track.Transform.LocalPosition = new Vector3(0, Thickness * 0.5f - 0.05f, 0);
+        track.Transform.LocalScale = new Vector3(segment.Width + 0.02f, 0.12f, slopeLength + 0.02f);
+        track.AddComponent<MeshRenderer>().WithShape(MeshShape.Box).WithColor(index % 2 == 0 ? Palette.Dirt : Palette.DirtLight).CastsShadow = false;
+        return node;
+    }
+
+    /// <summary>Height of the fields around the road: a little below it, so a hole reads as a ditch.</summary>
+    public const float FieldHeight = -0.8f;
+
+    /// <summary>The fields the road runs through, for looks only: nothing stands or drives on them.</summary>
+    public static Node Field(float fromZ, float toZ)
+    {
+        var node = new Node("Field");
+        node.Transform.LocalPosition = new Vector3(0f, FieldHeight - 0.5f, (fromZ + toZ) * 0.5f);
+        node.Transform.LocalScale = new Vector3(220f, 1f, toZ - fromZ);
+        node.AddComponent<MeshRenderer>().WithShape(MeshShape.Box).WithColor(Palette.Grass).CastsShadow = false;
         return node;
     }
 }

@@ -23,7 +23,8 @@ public static class LevelInterface
     /// wires it to <paramref name="manager"/>: the label, <paramref name="checkpoints"/> markers in
     /// order, both end screens (hidden) and their buttons, and the win and loss sounds.
     /// </summary>
-    public static Node Build(Node parent, GameLevelManager manager, int checkpoints = 3)
+    /// <remarks><paramref name="onNext"/> replaces the next-level action (the tutorial finishes through it).</remarks>
+    public static Node Build(Node parent, GameLevelManager manager, int checkpoints = 3, Action? onNext = null)
     {
         var safe = UiFactory.SafeCanvas(parent, "LevelInterface", sortOrder: 5);
         manager.battleText = UiFactory.Label(safe, "BattleLabel", "Battle", new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -80f), 64f);
@@ -42,7 +43,7 @@ public static class LevelInterface
             manager.levelBubble[i] = element;
         }
 
-        manager.winningScreenElement = EndScreen(safe, "WinScreen", "Victory!", "Next Level", manager.OnNextLevel);
+        manager.winningScreenElement = EndScreen(safe, "WinScreen", "Victory!", "Next Level", onNext ?? manager.OnNextLevel);
         manager.losingcreenElement = EndScreen(safe, "LoseScreen", "Defeated", "Play Again", manager.OnPlayAgain);
         manager.winningSFX = GameSounds.Effect(GameSounds.Win);
         manager.loosingSFX = GameSounds.Effect(GameSounds.Loss);

@@ -8,6 +8,7 @@ public static class Palette
     public static readonly Vector4 Grass = Rgb(0x7c, 0xc5, 0x4a);
     public static readonly Vector4 GrassDark = Rgb(0x5a, 0xa0, 0x3a);
     public static readonly Vector4 Dirt = Rgb(0xc8, 0x9a, 0x5b);
+    public static readonly Vector4 DirtLight = Rgb(0xd4, 0xa8, 0x6a);
     public static readonly Vector4 Wood = Rgb(0x9c, 0x64, 0x36);
     public static readonly Vector4 WoodDark = Rgb(0x6e, 0x44, 0x25);
     public static readonly Vector4 Leaf = Rgb(0x3f, 0xa3, 0x4d);

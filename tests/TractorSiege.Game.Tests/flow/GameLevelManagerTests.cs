@@ -16,7 +16,7 @@ public sealed class GameLevelManagerTests : IDisposable
 
     public GameLevelManagerTests()
     {
-        world = new GameWorld(startIndex: 2, beforeBegin: engine => engine.Prefs.SetInt(PlayerPrefKeys.CurrentLevel, 7));
+        world = new GameWorld(scenes: GameScenes.AddStandIns, startIndex: 2, beforeBegin: engine => engine.Prefs.SetInt(PlayerPrefKeys.CurrentLevel, 7));
         world.Frame();
         world.Levels.OnLevelEnd.AddListener(outcomes.Add);
     }

@@ -16,7 +16,7 @@ public class LevelLoopTests
     public void StartUp_PlayWin_NextLevel_RunsHeadlessThroughTheRealPointerAndPhysics()
     {
         var analytics = new RecordingAnalytics();
-        using var world = new GameWorld(beforeBegin: engine => analytics.InstallInto(engine.Service<AnalyticsClients>()));
+        using var world = new GameWorld(scenes: GameScenes.AddStandIns, beforeBegin: engine => analytics.InstallInto(engine.Service<AnalyticsClients>()));
         world.Levels.tutorialLevelAvailable = false;
         world.FinishLoading();
         Assert.Equal(GameScenes.FirstLevelIndex, world.ActiveBuildIndex);

@@ -6,8 +6,13 @@ public static class LevelFiles
     /// <summary>The shipped levels, copied beside the program.</summary>
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Content", "levels");
 
-    /// <summary>The shipped level files in play order (their names sort in that order).</summary>
-    public static string[] Shipped() =>
+    /// <summary>The tutorial's file; it lives beside the regular levels but is not one of them.</summary>
+    public static string TutorialFile => Path.Combine(AppContext.BaseDirectory, "Content", "tutorial.json");
+
+    private static string[]? shipped;
+
+    /// <summary>The shipped level files in play order (their names sort in that order); read once.</summary>
+    public static string[] Shipped() => shipped ??=
         Directory.Exists(ShippedFolder) ? Directory.GetFiles(ShippedFolder, "*.json").Order(StringComparer.Ordinal).ToArray() : [];
 
     /// <summary>Checks every level file in <paramref name="folder"/>; the problems of all files, in file order.</summary>

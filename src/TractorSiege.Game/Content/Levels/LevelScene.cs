@@ -37,10 +37,13 @@ public sealed class LevelScene : SceneBuilder
         ApplyLook(engine.Service<RenderWorld>());
 
         var root = new Node("Level");
+        var first = level.Ground.Min(g => g.From);
+        var last = level.Ground.Max(g => g.To);
+        GroundFactory.Field(first - 60f, last + 90f).Transform.SetParent(root.Transform, keepWorld: false);
         for (var i = 0; i < level.Ground.Count; i++) GroundFactory.Build(level.Ground[i], i).Transform.SetParent(root.Transform, keepWorld: false);
         foreach (var item in level.Scenery)
         {
-            var groundHeight = LevelReader.SegmentAt(level, item.X, item.Z)?.TopAt(item.Z) ?? 0f;
+            var groundHeight = LevelReader.SegmentAt(level, item.X, item.Z)?.TopAt(item.Z) ?? GroundFactory.FieldHeight;
             SceneryFactory.Build(item, groundHeight).Transform.SetParent(root.Transform, keepWorld: false);
         }
         engine.Spawn(root);
