@@ -17,6 +17,7 @@ public static class LevelPlacers
     [
         new LevelFlowPlacer { NextAction = static () => LevelManager.Instance is { } levels ? levels.FinishedTutorialLevel : null },
         new PlayerPlacer(),
+        new TutorialHints.Placer(),
     ];
 
     public static LevelScene Regular(string file) => new(file, ForRegularLevels);
