@@ -1,0 +1,134 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Physics;
+using TractorSiege.Engine.Rendering;
+using TractorSiege.Engine.UI;
+using TractorSiege.Game.Combat;
+
+namespace TractorSiege.Game.Content;
+
+/// <summary>
+/// A tower of stacked loose blocks (kinematic until the blast) with its health, a world-space health
+/// bar and number, the "HitPoint" marker the tractor aims at, its destruction, the enemies on top and
+/// an optional checkpoint flag.
+/// </summary>
+/// <remarks>
+/// The tower's relay is a static trigger beside the blocks, not on them, so that a bullet hears the
+/// contact (and spawns its hit effect) before the tower returns it to the pool. The marker switches
+/// off the moment the tower is destroyed, so the weapon stops aiming at it.
+/// </remarks>
+public static class TowerTemplate
+{
+    public const string HitPointTag = "HitPoint";
+
+    private static readonly Vector4[] BlockColors =
+    [
+        new(0.95f, 0.45f, 0.3f, 1f),
+        new(0.98f, 0.75f, 0.3f, 1f),
+        new(0.45f, 0.7f, 0.95f, 1f),
+        new(0.55f, 0.85f, 0.45f, 1f),
+    ];
+
+    /// <summary>Builds a tower tree standing at its node (outside the world).</summary>
+    public static Node Build(TowerOptions options)
+    {
+        var root = new Node(options.Name) { Tag = "Tower", Layer = Layers.Tower };
+        var health = root.AddComponent(new TowerHealth { health = options.Health });
+        var destruction = root.AddComponent(new TowerDestruction { towerHealth = health, isCheckpoint = options.IsCheckpoint });
+
+        var blocks = Math.Max(1, options.Blocks);
+        var blockHeight = options.Height / blocks;
+        var parts = new List<Body>();
+        for (var i = 0; i < blocks; i++)
+        {
+            var block = new Node($"Block{i}", root) { Tag = "Tower", Layer = Layers.Tower }.At(new Vector3(0f, blockHeight * (i + 0.5f), 0f));
+            var width = options.Width * (i % 2 == 0 ? 1f : 0.85f);
+            var size = new Vector3(width, blockHeight * 0.98f, width);
+            parts.Add(block.AddComponent(new Body { IsKinematic = true, UseGravity = false, Mass = 2f, Friction = 0.7f }));
+            block.AddComponent(new BoxCollider { Size = size });
+            var look = new Node("Mesh", block) { Layer = Layers.Tower };
+            look.Transform.LocalScale = size;
+            look.AddComponent(new MeshRenderer().WithColor(BlockColors[i % BlockColors.Length]));
+        }
+        destruction.towerParts = parts.ToArray();
+
+        // The relay covers the whole tower and a little more, so a bullet that stops just short of the marker still counts.
+        var relayNode = new Node("HitVolume", root) { Tag = "Tower", Layer = Layers.Tower }.At(new Vector3(0f, options.Height * 0.5f, 0f));
+        relayNode.AddComponent(new BoxCollider { Size = new Vector3(options.Width + 0.6f, options.Height + 0.6f, options.Width + 0.6f), IsTrigger = true });
+        health.customTriggers = [relayNode.AddComponent(new CustomTrigger { layers = LayerMask.Of(Layers.Bullet) })];
+
+        var marker = new Node("HitPoint", root) { Tag = HitPointTag }.At(new Vector3(0f, options.Height * 0.6f, 0f));
+        health.OnTowerDestroy.AddContentListener(() => marker.Active = false);
+
+        var enemies = new List<Ragdoll>();
+        var count = Math.Max(0, options.Enemies);
+        for (var i = 0; i < count; i++)
+        {
+            var x = count == 1 ? 0f : (i / (float)(count - 1) - 0.5f) * options.Width * 0.7f;
+            var enemy = EnemyTemplates.Character($"Enemy{i}", new Vector4(0.6f, 0.25f, 0.7f, 1f));
+            enemy.SetParent(root, keepWorld: false);
+            enemy.Transform.LocalPosition = new Vector3(x, options.Height, 0f);
+            enemy.Transform.LocalRotation = Rotations.FromEuler(0f, 180f, 0f);
+            enemies.Add(enemy.GetComponent<Ragdoll>()!);
+        }
+        destruction.enemies = enemies.ToArray();
+
+        var blast = new Node("Blast", root).At(new Vector3(0f, options.Height * 0.5f, 0f));
+        var particles = blast.AddComponent(new ParticleSystem
+        {
+            PlayOnEnable = false,
+            Duration = 0.2f,
+            SpreadAngle = 180f,
+            MinSpeed = 3f,
+            MaxSpeed = 7f,
+            MinLifetime = 0.4f,
+            MaxLifetime = 0.9f,
+            MinSize = 0.3f,
+            MaxSize = 0.6f,
+            StartColor = new Vector4(1f, 0.8f, 0.3f, 1f),
+            EndColor = new Vector4(0.5f, 0.5f, 0.5f, 0f),
+        });
+        particles.Bursts.Add(new ParticleBurst(0f, 40));
+        destruction.explosionParticleSystem = particles;
+
+        if (options.IsCheckpoint)
+        {
+            var flag = new Node("CheckpointFlag", root).At(new Vector3(options.Width * 0.5f, options.Height, 0f));
+            var pole = new Node("Pole", flag).At(new Vector3(0f, 0.75f, 0f));
+            pole.Transform.LocalScale = new Vector3(0.06f, 0.75f, 0.06f);
+            pole.AddComponent(new MeshRenderer().WithShape(MeshShape.Cylinder).WithColor(0.9f, 0.9f, 0.9f));
+            var cloth = new Node("Cloth", flag).At(new Vector3(0.3f, 1.3f, 0f));
+            cloth.Transform.LocalScale = new Vector3(0.55f, 0.35f, 0.03f);
+            cloth.AddComponent(new MeshRenderer().WithColor(0.2f, 0.8f, 0.3f));
+        }
+
+        BuildHealthBar(root, health, options.Height + (count > 0 ? 2.2f : 0.8f));
+        return root;
+    }
+
+    /// <summary>A template of the tower for level files.</summary>
+    public static Template Template(TowerOptions options) => new(options.Name, () => Build(options), "Tower");
+
+    private static void BuildHealthBar(Node root, TowerHealth health, float height)
+    {
+        var canvasNode = new Node("HealthBar", root) { Layer = Layers.UI }.At(new Vector3(0f, height, 0f));
+        canvasNode.AddComponent(new Canvas { Mode = CanvasMode.World, WorldSize = new Vector2(200f, 60f), UnitsPerWorldUnit = 100f });
+        var back = new Node("Back", canvasNode);
+        var backRect = back.AddComponent<RectTransform>();
+        backRect.Stretch();
+        back.AddComponent(new Image { Color = new Vector4(0.15f, 0.15f, 0.2f, 0.85f), Shape = SpriteShape.RoundedRectangle, CornerRadius = 12f, RaycastTarget = false });
+        var fill = new Node("Fill", back);
+        var fillRect = fill.AddComponent<RectTransform>();
+        fillRect.Stretch();
+        var fillImage = fill.AddComponent(new Image { Color = new Vector4(0.95f, 0.3f, 0.3f, 1f), RaycastTarget = false });
+        var label = new Node("Number", canvasNode);
+        label.AddComponent<RectTransform>().Stretch();
+        var text = label.AddComponent(new Text { FontSize = 40f, Color = Vector4.One });
+        health.healthbarCanvas = canvasNode;
+        health.healthbarFill = fillImage;
+        health.healthText = text;
+        health.DefaultColor = Vector4.One;
+        health.EffectColor = new Vector4(1f, 0.9f, 0.2f, 1f);
+    }
+}
