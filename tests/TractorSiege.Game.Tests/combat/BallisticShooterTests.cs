@@ -183,4 +183,16 @@ public sealed class BallisticShooterTests : IDisposable
         fx.Frames(200);
         Assert.Empty(fx.Active(CombatTemplates.EnemyProjectileTag));
     }
+
+    [Fact]
+    public void ShooterTemplates_ThrowAndLobAtTheTractor()
+    {
+        fx.World.Engine.Spawn(ShooterTemplates.SpearThrower(Data(), fx.SpearTemplate).At(new Vector3(-2f, 0f, 20f)));
+        var lobber = fx.World.Engine.Spawn(ShooterTemplates.EnemyShooter(Data(), fx.EnemyShot).At(new Vector3(2f, 0f, 20f)));
+        PlayerAt(new Vector3(0f, 0f, 10f));
+        fx.Frames(2);
+        Assert.Single(fx.Active(CombatTemplates.SpearTag));
+        var arm = lobber.GetComponent<EnemyProjectileController>()!;
+        Assert.Contains(MathF.Round(arm._Angle), new[] { 30f, 60f, 90f });
+    }
 }
