@@ -59,6 +59,11 @@ public abstract class BallisticShooter : Component
 
     private Action? lookForPlayer;
 
+    // Whether _bullet is still ours: a projectile the player's health returned to the pool may be
+    // handed to another shooter at once, even within the same frame, and must then be left alone.
+    private bool ownsBullet;
+    private Bullet? heldBullet;
+
     public WeaponData? GetWeaponData() => weaponData;
 
     /// <summary>The weapon pitch in degrees (before the small tilt of the shooter's facing).</summary>
@@ -89,7 +94,17 @@ public abstract class BallisticShooter : Component
 
     public override void OnDisabled()
     {
-        if (_bullet is not null && _bullet.IsAlive && _bullet.Active) _bullet.Active = false;
+        if (HeldProjectile() is { } projectile) projectile.Active = false;
+        ownsBullet = false;
+    }
+
+    /// <summary>The projectile in <see cref="_bullet"/> while it is still out of the pool on this shooter's behalf.</summary>
+    private Node? HeldProjectile()
+    {
+        if (_bullet is null || !ownsBullet) return null;
+        if (_bullet.IsAlive && _bullet.ActiveInHierarchy && (heldBullet is null || heldBullet.launcher == this)) return _bullet;
+        ownsBullet = false;
+        return null;
     }
 
     private bool FindPlayer()
@@ -164,8 +179,14 @@ public abstract class BallisticShooter : Component
         _bullet = bulletPrefab is not null && PoolManager.instance is { } pool
             ? pool.Instantiate(TemplateTags.Of(bulletPrefab), launch, LaunchRotation(firePoint))
             : null;
+        ownsBullet = _bullet is not null;
+        heldBullet = _bullet?.GetComponent<Bullet>();
         PlayLaunchCue(beforeProjectile: false);
-        if (_bullet?.GetComponent<Bullet>() is { } shot) shot.hitPower = weapon.power;
+        if (heldBullet is not null)
+        {
+            heldBullet.hitPower = weapon.power;
+            heldBullet.launcher = this;
+        }
 
         var sin = MathF.Sin(angle);
         var cos = MathF.Cos(angle);
@@ -175,7 +196,7 @@ public abstract class BallisticShooter : Component
         {
             var h = v0 * t * sin - 0.5f * gravity * t * t;
             var position = new Vector3(launch.X, launch.Y + h, launch.Z + t * v0 * cos * s);
-            if (_bullet is { } projectile)
+            if (HeldProjectile() is { } projectile)
             {
                 var travel = position - projectile.Transform.Position;
                 if (travel != Vector3.Zero) projectile.Transform.Rotation = Rotations.LookRotation(-Vector3.Normalize(travel), Vector3.UnitY);
@@ -184,7 +205,8 @@ public abstract class BallisticShooter : Component
             t += GameClock.Delta * speedMultiplier;
             yield return null;
         }
-        if (_bullet is not null) _bullet.Active = false;
+        if (HeldProjectile() is { } landed) landed.Active = false;
+        ownsBullet = false;
 
         var swingStart = GameClock.Now;
         var from = _WeaponTransform?.LocalRotation ?? Quaternion.Identity;

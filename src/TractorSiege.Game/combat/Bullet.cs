@@ -40,6 +40,9 @@ public sealed class Bullet : Component
     /// <summary>Damage of the current shot, written by the shooter at each launch and kept until the next.</summary>
     public float hitPower;
 
+    /// <summary>The shooter that launched the current shot: a bullet handed out again belongs to its new shooter.</summary>
+    internal Component? launcher;
+
     private Action<Collider>? onHit;
     private CustomTrigger? subscribed;
 

@@ -149,6 +149,8 @@ public sealed class PlayerProjectileController : Component
         c_shoot = null;
     }
 
+    private bool Holds(Node bullet, Bullet? shot) => bullet.ActiveInHierarchy && (shot is null || shot.launcher == this);
+
     /// <summary>One shot towards the world point <paramref name="target"/>, then the pause and the next shot.</summary>
     public IEnumerator C_Shoot(Vector3 target)
     {
@@ -159,7 +161,12 @@ public sealed class PlayerProjectileController : Component
         var bullet = bulletPrefab is not null && PoolManager.instance is { } pool
             ? pool.Instantiate(TemplateTags.Of(bulletPrefab), firePoint.Position, firePoint.Rotation)
             : null;
-        if (bullet?.GetComponent<Bullet>() is { } shot) shot.hitPower = weapon.power;
+        var shot = bullet?.GetComponent<Bullet>();
+        if (shot is not null)
+        {
+            shot.hitPower = weapon.power;
+            shot.launcher = this;
+        }
         if (shootSFX is not null) SFXManager.Instance?.PlayClip(shootSFX);
 
         var startTime = GameClock.Now;
@@ -171,6 +178,8 @@ public sealed class PlayerProjectileController : Component
             var c = xCurve.Evaluate(u);
             var h = yCurve.Evaluate(u) * height;
             var position = launch * (1f - c) + target * c + new Vector3(0f, h, 0f);
+            // A bullet the tower returned to the pool is no longer this shot's to move.
+            if (bullet is not null && !Holds(bullet, shot)) bullet = null;
             if (bullet is not null)
             {
                 var travel = position - bullet.Transform.Position;
@@ -180,7 +189,7 @@ public sealed class PlayerProjectileController : Component
             }
             yield return null;
         }
-        if (bullet is not null) bullet.Active = false;
+        if (bullet is not null && Holds(bullet, shot)) bullet.Active = false;
         yield return TivralUtilities.GetWaitSeconds(weapon.fireRate());
         SetupShooting();
     }
