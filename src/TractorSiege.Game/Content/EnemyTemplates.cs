@@ -40,23 +40,34 @@ public static class EnemyTemplates
             lerpingToDeathMatDuration = 1f,
         });
 
-        var visual = new Node("Visual", root) { Layer = Layers.Enemy };
-        var limp = new Node("Ragdoll", root) { Layer = Layers.Enemy, Active = false };
+        AddModels(root, ragdoll, clothes, Layers.Enemy, Layers.Enemy, withTriggers: true);
+        return root;
+    }
+
+    /// <summary>
+    /// Builds the animated model ("Visual") and the hidden ragdoll model ("Ragdoll") under
+    /// <paramref name="root"/> and wires them into <paramref name="ragdoll"/>. The animated boxes carry
+    /// triggers so that shots can touch them when <paramref name="withTriggers"/> is set.
+    /// </summary>
+    internal static void AddModels(Node root, Ragdoll ragdoll, Vector4 clothes, int modelLayer, int boneLayer, bool withTriggers)
+    {
+        var visual = new Node("Visual", root) { Layer = modelLayer };
+        var limp = new Node("Ragdoll", root) { Layer = modelLayer, Active = false };
         foreach (var (boneName, position, scale) in Bones)
         {
             var color = boneName == "Head" ? Skin : clothes;
-            var animated = new Node(boneName, visual) { Layer = Layers.Enemy }.At(position);
+            var animated = new Node(boneName, visual) { Layer = modelLayer }.At(position);
             // A solid box so that the tractor's bullets can touch the enemy.
-            animated.AddComponent(new BoxCollider { Size = scale, IsTrigger = true });
-            var shape = new Node("Mesh", animated) { Layer = Layers.Enemy };
+            if (withTriggers) animated.AddComponent(new BoxCollider { Size = scale, IsTrigger = true });
+            var shape = new Node("Mesh", animated) { Layer = modelLayer };
             shape.Transform.LocalScale = scale;
             shape.AddComponent(new MeshRenderer().WithColor(color));
             ragdoll.charTransforms.Add(animated.Transform);
 
-            var bone = new Node(boneName, limp) { Layer = Layers.Enemy }.At(position);
+            var bone = new Node(boneName, limp) { Layer = boneLayer }.At(position);
             var body = bone.AddComponent(new Body { Mass = 0.3f, Friction = 0.6f });
             bone.AddComponent(new BoxCollider { Size = scale });
-            var boneLook = new Node("Mesh", bone) { Layer = Layers.Enemy };
+            var boneLook = new Node("Mesh", bone) { Layer = modelLayer };
             boneLook.Transform.LocalScale = scale;
             var renderer = boneLook.AddComponent(new MeshRenderer().WithColor(color));
             renderer.Material.SecondColor = DeathLook;
@@ -67,6 +78,5 @@ public static class EnemyTemplates
         }
         ragdoll.visual = visual;
         ragdoll.ragdoll = limp;
-        return root;
     }
 }

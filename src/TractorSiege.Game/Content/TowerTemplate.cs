@@ -3,7 +3,6 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.UI;
 using TractorSiege.Game.Combat;
 
 namespace TractorSiege.Game.Content;
@@ -103,32 +102,15 @@ public static class TowerTemplate
             cloth.AddComponent(new MeshRenderer().WithColor(0.2f, 0.8f, 0.3f));
         }
 
-        BuildHealthBar(root, health, options.Height + (count > 0 ? 2.2f : 0.8f));
+        var bar = HealthBarBuilder.Build(root, options.Height + (count > 0 ? 2.2f : 0.8f), new Vector4(0.95f, 0.3f, 0.3f, 1f));
+        health.healthbarCanvas = bar.Canvas;
+        health.healthbarFill = bar.Fill;
+        health.healthText = bar.Number;
+        health.DefaultColor = Vector4.One;
+        health.EffectColor = new Vector4(1f, 0.9f, 0.2f, 1f);
         return root;
     }
 
     /// <summary>A template of the tower for level files.</summary>
     public static Template Template(TowerOptions options) => new(options.Name, () => Build(options), "Tower");
-
-    private static void BuildHealthBar(Node root, TowerHealth health, float height)
-    {
-        var canvasNode = new Node("HealthBar", root) { Layer = Layers.UI }.At(new Vector3(0f, height, 0f));
-        canvasNode.AddComponent(new Canvas { Mode = CanvasMode.World, WorldSize = new Vector2(200f, 60f), UnitsPerWorldUnit = 100f });
-        var back = new Node("Back", canvasNode);
-        var backRect = back.AddComponent<RectTransform>();
-        backRect.Stretch();
-        back.AddComponent(new Image { Color = new Vector4(0.15f, 0.15f, 0.2f, 0.85f), Shape = SpriteShape.RoundedRectangle, CornerRadius = 12f, RaycastTarget = false });
-        var fill = new Node("Fill", back);
-        var fillRect = fill.AddComponent<RectTransform>();
-        fillRect.Stretch();
-        var fillImage = fill.AddComponent(new Image { Color = new Vector4(0.95f, 0.3f, 0.3f, 1f), RaycastTarget = false });
-        var label = new Node("Number", canvasNode);
-        label.AddComponent<RectTransform>().Stretch();
-        var text = label.AddComponent(new Text { FontSize = 40f, Color = Vector4.One });
-        health.healthbarCanvas = canvasNode;
-        health.healthbarFill = fillImage;
-        health.healthText = text;
-        health.DefaultColor = Vector4.One;
-        health.EffectColor = new Vector4(1f, 0.9f, 0.2f, 1f);
-    }
 }
