@@ -33,13 +33,32 @@ public sealed partial class UiSystem
     private bool ProjectWorldCanvas(Canvas canvas, float height)
     {
         canvas.WorldVisible = false;
-        if (WorldProjection is null) return false;
-        if (!WorldProjection(canvas.Transform.Position, out var point, out var pixelsPerWorldUnit) || pixelsPerWorldUnit <= 0f) return false;
+        Vector2 point;
+        float pixelsPerWorldUnit;
+        if (WorldProjection is not null)
+        {
+            if (!WorldProjection(canvas.Transform.Position, out point, out pixelsPerWorldUnit) || pixelsPerWorldUnit <= 0f) return false;
+        }
+        else if (!ProjectThroughMainCamera(canvas, out point, out pixelsPerWorldUnit)) return false;
         var s = pixelsPerWorldUnit / MathF.Max(canvas.UnitsPerWorldUnit, 1e-6f);
         canvas.WorldScale = s;
         var size = canvas.WorldSize * s;
         canvas.WorldOrigin = new Vector2(point.X - size.X * 0.5f, height - point.Y - size.Y * 0.5f);
         canvas.WorldVisible = true;
+        return true;
+    }
+
+    // Without a projection set by the host, world canvases are placed through the camera the world is drawn with.
+    private static bool ProjectThroughMainCamera(Canvas canvas, out Vector2 point, out float pixelsPerWorldUnit)
+    {
+        point = default;
+        pixelsPerWorldUnit = 0f;
+        if (canvas.Node.Engine?.FindService<Rendering.RenderWorld>()?.MainCamera is not { } camera) return false;
+        var screen = camera.WorldToScreenPoint(canvas.Transform.Position);
+        if (screen.Z <= camera.NearClip) return false;
+        var tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        point = new Vector2(screen.X, screen.Y);
+        pixelsPerWorldUnit = canvas.Node.Engine.Screen.Height / (2f * screen.Z * tanHalf);
         return true;
     }
 

@@ -64,6 +64,12 @@ public static class ShooterTemplates
         var torso = new Node("Torso", root).At(new Vector3(0f, 0.9f, 0f));
         torso.Transform.LocalScale = new Vector3(0.5f, 0.8f, 0.3f);
         torso.AddComponent(new MeshRenderer().WithColor(clothes));
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var leg = new Node(side < 0 ? "LegL" : "LegR", root).At(new Vector3(0.12f * side, 0.25f, 0f));
+            leg.Transform.LocalScale = new Vector3(0.16f, 0.5f, 0.16f);
+            leg.AddComponent(new MeshRenderer().WithColor(0.3f, 0.3f, 0.35f));
+        }
         var head = new Node("Head", root).At(new Vector3(0f, 1.55f, 0f));
         head.Transform.LocalScale = new Vector3(0.32f);
         head.AddComponent(new MeshRenderer().WithShape(MeshShape.Sphere).WithColor(1f, 0.8f, 0.6f));

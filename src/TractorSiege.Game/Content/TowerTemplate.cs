@@ -34,7 +34,10 @@ public static class TowerTemplate
     {
         var root = new Node(options.Name) { Tag = "Tower", Layer = Layers.Tower };
         var health = root.AddComponent(new TowerHealth { health = options.Health });
-        var destruction = root.AddComponent(new TowerDestruction { towerHealth = health, isCheckpoint = options.IsCheckpoint });
+        // The blast goes off on the tractor's side and a little off the axis, so the blocks tumble
+        // away from the tractor and apart instead of only splitting up and down.
+        var blast = new Node("Blast", root).At(new Vector3(options.Width * 0.1f, options.Height * 0.45f, -options.Width * 0.3f));
+        var destruction = blast.AddComponent(new TowerDestruction { towerHealth = health, isCheckpoint = options.IsCheckpoint });
 
         var blocks = Math.Max(1, options.Blocks);
         var blockHeight = options.Height / blocks;
@@ -44,13 +47,12 @@ public static class TowerTemplate
             var block = new Node($"Block{i}", root) { Tag = "Tower", Layer = Layers.Tower }.At(new Vector3(0f, blockHeight * (i + 0.5f), 0f));
             var width = options.Width * (i % 2 == 0 ? 1f : 0.85f);
             var size = new Vector3(width, blockHeight * 0.98f, width);
-            parts.Add(block.AddComponent(new Body { IsKinematic = true, UseGravity = false, Mass = 2f, Friction = 0.7f }));
+            parts.Add(block.AddComponent(new Body { IsKinematic = true, UseGravity = false, Mass = 0.3f, Friction = 0.7f }));
             block.AddComponent(new BoxCollider { Size = size });
             var look = new Node("Mesh", block) { Layer = Layers.Tower };
             look.Transform.LocalScale = size;
             look.AddComponent(new MeshRenderer().WithColor(BlockColors[i % BlockColors.Length]));
         }
-        destruction.towerParts = parts.ToArray();
 
         // The relay covers the whole tower and a little more, so a bullet that stops just short of the marker still counts.
         var relayNode = new Node("HitVolume", root) { Tag = "Tower", Layer = Layers.Tower }.At(new Vector3(0f, options.Height * 0.5f, 0f));
@@ -73,7 +75,6 @@ public static class TowerTemplate
         }
         destruction.enemies = enemies.ToArray();
 
-        var blast = new Node("Blast", root).At(new Vector3(0f, options.Height * 0.5f, 0f));
         var particles = blast.AddComponent(new ParticleSystem
         {
             PlayOnEnable = false,
@@ -93,7 +94,10 @@ public static class TowerTemplate
 
         if (options.IsCheckpoint)
         {
-            var flag = new Node("CheckpointFlag", root).At(new Vector3(options.Width * 0.5f, options.Height, 0f));
+            // The flag flies off with the blocks.
+            var flag = new Node("CheckpointFlag", root) { Layer = Layers.Tower }.At(new Vector3(options.Width * 0.5f - 0.1f, options.Height, 0f));
+            parts.Add(flag.AddComponent(new Body { IsKinematic = true, UseGravity = false, Mass = 0.5f }));
+            flag.AddComponent(new BoxCollider { Size = new Vector3(0.1f, 1.5f, 0.1f), Center = new Vector3(0f, 0.75f, 0f) });
             var pole = new Node("Pole", flag).At(new Vector3(0f, 0.75f, 0f));
             pole.Transform.LocalScale = new Vector3(0.06f, 0.75f, 0.06f);
             pole.AddComponent(new MeshRenderer().WithShape(MeshShape.Cylinder).WithColor(0.9f, 0.9f, 0.9f));
@@ -102,6 +106,7 @@ public static class TowerTemplate
             cloth.AddComponent(new MeshRenderer().WithColor(0.2f, 0.8f, 0.3f));
         }
 
+        destruction.towerParts = parts.ToArray();
         var bar = HealthBarBuilder.Build(root, options.Height + (count > 0 ? 2.2f : 0.8f), new Vector4(0.95f, 0.3f, 0.3f, 1f));
         health.healthbarCanvas = bar.Canvas;
         health.healthbarFill = bar.Fill;

@@ -21,7 +21,7 @@ public sealed class RoadOfOneShotTests : IDisposable
         var levelFlow = fx.World.Spawn("LevelFlow").AddComponent<GameLevelManager>();
         var tower = fx.World.Engine.Spawn(TowerTemplate.Build(new TowerOptions { Health = 100f, Height = 3f, Enemies = 1, IsCheckpoint = true }).At(new Vector3(0f, 0f, 3f)));
         var health = tower.GetComponent<TowerHealth>()!;
-        var destruction = tower.GetComponent<TowerDestruction>()!;
+        var destruction = tower.GetComponentInChildren<TowerDestruction>()!;
         var marker = tower.FindChild("HitPoint")!;
         var destroyed = 0;
         health.OnTowerDestroy.AddListener(() => destroyed++);
@@ -88,13 +88,13 @@ public sealed class RoadOfOneShotTests : IDisposable
     [Fact]
     public void CheckpointTarget_IsTheLevelFlowOnlyForCheckpointTowers()
     {
-        var plain = fx.World.Engine.Spawn(TowerTemplate.Build(new TowerOptions { Enemies = 0 })).GetComponent<TowerDestruction>()!;
-        var checkpoint = fx.World.Engine.Spawn(TowerTemplate.Build(new TowerOptions { Enemies = 0, IsCheckpoint = true })).GetComponent<TowerDestruction>()!;
+        var plain = fx.World.Engine.Spawn(TowerTemplate.Build(new TowerOptions { Enemies = 0 })).GetComponentInChildren<TowerDestruction>()!;
+        var checkpoint = fx.World.Engine.Spawn(TowerTemplate.Build(new TowerOptions { Enemies = 0, IsCheckpoint = true })).GetComponentInChildren<TowerDestruction>()!;
         Assert.Null(checkpoint.CheckpointTarget); // no level flow yet: nothing to call, no crash
         var levelFlow = fx.World.Spawn("LevelFlow").AddComponent<GameLevelManager>();
         Assert.Null(plain.CheckpointTarget);
         Assert.Same(levelFlow, checkpoint.CheckpointTarget);
-        Assert.NotNull(checkpoint.Node.FindChild("CheckpointFlag"));
-        Assert.Null(plain.Node.FindChild("CheckpointFlag"));
+        Assert.NotNull(checkpoint.Node.Parent!.FindChild("CheckpointFlag"));
+        Assert.Null(plain.Node.Parent!.FindChild("CheckpointFlag"));
     }
 }
