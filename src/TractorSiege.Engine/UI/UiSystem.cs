@@ -38,7 +38,7 @@ public sealed partial class UiSystem : IFrameSystem
     /// <summary>The world ray for the joystick's ignored layers (none: no world check).</summary>
     public PointerWorldCast? WorldPointerCast { get; set; }
 
-    /// <summary>The renderer's projection for world canvases (none: world canvases are not drawn).</summary>
+    /// <summary>The renderer's projection for world canvases (none: through the main camera; without one they are not drawn).</summary>
     public UiWorldProjection? WorldProjection { get; set; }
 
     public IReadOnlyList<Canvas> Canvases => canvases;

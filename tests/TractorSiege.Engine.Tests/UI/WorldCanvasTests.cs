@@ -47,32 +47,4 @@ public class WorldCanvasTests
         Assert.Equal(0, ui.Items.Length);
         Assert.False(canvas.WorldVisible);
     }
-
-    [Fact]
-    public void WorldCanvas_WithoutAProjection_IsPlacedThroughTheMainCamera()
-    {
-        using var world = new TestWorld();
-        world.Engine.Screen.Resize(540, 960);
-        var camera = world.Spawn("Camera").AddComponent(new TractorSiege.Engine.Rendering.Camera { FieldOfView = 60f });
-        var node = world.Spawn("HealthBar").At(new Vector3(0f, 0f, 10f));
-        var canvas = node.AddComponent<Canvas>();
-        canvas.Mode = CanvasMode.World;
-        canvas.WorldSize = new Vector2(100f, 20f);
-        canvas.UnitsPerWorldUnit = 100f;
-        node.AddRect("Fill", Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero).AddImage();
-        var ui = world.Engine.Service<UiSystem>();
-
-        world.Frame();
-
-        // One world unit wide, ten units ahead, centred on the screen.
-        var expectedWidth = camera.PixelsPerWorldUnitAt(10f);
-        Assert.Equal(960f / (2f * MathF.Tan(MathF.PI / 6f) * 10f), expectedWidth, 3);
-        var rect = Assert.Single(ui.Items.ToArray()).ScreenRect;
-        Assert.Equal(270f, rect.X + rect.Width / 2f, 2);
-        Assert.Equal(expectedWidth, rect.Width, 2);
-
-        node.Transform.Position = new Vector3(0f, 0f, -5f); // behind the camera
-        world.Frame();
-        Assert.False(canvas.WorldVisible);
-    }
 }

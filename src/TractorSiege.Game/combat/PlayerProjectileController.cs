@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Numerics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Rendering;
+using TractorSiege.Engine.Time;
+using TractorSiege.Game.Flow;
+using TractorSiege.Game.Presentation;
+using CurveKey = TractorSiege.Engine.Math.CurveKey;
+
+namespace TractorSiege.Game.Combat;
+
+/// <summary>
+/// The tractor's automatic weapon: picks the nearest active "HitPoint" marker, lobs one pooled
+/// bullet at it along two curves, waits a random pause from its weapon record, and starts over.
+/// </summary>
+/// <remarks>
+/// Lifecycle: at start it places the check marker, pitches the weapon and fires the first shot;
+/// every frame it pitches the weapon again. Each shot routine chains the next one, so there is no
+/// timer: the cycle ends for good when a cycle finds no marker, on <see cref="StopShooting"/>, or
+/// when the player's death stops <see cref="c_shoot"/>. Only one of its bullets flies at a time.
+/// </remarks>
+public sealed class PlayerProjectileController : Component
+{
+    private const string HitPointTag = "HitPoint";
+
+    public WeaponData? weaponData;
+    public SFXManager.SFXClip? shootSFX;
+
+    /// <summary>Projectile template; its tag is the pool key.</summary>
+    public Template? bulletPrefab;
+
+    /// <summary>Launch point; also gives the spawn rotation.</summary>
+    public Transform? _FirePoint;
+
+    /// <summary>Pivot of the weapon model, pitched every frame.</summary>
+    public Transform? _WeaponTransform;
+
+    /// <summary>Muzzle effect played at each launch.</summary>
+    public ParticleSystem? shootingEffect;
+
+    /// <summary>Placed at start at local forward offset <see cref="WeaponData.distance"/>; nothing reads it afterwards.</summary>
+    public Transform? projectileCheck;
+
+    /// <summary>Kept with the weapon for the designers; no behaviour reads it.</summary>
+    public LayerMask groundMask;
+
+    /// <summary>Ground-plane range of aimed shots.</summary>
+    public float thresholdFiringDistance = 5f;
+
+    /// <summary>Multiplier of the arc height; every shot sets it (1 aimed, 2 forward).</summary>
+    public float heightOffset = 1f;
+
+    /// <summary>Flight time of the current shot, in seconds.</summary>
+    public float _duration;
+
+    /// <summary>Flight progress (0 to 1) to the blend between launch point and aim point.</summary>
+    public Curve xCurve = Curve.Linear(0f, 0f, 1f, 1f);
+
+    /// <summary>Flight progress to arc height, times <see cref="heightOffset"/>.</summary>
+    public Curve yCurve = new(new CurveKey(0f, 0f, 4f, 4f), new CurveKey(0.5f, 1f), new CurveKey(1f, 0f, -4f, -4f));
+
+    /// <summary>The running shot routine, if any.</summary>
+    public RoutineHandle? c_shoot;
+
+    private readonly List<Node> markers = new();
+
+    public WeaponData? GetWeaponData() => weaponData;
+
+    /// <summary>The object of the weapon pivot.</summary>
+    public Node? GetWeaponObject() => _WeaponTransform?.Node;
+
+    public override void OnStart()
+    {
+        var weapon = weaponData!;
+        if (projectileCheck is not null)
+        {
+            var p = projectileCheck.LocalPosition;
+            projectileCheck.LocalPosition = new Vector3(p.X, p.Y, weapon.distance);
+        }
+        _duration = 1f / weapon.speed;
+        PitchWeapon();
+        SetupShooting();
+    }
+
+    public override void OnFrame() => PitchWeapon();
+
+    // The forward direction is added as degrees: it tilts the pitch by at most one degree per axis.
+    private void PitchWeapon()
+    {
+        if (_WeaponTransform is null || weaponData is null) return;
+        _WeaponTransform.LocalEulerAngles = new Vector3(weaponData.angle + 270f, 0f, 0f) + Transform.Forward;
+    }
+
+    /// <summary>Chooses a target and starts one shot; with no marker the cycle ends here.</summary>
+    public void SetupShooting()
+    {
+        var target = GetNearsetEnemy();
+        if (target is null) return;
+        var own = Transform.Position;
+        var aim = target.Position;
+        // Range is measured in the ground plane: height differences do not count.
+        var d = Vector3.Distance(aim, new Vector3(own.X, aim.Y, own.Z));
+        if (c_shoot is not null) StopRoutine(c_shoot);
+        Vector3 aimPoint;
+        if (d < thresholdFiringDistance)
+        {
+            _duration = d / thresholdFiringDistance * (1f / weaponData!.speed - 0.01f) + 0.01f;
+            heightOffset = 1f;
+            aimPoint = aim;
+        }
+        else
+        {
+            _duration = 0.4f;
+            heightOffset = 2f;
+            aimPoint = own + new Vector3(0f, 0f, 12f);
+        }
+        c_shoot = StartRoutine(C_Shoot(aimPoint));
+    }
+
+    /// <summary>The nearest active marker in 3D, the first found among equals; none without markers.</summary>
+    public Transform? GetNearsetEnemy()
+    {
+        markers.Clear();
+        Nodes.FindWithTag(HitPointTag, markers);
+        if (markers.Count == 0) return null;
+        var own = Transform.Position;
+        var best = markers[0];
+        var bestDistance = Vector3.Distance(own, best.Transform.Position);
+        for (var i = 1; i < markers.Count; i++)
+        {
+            var distance = Vector3.Distance(own, markers[i].Transform.Position);
+            // Strictly nearer only: a tie keeps the marker the tag search returned first.
+            if (distance < bestDistance)
+            {
+                best = markers[i];
+                bestDistance = distance;
+            }
+        }
+        markers.Clear();
+        return best.Transform;
+    }
+
+    /// <summary>Stops the running shot where it stands; nothing else is undone.</summary>
+    public void StopShooting()
+    {
+        if (c_shoot is null) return;
+        StopRoutine(c_shoot);
+        c_shoot = null;
+    }
+
+    private bool Holds(Node bullet, Bullet? shot) => bullet.ActiveInHierarchy && (shot is null || shot.launcher == this);
+
+    /// <summary>One shot towards the world point <paramref name="target"/>, then the pause and the next shot.</summary>
+    public IEnumerator C_Shoot(Vector3 target)
+    {
+        var weapon = weaponData!;
+        var firePoint = _FirePoint ?? Transform;
+        var launch = firePoint.Position;
+        shootingEffect?.Play();
+        var bullet = bulletPrefab is not null && PoolManager.instance is { } pool
+            ? pool.Instantiate(TemplateTags.Of(bulletPrefab), firePoint.Position, firePoint.Rotation)
+            : null;
+        var shot = bullet?.GetComponent<Bullet>();
+        if (shot is not null)
+        {
+            shot.hitPower = weapon.power;
+            shot.launcher = this;
+        }
+        if (shootSFX is not null) SFXManager.Instance?.PlayClip(shootSFX);
+
+        var startTime = GameClock.Now;
+        var duration = _duration;
+        var height = heightOffset;
+        while (GameClock.Now < startTime + duration)
+        {
+            var u = (GameClock.Now - startTime) / duration;
+            var c = xCurve.Evaluate(u);
+            var h = yCurve.Evaluate(u) * height;
+            var position = launch * (1f - c) + target * c + new Vector3(0f, h, 0f);
+            // A bullet the tower returned to the pool is no longer this shot's to move.
+            if (bullet is not null && !Holds(bullet, shot)) bullet = null;
+            if (bullet is not null)
+            {
+                var travel = position - bullet.Transform.Position;
+                // The bullet's forward axis points back along its path.
+                if (travel != Vector3.Zero) bullet.Transform.Rotation = Rotations.LookRotation(-Vector3.Normalize(travel), Vector3.UnitY);
+                bullet.Transform.Position = position;
+            }
+            yield return null;
+        }
+        if (bullet is not null && Holds(bullet, shot)) bullet.Active = false;
+        yield return TivralUtilities.GetWaitSeconds(weapon.fireRate());
+        SetupShooting();
+    }
+}

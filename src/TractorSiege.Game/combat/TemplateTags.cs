@@ -1,0 +1,24 @@
+using TractorSiege.Engine.Core;
+
+namespace TractorSiege.Game.Combat;
+
+/// <summary>The pool key of a template: its tag, or the tag its factory gives the root.</summary>
+/// <remarks>
+/// A template that leaves the tag to its factory is built once to read it; the answer is kept, so
+/// firing and hit effects never build anything after the first time. Main thread only.
+/// </remarks>
+internal static class TemplateTags
+{
+    private static readonly Dictionary<Template, string> Probed = new(ReferenceEqualityComparer.Instance);
+
+    public static string Of(Template template)
+    {
+        if (template.Tag is { } tag) return tag;
+        if (Probed.TryGetValue(template, out var known)) return known;
+        var probe = template.Build();
+        known = probe.Tag;
+        probe.Destroy();
+        Probed[template] = known;
+        return known;
+    }
+}

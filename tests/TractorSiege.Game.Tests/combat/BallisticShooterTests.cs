@@ -1,0 +1,198 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
+using TractorSiege.Game.Combat;
+using TractorSiege.Game.Content;
+
+namespace TractorSiege.Game.Tests.Combat;
+
+public sealed class BallisticShooterTests : IDisposable
+{
+    private readonly CombatFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    private static WeaponData Data(float pause = 2f) => new() { speed = 1.5f, distance = 8f, power = 7f, _fireRate = new Vector2(pause, pause) };
+
+    private T Shooter<T>(Vector3 at, float threshold, WeaponData data) where T : BallisticShooter, new()
+    {
+        var node = new Node("Shooter") { Tag = "Enemy" }.At(at);
+        node.Transform.Rotation = Rotations.FromEuler(0f, 180f, 0f);
+        var pivot = new Node("Arm", node).At(new Vector3(0f, 1.5f, 0f));
+        var fire = new Node("FirePoint", pivot);
+        var shooter = node.AddComponent(new T
+        {
+            weaponData = data,
+            thresholdFiringDistance = threshold,
+            bulletPrefab = typeof(T) == typeof(SpearProjectileController) ? fx.SpearTemplate : fx.EnemyShot,
+            _FirePoint = fire.Transform,
+            _WeaponTransform = pivot.Transform,
+        });
+        fx.World.Engine.Spawn(node);
+        return shooter;
+    }
+
+    private Node PlayerAt(Vector3 at) => fx.World.Engine.Spawn(new Node("Tractor") { Tag = "Player", Layer = Layers.Player }.At(at));
+
+    /// <summary>Every position the current projectile is given until it goes back to the pool.</summary>
+    private List<Vector3> Flight(string tag)
+    {
+        var path = new List<Vector3>();
+        var projectile = fx.Active(tag).SingleOrDefault();
+        while (projectile is { ActiveInHierarchy: true })
+        {
+            path.Add(projectile.Transform.Position);
+            fx.Frame();
+        }
+        return path;
+    }
+
+    public static TheoryData<Vector3, float> Reachable => new()
+    {
+        { new Vector3(0f, 0f, 10f), 65f },
+        { new Vector3(0f, 2.5f, 4f), 65f },
+        { new Vector3(0f, -1f, 12f), 30f },
+        { new Vector3(0f, -3f, 1f), 60f },
+        { new Vector3(0f, 0f, -7f), 30f }, // a displacement towards +Z has no solution
+        { new Vector3(0f, 30f, 15f), 65f }, // too high for the elevation
+    };
+
+    [Theory]
+    [MemberData(nameof(Reachable))]
+    public void CalculatePath_ArcPassesThroughTheAimPoint_OrGivesNoPositiveTime(Vector3 playerFromFirePoint, float degrees)
+    {
+        var shooter = Shooter<EnemyProjectileController>(Vector3.Zero, 100f, Data());
+        var displacement = new Vector3(0f, playerFromFirePoint.Y, -playerFromFirePoint.Z);
+        var theta = degrees * MathF.PI / 180f;
+        shooter.CalculatePath(displacement, theta, out var v0, out var time);
+        var solvable = playerFromFirePoint.Z > 0f && MathF.Tan(theta) * playerFromFirePoint.Z > playerFromFirePoint.Y;
+        if (!solvable)
+        {
+            Assert.False(time > 0f, $"time {time}");
+            return;
+        }
+        var y = v0 * time * MathF.Sin(theta) - 0.5f * 9.81f * time * time;
+        var z = -time * v0 * MathF.Cos(theta);
+        Assert.Equal(displacement.Y, y, 3);
+        Assert.Equal(displacement.Z, z, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f)]
+    [InlineData(0f, 1f, 14f)]
+    [InlineData(0f, -1.5f, 6f)]
+    [InlineData(2f, 0f, 9f)] // off to the side: the arc stays at the fire point's X and misses
+    public void Spear_FliesToJustShortOfItsOffsetAim_AlongTheArc(float x, float y, float z)
+    {
+        var spear = Shooter<SpearProjectileController>(new Vector3(0f, 0f, 20f), 50f, Data());
+        var player = PlayerAt(new Vector3(x, y, z));
+        fx.Frame();
+        Assert.Equal(65f, spear._Angle, 2); // 425 degrees is 65 past a full turn
+        var projectile = Assert.Single(fx.Active(CombatTemplates.SpearTag));
+        Assert.Equal(7f, projectile.GetComponent<Bullet>()!.hitPower);
+        var path = Flight(CombatTemplates.SpearTag);
+        var launch = spear._FirePoint!.Position;
+        Assert.Equal(launch, path[0]);
+        Assert.All(path, p => Assert.Equal(launch.X, p.X, 4));
+        var aim = player.Transform.Position + new Vector3(0f, -0.1f, -0.6f);
+        aim.X = launch.X;
+        var step = path.Zip(path.Skip(1), Vector3.Distance).Max();
+        var gap = Vector3.Distance(path[^1], aim);
+        Assert.True(gap <= step * 1.05f, $"ended {gap} from the aim, one frame moves {step}");
+    }
+
+    [Fact]
+    public void OutOfRange_IsAFixedLob_AtExactlyTheThreshold()
+    {
+        var shooter = Shooter<SpearProjectileController>(new Vector3(0f, 0f, 20f), 8f, Data());
+        PlayerAt(new Vector3(0f, 3f, 12f)); // 8 in the ground plane
+        fx.Frame();
+        var path = Flight(CombatTemplates.SpearTag);
+        // Speed 8 for 3 s of flight clock at 1.5 times: 2 s of game time, about 120 frames.
+        Assert.InRange(path.Count, 119, 121);
+        var theta = 65f * MathF.PI / 180f;
+        var launch = path[0];
+        var flightClock = (path.Count - 1) / 60f * 1.5f;
+        Assert.Equal(launch.Z - flightClock * 8f * MathF.Cos(theta), path[^1].Z, 2);
+        _ = shooter;
+    }
+
+    [Fact]
+    public void NoSolution_ReturnsTheProjectileAtOnce_AndTheCycleGoesOn()
+    {
+        var shooter = Shooter<EnemyProjectileController>(new Vector3(0f, 0f, 10f), 50f, Data(pause: 0.5f));
+        PlayerAt(new Vector3(0f, 0f, 20f)); // behind the shooter
+        fx.Frame();
+        Assert.Empty(fx.Active(CombatTemplates.EnemyProjectileTag));
+        Assert.NotNull(shooter._bullet); // taken and given back in the same step
+        shooter._bullet = null;
+        // Swing 0.25 s, wait 0.25 s, and the next shot, which again goes straight back.
+        fx.Frames(25);
+        Assert.Null(shooter._bullet);
+        fx.Frames(10);
+        Assert.NotNull(shooter._bullet);
+        Assert.False(shooter._bullet!.Active);
+    }
+
+    [Fact]
+    public void EnemyShooter_WithFireRateTwo_SwingsOneSecond_WaitsOneMore_ThenFiresAgain()
+    {
+        Rng.Seed(7);
+        var shooter = Shooter<EnemyProjectileController>(new Vector3(0f, 0f, 20f), 0f, Data(pause: 2f));
+        PlayerAt(new Vector3(0f, 0f, 8f)); // threshold 0: every shot is the fixed lob
+        fx.Frame();
+        var first = Flight(CombatTemplates.EnemyProjectileTag);
+        Assert.InRange(first.Count, 119, 121);
+        var arm = shooter._WeaponTransform!;
+        var rotations = new List<Quaternion>();
+        var framesToNext = 0;
+        while (fx.Active(CombatTemplates.EnemyProjectileTag).Count == 0 && framesToNext < 300)
+        {
+            rotations.Add(arm.LocalRotation);
+            fx.Frame();
+            framesToNext++;
+        }
+        Assert.InRange(framesToNext, 119, 121);
+        // The pitch settles after the swing's second and stays through the wait.
+        var settled = rotations[62];
+        Assert.All(rotations.Skip(62), r => Assert.True(Rotations.Angle(settled, r) < 1e-3f));
+        Assert.Contains(MathF.Round(shooter._Angle), new[] { 30f, 60f, 90f });
+    }
+
+    [Fact]
+    public void Shooter_WithoutPlayer_FiresNothing_ThenStartsOnceOneAppears()
+    {
+        var shooter = Shooter<EnemyProjectileController>(new Vector3(0f, 0f, 20f), 0f, Data());
+        fx.Frames(90);
+        Assert.Empty(fx.Active(CombatTemplates.EnemyProjectileTag));
+        Assert.Null(shooter.player);
+        PlayerAt(new Vector3(0f, 0f, 5f));
+        Assert.True(fx.World.Host.StepUntil(() => fx.Active(CombatTemplates.EnemyProjectileTag).Count == 1, 70));
+        Assert.NotNull(shooter.player);
+    }
+
+    [Fact]
+    public void DeactivatingTheShooter_ReturnsTheProjectileInFlight()
+    {
+        var shooter = Shooter<EnemyProjectileController>(new Vector3(0f, 0f, 20f), 0f, Data());
+        PlayerAt(new Vector3(0f, 0f, 5f));
+        fx.Frames(10);
+        Assert.Single(fx.Active(CombatTemplates.EnemyProjectileTag));
+        shooter.Node.Active = false;
+        Assert.Empty(fx.Active(CombatTemplates.EnemyProjectileTag));
+        fx.Frames(200);
+        Assert.Empty(fx.Active(CombatTemplates.EnemyProjectileTag));
+    }
+
+    [Fact]
+    public void ShooterTemplates_ThrowAndLobAtTheTractor()
+    {
+        fx.World.Engine.Spawn(ShooterTemplates.SpearThrower(Data(), fx.SpearTemplate).At(new Vector3(-2f, 0f, 20f)));
+        var lobber = fx.World.Engine.Spawn(ShooterTemplates.EnemyShooter(Data(), fx.EnemyShot).At(new Vector3(2f, 0f, 20f)));
+        PlayerAt(new Vector3(0f, 0f, 10f));
+        fx.Frames(2);
+        Assert.Single(fx.Active(CombatTemplates.SpearTag));
+        var arm = lobber.GetComponent<EnemyProjectileController>()!;
+        Assert.Contains(MathF.Round(arm._Angle), new[] { 30f, 60f, 90f });
+    }
+}
