@@ -79,7 +79,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(0); // the host paces frames itself, polling input while it waits
         Raylib.SetWindowMinSize(180, 320);
         renderer = new WorldRenderer();
-        input = new RaylibInput();
+        input = new RaylibInput { ReadsPointer = options.PointerFromMouse };
         Engine.InputSources.Add(input);
         Engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         LoadNewLayers();

@@ -15,4 +15,7 @@ public sealed class DesktopOptions
 
     /// <summary>Frames run as fast as they can instead of at the engine's target rate (measurements).</summary>
     public bool Uncapped { get; set; }
+
+    /// <summary>Whether the mouse and touch drive the game's pointer; off while a script (autoplay) holds it.</summary>
+    public bool PointerFromMouse { get; set; } = true;
 }

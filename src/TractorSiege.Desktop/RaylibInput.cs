@@ -23,6 +23,9 @@ internal sealed class RaylibInput : IInputSource
     private Vector2 lastPosition = new(float.NaN);
     private InputState? target;
 
+    /// <summary>Whether the mouse and touch feed the pointer (keys always pass).</summary>
+    public bool ReadsPointer { get; init; } = true;
+
     public RaylibInput()
     {
         for (var i = 0; i < KeyMap.Length; i++) nativeToIndex[(int)KeyMap[i].Native] = i;
@@ -38,16 +41,7 @@ internal sealed class RaylibInput : IInputSource
     public void Sample()
     {
         if (target is not { } input) return;
-        var position = Raylib.GetMousePosition();
-        if (Raylib.GetTouchPointCount() > 0) position = Raylib.GetTouchPosition(0);
-        if (position != lastPosition)
-        {
-            input.QueueMove(position);
-            lastPosition = position;
-        }
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-        if (down && !pointerHeld) { input.QueuePress(position); pointerHeld = true; }
-        else if (!down && pointerHeld) { input.QueueRelease(position); pointerHeld = false; }
+        if (ReadsPointer) SamplePointer(input);
 
         // The key queue holds every press since the last poll, even one already released.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
@@ -64,6 +58,20 @@ internal sealed class RaylibInput : IInputSource
                 held[i] = false;
             }
         }
+    }
+
+    private void SamplePointer(InputState input)
+    {
+        var position = Raylib.GetMousePosition();
+        if (Raylib.GetTouchPointCount() > 0) position = Raylib.GetTouchPosition(0);
+        if (position != lastPosition)
+        {
+            input.QueueMove(position);
+            lastPosition = position;
+        }
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+        if (down && !pointerHeld) { input.QueuePress(position); pointerHeld = true; }
+        else if (!down && pointerHeld) { input.QueueRelease(position); pointerHeld = false; }
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

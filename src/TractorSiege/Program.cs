@@ -125,6 +125,8 @@ internal static class Program
                     Width = options.Window.Width,
                     Height = options.Window.Height,
                     ScreenshotFolder = dataDir,
+                    // The autoplay driver holds the pointer; the real mouse must not move it.
+                    PointerFromMouse = !options.Autoplay,
                 });
                 host.Layers.Add(new InterfaceLayer());
                 host.Layers.Add(new AudioOutputLayer());

@@ -33,7 +33,8 @@ public static class GlobalManagerTemplate
         BuildInput(root);
         var sfx = BuildEffects(root);
         new Node("GameTimeManager", root).AddComponent<GameTimeManager>();
-        new Node("PoolManager", root).AddComponent<PoolManager>();
+        var pool = new Node("PoolManager", root).AddComponent<PoolManager>();
+        pool.itemsToPool.AddRange(CombatContent.PoolItems());
         BuildCurrency(root);
         new Node("AnalyticsManager", root).AddComponent<AnalyticsManager>();
         new Node("UsageAnalyticsStart", root).AddComponent<UsageAnalyticsStart>();

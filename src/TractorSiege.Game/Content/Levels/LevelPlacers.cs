@@ -9,6 +9,8 @@ public static class LevelPlacers
     public static IReadOnlyList<ILevelPlacer> ForRegularLevels { get; } =
     [
         new LevelFlowPlacer(),
+        new TowerPlacer(),
+        new ShooterPlacer(),
         new PlayerPlacer(),
     ];
 
@@ -16,6 +18,8 @@ public static class LevelPlacers
     public static IReadOnlyList<ILevelPlacer> ForTutorial { get; } =
     [
         new LevelFlowPlacer { NextAction = static () => LevelManager.Instance is { } levels ? levels.FinishedTutorialLevel : null },
+        new TowerPlacer(),
+        new ShooterPlacer(),
         new PlayerPlacer(),
         new TutorialHints.Placer(),
     ];
