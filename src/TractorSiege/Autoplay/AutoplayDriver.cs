@@ -3,6 +3,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Flow;
 
 namespace TractorSiege.Autoplay;
 
@@ -66,7 +67,9 @@ public sealed class AutoplayDriver : IInputSource
 
         if (HoldStill) return;
         var player = Nodes.FindFirstWithTag(PlayerTag);
-        if (player is null || engine.Scenes.IsLoading)
+        // The joystick only wakes for a press made while input is on, so wait for it (loads switch it off).
+        var inputOn = InputManager.Instance?.InputEnabled() ?? false;
+        if (player is null || !inputOn || engine.Scenes.IsLoading || LevelManager.Instance is { IsLoading: true })
         {
             if (driving) { pointer.Release(); driving = false; }
             return;
