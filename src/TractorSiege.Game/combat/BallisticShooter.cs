@@ -164,9 +164,20 @@ public abstract class BallisticShooter : Component
         var dy = targetPos.Y;
         var sin = MathF.Sin(angle);
         var cos = MathF.Cos(angle);
+        if (MathF.Abs(cos) < VerticalCosine)
+        {
+            // Straight up has no arc to the player; in floats the formula would instead give an
+            // enormous speed and a shell that climbs for minutes while the shooter waits on it.
+            v0 = float.NaN;
+            time = float.NaN;
+            return;
+        }
         v0 = MathF.Sqrt(gravity * dz * dz / (-2f * dz * sin * cos - 2f * dy * cos * cos));
         time = -dz / (v0 * cos);
     }
+
+    /// <summary>Elevations this close to vertical (about half a degree) count as having no solution.</summary>
+    public const float VerticalCosine = 0.01f;
 
     /// <summary>One shot: the flight along the arc, the weapon swing over half a fire pause, and for the shooter the rest.</summary>
     public IEnumerator Coroutine_Movement(float v0, float angle, float time)

@@ -55,6 +55,7 @@ public sealed class BallisticShooterTests : IDisposable
         { new Vector3(0f, -3f, 1f), 60f },
         { new Vector3(0f, 0f, -7f), 30f }, // a displacement towards +Z has no solution
         { new Vector3(0f, 30f, 15f), 65f }, // too high for the elevation
+        { new Vector3(0f, 0f, 10f), 89.99999f }, // a weapon pointing straight up, as its 90-degree pitch reads back
     };
 
     [Theory]
@@ -65,7 +66,7 @@ public sealed class BallisticShooterTests : IDisposable
         var displacement = new Vector3(0f, playerFromFirePoint.Y, -playerFromFirePoint.Z);
         var theta = degrees * MathF.PI / 180f;
         shooter.CalculatePath(displacement, theta, out var v0, out var time);
-        var solvable = playerFromFirePoint.Z > 0f && MathF.Tan(theta) * playerFromFirePoint.Z > playerFromFirePoint.Y;
+        var solvable = playerFromFirePoint.Z > 0f && MathF.Tan(theta) * playerFromFirePoint.Z > playerFromFirePoint.Y && degrees < 89f;
         if (!solvable)
         {
             Assert.False(time > 0f, $"time {time}");
