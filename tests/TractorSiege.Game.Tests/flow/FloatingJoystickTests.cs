@@ -3,6 +3,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Tests.Support;
 
@@ -18,7 +19,7 @@ public sealed class FloatingJoystickTests : IDisposable
     private const float RingPixels = 160f;
     private static readonly Vector2 Press = new(270f, 700f);
 
-    private readonly GameWorld world = new(startIndex: 2);
+    private readonly GameWorld world = new(scenes: GameScenes.AddStandIns, startIndex: 2);
 
     public FloatingJoystickTests()
     {
