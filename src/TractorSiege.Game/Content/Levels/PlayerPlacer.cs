@@ -16,6 +16,9 @@ public sealed class PlayerPlacer : ILevelPlacer
     /// <summary>How far ahead of the tractor the camera looks.</summary>
     public const float LookAhead = 3f;
 
+    /// <summary>How far above the tractor the camera looks.</summary>
+    public const float FocusHeight = 2.2f;
+
     public const float FieldOfView = 58f;
 
     /// <summary>Builds the player's tractor outside the world; the combat pieces are added by <see cref="PlayerFactory"/>.</summary>
@@ -26,7 +29,8 @@ public sealed class PlayerPlacer : ILevelPlacer
         var groundTop = LevelReader.SegmentAt(level, level.StartX, level.StartZ)?.TopAt(level.StartZ) ?? 0f;
         var player = BuildPlayer(new Vector3(level.StartX, groundTop + 0.8f, level.StartZ));
         var focus = new Node("CameraFocus", player);
-        focus.Transform.LocalPosition = new Vector3(0f, 0f, LookAhead);
+        // Looking a little above the tractor keeps it in the lower half of the screen, with more of the road ahead in view.
+        focus.Transform.LocalPosition = new Vector3(0f, FocusHeight, LookAhead);
         Nodes.Spawn(player);
         Nodes.Spawn(CameraRigFactory.Build(focus.Transform, CameraOffset, FieldOfView).Root);
     }
