@@ -21,6 +21,9 @@ internal sealed class CommandLine
     public (int Width, int Height) Window { get; private set; } = (540, 960);
     public string? Screenshot { get; private set; }
 
+    /// <summary>A level file to play in place of the first level, without touching saved progress.</summary>
+    public string? LevelFile { get; private set; }
+
     /// <summary>Set (possibly to an empty string, meaning the shipped levels) to check level files and exit.</summary>
     public string? CheckLevels { get; private set; }
 
@@ -41,6 +44,7 @@ internal sealed class CommandLine
           --safe-area L,T,R,B  pretend the screen has a cut-out: pixels lost at each edge
           --window WxH         open the window at W x H pixels (default 540x960)
           --screenshot FILE    save what the window shows as a PNG after --frames, or at exit
+          --level-file FILE    play one level file (saved progress is left alone)
           --check-levels [DIR] check the level files in DIR (the shipped ones by default) and exit
           --help               show this text
         """;
@@ -81,6 +85,7 @@ internal sealed class CommandLine
                     result.AudioOut = wav;
                     break;
                 case "--safe-area": result.SafeArea = ParseInsets(arg, Value()); break;
+                case "--level-file": result.LevelFile = Value(); break;
                 case "--check-levels":
                     result.CheckLevels = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
                     break;

@@ -10,6 +10,7 @@ using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Storage;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
+using TractorSiege.Game.Flow;
 
 namespace TractorSiege;
 
@@ -49,6 +50,21 @@ internal static class Program
         }
     }
 
+    /// <summary>Checks one level file before playing it; prints its problems and answers false when it is wrong.</summary>
+    private static bool CheckLevelFile(string file)
+    {
+        try
+        {
+            LevelReader.ReadFile(file);
+            return true;
+        }
+        catch (LevelFileException e)
+        {
+            foreach (var error in e.Errors) Console.Error.WriteLine(error);
+            return false;
+        }
+    }
+
     /// <summary>Prints every problem of the level files in <paramref name="folder"/>; 1 when any file is wrong.</summary>
     private static int CheckLevels(string folder)
     {
@@ -75,9 +91,15 @@ internal static class Program
         try
         {
             var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.Default());
+            if (options.LevelFile is { } levelFile && !CheckLevelFile(levelFile)) return 1;
             PrefStore prefs;
             var dataDirUsable = DataDirectory.Prepare(dataDir);
-            if (dataDirUsable)
+            if (options.LevelFile is not null)
+            {
+                // A designer's trial run: progress as if the tutorial were done, kept in memory only.
+                prefs = new MemoryPrefStore([new(PlayerPrefKeys.FinishedTutorialLevel, 1), new(PlayerPrefKeys.LevelIndex, GameScenes.FirstLevelIndex)]);
+            }
+            else if (dataDirUsable)
             {
                 fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
                 Log.AddSink(fileLog);
@@ -102,6 +124,7 @@ internal static class Program
 
             using var engine = new GameEngine(engineOptions);
             GameContent.Install(engine);
+            if (options.LevelFile is { } file) engine.Scenes.List.Set(GameScenes.FirstLevelIndex, LevelPlacers.Regular(Path.GetFullPath(file)));
             if (!options.NoAnalytics && dataDirUsable)
                 engine.Service<AnalyticsClients>().UseEventLog(Path.Combine(dataDir, "analytics.jsonl"));
             if (options.SafeArea is { } insets) engine.Screen.Insets = insets;

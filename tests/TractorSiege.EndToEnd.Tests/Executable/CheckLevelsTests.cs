@@ -40,4 +40,31 @@ public sealed class CheckLevelsTests : IDisposable
         Assert.StartsWith("a.json: towers[0].health: must be between 1 and", lines[0]);
         Assert.StartsWith("b.json: (top): is not valid JSON", lines[1]);
     }
+
+    [Fact]
+    public void LevelFile_IsPlayedInPlaceOfTheFirstLevel_AndSavedProgressIsLeftAlone()
+    {
+        var file = Path.Combine(dir, "short.json");
+        File.WriteAllText(file, "{ \"endZ\": 30, \"ground\": [ { \"from\": -10, \"to\": 40 } ] }");
+        var data = Path.Combine(dir, "data");
+        var report = Path.Combine(dir, "report.json");
+
+        var (code, _) = Run("--headless", "--autoplay", "--levels", "1", "--level-file", file, "--data-dir", data, "--report", report);
+
+        Assert.Equal(0, code);
+        var text = File.ReadAllText(report);
+        Assert.Contains("\"outcome\": \"won\"", text);
+        Assert.Contains("\"buildIndex\": 2", text);
+        Assert.False(File.Exists(Path.Combine(data, "prefs.json")));
+    }
+
+    [Fact]
+    public void BrokenLevelFile_IsRefused_WithItsProblems()
+    {
+        var file = Path.Combine(dir, "broken.json");
+        File.WriteAllText(file, "{ \"ground\": [] }");
+        var (code, errors) = Run("--headless", "--level-file", file, "--data-dir", Path.Combine(dir, "data"));
+        Assert.Equal(1, code);
+        Assert.Contains("broken.json: endZ: is missing", errors);
+    }
 }
