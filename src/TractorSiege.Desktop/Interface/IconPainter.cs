@@ -10,7 +10,7 @@ internal static class IconPainter
     public static void Draw(SpriteShape icon, Vector2 c, float radius, Color color)
     {
         var r = radius;
-        var line = MathF.Max(1.5f, r * 0.14f);
+        var line = float.Max(1.5f, r * 0.14f);
         switch (icon)
         {
             case SpriteShape.Coin:

@@ -75,7 +75,7 @@ public sealed class InterfaceLayer : IDesktopLayer
         var (h, v) = Split(text.Alignment);
         var x = h switch { 0 => rect.X, 1 => rect.X + (rect.Width - measured.X) * 0.5f, _ => rect.XMax - measured.X };
         var y = v switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - measured.Y) * 0.5f, _ => rect.YMax - measured.Y };
-        Raylib.DrawTextEx(f, cache.Text, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, color);
+        Raylib.DrawTextEx(f, cache.Text, new Vector2(float.Round(x), float.Round(y)), size, 0f, color);
     }
 
     private static (int Horizontal, int Vertical) Split(TextAlignment alignment) => ((int)alignment % 3, (int)alignment / 3);
@@ -94,7 +94,7 @@ public sealed class InterfaceLayer : IDesktopLayer
 
     internal static Color ToColor(Vector4 c, float alpha)
     {
-        static byte B(float v) => (byte)System.Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+        static byte B(float v) => (byte)System.Math.Clamp(float.Round(v * 255f), 0f, 255f);
         return new Color(B(c.X), B(c.Y), B(c.Z), B(c.W * alpha));
     }
 

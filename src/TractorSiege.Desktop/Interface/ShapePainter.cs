@@ -32,7 +32,7 @@ internal static unsafe class ShapePainter
         if (cut)
         {
             var f = Filled(image, rect);
-            Raylib.BeginScissorMode((int)MathF.Floor(f.X), (int)MathF.Floor(f.Y), (int)MathF.Ceiling(f.Width), (int)MathF.Ceiling(f.Height));
+            Raylib.BeginScissorMode((int)float.Floor(f.X), (int)float.Floor(f.Y), (int)float.Ceiling(f.Width), (int)float.Ceiling(f.Height));
         }
         DrawWhole(image, rect, pixelScale, color);
         if (cut) Raylib.EndScissorMode();
@@ -47,15 +47,15 @@ internal static unsafe class ShapePainter
     private static void DrawWhole(UiImage image, UiRect rect, float pixelScale, Color color)
     {
         var centre = rect.Center;
-        var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        var radius = float.Min(rect.Width, rect.Height) * 0.5f;
         switch (image.Shape)
         {
             case SpriteShape.Rectangle:
                 DrawRect(rect, color);
                 break;
             case SpriteShape.RoundedRectangle:
-                var r = System.Math.Clamp(image.CornerRadius * pixelScale, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
-                var roundness = r * 2f / MathF.Min(rect.Width, rect.Height);
+                var r = System.Math.Clamp(image.CornerRadius * pixelScale, 0f, float.Min(rect.Width, rect.Height) * 0.5f);
+                var roundness = r * 2f / float.Min(rect.Width, rect.Height);
                 Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), roundness, 12, color);
                 break;
             case SpriteShape.Circle:
@@ -73,7 +73,7 @@ internal static unsafe class ShapePainter
     private static void DrawRadial(UiImage image, UiRect rect, float fill, Color color)
     {
         var centre = rect.Center;
-        var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        var radius = float.Min(rect.Width, rect.Height) * 0.5f;
         // Screen angles grow clockwise (y runs down); straight up is −90°.
         var sweep = 360f * fill * (image.FillFromEnd ? -1f : 1f);
         var start = -90f;
@@ -97,7 +97,7 @@ internal static unsafe class ShapePainter
     private static void DrawRectSweep(UiRect rect, float start, float end, Color color)
     {
         var centre = rect.Center;
-        var steps = System.Math.Max(2, (int)MathF.Ceiling((end - start) / 360f * Segments));
+        var steps = System.Math.Max(2, (int)float.Ceiling((end - start) / 360f * Segments));
         var previous = EdgePoint(rect, start);
         for (var i = 1; i <= steps; i++)
         {
@@ -110,12 +110,12 @@ internal static unsafe class ShapePainter
     /// <summary>Where a ray from the centre at <paramref name="degrees"/> leaves the rectangle.</summary>
     private static Vector2 EdgePoint(UiRect rect, float degrees)
     {
-        var a = degrees * (MathF.PI / 180f);
-        var direction = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var a = degrees * (float.Pi / 180f);
+        var direction = new Vector2(float.Cos(a), float.Sin(a));
         var half = rect.Size * 0.5f;
-        var tx = MathF.Abs(direction.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(direction.X);
-        var ty = MathF.Abs(direction.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(direction.Y);
-        return rect.Center + direction * MathF.Min(tx, ty);
+        var tx = float.Abs(direction.X) < 1e-6f ? float.MaxValue : half.X / float.Abs(direction.X);
+        var ty = float.Abs(direction.Y) < 1e-6f ? float.MaxValue : half.Y / float.Abs(direction.Y);
+        return rect.Center + direction * float.Min(tx, ty);
     }
 
     public static void DrawRect(UiRect rect, Color color)

@@ -17,10 +17,10 @@ internal readonly struct Frustum
     {
         eye = camera.Transform.Position;
         inverseRotation = Quaternion.Inverse(camera.Transform.Rotation);
-        tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        tanY = float.Tan(camera.FieldOfView * 0.5f * float.Pi / 180f);
         tanX = tanY * aspect;
-        secX = MathF.Sqrt(1f + tanX * tanX);
-        secY = MathF.Sqrt(1f + tanY * tanY);
+        secX = float.Sqrt(1f + tanX * tanX);
+        secY = float.Sqrt(1f + tanY * tanY);
         near = camera.NearClip;
         far = camera.FarClip;
     }
@@ -30,7 +30,7 @@ internal readonly struct Frustum
     {
         var p = Vector3.Transform(centre - eye, inverseRotation);
         if (p.Z < near - radius || p.Z > far + radius) return false;
-        if (MathF.Abs(p.X) > p.Z * tanX + radius * secX) return false;
-        return MathF.Abs(p.Y) <= p.Z * tanY + radius * secY;
+        if (float.Abs(p.X) > p.Z * tanX + radius * secX) return false;
+        return float.Abs(p.Y) <= p.Z * tanY + radius * secY;
     }
 }

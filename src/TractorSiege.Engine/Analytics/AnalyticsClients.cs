@@ -7,7 +7,7 @@ namespace TractorSiege.Engine.Analytics;
 /// </summary>
 public sealed class AnalyticsClients : IDisposable
 {
-    public IGameAnalyticsClient Game { get; set; } = NullAnalytics.Instance;
+    public IProgressionAnalyticsClient Game { get; set; } = NullAnalytics.Instance;
 
     public IAttributionClient Attribution { get; set; } = NullAnalytics.Instance;
 
@@ -19,7 +19,7 @@ public sealed class AnalyticsClients : IDisposable
         var writer = new EventLogWriter(path);
         ownedWriter?.Dispose();
         ownedWriter = writer;
-        Game = new EventLogGameAnalytics(writer);
+        Game = new EventLogProgressionAnalytics(writer);
         Attribution = new EventLogAttribution(writer);
         Usage = new EventLogUsageAnalytics(writer);
     }

@@ -1,7 +1,7 @@
 namespace TractorSiege.Engine.Analytics;
 
 /// <summary>Clients that drop every event (analytics switched off).</summary>
-public sealed class NullAnalytics : IGameAnalyticsClient, IAttributionClient, IUsageAnalyticsClient
+public sealed class NullAnalytics : IProgressionAnalyticsClient, IAttributionClient, IUsageAnalyticsClient
 {
     public static readonly NullAnalytics Instance = new();
 

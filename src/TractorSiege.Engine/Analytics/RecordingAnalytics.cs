@@ -1,7 +1,7 @@
 namespace TractorSiege.Engine.Analytics;
 
 /// <summary>Clients that remember every call, for tests.</summary>
-public sealed class RecordingAnalytics : IGameAnalyticsClient, IAttributionClient, IUsageAnalyticsClient
+public sealed class RecordingAnalytics : IProgressionAnalyticsClient, IAttributionClient, IUsageAnalyticsClient
 {
     public int InitializeCount { get; private set; }
 

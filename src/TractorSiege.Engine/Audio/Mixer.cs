@@ -112,13 +112,13 @@ public sealed class Mixer
     /// <summary>The limiter's curve: identity up to the threshold, then a tanh knee that never reaches the ceiling.</summary>
     public static float Limit(float x)
     {
-        var magnitude = MathF.Abs(x);
+        var magnitude = float.Abs(x);
         if (magnitude <= LimiterThreshold) return x;
         if (float.IsNaN(x)) return 0f;
         const float room = Ceiling - LimiterThreshold;
-        var bent = LimiterThreshold + room * MathF.Tanh((magnitude - LimiterThreshold) / room);
+        var bent = LimiterThreshold + room * float.Tanh((magnitude - LimiterThreshold) / room);
         // tanh rounds to 1 in float for large inputs; keep strictly below the ceiling.
-        bent = MathF.Min(bent, Ceiling - 1e-4f);
+        bent = float.Min(bent, Ceiling - 1e-4f);
         return x < 0f ? -bent : bent;
     }
 

@@ -19,8 +19,8 @@ public sealed class MixerGroup
     /// <summary>The volume in decibels (−80 and below is silence).</summary>
     public float VolumeDecibels
     {
-        get => volume <= 1e-4f ? -80f : 20f * MathF.Log10(volume);
-        set => Volume = value <= -80f ? 0f : MathF.Pow(10f, value / 20f);
+        get => volume <= 1e-4f ? -80f : 20f * float.Log10(volume);
+        set => Volume = value <= -80f ? 0f : float.Pow(10f, value / 20f);
     }
 
     public bool Muted { get; set; }

@@ -52,7 +52,7 @@ public sealed class WavWriter : IMixSink, IDisposable
             for (var i = 0; i < stereo.Length; i++)
             {
                 var v = System.Math.Clamp(stereo[i], -1f, 1f);
-                BinaryPrimitives.WriteInt16LittleEndian(span.Slice(i * 2), (short)MathF.Round(v * 32767f));
+                BinaryPrimitives.WriteInt16LittleEndian(span.Slice(i * 2), (short)float.Round(v * 32767f));
             }
         }
         else

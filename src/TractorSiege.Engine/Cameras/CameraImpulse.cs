@@ -24,6 +24,6 @@ public readonly record struct CameraImpulse(
         var reach = distance <= ImpactRadius ? 1f
             : DissipationDistance <= 0f ? 0f
             : System.Math.Max(0f, 1f - (distance - ImpactRadius) / DissipationDistance);
-        return Velocity * (Amplitude * envelope * reach * MathF.Sin(2f * MathF.PI * Frequency * age));
+        return Velocity * (Amplitude * envelope * reach * float.Sin(2f * float.Pi * Frequency * age));
     }
 }

@@ -46,5 +46,5 @@ public sealed class CameraNoise
 
     // A sum of incommensurate sines: smooth, never repeating exactly, within [-1, 1].
     private static float Smooth(float t, float p) =>
-        0.5f * MathF.Sin(2f * MathF.PI * (t + p)) + 0.3f * MathF.Sin(2f * MathF.PI * (2.31f * t + 1.7f * p)) + 0.2f * MathF.Sin(2f * MathF.PI * (4.77f * t + 0.3f * p));
+        0.5f * float.Sin(2f * float.Pi * (t + p)) + 0.3f * float.Sin(2f * float.Pi * (2.31f * t + 1.7f * p)) + 0.2f * float.Sin(2f * float.Pi * (4.77f * t + 0.3f * p));
 }

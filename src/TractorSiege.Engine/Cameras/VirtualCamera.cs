@@ -72,7 +72,7 @@ public sealed class VirtualCamera : Component
         if (Follow is { } follow && Live(follow.Node))
         {
             var goal = follow.Position + FollowOffset;
-            position = snap || FollowDamping <= 0f ? goal : Vector3.Lerp(position, goal, 1f - MathF.Exp(-dt / FollowDamping));
+            position = snap || FollowDamping <= 0f ? goal : Vector3.Lerp(position, goal, 1f - float.Exp(-dt / FollowDamping));
             Transform.Position = position;
         }
         var rotation = Transform.Rotation;
@@ -81,8 +81,8 @@ public sealed class VirtualCamera : Component
             var toward = look.Position - position;
             if (toward.LengthSquared() > 1e-8f)
             {
-                var goal = Rotations.LookRotation(toward, Vector3.UnitY);
-                rotation = snap || LookAtDamping <= 0f ? goal : Quaternion.Normalize(Quaternion.Slerp(rotation, goal, 1f - MathF.Exp(-dt / LookAtDamping)));
+                var goal = Rotations.LookRotation(toward, Axes.Up);
+                rotation = snap || LookAtDamping <= 0f ? goal : Quaternion.Normalize(Quaternion.Slerp(rotation, goal, 1f - float.Exp(-dt / LookAtDamping)));
                 Transform.Rotation = rotation;
             }
         }

@@ -101,7 +101,7 @@ public abstract class Component
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds, then every <paramref name="period"/> seconds.</summary>
     public void ScheduleRepeating(Action action, float delay, float period) =>
-        Engine.Scheduler.Add(this, action, delay, MathF.Max(period, 0f));
+        Engine.Scheduler.Add(this, action, delay, float.Max(period, 0f));
 
     /// <summary>Cancels every pending call of <paramref name="action"/> scheduled by this component.</summary>
     public void CancelSchedule(Action action) => Engine.Scheduler.Cancel(this, action);

@@ -79,7 +79,7 @@ public sealed class RandomStream
         {
             var p = InsideUnitSphere();
             var l = p.LengthSquared();
-            if (l > 1e-6f) return p / MathF.Sqrt(l);
+            if (l > 1e-6f) return p / float.Sqrt(l);
         }
     }
 }

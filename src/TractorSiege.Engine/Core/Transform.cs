@@ -114,12 +114,12 @@ public sealed class Transform
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = Rotations.LookRotation(value, Vector3.UnitY);
+        set => Rotation = Rotations.LookRotation(value, Axes.Up);
     }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axes.Up, Rotation);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -157,7 +157,7 @@ public sealed class Transform
     {
         var direction = target - Position;
         if (direction.LengthSquared() < 1e-12f) return;
-        Rotation = Rotations.LookRotation(direction, up ?? Vector3.UnitY);
+        Rotation = Rotations.LookRotation(direction, up ?? Axes.Up);
     }
 
     public void LookAt(Transform target, Vector3? up = null) => LookAt(target.Position, up);
@@ -211,7 +211,7 @@ public sealed class Transform
         engine?.AfterReparent(node);
     }
 
-    private static float Divide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+    private static float Divide(float a, float b) => float.Abs(b) < 1e-12f ? a : a / b;
 
     private void Invalidate()
     {

@@ -52,7 +52,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps frames until <paramref name="seconds"/> of real frame time have passed.</summary>
     public void StepSeconds(float seconds)
     {
-        var frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        var frames = (int)float.Ceiling(seconds / FrameTime - 1e-4f);
         StepFrames(frames);
     }
 

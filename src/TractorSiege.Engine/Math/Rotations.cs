@@ -8,8 +8,8 @@ namespace TractorSiege.Engine.Math;
 /// </summary>
 public static class Rotations
 {
-    public const float DegToRad = MathF.PI / 180f;
-    public const float RadToDeg = 180f / MathF.PI;
+    public const float DegToRad = float.Pi / 180f;
+    public const float RadToDeg = 180f / float.Pi;
 
     public static Quaternion FromEuler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * DegToRad, degrees.X * DegToRad, degrees.Z * DegToRad);
@@ -22,20 +22,20 @@ public static class Rotations
         q = Quaternion.Normalize(q);
         var forward = Vector3.Transform(Vector3.UnitZ, q);
         var right = Vector3.Transform(Vector3.UnitX, q);
-        var up = Vector3.Transform(Vector3.UnitY, q);
+        var up = Vector3.Transform(Axes.Up, q);
         var sinPitch = System.Math.Clamp(-forward.Y, -1f, 1f);
-        var pitch = MathF.Asin(sinPitch);
+        var pitch = float.Asin(sinPitch);
         float yaw, roll;
-        if (MathF.Abs(sinPitch) < 0.99999f)
+        if (float.Abs(sinPitch) < 0.99999f)
         {
-            yaw = MathF.Atan2(forward.X, forward.Z);
-            roll = MathF.Atan2(right.Y, up.Y);
+            yaw = float.Atan2(forward.X, forward.Z);
+            roll = float.Atan2(right.Y, up.Y);
         }
         else
         {
             // Looking straight up or down: yaw and roll share one axis, so put it all in yaw.
             roll = 0f;
-            yaw = MathF.Atan2(-right.Z, right.X);
+            yaw = float.Atan2(-right.Z, right.X);
         }
         return new Vector3(Wrap360(pitch * RadToDeg), Wrap360(yaw * RadToDeg), Wrap360(roll * RadToDeg));
     }
@@ -58,7 +58,7 @@ public static class Rotations
         if (r.LengthSquared() < 1e-10f)
         {
             // Forward runs along up: any right will do; pick one that is stable.
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ, f);
+            r = Vector3.Cross(float.Abs(f.Y) < 0.9f ? Axes.Up : Vector3.UnitZ, f);
             if (r.LengthSquared() < 1e-10f) r = Vector3.UnitX;
         }
         r = Vector3.Normalize(r);
@@ -71,7 +71,7 @@ public static class Rotations
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Axes.Up);
 
     /// <summary>The rotation that turns <paramref name="from"/> onto <paramref name="to"/> by the shortest arc.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
@@ -83,8 +83,8 @@ public static class Rotations
         if (d < -0.999999f)
         {
             var axis = Vector3.Cross(Vector3.UnitX, from);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, from);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Axes.Up, from);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), float.Pi);
         }
         var c = Vector3.Cross(from, to);
         return Quaternion.Normalize(new Quaternion(c, 1f + d));
@@ -93,8 +93,8 @@ public static class Rotations
     /// <summary>The angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(dot) * RadToDeg;
+        var dot = float.Min(float.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
+        return 2f * float.Acos(dot) * RadToDeg;
     }
 
     /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
@@ -102,7 +102,7 @@ public static class Rotations
     {
         var angle = Angle(from, to);
         if (angle <= 1e-5f) return to;
-        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
+        return Quaternion.Slerp(from, to, float.Min(1f, maxDegrees / angle));
     }
 
     /// <summary>The vector with its component along <paramref name="normal"/> removed.</summary>
@@ -117,16 +117,16 @@ public static class Rotations
     public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
     {
         var unsigned = UnsignedAngle(from, to);
-        var sign = MathF.Sign(Vector3.Dot(axis, Vector3.Cross(from, to)));
+        var sign = float.Sign(Vector3.Dot(axis, Vector3.Cross(from, to)));
         return sign < 0 ? -unsigned : unsigned;
     }
 
     /// <summary>The angle in degrees between two vectors, 0 when either is zero.</summary>
     public static float UnsignedAngle(Vector3 from, Vector3 to)
     {
-        var denominator = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+        var denominator = float.Sqrt(from.LengthSquared() * to.LengthSquared());
         if (denominator < 1e-15f) return 0f;
         var cos = System.Math.Clamp(Vector3.Dot(from, to) / denominator, -1f, 1f);
-        return MathF.Acos(cos) * RadToDeg;
+        return float.Acos(cos) * RadToDeg;
     }
 }

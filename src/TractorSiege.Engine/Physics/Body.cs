@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Engine.Physics;
 
@@ -188,7 +189,7 @@ public sealed class Body : Component
         var from = centre - new Vector3(0f, upwardsModifier, 0f);
         var away = position - from;
         var length = away.Length();
-        var direction = length > 1e-6f ? away / length : Vector3.UnitY;
+        var direction = length > 1e-6f ? away / length : Axes.Up;
         AddForce(direction * (force * (1f - distance / radius)), ForceKind.Impulse);
     }
 

@@ -36,10 +36,10 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
-        var across = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
-        var r = MathF.Max(MathF.Abs(radius) * across, 1e-4f);
-        var h = MathF.Abs(height * scale.Y);
-        var length = MathF.Max(h - 2f * r, 0f);
+        var across = float.Max(float.Abs(scale.X), float.Abs(scale.Z));
+        var r = float.Max(float.Abs(radius) * across, 1e-4f);
+        var h = float.Abs(height * scale.Y);
+        var length = float.Max(h - 2f * r, 0f);
         if (length <= 1e-4f) return new OwnedSphereShape(this, r);
         return new OwnedCapsuleShape(this, r, length);
     }

@@ -96,5 +96,5 @@ public abstract class Collider : Component
 
     private void OnLayerChanged(Node node) => World?.MarkLayerChanged(this);
 
-    internal static float Largest(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+    internal static float Largest(Vector3 v) => float.Max(float.Abs(v.X), float.Max(float.Abs(v.Y), float.Abs(v.Z)));
 }

@@ -148,7 +148,7 @@ public sealed partial class PhysicsWorld
             best = penetration;
             Vector3 normal = n;
             normal = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(-normal) : -dir;
-            hit = new CastHit(pointB, normal, -MathF.Max(penetration, 0f), c);
+            hit = new CastHit(pointB, normal, -float.Max(penetration, 0f), c);
         }
         return hit.Collider is not null;
     }

@@ -274,7 +274,7 @@ public sealed partial class PhysicsWorld
     }
 
     private static bool IsIdentity(Quaternion q) =>
-        MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f && MathF.Abs(q.Z) < 1e-6f;
+        float.Abs(q.X) < 1e-6f && float.Abs(q.Y) < 1e-6f && float.Abs(q.Z) < 1e-6f;
 
     /// <summary>Active in the hierarchy and not in the middle of a deactivation from above.</summary>
     private static bool IsLive(Node node) =>

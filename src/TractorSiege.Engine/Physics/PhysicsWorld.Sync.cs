@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
                 c.SyncedVersion = version;
                 RelativePose(c, body.Node, body.CenterOfMass, out var translation, out var rotation);
                 if (Vector3.DistanceSquared(translation, c.ShapeTranslation) > 1e-10f
-                    || MathF.Abs(Quaternion.Dot(rotation, c.ShapeRotation)) < 1f - 1e-7f)
+                    || float.Abs(Quaternion.Dot(rotation, c.ShapeRotation)) < 1f - 1e-7f)
                 {
                     Rebuild(c);
                     k = -1; // the list changed order; start over (rebuilt colliders now match)
@@ -131,11 +131,11 @@ public sealed partial class PhysicsWorld
 
             ref var data = ref rb.Data;
             Vector3 v = data.Velocity;
-            if (body.LinearDrag > 0f) v *= MathF.Max(0f, 1f - body.LinearDrag * dt);
+            if (body.LinearDrag > 0f) v *= float.Max(0f, 1f - body.LinearDrag * dt);
             if (body.AngularDrag > 0f)
             {
                 Vector3 w = data.AngularVelocity;
-                data.AngularVelocity = (JVector)(w * MathF.Max(0f, 1f - body.AngularDrag * dt));
+                data.AngularVelocity = (JVector)(w * float.Max(0f, 1f - body.AngularDrag * dt));
             }
             if (acceleration != Vector3.Zero)
             {

@@ -20,5 +20,5 @@ public sealed class SphereCollider : Collider
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new OwnedSphereShape(this, MathF.Max(MathF.Abs(radius) * Largest(scale), 1e-4f));
+        new OwnedSphereShape(this, float.Max(float.Abs(radius) * Largest(scale), 1e-4f));
 }

@@ -130,7 +130,7 @@ public sealed class Animator : Component
         if (l.State is not { } state) return;
         if (state.Loop)
         {
-            l.NormalizedTime -= MathF.Floor(l.NormalizedTime);
+            l.NormalizedTime -= float.Floor(l.NormalizedTime);
         }
         else l.NormalizedTime = System.Math.Clamp(l.NormalizedTime, 0f, 1f);
     }

@@ -38,9 +38,9 @@ public sealed class Camera : Component
     {
         var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
         var screen = Engine.Screen;
-        var tanHalf = MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
+        var tanHalf = float.Tan(fieldOfView * 0.5f * float.Pi / 180f);
         var depth = local.Z;
-        var safe = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
+        var safe = float.Abs(depth) < 1e-6f ? 1e-6f : depth;
         var ndcX = local.X / (safe * tanHalf * Aspect);
         var ndcY = local.Y / (safe * tanHalf);
         return new Vector3((ndcX + 1f) * 0.5f * screen.Width, (1f - ndcY) * 0.5f * screen.Height, depth);
@@ -49,7 +49,7 @@ public sealed class Camera : Component
     /// <summary>How many window pixels one world unit spans at <paramref name="depth"/> in front of the camera.</summary>
     public float PixelsPerWorldUnitAt(float depth)
     {
-        var tanHalf = MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
+        var tanHalf = float.Tan(fieldOfView * 0.5f * float.Pi / 180f);
         return depth <= 1e-6f ? 0f : Engine.Screen.Height / (2f * tanHalf * depth);
     }
 
@@ -57,7 +57,7 @@ public sealed class Camera : Component
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixel)
     {
         var screen = Engine.Screen;
-        var tanHalf = MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
+        var tanHalf = float.Tan(fieldOfView * 0.5f * float.Pi / 180f);
         var ndcX = pixel.X / screen.Width * 2f - 1f;
         var ndcY = 1f - pixel.Y / screen.Height * 2f;
         var local = new Vector3(ndcX * tanHalf * Aspect, ndcY * tanHalf, 1f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Engine.Rendering;
 
@@ -80,7 +81,7 @@ public sealed class Mesh
                 outIndices[i + k] = i + k;
             }
             var n = Vector3.Cross(outPositions[i + 1] - outPositions[i], outPositions[i + 2] - outPositions[i]);
-            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Axes.Up;
             outNormals[i] = outNormals[i + 1] = outNormals[i + 2] = n;
         }
         return new Mesh(name, outPositions, outNormals, outIndices);
@@ -91,11 +92,11 @@ public sealed class Mesh
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var indices = new List<int>();
-        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Axes.Up, -Axes.Up, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
         {
             // Two in-face directions u, v with Cross(u, v) = n, so (c - u - v, c + u - v, c + u + v) faces n.
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var u = float.Abs(n.Y) > 0.5f ? Vector3.UnitX : Axes.Up;
             var v = Vector3.Cross(n, u);
             u = Vector3.Cross(v, n);
             var c = n * 0.5f;
@@ -113,7 +114,7 @@ public sealed class Mesh
     private static Mesh BuildPlane()
     {
         Vector3[] positions = [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)];
-        Vector3[] normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY];
+        Vector3[] normals = [Axes.Up, Axes.Up, Axes.Up, Axes.Up];
         // Cross(+Z, +X) = +Y: walk -Z edge to the +Z corner, then along -X.
         int[] indices = [0, 3, 2, 0, 2, 1];
         return new Mesh("Plane", positions, normals, indices);
@@ -125,11 +126,11 @@ public sealed class Mesh
         var normals = new List<Vector3>();
         for (var r = 0; r <= rings; r++)
         {
-            var phi = MathF.PI * r / rings; // 0 at the top
+            var phi = float.Pi * r / rings; // 0 at the top
             for (var s = 0; s <= segments; s++)
             {
-                var theta = 2f * MathF.PI * s / segments;
-                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                var theta = 2f * float.Pi * s / segments;
+                var n = new Vector3(float.Sin(phi) * float.Cos(theta), float.Cos(phi), float.Sin(phi) * float.Sin(theta));
                 positions.Add(n * 0.5f);
                 normals.Add(n);
             }
@@ -149,12 +150,12 @@ public sealed class Mesh
         {
             for (var r = 0; r <= capRings; r++)
             {
-                var phi = MathF.PI * 0.5f * (half == 0 ? (float)r / capRings : 1f + (float)r / capRings);
+                var phi = float.Pi * 0.5f * (half == 0 ? (float)r / capRings : 1f + (float)r / capRings);
                 var centre = half == 0 ? 0.5f : -0.5f;
                 for (var s = 0; s <= segments; s++)
                 {
-                    var theta = 2f * MathF.PI * s / segments;
-                    var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                    var theta = 2f * float.Pi * s / segments;
+                    var n = new Vector3(float.Sin(phi) * float.Cos(theta), float.Cos(phi), float.Sin(phi) * float.Sin(theta));
                     positions.Add(n * 0.5f + new Vector3(0, centre, 0));
                     normals.Add(n);
                 }
@@ -174,14 +175,14 @@ public sealed class Mesh
         for (var y = 0; y < 2; y++)
             for (var s = 0; s <= segments; s++)
             {
-                var theta = 2f * MathF.PI * s / segments;
-                var n = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
+                var theta = 2f * float.Pi * s / segments;
+                var n = new Vector3(float.Cos(theta), 0, float.Sin(theta));
                 positions.Add(n * 0.5f + new Vector3(0, y == 0 ? 1f : -1f, 0));
                 normals.Add(n);
             }
         GridIndices(indices, 0, 1, segments);
-        AddDisc(positions, normals, indices, 1f, Vector3.UnitY, segments);
-        AddDisc(positions, normals, indices, -1f, -Vector3.UnitY, segments);
+        AddDisc(positions, normals, indices, 1f, Axes.Up, segments);
+        AddDisc(positions, normals, indices, -1f, -Axes.Up, segments);
         return Fix(new Mesh("Cylinder", positions.ToArray(), normals.ToArray(), indices.ToArray()));
     }
 
@@ -193,8 +194,8 @@ public sealed class Mesh
         var slope = 0.5f; // radius over height
         for (var s = 0; s <= segments; s++)
         {
-            var theta = 2f * MathF.PI * s / segments;
-            var dir = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
+            var theta = 2f * float.Pi * s / segments;
+            var dir = new Vector3(float.Cos(theta), 0, float.Sin(theta));
             var n = Vector3.Normalize(dir + new Vector3(0, slope, 0));
             positions.Add(new Vector3(0, 1, 0));
             normals.Add(n);
@@ -206,7 +207,7 @@ public sealed class Mesh
             var apex = s * 2;
             indices.AddRange([apex, apex + 3, apex + 1]);
         }
-        AddDisc(positions, normals, indices, 0f, -Vector3.UnitY, segments);
+        AddDisc(positions, normals, indices, 0f, -Axes.Up, segments);
         return Fix(new Mesh("Cone", positions.ToArray(), normals.ToArray(), indices.ToArray()));
     }
 
@@ -229,8 +230,8 @@ public sealed class Mesh
         normals.Add(normal);
         for (var s = 0; s <= segments; s++)
         {
-            var theta = 2f * MathF.PI * s / segments;
-            positions.Add(new Vector3(MathF.Cos(theta) * 0.5f, y, MathF.Sin(theta) * 0.5f));
+            var theta = 2f * float.Pi * s / segments;
+            positions.Add(new Vector3(float.Cos(theta) * 0.5f, y, float.Sin(theta) * 0.5f));
             normals.Add(normal);
         }
         for (var s = 0; s < segments; s++) indices.AddRange([centre, centre + 1 + s, centre + 2 + s]);

@@ -46,9 +46,9 @@ public sealed class MeshRenderer : Component
             var centre = Vector3.Transform((lo + hi) * 0.5f, m);
             var half = (hi - lo) * 0.5f;
             var extent = new Vector3(
-                MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
-                MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
-                MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+                float.Abs(m.M11) * half.X + float.Abs(m.M21) * half.Y + float.Abs(m.M31) * half.Z,
+                float.Abs(m.M12) * half.X + float.Abs(m.M22) * half.Y + float.Abs(m.M32) * half.Z,
+                float.Abs(m.M13) * half.X + float.Abs(m.M23) * half.Y + float.Abs(m.M33) * half.Z);
             return (centre - extent, centre + extent);
         }
     }

@@ -225,12 +225,12 @@ public sealed class ParticleSystem : Component
         if (aliveCount >= MaxParticles) return;
         if (aliveCount == particles.Length) Array.Resize(ref particles, System.Math.Min(MaxParticles, System.Math.Max(16, particles.Length * 2)));
         var rng = Engine.Random;
-        var spread = System.Math.Clamp(SpreadAngle, 0f, 180f) * MathF.PI / 180f;
+        var spread = System.Math.Clamp(SpreadAngle, 0f, 180f) * float.Pi / 180f;
         // Uniform over the spherical cap of the spread angle around +Y.
-        var cosTheta = 1f - rng.Value * (1f - MathF.Cos(spread));
-        var sinTheta = MathF.Sqrt(System.Math.Max(0f, 1f - cosTheta * cosTheta));
-        var phi = rng.Value * 2f * MathF.PI;
-        var local = new Vector3(sinTheta * MathF.Cos(phi), cosTheta, sinTheta * MathF.Sin(phi));
+        var cosTheta = 1f - rng.Value * (1f - float.Cos(spread));
+        var sinTheta = float.Sqrt(System.Math.Max(0f, 1f - cosTheta * cosTheta));
+        var phi = rng.Value * 2f * float.Pi;
+        var local = new Vector3(sinTheta * float.Cos(phi), cosTheta, sinTheta * float.Sin(phi));
         var direction = Vector3.Transform(local, Transform.Rotation);
         ref var p = ref particles[aliveCount++];
         p.Position = Transform.Position;

@@ -106,10 +106,10 @@ public sealed class Canvas : Component
     public static float ComputeScaleFactor(Vector2 screen, Vector2 reference, float match)
     {
         if (reference.X <= 0f || reference.Y <= 0f || screen.X <= 0f || screen.Y <= 0f) return 1f;
-        var logWidth = MathF.Log2(screen.X / reference.X);
-        var logHeight = MathF.Log2(screen.Y / reference.Y);
+        var logWidth = float.Log2(screen.X / reference.X);
+        var logHeight = float.Log2(screen.Y / reference.Y);
         var t = System.Math.Clamp(match, 0f, 1f);
-        return MathF.Pow(2f, logWidth + (logHeight - logWidth) * t);
+        return float.Pow(2f, logWidth + (logHeight - logWidth) * t);
     }
 
     public override void OnEnabled() => Engine.Service<UiSystem>().Register(this);

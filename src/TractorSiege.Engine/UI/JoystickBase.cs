@@ -28,7 +28,7 @@ public class JoystickBase : Component, IPointerHandler
     public float deadZone
     {
         get => deadZoneValue;
-        set => deadZoneValue = MathF.Abs(value);
+        set => deadZoneValue = float.Abs(value);
     }
 
     public AxisOptions axisOptions = AxisOptions.Both;
@@ -119,12 +119,12 @@ public class JoystickBase : Component, IPointerHandler
         {
             var angle = AngleFromUp(input);
             if (snapAxis == AxisOptions.Horizontal)
-                return angle < 22.5f || angle > 157.5f ? 0f : MathF.Sign(value);
+                return angle < 22.5f || angle > 157.5f ? 0f : float.Sign(value);
             if (snapAxis == AxisOptions.Vertical)
-                return angle > 67.5f && angle < 112.5f ? 0f : MathF.Sign(value);
+                return angle > 67.5f && angle < 112.5f ? 0f : float.Sign(value);
             return value;
         }
-        return MathF.Sign(value);
+        return float.Sign(value);
     }
 
     /// <summary>
@@ -194,6 +194,6 @@ public class JoystickBase : Component, IPointerHandler
         var length = v.Length();
         if (length == 0f) return 0f;
         var cos = System.Math.Clamp(v.Y / length, -1f, 1f);
-        return MathF.Acos(cos) * (180f / MathF.PI);
+        return float.Acos(cos) * (180f / float.Pi);
     }
 }

@@ -46,7 +46,7 @@ public sealed partial class RectTransform
     public bool AnchoredPositionFor(Vector2 windowPoint, out Vector2 anchoredPosition)
     {
         ResolveParentFrame(Node.Parent, out var parentRect, out var scale, out var offset);
-        if (MathF.Abs(scale.X) < 1e-9f || MathF.Abs(scale.Y) < 1e-9f)
+        if (float.Abs(scale.X) < 1e-9f || float.Abs(scale.Y) < 1e-9f)
         {
             anchoredPosition = Vector2.Zero;
             return false;

@@ -89,7 +89,7 @@ public sealed partial class RectTransform : Component
     public bool ScreenToLocal(Vector2 windowPoint, out Vector2 local)
     {
         Resolve(out _, out var scale, out var offset);
-        if (MathF.Abs(scale.X) < 1e-9f || MathF.Abs(scale.Y) < 1e-9f)
+        if (float.Abs(scale.X) < 1e-9f || float.Abs(scale.Y) < 1e-9f)
         {
             local = Vector2.Zero;
             return false;

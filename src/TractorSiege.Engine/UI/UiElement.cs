@@ -113,12 +113,12 @@ public class UiElement : Component
     {
         if (phase == Phase.Showing)
         {
-            progress = MathF.Min(1f, progress + Engine.Clock.UnscaledDelta / MathF.Max(ShowDuration, 1e-4f));
+            progress = float.Min(1f, progress + Engine.Clock.UnscaledDelta / float.Max(ShowDuration, 1e-4f));
             TryFinish();
         }
         else if (phase == Phase.Hiding)
         {
-            progress = MathF.Max(0f, progress - Engine.Clock.UnscaledDelta / MathF.Max(HideDuration, 1e-4f));
+            progress = float.Max(0f, progress - Engine.Clock.UnscaledDelta / float.Max(HideDuration, 1e-4f));
             TryFinish();
         }
     }

@@ -50,7 +50,7 @@ public sealed partial class UiSystem
         canvas.WorldVisible = false;
         var projection = WorldProjection ?? MainCameraProjection;
         if (!projection(canvas.Transform.Position, out var point, out var pixelsPerWorldUnit) || pixelsPerWorldUnit <= 0f) return false;
-        var s = pixelsPerWorldUnit / MathF.Max(canvas.UnitsPerWorldUnit, 1e-6f);
+        var s = pixelsPerWorldUnit / float.Max(canvas.UnitsPerWorldUnit, 1e-6f);
         canvas.WorldScale = s;
         var size = canvas.WorldSize * s;
         canvas.WorldOrigin = new Vector2(point.X - size.X * 0.5f, height - point.Y - size.Y * 0.5f);
@@ -92,7 +92,7 @@ public sealed partial class UiSystem
             if (size.X < 0f) { min.X += size.X; size.X = -size.X; }
             if (size.Y < 0f) { min.Y += size.Y; size.Y = -size.Y; }
             var screen = new UiRect(min.X, height - (min.Y + size.Y), size.X, size.Y);
-            items.Add(new UiDrawItem(graphic, screen, alpha, MathF.Abs(scale.Y), raycastable));
+            items.Add(new UiDrawItem(graphic, screen, alpha, float.Abs(scale.Y), raycastable));
         }
 
         var children = node.Children;

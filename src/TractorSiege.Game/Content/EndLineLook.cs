@@ -15,7 +15,7 @@ public static class EndLineLook
         var half = width * 0.5f;
         Part(look, "PostLeft", MeshShape.Cylinder, new(-half, 2f, 0), new(0.3f, 4f, 0.3f), Palette.White);
         Part(look, "PostRight", MeshShape.Cylinder, new(half, 2f, 0), new(0.3f, 4f, 0.3f), Palette.White);
-        var squares = (int)MathF.Max(4f, MathF.Round(width / 1.2f));
+        var squares = (int)float.Max(4f, float.Round(width / 1.2f));
         var size = width / squares;
         for (var row = 0; row < 2; row++)
             for (var i = 0; i < squares; i++)

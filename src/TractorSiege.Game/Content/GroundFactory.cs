@@ -3,6 +3,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Content.Levels;
+using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Game.Content;
 
@@ -18,11 +19,11 @@ public static class GroundFactory
     public static Node Build(GroundSegment segment, int index)
     {
         var length = segment.To - segment.From;
-        var pitch = -MathF.Atan2(segment.Rise, length) * 180f / MathF.PI;
+        var pitch = -float.Atan2(segment.Rise, length) * 180f / float.Pi;
         var rotation = Engine.Math.Rotations.FromEuler(pitch, 0, 0);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var up = Vector3.Transform(Axes.Up, rotation);
         var topCentre = new Vector3(segment.X, segment.Height + segment.Rise * 0.5f, (segment.From + segment.To) * 0.5f);
-        var slopeLength = MathF.Sqrt(length * length + segment.Rise * segment.Rise);
+        var slopeLength = float.Sqrt(length * length + segment.Rise * segment.Rise);
 
         var node = new Node($"Ground{index}") { Tag = GroundTag, Layer = Layers.Ground };
         node.Transform.LocalPosition = topCentre - up * (Thickness * 0.5f);

@@ -136,7 +136,7 @@ public abstract class BallisticShooter : Component
         if (player is null || !Live(player.Node)) return;
         var firePoint = _FirePoint ?? Transform;
         _Angle = Rotations.UnsignedAngle(firePoint.Forward, Transform.Forward);
-        var theta = _Angle * MathF.PI / 180f;
+        var theta = _Angle * float.Pi / 180f;
         var playerPosition = player.Position;
         var aim = AimPoint(playerPosition);
         var launch = firePoint.Position;
@@ -162,9 +162,9 @@ public abstract class BallisticShooter : Component
     {
         var dz = targetPos.Z;
         var dy = targetPos.Y;
-        var sin = MathF.Sin(angle);
-        var cos = MathF.Cos(angle);
-        if (MathF.Abs(cos) < VerticalCosine)
+        var sin = float.Sin(angle);
+        var cos = float.Cos(angle);
+        if (float.Abs(cos) < VerticalCosine)
         {
             // Straight up has no arc to the player; in floats the formula would instead give an
             // enormous speed and a shell that climbs for minutes while the shooter waits on it.
@@ -172,7 +172,7 @@ public abstract class BallisticShooter : Component
             time = float.NaN;
             return;
         }
-        v0 = MathF.Sqrt(gravity * dz * dz / (-2f * dz * sin * cos - 2f * dy * cos * cos));
+        v0 = float.Sqrt(gravity * dz * dz / (-2f * dz * sin * cos - 2f * dy * cos * cos));
         time = -dz / (v0 * cos);
     }
 
@@ -199,8 +199,8 @@ public abstract class BallisticShooter : Component
             heldBullet.launcher = this;
         }
 
-        var sin = MathF.Sin(angle);
-        var cos = MathF.Cos(angle);
+        var sin = float.Sin(angle);
+        var cos = float.Cos(angle);
         var t = 0f;
         // A time that is not a positive number (no solution) skips the flight altogether.
         while (t < time)
@@ -210,7 +210,7 @@ public abstract class BallisticShooter : Component
             if (HeldProjectile() is { } projectile)
             {
                 var travel = position - projectile.Transform.Position;
-                if (travel != Vector3.Zero) projectile.Transform.Rotation = Rotations.LookRotation(-Vector3.Normalize(travel), Vector3.UnitY);
+                if (travel != Vector3.Zero) projectile.Transform.Rotation = Rotations.LookRotation(-Vector3.Normalize(travel), Axes.Up);
                 projectile.Transform.Position = position;
             }
             t += GameClock.Delta * speedMultiplier;

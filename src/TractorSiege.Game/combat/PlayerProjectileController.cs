@@ -184,7 +184,7 @@ public sealed class PlayerProjectileController : Component
             {
                 var travel = position - bullet.Transform.Position;
                 // The bullet's forward axis points back along its path.
-                if (travel != Vector3.Zero) bullet.Transform.Rotation = Rotations.LookRotation(-Vector3.Normalize(travel), Vector3.UnitY);
+                if (travel != Vector3.Zero) bullet.Transform.Rotation = Rotations.LookRotation(-Vector3.Normalize(travel), Axes.Up);
                 bullet.Transform.Position = position;
             }
             yield return null;

@@ -54,7 +54,7 @@ public sealed class InputManager : Component
     public override void OnCreated()
     {
         instance = this;
-        if (joystick is not null) joystick.deadZone = MathF.Abs(joystickDeadZone);
+        if (joystick is not null) joystick.deadZone = float.Abs(joystickDeadZone);
         CameraPointerCast.InstallInto(Engine.Service<UiSystem>());
     }
 

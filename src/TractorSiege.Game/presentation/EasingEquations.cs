@@ -8,7 +8,7 @@ namespace TractorSiege.Game.Presentation;
 /// <remarks>Pure and allocation-free; safe on any thread.</remarks>
 public static class EasingEquations
 {
-    private const float TwoPi = MathF.PI * 2f;
+    private const float TwoPi = float.Pi * 2f;
 
     /// <summary>
     /// The eased value of progress <paramref name="t"/> under <paramref name="motionType"/> with the
@@ -23,38 +23,38 @@ public static class EasingEquations
             case MotionType.Linear:
                 return t;
             case MotionType.EaseIn:
-                return MathF.Pow(t, parameters.EaseIn.EasingPower);
+                return float.Pow(t, parameters.EaseIn.EasingPower);
             case MotionType.EaseOut:
                 // The absolute value makes odd and even powers rise alike.
-                return 1f - MathF.Abs(MathF.Pow(t - 1f, parameters.EaseOut.EasingPower));
+                return 1f - float.Abs(float.Pow(t - 1f, parameters.EaseOut.EasingPower));
             case MotionType.EaseInOut:
             {
                 float p = parameters.EaseInOut.EasingPower;
                 return t < 0.5f
-                    ? 0.5f * MathF.Pow(2f * t, p)
-                    : 0.5f * (1f - MathF.Abs(MathF.Pow(2f * t - 2f, p))) + 0.5f;
+                    ? 0.5f * float.Pow(2f * t, p)
+                    : 0.5f * (1f - float.Abs(float.Pow(2f * t - 2f, p))) + 0.5f;
             }
             case MotionType.EaseInElastic:
             {
                 if (t == 0f || t == 1f) return t;
                 var period = 1f - parameters.EaseInElastic.ElasticityPower;
-                return -(MathF.Pow(2f, 10f * (t - 1f)) * MathF.Sin((t - 1f - period / 4f) * TwoPi / period));
+                return -(float.Pow(2f, 10f * (t - 1f)) * float.Sin((t - 1f - period / 4f) * TwoPi / period));
             }
             case MotionType.EaseOutElastic:
             {
                 if (t == 0f || t == 1f) return t;
                 var period = 1f - parameters.EaseOutElastic.ElasticityPower;
-                return MathF.Pow(2f, -10f * t) * MathF.Sin((t - period / 4f) * TwoPi / period) + 1f;
+                return float.Pow(2f, -10f * t) * float.Sin((t - period / 4f) * TwoPi / period) + 1f;
             }
             case MotionType.EaseInOutElastic:
             {
                 if (t == 0f || t == 1f) return t;
                 var period = 1f - parameters.EaseInOutElastic.ElasticityPower;
                 var u = 2f * t - 1f;
-                var wave = MathF.Sin((u - period / 4f) * TwoPi / period);
+                var wave = float.Sin((u - period / 4f) * TwoPi / period);
                 return 2f * t < 1f
-                    ? -0.5f * MathF.Pow(2f, 10f * u) * wave
-                    : 0.5f * MathF.Pow(2f, -10f * u) * wave + 1f;
+                    ? -0.5f * float.Pow(2f, 10f * u) * wave
+                    : 0.5f * float.Pow(2f, -10f * u) * wave + 1f;
             }
             case MotionType.EaseInBounce:
                 return 1f - Bounce(1f - t);

@@ -20,7 +20,7 @@ internal static class HoverDrive
     /// </summary>
     public static bool CastDown(Transform? origin, float radius, float range, LayerMask mask, out CastHit hit)
     {
-        if (origin is not null && PhysicsQuery.SphereCast(origin.Position, radius, -Vector3.UnitY, out hit, range, mask, includeTriggers: false))
+        if (origin is not null && PhysicsQuery.SphereCast(origin.Position, radius, -Axes.Up, out hit, range, mask, includeTriggers: false))
             return true;
         hit = default;
         return false;
@@ -47,7 +47,7 @@ internal static class HoverDrive
         var mass = body.Mass;
         if (grounded)
         {
-            var down = -Vector3.UnitY;
+            var down = -Axes.Up;
             var spring = strength * (distance - height) - damper * Vector3.Dot(body.Velocity, down);
             body.AddForce(down * (spring * mass), ForceKind.Force);
         }
@@ -61,9 +61,9 @@ internal static class HoverDrive
     public static Quaternion TurnTarget(Vector3 heading, Vector3 normal)
     {
         var h = Vector3.Normalize(heading);
-        if (normal.LengthSquared() < 1e-12f) return Rotations.LookRotation(h, Vector3.UnitY);
+        if (normal.LengthSquared() < 1e-12f) return Rotations.LookRotation(h, Axes.Up);
         var p = Rotations.ProjectOnPlane(h, normal);
-        if (p.LengthSquared() < 1e-12f) return Rotations.LookRotation(h, Vector3.UnitY);
+        if (p.LengthSquared() < 1e-12f) return Rotations.LookRotation(h, Axes.Up);
         return Rotations.LookRotation(Vector3.Normalize(p), normal);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Game.Vehicles;
 
@@ -11,6 +12,6 @@ public sealed class LookAtTarget : Component
     public override void OnPhysicsStep()
     {
         if (target is null || !target.Node.IsAlive) return;
-        Transform.LookAt(target.Position, Vector3.UnitY);
+        Transform.LookAt(target.Position, Axes.Up);
     }
 }

@@ -28,6 +28,6 @@ public sealed class PlayerAnimator : Component
     {
         var y = moveInputSource().Y;
         playerAnimator?.SetFloat(BlendParameter, y);
-        if (stepingAnimation is not null) stepingAnimation.weight = MathF.Abs(y);
+        if (stepingAnimation is not null) stepingAnimation.weight = float.Abs(y);
     }
 }

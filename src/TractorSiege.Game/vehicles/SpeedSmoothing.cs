@@ -14,7 +14,7 @@ public static class SpeedSmoothing
     /// </summary>
     public static float Step(float current, float target, ref float rate, float smoothTime, float deltaTime)
     {
-        var time = MathF.Max(smoothTime, 0.0001f);
+        var time = float.Max(smoothTime, 0.0001f);
         var omega = 2f / time;
         var k = omega * deltaTime;
         var e = 1f / (1f + k + 0.48f * k * k + 0.235f * k * k * k);

@@ -44,6 +44,6 @@ public sealed class SplineFollower : Component
     {
         var point = spline!.GetPoint(s);
         Transform.LocalPosition = point;
-        if (lookForward) Transform.LookAt(point + spline.GetTangent(s), Vector3.UnitY);
+        if (lookForward) Transform.LookAt(point + spline.GetTangent(s), Axes.Up);
     }
 }

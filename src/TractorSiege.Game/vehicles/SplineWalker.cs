@@ -100,7 +100,7 @@ public sealed class SplineWalker : Component
         if (lookForward)
         {
             var direction = spline.GetTangent(progress);
-            Transform.LookAt(goingForward ? point + direction : point - direction, Vector3.UnitY);
+            Transform.LookAt(goingForward ? point + direction : point - direction, Axes.Up);
         }
     }
 }

@@ -4,6 +4,7 @@ using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
+using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Autoplay;
 
@@ -119,7 +120,7 @@ public sealed class AutoplayDriver : IInputSource
         {
             var z = position.Z + ahead;
             for (var side = -1f; side <= 1f; side += 1f)
-                if (!PhysicsQuery.Raycast(new Vector3(x + side, position.Y + 6f, z), -Vector3.UnitY, out _, 20f, ground)) return false;
+                if (!PhysicsQuery.Raycast(new Vector3(x + side, position.Y + 6f, z), -Axes.Up, out _, 20f, ground)) return false;
         }
         return true;
     }

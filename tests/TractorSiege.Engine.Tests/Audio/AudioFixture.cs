@@ -40,7 +40,7 @@ internal static class AudioFixture
     public static float Peak(float[] stereo)
     {
         var peak = 0f;
-        foreach (var s in stereo) peak = MathF.Max(peak, MathF.Abs(s));
+        foreach (var s in stereo) peak = float.Max(peak, float.Abs(s));
         return peak;
     }
 

@@ -17,7 +17,7 @@ public class SynthesisTests
     private static float Peak(ReadOnlySpan<float> mono, int from = 0)
     {
         var p = 0f;
-        for (var i = from; i < mono.Length; i++) p = MathF.Max(p, MathF.Abs(mono[i]));
+        for (var i = from; i < mono.Length; i++) p = float.Max(p, float.Abs(mono[i]));
         return p;
     }
 

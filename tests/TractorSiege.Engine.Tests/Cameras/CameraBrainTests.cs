@@ -59,7 +59,7 @@ public class CameraBrainTests
 
         b.Priority = 20;
         world.Frame(); // the switch frame still shows A
-        world.Frames((int)MathF.Round(seconds * 60f));
+        world.Frames((int)float.Round(seconds * 60f));
         Assert.Same(b, brain.ActiveVirtualCamera);
         Assert.Equal(10f * expected, brain.Transform.Position.X, 2);
         Assert.Equal(40f + 40f * expected, brain.Node.GetComponent<Camera>()!.FieldOfView, 2);

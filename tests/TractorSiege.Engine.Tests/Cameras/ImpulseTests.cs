@@ -28,7 +28,7 @@ public class ImpulseTests
             var offset = brain.Transform.Position - rest;
             Assert.Equal(0f, offset.X, 5); // only along the velocity
             Assert.Equal(0f, offset.Z, 5);
-            peaks[i / 6] = System.Math.Max(peaks[i / 6], MathF.Abs(offset.Y));
+            peaks[i / 6] = System.Math.Max(peaks[i / 6], float.Abs(offset.Y));
         }
         Assert.True(peaks[0] > 0.1f, $"the first tenth of a second barely moved: {peaks[0]}");
         for (var i = 1; i < peaks.Length; i++) Assert.True(peaks[i] < peaks[i - 1], $"no decay between window {i - 1} and {i}: {string.Join(", ", peaks)}");

@@ -12,13 +12,13 @@ public class RotationConventionTests
     {
         // Euler angles, the vector turned, where it must end up.
         { new Vector3(0, 90, 0), Vector3.UnitZ, Vector3.UnitX },
-        { new Vector3(90, 0, 0), Vector3.UnitZ, -Vector3.UnitY },
-        { new Vector3(0, 0, 90), Vector3.UnitX, Vector3.UnitY },
+        { new Vector3(90, 0, 0), Vector3.UnitZ, -Axes.Up },
+        { new Vector3(0, 0, 90), Vector3.UnitX, Axes.Up },
         { new Vector3(0, 180, 0), Vector3.UnitZ, -Vector3.UnitZ },
         { new Vector3(0, -90, 0), Vector3.UnitZ, -Vector3.UnitX },
         // Z first, then X, then Y: roll +X up to +Y, pitch leaves Y tipped toward +Z, yaw turns that to +X.
         { new Vector3(90, 90, 90), Vector3.UnitX, Vector3.UnitX },
-        { new Vector3(90, 90, 0), Vector3.UnitY, Vector3.UnitX },
+        { new Vector3(90, 90, 0), Axes.Up, Vector3.UnitX },
     };
 
     [Theory]
@@ -50,10 +50,10 @@ public class RotationConventionTests
 
     public static TheoryData<Vector3, Vector3> LookCases => new()
     {
-        { new Vector3(1, 0, 0), Vector3.UnitY },
-        { new Vector3(0, 0, -3), Vector3.UnitY },
-        { new Vector3(1, 1, 1), Vector3.UnitY },
-        { new Vector3(0, 5, 0), Vector3.UnitY }, // forward along up: still faces it
+        { new Vector3(1, 0, 0), Axes.Up },
+        { new Vector3(0, 0, -3), Axes.Up },
+        { new Vector3(1, 1, 1), Axes.Up },
+        { new Vector3(0, 5, 0), Axes.Up }, // forward along up: still faces it
         { new Vector3(0, 0, 1), Vector3.UnitX },
     };
 
@@ -63,16 +63,16 @@ public class RotationConventionTests
     {
         var q = Rotations.LookRotation(forward, up);
         Near(Vector3.Normalize(forward), Vector3.Transform(Vector3.UnitZ, q));
-        var upOut = Vector3.Transform(Vector3.UnitY, q);
+        var upOut = Vector3.Transform(Axes.Up, q);
         var wanted = Rotations.ProjectOnPlane(up, Vector3.Normalize(forward));
         if (wanted.LengthSquared() > 1e-6f) Near(Vector3.Normalize(wanted), upOut);
-        Assert.True(MathF.Abs(Vector3.Dot(upOut, Vector3.Transform(Vector3.UnitZ, q))) < 1e-4f);
+        Assert.True(float.Abs(Vector3.Dot(upOut, Vector3.Transform(Vector3.UnitZ, q))) < 1e-4f);
     }
 
     [Fact]
     public void LookRotation_AlongX_IsYaw90()
     {
-        var euler = Rotations.ToEuler(Rotations.LookRotation(Vector3.UnitX, Vector3.UnitY));
+        var euler = Rotations.ToEuler(Rotations.LookRotation(Vector3.UnitX, Axes.Up));
         Near(new Vector3(0, 90, 0), euler, 1e-2f);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
+using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Engine.Tests.Physics;
 
@@ -119,7 +120,7 @@ public class BodyTests
         body.Mass = mass;
         body.AddExplosionForce(10f, new Vector3(0f, 10f, 0f), 4f);
         Assert.Equal(expectedImpulse, body.Velocity.Length() * mass, 3);
-        if (expectedImpulse > 0f) Assert.True(body.Velocity.X > 0f && MathF.Abs(body.Velocity.Y) < 1e-4f, "pushed straight away from the centre");
+        if (expectedImpulse > 0f) Assert.True(body.Velocity.X > 0f && float.Abs(body.Velocity.Y) < 1e-4f, "pushed straight away from the centre");
     }
 
     [Fact]
@@ -164,7 +165,7 @@ public class BodyTests
         scene.Steps(200);
 
         Assert.Equal(0.5f, box.Node.Transform.Position.Y, 1);
-        Assert.True(MathF.Abs(box.Node.Transform.Position.Y - 0.5f) < 0.02f, $"y = {box.Node.Transform.Position.Y}");
+        Assert.True(float.Abs(box.Node.Transform.Position.Y - 0.5f) < 0.02f, $"y = {box.Node.Transform.Position.Y}");
         Assert.True(box.Velocity.Length() < 0.05f);
         Assert.True(box.IsAsleep, "a resting box falls asleep");
     }
@@ -180,13 +181,13 @@ public class BodyTests
 
         body.Node.Transform.Position = new Vector3(3f, 5f, 0f);
         scene.Steps(1);
-        Assert.True(scene.Physics.Raycast(new Vector3(3f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(scene.Physics.Raycast(new Vector3(3f, 10f, 0f), -Axes.Up, out var hit, 20f));
         Assert.Equal(body.Node, hit.Collider.Node);
 
         parent.Transform.Position = new Vector3(0f, 0f, 10f);
         scene.Steps(1);
         Assert.Equal(new Vector3(3f, 5f, 10f), body.Node.Transform.Position);
-        Assert.True(scene.Physics.Raycast(new Vector3(3f, 10f, 10f), -Vector3.UnitY, out hit, 20f));
+        Assert.True(scene.Physics.Raycast(new Vector3(3f, 10f, 10f), -Axes.Up, out hit, 20f));
         Assert.Equal(body.Node, hit.Collider.Node);
     }
 
@@ -200,7 +201,7 @@ public class BodyTests
         box.Center = new Vector3(2f, 0f, 0f);
         var body = node.AddComponent<Body>();
         body.UseGravity = false;
-        body.AngularVelocity = new Vector3(0f, MathF.PI / 2f, 0f);
+        body.AngularVelocity = new Vector3(0f, float.Pi / 2f, 0f);
 
         scene.Steps(50); // one second: a quarter turn about the node
 
@@ -208,7 +209,7 @@ public class BodyTests
         var forward = node.Transform.TransformDirection(Vector3.UnitX);
         Assert.True(Vector3.Distance(new Vector3(0f, 0f, -1f), forward) < 1e-3f, $"{forward}");
         // The collider went round with it: a ray down at the new offset finds it.
-        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, -2f), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, -2f), -Axes.Up, out var hit, 20f));
         Assert.Equal(box, hit.Collider);
     }
 
@@ -222,13 +223,13 @@ public class BodyTests
         var body = node.AddComponent<Body>();
         body.UseGravity = false;
         body.CenterOfMass = new Vector3(1f, 0f, 0f);
-        body.AngularVelocity = new Vector3(0f, MathF.PI / 2f, 0f);
+        body.AngularVelocity = new Vector3(0f, float.Pi / 2f, 0f);
 
         scene.Steps(50); // a quarter turn about (1, 5, 0): the node swings from there to (1, 5, 1)
 
         Assert.True(Vector3.Distance(new Vector3(1f, 5f, 1f), node.Transform.Position) < 1e-3f, $"{node.Transform.Position}");
         Assert.True(Vector3.Distance(new Vector3(1f, 5f, 0f), body.WorldCenterOfMass) < 1e-3f);
-        Assert.True(scene.Physics.Raycast(new Vector3(1f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(scene.Physics.Raycast(new Vector3(1f, 10f, 0f), -Axes.Up, out var hit, 20f));
         Assert.Equal(4.5f, hit.Distance, 3); // the box, centred on the mass, stayed where it was
     }
 
@@ -244,7 +245,7 @@ public class BodyTests
 
         body.Node.Active = false;
         Assert.Equal(0, scene.Physics.BodyCount);
-        Assert.False(scene.Physics.Raycast(new Vector3(before.X, 10f, 0f), -Vector3.UnitY, out _, 20f));
+        Assert.False(scene.Physics.Raycast(new Vector3(before.X, 10f, 0f), -Axes.Up, out _, 20f));
         scene.Steps(5);
         Assert.Equal(before, body.Node.Transform.Position);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
+using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Engine.Tests.Physics;
 
@@ -41,14 +42,14 @@ public class CastTests
     {
         using var scene = Scene(out var crate);
         var origin = new Vector3(5f, 4f, 0f);
-        Assert.False(scene.Physics.Raycast(origin, -Vector3.UnitY, out _, 2.9f));
-        Assert.True(scene.Physics.Raycast(origin, -Vector3.UnitY, out var hit, 3.1f));
+        Assert.False(scene.Physics.Raycast(origin, -Axes.Up, out _, 2.9f));
+        Assert.True(scene.Physics.Raycast(origin, -Axes.Up, out var hit, 3.1f));
         Assert.Same(crate.GetComponent<Collider>(), hit.Collider);
 
-        Assert.True(scene.Physics.Raycast(origin, -Vector3.UnitY, out hit, 10f, LayerMask.Everything.Without(Layers.Tower)));
+        Assert.True(scene.Physics.Raycast(origin, -Axes.Up, out hit, 10f, LayerMask.Everything.Without(Layers.Tower)));
         Assert.Equal(Layers.Ground, hit.Collider.Layer);
         Assert.Equal(4f, hit.Distance, 3);
-        Assert.False(scene.Physics.Raycast(origin, -Vector3.UnitY, out _, 10f, LayerMask.Of(Layers.Enemy)));
+        Assert.False(scene.Physics.Raycast(origin, -Axes.Up, out _, 10f, LayerMask.Of(Layers.Enemy)));
     }
 
     [Fact]
@@ -58,15 +59,15 @@ public class CastTests
         var zone = scene.StaticTrigger(new Vector3(0f, 2f, 0f), Vector3.One);
         var origin = new Vector3(0f, 5f, 0f);
 
-        Assert.True(PhysicsQuery.Raycast(origin, -Vector3.UnitY, out var hit, 10f, LayerMask.Everything));
+        Assert.True(PhysicsQuery.Raycast(origin, -Axes.Up, out var hit, 10f, LayerMask.Everything));
         Assert.Equal(5f, hit.Distance, 3);
-        Assert.True(PhysicsQuery.Raycast(origin, -Vector3.UnitY, out hit, 10f, LayerMask.Everything, includeTriggers: true));
+        Assert.True(PhysicsQuery.Raycast(origin, -Axes.Up, out hit, 10f, LayerMask.Everything, includeTriggers: true));
         Assert.Same(zone.Node.GetComponent<Collider>(), hit.Collider);
         Assert.Equal(2.5f, hit.Distance, 3);
 
-        Assert.True(PhysicsQuery.SphereCast(origin, 0.25f, -Vector3.UnitY, out hit, 10f, LayerMask.Everything));
+        Assert.True(PhysicsQuery.SphereCast(origin, 0.25f, -Axes.Up, out hit, 10f, LayerMask.Everything));
         Assert.Equal(4.75f, hit.Distance, 2);
-        Assert.True(PhysicsQuery.SphereCast(origin, 0.25f, -Vector3.UnitY, out hit, 10f, LayerMask.Everything, includeTriggers: true));
+        Assert.True(PhysicsQuery.SphereCast(origin, 0.25f, -Axes.Up, out hit, 10f, LayerMask.Everything, includeTriggers: true));
         Assert.Equal(2.25f, hit.Distance, 2);
     }
 
@@ -80,10 +81,10 @@ public class CastTests
         using var scene = Scene(out _);
         var origin = new Vector3(0f, height, 0f);
 
-        Assert.True(scene.Physics.SphereCast(origin, radius, -Vector3.UnitY, out var hit, 5f, LayerMask.Of(Layers.Ground)));
+        Assert.True(scene.Physics.SphereCast(origin, radius, -Axes.Up, out var hit, 5f, LayerMask.Of(Layers.Ground)));
 
         Assert.Equal(expected, hit.Distance, 2);
-        Assert.True(Vector3.Distance(Vector3.UnitY, hit.Normal) < 1e-3f, $"normal {hit.Normal}");
+        Assert.True(Vector3.Distance(Axes.Up, hit.Normal) < 1e-3f, $"normal {hit.Normal}");
         Assert.Equal(0f, hit.Point.Y, 2);
         Assert.Equal(Layers.Ground, hit.Collider.Layer);
     }
@@ -111,7 +112,7 @@ public class CastTests
         var body = node.AddComponent<Body>();
         body.IsKinematic = true;
 
-        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var top, 20f));
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Axes.Up, out var top, 20f));
         Assert.Equal(3f, top.Distance, 3); // top of the cap at 5 + 2
         Assert.True(scene.Physics.Raycast(new Vector3(-5f, 6.4f, 0f), Vector3.UnitX, out var side, 20f));
         Assert.Equal(4.5f, side.Distance, 3);

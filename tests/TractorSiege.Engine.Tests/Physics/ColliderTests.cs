@@ -1,6 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
+using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Engine.Tests.Physics;
 
@@ -46,14 +47,14 @@ public class ColliderTests
         var box = arm.AddComponent<BoxCollider>();
         Assert.Same(body, box.Body);
 
-        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // +Z turns to +X
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, float.Pi / 2f); // +Z turns to +X
         scene.Steps(1);
 
-        Assert.True(scene.Physics.Raycast(new Vector3(2f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(scene.Physics.Raycast(new Vector3(2f, 10f, 0f), -Axes.Up, out var hit, 20f));
         Assert.Same(box, hit.Collider);
         Assert.Same(body, hit.Body);
         Assert.Equal(4.5f, hit.Distance, 3);
-        Assert.False(scene.Physics.Raycast(new Vector3(0f, 10f, 2f), -Vector3.UnitY, out _, 20f));
+        Assert.False(scene.Physics.Raycast(new Vector3(0f, 10f, 2f), -Axes.Up, out _, 20f));
     }
 
     [Fact]
@@ -69,7 +70,7 @@ public class ColliderTests
         arm.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
         scene.Steps(1);
 
-        Assert.True(scene.Physics.Raycast(new Vector3(3f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(scene.Physics.Raycast(new Vector3(3f, 10f, 0f), -Axes.Up, out var hit, 20f));
         Assert.Same(box, hit.Collider);
         Assert.Equal(new Vector3(0f, 5f, 0f), root.Transform.Position);
     }
@@ -80,15 +81,15 @@ public class ColliderTests
         using var scene = new PhysicsScene();
         var node = scene.World.Spawn("Block");
         var box = node.AddComponent<BoxCollider>();
-        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Axes.Up, out var hit, 20f));
         Assert.Equal(9.5f, hit.Distance, 3);
 
         box.Size = new Vector3(1f, 4f, 1f);
-        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out hit, 20f));
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Axes.Up, out hit, 20f));
         Assert.Equal(8f, hit.Distance, 3);
 
         box.Center = new Vector3(0f, 1f, 0f);
-        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out hit, 20f));
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Axes.Up, out hit, 20f));
         Assert.Equal(7f, hit.Distance, 3);
     }
 
@@ -119,7 +120,7 @@ public class ColliderTests
         Assert.Null(box.Body);
         Assert.True(box.IsInWorld);
         Assert.Equal(new Vector3(0f, 5f, 0f), body.Node.Transform.Position);
-        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Axes.Up, out var hit, 20f));
         Assert.Same(box, hit.Collider);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Tests.Support;
+using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Engine.Tests.Rendering;
 
@@ -47,7 +48,7 @@ public class ParticleSystemTests
         world.Frame();
         foreach (var p in system.Particles)
         {
-            var angle = MathF.Acos(System.Math.Clamp(Vector3.Dot(Vector3.Normalize(p.Velocity with { Y = p.Velocity.Y + 9.81f / 60f }), Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
+            var angle = float.Acos(System.Math.Clamp(Vector3.Dot(Vector3.Normalize(p.Velocity with { Y = p.Velocity.Y + 9.81f / 60f }), Axes.Up), -1f, 1f)) * 180f / float.Pi;
             Assert.InRange(angle, 0f, 20.5f);
         }
         world.Frames(89);

@@ -2,6 +2,7 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Tests.Support;
+using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Engine.Tests.Rendering;
 
@@ -22,7 +23,7 @@ public class RenderModelTests
         {
             var face = Vector3.Cross(p[idx[i + 1]] - p[idx[i]], p[idx[i + 2]] - p[idx[i]]);
             if (face.LengthSquared() < 1e-12f) continue; // pole slivers
-            var outward = shape == MeshShape.Plane ? Vector3.UnitY : (p[idx[i]] + p[idx[i + 1]] + p[idx[i + 2]]) / 3f - centre;
+            var outward = shape == MeshShape.Plane ? Axes.Up : (p[idx[i]] + p[idx[i + 1]] + p[idx[i + 2]]) / 3f - centre;
             Assert.True(Vector3.Dot(face, outward) > 0f, $"{shape} triangle {i / 3} faces inward");
             facing++;
         }
@@ -35,7 +36,7 @@ public class RenderModelTests
     public void FromTriangles_FlatShades_AndRejectsBadIndices()
     {
         var mesh = Mesh.FromTriangles("Ramp", [Vector3.Zero, Vector3.UnitZ, Vector3.UnitX], [0, 1, 2]);
-        Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(mesh.Normals, n => Assert.Equal(Axes.Up, n));
         Assert.Throws<ArgumentException>(() => Mesh.FromTriangles("Bad", [Vector3.Zero], [0, 0, 1]));
     }
 

@@ -39,8 +39,8 @@ internal static class UiFixture
 
     public static void AssertRect(UiRect expected, UiRect actual, float tolerance = 0.02f)
     {
-        Assert.True(MathF.Abs(expected.X - actual.X) <= tolerance && MathF.Abs(expected.Y - actual.Y) <= tolerance
-            && MathF.Abs(expected.Width - actual.Width) <= tolerance && MathF.Abs(expected.Height - actual.Height) <= tolerance,
+        Assert.True(float.Abs(expected.X - actual.X) <= tolerance && float.Abs(expected.Y - actual.Y) <= tolerance
+            && float.Abs(expected.Width - actual.Width) <= tolerance && float.Abs(expected.Height - actual.Height) <= tolerance,
             $"expected {expected}, got {actual}");
     }
 }

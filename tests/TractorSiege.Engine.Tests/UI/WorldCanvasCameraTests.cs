@@ -21,7 +21,7 @@ public class WorldCanvasCameraTests
         world.Frame();
         Assert.True(canvas.WorldVisible);
         // Straight ahead at 10 m: centred; 2 m wide where the screen's height spans 2 × 10 × tan 30° m.
-        var expectedWidth = 2f * 960f / (2f * 10f * MathF.Tan(MathF.PI / 6f));
+        var expectedWidth = 2f * 960f / (2f * 10f * float.Tan(float.Pi / 6f));
         UiFixture.AssertRect(new UiRect(270f - expectedWidth / 2f, 480f - expectedWidth / 10f, expectedWidth, expectedWidth / 5f), ui.Items[0].ScreenRect, 0.05f);
 
         node.Transform.Position = new Vector3(0f, 0f, -5f);

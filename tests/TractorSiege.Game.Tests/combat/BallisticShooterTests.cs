@@ -64,16 +64,16 @@ public sealed class BallisticShooterTests : IDisposable
     {
         var shooter = Shooter<EnemyProjectileController>(Vector3.Zero, 100f, Data());
         var displacement = new Vector3(0f, playerFromFirePoint.Y, -playerFromFirePoint.Z);
-        var theta = degrees * MathF.PI / 180f;
+        var theta = degrees * float.Pi / 180f;
         shooter.CalculatePath(displacement, theta, out var v0, out var time);
-        var solvable = playerFromFirePoint.Z > 0f && MathF.Tan(theta) * playerFromFirePoint.Z > playerFromFirePoint.Y && degrees < 89f;
+        var solvable = playerFromFirePoint.Z > 0f && float.Tan(theta) * playerFromFirePoint.Z > playerFromFirePoint.Y && degrees < 89f;
         if (!solvable)
         {
             Assert.False(time > 0f, $"time {time}");
             return;
         }
-        var y = v0 * time * MathF.Sin(theta) - 0.5f * 9.81f * time * time;
-        var z = -time * v0 * MathF.Cos(theta);
+        var y = v0 * time * float.Sin(theta) - 0.5f * 9.81f * time * time;
+        var z = -time * v0 * float.Cos(theta);
         Assert.Equal(displacement.Y, y, 3);
         Assert.Equal(displacement.Z, z, 3);
     }
@@ -111,10 +111,10 @@ public sealed class BallisticShooterTests : IDisposable
         var path = Flight(CombatTemplates.SpearTag);
         // Speed 8 for 3 s of flight clock at 1.5 times: 2 s of game time, about 120 frames.
         Assert.InRange(path.Count, 119, 121);
-        var theta = 65f * MathF.PI / 180f;
+        var theta = 65f * float.Pi / 180f;
         var launch = path[0];
         var flightClock = (path.Count - 1) / 60f * 1.5f;
-        Assert.Equal(launch.Z - flightClock * 8f * MathF.Cos(theta), path[^1].Z, 2);
+        Assert.Equal(launch.Z - flightClock * 8f * float.Cos(theta), path[^1].Z, 2);
         _ = shooter;
     }
 
@@ -157,7 +157,7 @@ public sealed class BallisticShooterTests : IDisposable
         // The pitch settles after the swing's second and stays through the wait.
         var settled = rotations[62];
         Assert.All(rotations.Skip(62), r => Assert.True(Rotations.Angle(settled, r) < 1e-3f));
-        Assert.Contains(MathF.Round(shooter._Angle), new[] { 30f, 60f, 90f });
+        Assert.Contains(float.Round(shooter._Angle), new[] { 30f, 60f, 90f });
     }
 
     [Fact]
@@ -194,6 +194,6 @@ public sealed class BallisticShooterTests : IDisposable
         fx.Frames(2);
         Assert.Single(fx.Active(CombatTemplates.SpearTag));
         var arm = lobber.GetComponent<EnemyProjectileController>()!;
-        Assert.Contains(MathF.Round(arm._Angle), new[] { 30f, 60f, 90f });
+        Assert.Contains(float.Round(arm._Angle), new[] { 30f, 60f, 90f });
     }
 }

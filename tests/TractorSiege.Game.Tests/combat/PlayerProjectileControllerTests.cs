@@ -46,7 +46,7 @@ public sealed class PlayerProjectileControllerTests : IDisposable
         var weapon = fx.Weapon(Vector3.Zero, Data());
         fx.World.Engine.Spawn(weapon.Node);
         fx.Frame();
-        var d = MathF.Sqrt(x * x + z * z);
+        var d = float.Sqrt(x * x + z * z);
         var expected = d < 5f ? d / 5f * (0.5f - 0.01f) + 0.01f : 0.4f;
         Assert.Equal(expected, weapon._duration, 5);
         Assert.Equal(d < 5f ? 1f : 2f, weapon.heightOffset);

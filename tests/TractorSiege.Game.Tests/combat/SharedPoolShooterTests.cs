@@ -33,7 +33,7 @@ public sealed class SharedPoolShooterTests : IDisposable
         for (var i = 0; i < 118; i++)
         {
             Assert.True(shared.ActiveInHierarchy, $"frame {i}");
-            Assert.True(MathF.Abs(launchX - shared.Transform.Position.X) < 1e-3f, $"frame {i}: x {shared.Transform.Position.X}, launched at {launchX}");
+            Assert.True(float.Abs(launchX - shared.Transform.Position.X) < 1e-3f, $"frame {i}: x {shared.Transform.Position.X}, launched at {launchX}");
             lean.Frame();
         }
     }

@@ -81,7 +81,7 @@ public sealed class TowerDestructionTests : IDisposable
         foreach (var p in destruction.towerParts)
         {
             var away = Vector3.Normalize(p.Position - centre);
-            var expected = away * 3f * MathF.Max(0f, 1f - Vector3.Distance(p.Position, centre) / 5f); // nothing beyond the radius
+            var expected = away * 3f * float.Max(0f, 1f - Vector3.Distance(p.Position, centre) / 5f); // nothing beyond the radius
             Assert.True(Vector3.Distance(expected, p.Velocity) < 1e-3f, $"{p.Node.Name} got {p.Velocity}");
         }
         var head = enemy.rbList[2];

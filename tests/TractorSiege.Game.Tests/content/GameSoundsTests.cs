@@ -21,7 +21,7 @@ public class GameSoundsTests
     private static float Peak(ReadOnlySpan<float> samples)
     {
         var peak = 0f;
-        foreach (var s in samples) peak = MathF.Max(peak, MathF.Abs(s));
+        foreach (var s in samples) peak = float.Max(peak, float.Abs(s));
         return peak;
     }
 
@@ -40,8 +40,8 @@ public class GameSoundsTests
     public void MusicLoop_EndsWhereItBegins_SoTheSeamIsSilent()
     {
         var samples = GameSounds.MusicLoop.Samples;
-        Assert.True(MathF.Abs(samples[0]) < 0.01f);
-        Assert.True(MathF.Abs(samples[^1]) < 0.01f);
+        Assert.True(float.Abs(samples[0]) < 0.01f);
+        Assert.True(float.Abs(samples[^1]) < 0.01f);
         Assert.Equal(8f, GameSounds.MusicLoop.Length, 2);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Tests.Support;
+using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Game.Tests.Flow;
 
@@ -108,7 +109,7 @@ public class PoolManagerTests
         using var world = World();
         var pool = MakePool(world, new ObjectPoolItem(Bullet(), 1, false));
         pool.Node.Transform.Position = new Vector3(5f, 0f, 0f); // copies are children; the pose asked for is world
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        var rotation = Quaternion.CreateFromAxisAngle(Axes.Up, 1f);
 
         var copy = pool.Instantiate("Bullet", new Vector3(1f, 2f, 3f), rotation)!;
 

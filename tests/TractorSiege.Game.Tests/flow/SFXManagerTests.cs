@@ -177,7 +177,7 @@ public sealed class SFXManagerTests : IDisposable
     }
 
     [Fact]
-    public void DontDestroyOnLoad_DetachesThePlayerAndKeepsIt()
+    public void KeepAcrossLoads_DetachesThePlayerAndKeepsIt()
     {
         var parent = new Node("Parent");
         var node = new Node("SFX", parent);

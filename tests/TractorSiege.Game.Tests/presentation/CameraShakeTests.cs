@@ -34,7 +34,7 @@ public sealed class CameraShakeTests : IDisposable
             var offset = camera.Transform.LocalPosition - rest;
             Assert.Equal(0f, offset.Z);
             if (offset != Vector3.Zero) lastShaken = GameClock.Now - began;
-            largest = MathF.Max(largest, MathF.Max(MathF.Abs(offset.X), MathF.Abs(offset.Y)));
+            largest = float.Max(largest, float.Max(float.Abs(offset.X), float.Abs(offset.Y)));
             Assert.True(largest <= expectedStrength);
             world.Frame();
         }

@@ -142,7 +142,7 @@ public sealed class CurrencyManagerTests : IDisposable
         var closest = before;
         while (coin.Active)
         {
-            closest = MathF.Min(closest, Distance());
+            closest = float.Min(closest, Distance());
             world.Frame();
         }
         Assert.True(closest < before * 0.15f, $"The coin came no closer than {closest} pixels (from {before}).");

@@ -104,7 +104,7 @@ public class EasingEquationsTests
         const float t = 0.03f;
         var now = EasingEquations.Evaluate(t, MotionType.EaseOutElastic, p) - 1f;
         var later = EasingEquations.Evaluate(t + period, MotionType.EaseOutElastic, p) - 1f;
-        Assert.Equal(MathF.Pow(2f, -10f * period), later / now, 1e-3);
+        Assert.Equal(float.Pow(2f, -10f * period), later / now, 1e-3);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public class TivralUtilitiesTests
         Assert.Same(half, TivralUtilities.GetWaitSeconds(0.5f));
         Assert.Equal(0.5f, half.Seconds);
 
-        var close = TivralUtilities.GetWaitSeconds(MathF.BitIncrement(0.5f));
+        var close = TivralUtilities.GetWaitSeconds(float.BitIncrement(0.5f));
         Assert.NotSame(half, close);
         Assert.Same(half, TivralUtilities.yieldersDictionary[0.5f]);
     }

@@ -161,7 +161,7 @@ public sealed class ArrivingVehicleTests : IDisposable
 
         f.Seconds(1f);
         var yaw = 30f * Rotations.DegToRad;
-        var direction = new Vector3(MathF.Cos(yaw), 0f, -MathF.Sin(yaw)) - new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+        var direction = new Vector3(float.Cos(yaw), 0f, -float.Sin(yaw)) - new Vector3(float.Sin(yaw), 0f, float.Cos(yaw));
         var velocity = car.Movement.rb!.Velocity;
         Assert.True(Vector3.Distance(direction * 5f, velocity with { Y = 0f }) < 0.05f, $"velocity {velocity}, expected {direction * 5f}");
         var moved = car.Node.Transform.Position - arrivedAt;

@@ -40,7 +40,7 @@ public sealed class PlayerBodyAnimationTests : IDisposable
         stick = new Vector2(x, y);
         world.Frames(3);
         Assert.Equal(y, animator.GetFloat("Blend"));
-        Assert.Equal(MathF.Abs(y), bob.weight);
+        Assert.Equal(float.Abs(y), bob.weight);
         Assert.Equal(bobs, bob.isPlaying);
         Assert.Equal(bobs, bob.c_stepping is { IsRunning: true });
         var local = bob.Transform.LocalPosition;
@@ -95,7 +95,7 @@ public sealed class PlayerBodyAnimationTests : IDisposable
         Assert.All(seen, v => Assert.InRange(v, -0.05f - tolerance, 0.1f + tolerance));
         Assert.Equal(-0.05f, seen.Min(), tolerance);
         Assert.Equal(0.1f, seen.Max(), tolerance);
-        Assert.True(seen.Count(v => MathF.Abs(v - 0.1f) < tolerance) > 10); // held at the top, not rising past it
+        Assert.True(seen.Count(v => float.Abs(v - 0.1f) < tolerance) > 10); // held at the top, not rising past it
     }
 
     [Theory]

@@ -287,7 +287,7 @@ public sealed class RigidPlayerControllerTests
         Assert.Equal(controlled ? RideHeight : 2f, f.Position.Y, 0.01f);
         if (!controlled) Assert.Equal(0f, f.Controller.curMovementSpeed);
         else Assert.True(f.Controller.curMovementSpeed > 4.9f); // the speed is there, the body is held
-        Assert.Equal(controlled ? Vector2.UnitY : Vector2.Zero, f.Controller.moveInput);
+        Assert.Equal(controlled ? new Vector2(0f, 1f) : Vector2.Zero, f.Controller.moveInput);
     }
 
     [Fact]
@@ -297,13 +297,13 @@ public sealed class RigidPlayerControllerTests
         f.Ground(-30, 30, -30, 30);
         f.SpawnTractor(new Vector3(0f, RideHeight, 0f));
         // The largest x whose square is at most 0.01 in float: not above the limit.
-        var x = MathF.Sqrt(0.01f);
-        while (new Vector2(x, 0f).LengthSquared() > 0.01f) x = MathF.BitDecrement(x);
+        var x = float.Sqrt(0.01f);
+        while (new Vector2(x, 0f).LengthSquared() > 0.01f) x = float.BitDecrement(x);
         f.Stick = new Vector2(x, 0f);
         f.Seconds(0.5f);
         Assert.Equal(0f, f.BodyYaw, 1e-3f);
 
-        f.Stick = new Vector2(MathF.BitIncrement(MathF.BitIncrement(x)), 0f);
+        f.Stick = new Vector2(float.BitIncrement(float.BitIncrement(x)), 0f);
         f.Seconds(0.5f);
         Assert.True(f.BodyYaw > 5f);
         Assert.Equal(new LayerMask((uint)Layers.Player), f.Controller.GetPlayerLayer());

@@ -90,7 +90,7 @@ public sealed class RunnerEnemyTests : IDisposable
         foreach (var runner in new[] { one, two })
         {
             var v = runner.rb!.Velocity;
-            Assert.Equal(MathF.Sqrt(2f) * 5f, new Vector2(v.X, v.Z).Length(), 0.02f);
+            Assert.Equal(float.Sqrt(2f) * 5f, new Vector2(v.X, v.Z).Length(), 0.02f);
             Assert.Equal(0.58f, runner.Transform.Position.Y, 0.02f); // on its hover now
         }
         asleep.Enabled = true;

@@ -60,7 +60,7 @@ internal sealed class TractorFixture : IDisposable
         get
         {
             var forward = Tractor.PlayerBody.Transform.Forward;
-            return MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+            return float.Atan2(forward.X, forward.Z) * 180f / float.Pi;
         }
     }
 

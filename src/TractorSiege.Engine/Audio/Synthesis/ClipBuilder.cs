@@ -12,7 +12,7 @@ public sealed class ClipBuilder
     {
         if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A clip lasts a positive time.");
         SampleRate = sampleRate;
-        buffer = new float[System.Math.Max(1, (int)MathF.Ceiling(seconds * sampleRate))];
+        buffer = new float[System.Math.Max(1, (int)float.Ceiling(seconds * sampleRate))];
     }
 
     public int SampleRate { get; }
@@ -74,7 +74,7 @@ public sealed class ClipBuilder
     public ClipBuilder Normalize(float peak = 0.8f)
     {
         var max = 0f;
-        for (var i = 0; i < buffer.Length; i++) max = MathF.Max(max, MathF.Abs(buffer[i]));
+        for (var i = 0; i < buffer.Length; i++) max = float.Max(max, float.Abs(buffer[i]));
         if (max <= 0f) return this;
         var k = peak / max;
         for (var i = 0; i < buffer.Length; i++) buffer[i] *= k;

@@ -31,7 +31,7 @@ public struct Oscillator
         var p = (float)(phase - System.Math.Floor(phase));
         return waveform switch
         {
-            Waveform.Sine => MathF.Sin(p * 2f * MathF.PI),
+            Waveform.Sine => float.Sin(p * 2f * float.Pi),
             Waveform.Square => p < 0.5f ? 1f : -1f,
             Waveform.Saw => 2f * p - 1f,
             _ => p < 0.25f ? 4f * p : p < 0.75f ? 2f - 4f * p : 4f * p - 4f,

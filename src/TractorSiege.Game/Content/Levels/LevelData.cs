@@ -25,7 +25,7 @@ public sealed record LevelData(
 /// </summary>
 public sealed record GroundSegment(float From, float To, float X, float Width, float Height, float Rise)
 {
-    public bool Covers(float x, float z) => z >= From && z <= To && MathF.Abs(x - X) <= Width * 0.5f;
+    public bool Covers(float x, float z) => z >= From && z <= To && float.Abs(x - X) <= Width * 0.5f;
 
     /// <summary>The top of the slab at <paramref name="z"/>.</summary>
     public float TopAt(float z) => Height + Rise * System.Math.Clamp((z - From) / (To - From), 0f, 1f);

@@ -1,7 +1,7 @@
 namespace TractorSiege.Engine.Analytics;
 
 /// <summary>The local game-analytics client: events go to the event log.</summary>
-public sealed class EventLogGameAnalytics(EventLogWriter writer) : IGameAnalyticsClient
+public sealed class EventLogProgressionAnalytics(EventLogWriter writer) : IProgressionAnalyticsClient
 {
     public void Initialize() => writer.Write("game", "initialize", static _ => { });
 

@@ -1,7 +1,7 @@
 namespace TractorSiege.Engine.Analytics;
 
 /// <summary>A game-analytics service: progression and design events. Fire and forget; main thread.</summary>
-public interface IGameAnalyticsClient
+public interface IProgressionAnalyticsClient
 {
     void Initialize();
 
