@@ -69,6 +69,8 @@ public sealed class GameSettingsManager : Component
         if (LevelManager.Instance is not { } levels) return;
         levels.OnLoadStart.AddListener(onLoadStart);
         levels.OnLoadEnd.AddListener(onLoadEnd);
+        // A game started straight in a level (--level) has no load to end: show the button now.
+        if (!levels.IsLoading) SetSettingsBTN(true);
     }
 
     /// <summary>The vibration button's action.</summary>
