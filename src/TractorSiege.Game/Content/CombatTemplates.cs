@@ -85,6 +85,8 @@ public static class CombatTemplates
             groundHitPrefab = groundHit,
             playerHitPrefab = playerHit,
             towerHitPrefab = towerHit,
+            hitGroundSFX = GameSounds.GroundHitEffect(),
+            hitEnemyFX = GameSounds.PlayerHitEffect(),
         });
         var look = new Node("Mesh", node) { Layer = layer };
         look.Transform.LocalScale = shape == MeshShape.Sphere ? new Vector3(radius * 2f) : meshScale;

@@ -64,9 +64,10 @@ public static class GlobalManagerTemplate
     private static SFXManager BuildEffects(Node root)
     {
         var node = new Node("SFXManager", root);
-        var sfx = node.AddComponent<SFXManager>();
+        var effects = GameSounds.EffectsGroup;
+        var sfx = node.AddComponent(new SFXManager { defaultMixer = effects });
         for (var i = 0; i < EffectSources; i++)
-            sfx.Sources.Add(new Node("Source " + (i + 1), node).AddComponent<AudioSource>());
+            sfx.Sources.Add(new Node("Source " + (i + 1), node).AddComponent(new AudioSource { OutputGroup = effects }));
         return sfx;
     }
 
@@ -133,7 +134,7 @@ public static class GlobalManagerTemplate
         menuRect.Node.Active = false;
 
         var music = new Node("Music", node);
-        var musicSource = music.AddComponent(new AudioSource { Clip = GameSounds.MusicLoop, Loop = true, Volume = 0.6f });
+        var musicSource = music.AddComponent(new AudioSource { Clip = GameSounds.MusicLoop, Loop = true, Volume = 0.45f, OutputGroup = GameSounds.MusicGroup });
         var musicManager = music.AddComponent(new MusicManager { musicIMG = musicImage, musicAudioSource = musicSource });
 
         var settings = node.AddComponent(new GameSettingsManager

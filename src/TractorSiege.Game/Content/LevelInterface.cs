@@ -45,8 +45,9 @@ public static class LevelInterface
 
         manager.winningScreenElement = EndScreen(safe, "WinScreen", "Victory!", "Next Level", onNext ?? manager.OnNextLevel);
         manager.losingcreenElement = EndScreen(safe, "LoseScreen", "Defeated", "Play Again", manager.OnPlayAgain);
-        manager.winningSFX = GameSounds.Effect(GameSounds.Win);
-        manager.loosingSFX = GameSounds.Effect(GameSounds.Loss);
+        // The phrases play over the engine, the music and the last shots: at full volume they would lean on the limiter.
+        manager.winningSFX = GameSounds.Effect(GameSounds.Win, 0.75f, 0.75f);
+        manager.loosingSFX = GameSounds.Effect(GameSounds.Loss, 0.75f, 0.75f);
         return safe.Parent!;
     }
 

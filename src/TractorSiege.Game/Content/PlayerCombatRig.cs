@@ -50,6 +50,7 @@ public static class PlayerCombatRig
             _FirePoint = fire.Transform,
             _WeaponTransform = pivot.Transform,
             shootingEffect = muzzle,
+            shootSFX = GameSounds.PlayerShotEffect(),
             projectileCheck = check.Transform,
             groundMask = LayerMask.Of(Layers.Ground),
             thresholdFiringDistance = thresholdFiringDistance,

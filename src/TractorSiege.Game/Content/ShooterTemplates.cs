@@ -51,6 +51,7 @@ public static class ShooterTemplates
             weaponData = weapon,
             thresholdFiringDistance = thresholdFiringDistance,
             bulletPrefab = spear,
+            shootSFX = GameSounds.SpearThrowEffect(),
             _FirePoint = fire.Transform,
             _WeaponTransform = arm.Transform,
         });

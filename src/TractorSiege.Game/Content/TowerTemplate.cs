@@ -33,11 +33,16 @@ public static class TowerTemplate
     public static Node Build(TowerOptions options)
     {
         var root = new Node(options.Name) { Tag = "Tower", Layer = Layers.Tower };
-        var health = root.AddComponent(new TowerHealth { health = options.Health });
+        var health = root.AddComponent(new TowerHealth { health = options.Health, hitSFX = GameSounds.TowerHitEffect() });
         // The blast goes off on the tractor's side and a little off the axis, so the blocks tumble
         // away from the tractor and apart instead of only splitting up and down.
         var blast = new Node("Blast", root).At(new Vector3(options.Width * 0.1f, options.Height * 0.45f, -options.Width * 0.3f));
-        var destruction = blast.AddComponent(new TowerDestruction { towerHealth = health, isCheckpoint = options.IsCheckpoint });
+        var destruction = blast.AddComponent(new TowerDestruction
+        {
+            towerHealth = health,
+            isCheckpoint = options.IsCheckpoint,
+            destructionSFX = GameSounds.TowerBlastEffect(),
+        });
 
         var blocks = Math.Max(1, options.Blocks);
         var blockHeight = options.Height / blocks;

@@ -29,9 +29,6 @@ public static class TractorFactory
     /// <summary>The animator's float parameter fed by the stick.</summary>
     public const string BlendParameter = "Blend";
 
-    private static AudioClip? engineClip;
-    private static AudioClip? idleClip;
-
     /// <summary>Builds a fresh tractor tree (outside the world) at <paramref name="position"/>, probing <paramref name="groundLayers"/> (the "Ground" layer by default).</summary>
     public static TractorParts Build(Vector3 position = default, LayerMask? groundLayers = null)
     {
@@ -46,8 +43,9 @@ public static class TractorFactory
         var model = new Node("Model", playerBody);
         var mount = BuildModel(model);
 
-        var engine = new Node("EngineSound", root).AddComponent(new AudioSource { Clip = engineClip ??= MakeEngineClip(), Loop = true, PlayOnStart = true });
-        var idle = new Node("IdleSound", root).AddComponent(new AudioSource { Clip = idleClip ??= MakeIdleClip(), Loop = true, PlayOnStart = true });
+        var effects = GameSounds.EffectsGroup;
+        var engine = new Node("EngineSound", root).AddComponent(new AudioSource { Clip = GameSounds.TractorEngine, Loop = true, PlayOnStart = true, OutputGroup = effects });
+        var idle = new Node("IdleSound", root).AddComponent(new AudioSource { Clip = GameSounds.TractorIdle, Loop = true, PlayOnStart = true, OutputGroup = effects });
 
         var controller = root.AddComponent(new RigidPlayerController
         {
@@ -137,18 +135,4 @@ public static class TractorFactory
         mesh.Transform.LocalScale = new Vector3(diameter, width, diameter);
         mesh.AddComponent<MeshRenderer>().WithShape(MeshShape.Cylinder).WithColor(color);
     }
-
-    // A low, rough saw-tooth rumble for running, a slower softer one for idling; both loop cleanly
-    // because they hold whole periods of their fundamentals over one second.
-    private static AudioClip MakeEngineClip() => new ClipBuilder(1f)
-        .Tone(0f, 1f, 60.0, Waveform.Saw, 0.5f, Envelope.Flat)
-        .Tone(0f, 1f, 120.0, Waveform.Square, 0.15f, Envelope.Flat)
-        .Normalize(0.6f)
-        .ToClip("TractorEngine");
-
-    private static AudioClip MakeIdleClip() => new ClipBuilder(1f)
-        .Tone(0f, 1f, 40.0, Waveform.Saw, 0.4f, Envelope.Flat)
-        .Tone(0f, 1f, 80.0, Waveform.Triangle, 0.2f, Envelope.Flat)
-        .Normalize(0.4f)
-        .ToClip("TractorIdle");
 }

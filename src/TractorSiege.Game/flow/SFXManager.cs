@@ -62,6 +62,9 @@ public sealed class SFXManager : Component
     /// <summary>Raised with the new muted state after every <see cref="SetMute"/>.</summary>
     public SFXChangedEvent OnSFXStateChanged = new();
 
+    /// <summary>The output group of a set that names none, so every effect shares one volume control.</summary>
+    public MixerGroup? defaultMixer;
+
     /// <summary>Index in <see cref="Sources"/> of the source for the next play.</summary>
     public int curAS;
 
@@ -89,7 +92,8 @@ public sealed class SFXManager : Component
 
     /// <summary>
     /// Plays one random clip of <paramref name="sfxClip"/> on the next source, at a volume and pitch
-    /// drawn from its ranges (both ends included). Nothing happens, and the next source stays the
+    /// drawn from its ranges (both ends included), through its output group or else
+    /// <see cref="defaultMixer"/>. Nothing happens, and the next source stays the
     /// same, for no set, an empty set, while muted, or without sources.
     /// </summary>
     public void PlayClip(SFXClip? sfxClip)
@@ -99,7 +103,7 @@ public sealed class SFXManager : Component
         if (source is null) return;
         source.Volume = Rng.Range(sfxClip.volume.X, sfxClip.volume.Y);
         source.Pitch = Rng.Range(sfxClip.pitch.X, sfxClip.pitch.Y);
-        source.OutputGroup = sfxClip.audioMixer;
+        source.OutputGroup = sfxClip.audioMixer ?? defaultMixer;
         source.Clip = clips[Rng.Range(0, clips.Count)];
         source.Play();
         Advance();
