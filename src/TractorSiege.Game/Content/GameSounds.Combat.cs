@@ -146,8 +146,8 @@ public static partial class GameSounds
         {
             var p = (float)i / samples.Length;
             // Swells as the spear passes close and falls away, its pitch rising then sinking with it.
-            var level = MathF.Sin(MathF.PI * MathF.Pow(p, 0.6f));
-            var centre = 700f + 1800f * MathF.Sin(MathF.PI * MathF.Min(1f, p * 1.3f));
+            var level = float.Sin(float.Pi * float.Pow(p, 0.6f));
+            var centre = 700f + 1800f * float.Sin(float.Pi * float.Min(1f, p * 1.3f));
             samples[i] = sweep.Process(noise.Next(), centre, Rate) * level * level;
         }
         return b
@@ -180,7 +180,7 @@ public static partial class GameSounds
         var scatter = new RandomStream(73);
         for (var i = 0; i < 14; i++)
         {
-            var at = 0.12f + 1.1f * MathF.Pow(i / 14f, 1.3f) + scatter.Range(-0.03f, 0.03f);
+            var at = 0.12f + 1.1f * float.Pow(i / 14f, 1.3f) + scatter.Range(-0.03f, 0.03f);
             var gain = 0.9f * (1f - i / 16f);
             b.Noise(at, 0.03f, gain * 2f, new Envelope(0.0005f, 0.03f, 0f, 0.015f), seed: (uint)(80 + i),
                 filter: BiquadFilter.BandPass(scatter.Range(900f, 2600f), Rate, 2f));
@@ -222,8 +222,8 @@ public static partial class GameSounds
             var k = (int)(t / beat);
             var since = t - k * beat;
             // Each firing swells in a few milliseconds: a sudden step in level would click.
-            var rise = MathF.Min(1f, since / ChugRise);
-            var pulse = accents[k % chugs] * rise * rise * (3f - 2f * rise) * MathF.Exp(-MathF.Max(0f, since - ChugRise) / chugLength);
+            var rise = float.Min(1f, since / ChugRise);
+            var pulse = accents[k % chugs] * rise * rise * (3f - 2f * rise) * float.Exp(-float.Max(0f, since - ChugRise) / chugLength);
             samples[i] *= 1f - depth + depth * pulse;
         }
         var length = (int)(loop * Rate);
@@ -236,7 +236,7 @@ public static partial class GameSounds
             looped[i] = samples[length + i] * (1f - w) + samples[i] * w;
         }
         var max = 0f;
-        foreach (var s in looped) max = MathF.Max(max, MathF.Abs(s));
+        foreach (var s in looped) max = float.Max(max, float.Abs(s));
         if (max > 0f)
             for (var i = 0; i < looped.Length; i++) looped[i] *= peak / max;
         return new AudioClip(name, looped, 1, Rate);
@@ -249,7 +249,7 @@ public static partial class GameSounds
 
         public float Process(float x, float centre, int sampleRate)
         {
-            var f = 2f * MathF.Sin(MathF.PI * centre / sampleRate);
+            var f = 2f * float.Sin(float.Pi * centre / sampleRate);
             low += f * band;
             var high = x - low - damping * band;
             band += f * high;

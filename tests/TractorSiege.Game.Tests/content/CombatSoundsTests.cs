@@ -40,10 +40,10 @@ public class CombatSoundsTests
         foreach (var s in samples)
         {
             Assert.True(float.IsFinite(s));
-            peak = MathF.Max(peak, MathF.Abs(s));
+            peak = float.Max(peak, float.Abs(s));
             sum += s * s;
         }
-        return (peak, MathF.Sqrt(sum / samples.Length));
+        return (peak, float.Sqrt(sum / samples.Length));
     }
 
     [Theory]
@@ -56,7 +56,7 @@ public class CombatSoundsTests
         Assert.True(rms > 0.03f, $"{clip.Name} is nearly silent (rms {rms}).");
         Assert.InRange(clip.Length, 0.1f, 2f);
         // A sound that ends on a step clicks when it stops.
-        Assert.True(MathF.Abs(clip.Samples[^1]) < 0.01f, $"{clip.Name} ends at {clip.Samples[^1]}.");
+        Assert.True(float.Abs(clip.Samples[^1]) < 0.01f, $"{clip.Name} ends at {clip.Samples[^1]}.");
         Assert.Same(clip, Clip(name));
     }
 
@@ -70,8 +70,8 @@ public class CombatSoundsTests
         Assert.Equal(1f, clip.Length, 3);
         Assert.True(rms > peak * 0.2f, $"{clip.Name} is mostly quiet (rms {rms}, peak {peak}).");
         var largestStep = 0f;
-        for (var i = 1; i < samples.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(samples[i] - samples[i - 1]));
-        var seam = MathF.Abs(samples[0] - samples[^1]);
+        for (var i = 1; i < samples.Length; i++) largestStep = float.Max(largestStep, float.Abs(samples[i] - samples[i - 1]));
+        var seam = float.Abs(samples[0] - samples[^1]);
         Assert.True(seam <= largestStep, $"The seam jumps {seam}; the largest step inside is {largestStep}.");
     }
 

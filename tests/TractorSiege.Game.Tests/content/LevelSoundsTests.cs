@@ -82,8 +82,8 @@ public sealed class LevelSoundsTests : IDisposable
         {
             foreach (var s in stereo)
             {
-                var m = MathF.Abs(s);
-                Peak = MathF.Max(Peak, float.IsFinite(m) ? m : float.PositiveInfinity);
+                var m = float.Abs(s);
+                Peak = float.Max(Peak, float.IsFinite(m) ? m : float.PositiveInfinity);
                 if (m > Mixer.LimiterThreshold) OverThreshold++;
             }
             Samples += stereo.Length;
