@@ -12,6 +12,7 @@ public static class LevelPlacers
         new TowerPlacer(),
         new ShooterPlacer(),
         new PlayerPlacer(),
+        new RunnerPlacer(), new VehiclePlacer(),
     ];
 
     /// <summary>The tutorial: a level whose win finishes the tutorial, with hints on screen.</summary>
