@@ -77,7 +77,7 @@ public sealed class MoverPlacementTests : IDisposable
         {
             Assert.True(runners[i].GetComponent<RunnerEnemyMovement>()!.move);
             var moved = runners[i].Transform.Position - before[i];
-            Assert.True(moved.X > 1.5f && MathF.Abs(moved.X + moved.Z) < 0.1f, $"runner {i} moved {moved}");
+            Assert.True(moved.X > 1.5f && float.Abs(moved.X + moved.Z) < 0.1f, $"runner {i} moved {moved}");
         }
     }
 
@@ -115,7 +115,7 @@ public sealed class MoverPlacementTests : IDisposable
         var leastX = float.MaxValue;
         Assert.True(w.Host.StepUntil(() =>
         {
-            leastX = MathF.Min(leastX, car.Transform.Position.X);
+            leastX = float.Min(leastX, car.Transform.Position.X);
             return movement.move;
         }, 60 * 5), "the car never arrived");
         Assert.True(animation.isPlayed);
