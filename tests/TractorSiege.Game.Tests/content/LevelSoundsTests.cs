@@ -42,6 +42,8 @@ public sealed class LevelSoundsTests : IDisposable
         {
             var type = component.GetType();
             if (type.Namespace != typeof(Bullet).Namespace) continue;
+            // A runner's sword carries a Bullet for its damage only: it never reports a hit of its own.
+            if (component is Bullet && component.Node.CompareTag("Sword")) continue;
             foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
             {
                 if (field.FieldType != typeof(SFXManager.SFXClip)) continue;
