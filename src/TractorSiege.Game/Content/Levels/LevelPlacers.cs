@@ -12,7 +12,9 @@ public static class LevelPlacers
         new TowerPlacer(),
         new ShooterPlacer(),
         new PlayerPlacer(),
-        new RunnerPlacer(), new VehiclePlacer(),
+        new RunnerPlacer(),
+        new VehiclePlacer(),
+        new CompanionPlacer(),
     ];
 
     /// <summary>The tutorial: a level whose win finishes the tutorial, with hints on screen.</summary>
@@ -22,6 +24,7 @@ public static class LevelPlacers
         new TowerPlacer(),
         new ShooterPlacer(),
         new PlayerPlacer(),
+        new CompanionPlacer(),
         new TutorialHints.Placer(),
     ];
 
