@@ -83,11 +83,7 @@ public sealed partial class PhysicsWorld
         if (!(radius > 0f) || disposed) return 0;
         queryMask = mask.Bits;
         queryTriggers = includeTriggers;
-        querySphere.Radius = radius;
-        var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
-        candidates.Clear();
-        var sink = new ProxySink(candidates);
-        tree.Query(ref sink, in box);
+        GatherSphereCandidates(centre, radius);
         var identity = JQuaternion.Identity;
         var position = (JVector)centre;
         for (var i = 0; i < candidates.Count; i++)
@@ -124,14 +120,20 @@ public sealed partial class PhysicsWorld
         return pushed;
     }
 
-    private bool DeepestOverlap(Vector3 origin, float radius, Vector3 dir, out CastHit hit)
+    /// <summary>Sizes the query sphere and collects the shapes whose bounds touch it into <c>candidates</c>.</summary>
+    private void GatherSphereCandidates(Vector3 centre, float radius)
     {
-        hit = default;
         querySphere.Radius = radius;
-        var box = new JBoundingBox(origin - new Vector3(radius), origin + new Vector3(radius));
+        var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
         candidates.Clear();
         var sink = new ProxySink(candidates);
         tree.Query(ref sink, in box);
+    }
+
+    private bool DeepestOverlap(Vector3 origin, float radius, Vector3 dir, out CastHit hit)
+    {
+        hit = default;
+        GatherSphereCandidates(origin, radius);
         var identity = JQuaternion.Identity;
         var position = (JVector)origin;
         var best = float.NegativeInfinity;
