@@ -10,9 +10,9 @@ namespace TractorSiege.Game.Combat;
 /// </summary>
 public sealed class CustomTrigger : Component
 {
-    public OnTriggerEnterEvent OnEnter { get; } = new();
-    public OnTriggerStayEvent OnStay { get; } = new();
-    public OnTriggerExitEvent OnExit { get; } = new();
+    public TriggerEnteredEvent OnEnter { get; } = new();
+    public TriggerStayedEvent OnStay { get; } = new();
+    public TriggerExitedEvent OnExit { get; } = new();
 
     public LayerMask layers;
     public bool triggerOnce;

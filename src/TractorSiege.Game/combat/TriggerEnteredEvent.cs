@@ -4,6 +4,6 @@ using TractorSiege.Engine.Physics;
 namespace TractorSiege.Game.Combat;
 
 /// <summary>Raised by a trigger relay with the other collider.</summary>
-public sealed class OnTriggerEnterEvent : Signal<Collider>
+public sealed class TriggerEnteredEvent : Signal<Collider>
 {
 }

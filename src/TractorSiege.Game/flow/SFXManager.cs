@@ -14,7 +14,7 @@ namespace TractorSiege.Game.Flow;
 /// <remarks>
 /// Lifecycle: created (a second player made while one is alive destroys its own node and does
 /// nothing else; otherwise it becomes <see cref="Instance"/> and, with
-/// <see cref="dontDestroyOnLoad"/>, detaches itself and survives loads) → first active (reads the
+/// <see cref="keepAcrossLoads"/>, detaches itself and survives loads) → first active (reads the
 /// saved state and applies it through <see cref="SetMute"/>). No source is made per effect: the
 /// number of effects that sound at once is the number of <see cref="Sources"/>, and the next play
 /// after that cuts off the oldest. Main thread only; a play allocates nothing.
@@ -57,7 +57,7 @@ public sealed class SFXManager : Component
     public Image? sfxBtnIMG;
 
     /// <summary>Detach from the parent and survive scene loads.</summary>
-    public bool dontDestroyOnLoad;
+    public bool keepAcrossLoads;
 
     /// <summary>Raised with the new muted state after every <see cref="SetMute"/>.</summary>
     public SFXChangedEvent OnSFXStateChanged = new();
@@ -79,7 +79,7 @@ public sealed class SFXManager : Component
             return;
         }
         instance = this;
-        if (!dontDestroyOnLoad) return;
+        if (!keepAcrossLoads) return;
         Node.SetParent(null);
         Scenes.KeepAcrossLoads(Node);
     }

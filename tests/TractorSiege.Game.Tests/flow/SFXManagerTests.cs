@@ -181,7 +181,7 @@ public sealed class SFXManagerTests : IDisposable
     {
         var parent = new Node("Parent");
         var node = new Node("SFX", parent);
-        node.AddComponent(new SFXManager { dontDestroyOnLoad = true });
+        node.AddComponent(new SFXManager { keepAcrossLoads = true });
         world.Engine.Spawn(parent);
         Assert.Null(node.Parent);
         Assert.Contains(node, world.Engine.KeptRoots);
