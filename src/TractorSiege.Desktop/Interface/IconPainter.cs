@@ -58,6 +58,10 @@ internal static class IconPainter
                 }
                 else Slash(c, r, line, color);
                 break;
+            case SpriteShape.Pause:
+                Raylib.DrawRectangleRec(new Rectangle(c.X - r * 0.55f, c.Y - r * 0.65f, r * 0.38f, r * 1.3f), color);
+                Raylib.DrawRectangleRec(new Rectangle(c.X + r * 0.17f, c.Y - r * 0.65f, r * 0.38f, r * 1.3f), color);
+                break;
             case SpriteShape.Arrow:
                 Raylib.DrawRectangleRec(new Rectangle(c.X - r * 0.8f, c.Y - r * 0.16f, r * 0.95f, r * 0.32f), color);
                 ShapePainter.Triangle(new Vector2(c.X + r * 0.85f, c.Y), new Vector2(c.X + r * 0.1f, c.Y - r * 0.55f), new Vector2(c.X + r * 0.1f, c.Y + r * 0.55f), color);

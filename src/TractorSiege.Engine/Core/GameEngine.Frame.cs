@@ -40,7 +40,8 @@ public sealed partial class GameEngine
         Input.ApplyQueued();
         for (var i = 0; i < systems.Count; i++) systems[i].AfterInput(this);
 
-        // 2. Clock.
+        // 2. Clock (standing still while the world is held or the application paused).
+        ApplyFreeze();
         Clock.BeginFrame(realDelta);
 
         // 3. Starts.

@@ -17,4 +17,5 @@ public enum SpriteShape : byte
     VibrationOff,
     Arrow,
     Check,
+    Pause,
 }

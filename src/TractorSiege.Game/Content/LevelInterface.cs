@@ -71,6 +71,7 @@ public static class LevelInterface
         UiFactory.Image(rect, SpriteShape.RoundedRectangle, UiFactory.PanelColor).CornerRadius = 40f;
         UiFactory.Label(rect.Node, "Title", title, new Vector2(0.5f, 1f), new Vector2(700f, 140f), new Vector2(0f, -110f), 96f);
         var button = UiFactory.TextButton(rect.Node, caption.Replace(" ", "") + "Button", caption, new Vector2(0.5f, 0f), new Vector2(460f, 130f), new Vector2(0f, 130f));
+        button.Focusable = true;
         button.Clicked.AddContentListener(onButton);
         var element = rect.Node.AddComponent<UiElement>();
         rect.Node.Active = false;

@@ -38,6 +38,7 @@ public static class GameSingletons
         UIManager.ResetInstance();
         AnalyticsManager.ResetInstance();
         GameSettingsManager.ResetInstance();
+        PauseMenu.ResetInstance();
         Presentation.CurrencyManager.ResetInstance();
     }
 }

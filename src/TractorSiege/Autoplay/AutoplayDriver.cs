@@ -14,8 +14,9 @@ namespace TractorSiege.Autoplay;
 /// settled. With <see cref="HoldStill"/> it never drives, so the tractor stands under fire.
 /// </summary>
 /// <remarks>
-/// A drag to the right drives the tractor along +Z (the way to the end line) and a drag upward moves
-/// it toward +X, as the joystick and the vehicle map them.
+/// It picks the world direction it wants (along +Z, the way to the end line, leaning sideways
+/// toward clear ground) and asks the input manager's steering frame which drag on the screen
+/// drives that way, so it steers right under whatever camera the rig shows.
 /// </remarks>
 public sealed class AutoplayDriver : IInputSource
 {
@@ -89,8 +90,10 @@ public sealed class AutoplayDriver : IInputSource
         var steer = Steer(player.Transform.Position);
         // Far beyond the ring, so the stick sits at full deflection in this direction.
         var reach = screen.Width * 0.6f;
-        var direction = Vector2.Normalize(new Vector2(1f, steer));
-        pointer.MoveTo(anchor + new Vector2(direction.X, -direction.Y) * reach);
+        var world = Vector2.Normalize(new Vector2(steer, 1f));
+        var frame = InputManager.Instance?.SteeringFrame() ?? SteeringFrame.Unturned;
+        var move = frame.ToMoveInput(world); // (vertical, horizontal); window y runs down
+        pointer.MoveTo(anchor + new Vector2(move.Y, -move.X) * reach);
     }
 
     /// <summary>How much to lean sideways (−1 to 1, toward +X positive) to stay over the ground ahead.</summary>
