@@ -212,7 +212,12 @@ public sealed class DesktopHost : IDisposable
             catch (Exception e) { Log.Exception(e, null); }
         }
         loadedLayers = 0;
-        if (input is not null) Engine.InputSources.Remove(input);
+        if (input is not null)
+        {
+            Engine.InputSources.Remove(input);
+            input.Dispose();
+            input = null;
+        }
         renderer?.Dispose();
         renderer = null;
         Raylib.CloseWindow();
