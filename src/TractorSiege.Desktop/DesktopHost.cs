@@ -71,6 +71,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("tractor-siege: the window could not be opened.");
@@ -153,6 +154,7 @@ public sealed class DesktopHost : IDisposable
 
     private void HandleWindow()
     {
+        if (!options.FollowsWindowState) return;
         if (Raylib.IsWindowResized() || Engine.Screen.Width != Raylib.GetScreenWidth() || Engine.Screen.Height != Raylib.GetScreenHeight())
             Engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
@@ -189,8 +191,8 @@ public sealed class DesktopHost : IDisposable
     private void Pace(double frameStart)
     {
         input?.Sample();
-        var rate = Engine.Clock.TargetFrameRate;
-        if (options.Uncapped) return;
+        var rate = options.FrameLimit ?? Engine.Clock.TargetFrameRate;
+        if (options.Uncapped || options.FrameLimit == 0) return;
         var period = 1.0 / (rate > 0 ? rate : 60);
         while (true)
         {

@@ -19,6 +19,9 @@ internal sealed class RunReport
     public IReadOnlyList<string> Errors { get; set; } = [];
     public List<LevelResult> Levels { get; } = new();
 
+    /// <summary>The tractor at exit; null when the run ended without one.</summary>
+    public PlayerReport? Player { get; set; }
+
     public static RunReport From(GameEngine engine, double wallSeconds, long allocatedBytes, (int, int, int) collections)
     {
         return new RunReport
@@ -66,12 +69,39 @@ internal sealed class RunReport
         w.WriteStartObject("prefs");
         foreach (var (key, value) in Prefs) w.WriteNumber(key, value);
         w.WriteEndObject();
+        WritePlayer(w, Player);
         w.WriteStartArray("errors");
         foreach (var e in Errors) w.WriteStringValue(e);
         w.WriteEndArray();
         w.WriteEndObject();
         w.Flush();
         stream.Write("\n"u8);
+    }
+
+    private static void WritePlayer(Utf8JsonWriter w, PlayerReport? player)
+    {
+        if (player is null)
+        {
+            w.WriteNull("player");
+            return;
+        }
+        w.WriteStartObject("player");
+        w.WriteStartObject("position");
+        w.WriteNumber("x", Math.Round(player.Position.X, 4));
+        w.WriteNumber("y", Math.Round(player.Position.Y, 4));
+        w.WriteNumber("z", Math.Round(player.Position.Z, 4));
+        w.WriteEndObject();
+        if (float.IsFinite(player.Health)) w.WriteNumber("health", Math.Round(player.Health, 3));
+        else w.WriteNull("health");
+        if (player.Screen is { } screen)
+        {
+            w.WriteStartObject("screen");
+            w.WriteNumber("x", Math.Round(screen.X, 1));
+            w.WriteNumber("y", Math.Round(screen.Y, 1));
+            w.WriteEndObject();
+        }
+        else w.WriteNull("screen");
+        w.WriteEndObject();
     }
 }
 

@@ -25,6 +25,9 @@ public sealed partial class GameEngine
         Scenes.LoadImmediately(buildIndex);
     }
 
+    /// <summary>Sees or replaces each frame's input right after it is read (a recorder, a replayer).</summary>
+    public Input.IInputTap? InputTap { get; set; }
+
     /// <summary>True once <see cref="Begin"/> has run.</summary>
     public bool HasBegun => begun;
 
@@ -38,6 +41,7 @@ public sealed partial class GameEngine
         Input.BeginFrame();
         for (var i = 0; i < InputSources.Count; i++) InputSources[i].Poll(this, Input);
         Input.ApplyQueued();
+        InputTap?.AfterInput(this, ref realDelta);
         for (var i = 0; i < systems.Count; i++) systems[i].AfterInput(this);
 
         // 2. Clock (standing still while the world is held or the application paused).

@@ -42,6 +42,19 @@ public sealed class AutoplayDriver : IInputSource
     /// <summary>The tag of the tractor's node.</summary>
     public string PlayerTag { get; init; } = "Player";
 
+    /// <summary>Steer with the arrow keys instead of the joystick (each key pressed for the share of frames its axis asks for).</summary>
+    public bool SteerWithKeys { get; init; }
+
+    /// <summary>Stop driving this many game seconds into each level and stand still (under fire, where the level has some).</summary>
+    public float? StopAfterSeconds { get; init; }
+
+    private static readonly Key[] ArrowKeys = [Key.Up, Key.Down, Key.Left, Key.Right];
+    private readonly bool[] arrowHeld = new bool[4];
+    private float forwardCarry;
+    private float sideCarry;
+    private Node? levelPlayer;
+    private float levelStartedAt;
+
     public void Poll(GameEngine engine, InputState input)
     {
         pointer ??= new ScriptedPointer(engine);
@@ -55,6 +68,7 @@ public sealed class AutoplayDriver : IInputSource
 
         if (FindButton(engine) is { } button)
         {
+            ReleaseArrows(input);
             if (driving) { pointer.Release(); driving = false; return; }
             if (button != pendingButton) { pendingButton = button; pendingSince = now; return; }
             if (now - pendingSince < ButtonSettleSeconds) return;
@@ -71,9 +85,21 @@ public sealed class AutoplayDriver : IInputSource
         var player = Nodes.FindFirstWithTag(PlayerTag);
         // The joystick only wakes for a press made while input is on, so wait for it (loads switch it off).
         var inputOn = InputManager.Instance?.InputEnabled() ?? false;
-        if (player is null || !inputOn || engine.Scenes.IsLoading || LevelManager.Instance is { IsLoading: true })
+        if (player is not null && player != levelPlayer)
         {
+            levelPlayer = player;
+            levelStartedAt = now;
+        }
+        var standing = StopAfterSeconds is { } stop && now - levelStartedAt >= stop;
+        if (player is null || !inputOn || standing || engine.Scenes.IsLoading || LevelManager.Instance is { IsLoading: true })
+        {
+            ReleaseArrows(input);
             if (driving) { pointer.Release(); driving = false; }
+            return;
+        }
+        if (SteerWithKeys)
+        {
+            DriveWithKeys(input, player.Transform.Position);
             return;
         }
 
@@ -94,6 +120,40 @@ public sealed class AutoplayDriver : IInputSource
         var frame = InputManager.Instance?.SteeringFrame() ?? SteeringFrame.Unturned;
         var move = frame.ToMoveInput(world); // (vertical, horizontal); window y runs down
         pointer.MoveTo(anchor + new Vector2(move.Y, -move.X) * reach);
+    }
+
+    /// <summary>Holds the arrows that point the way to go; an axis asking for less than full deflection gets its key on that share of frames.</summary>
+    private void DriveWithKeys(InputState input, Vector3 position)
+    {
+        var world = Vector2.Normalize(new Vector2(Steer(position), 1f));
+        var frame = InputManager.Instance?.SteeringFrame() ?? SteeringFrame.Unturned;
+        var move = frame.ToMoveInput(world);
+        var up = Pulse(ref forwardCarry, move.X);
+        var right = Pulse(ref sideCarry, move.Y);
+        SetArrow(input, 0, up > 0);
+        SetArrow(input, 1, up < 0);
+        SetArrow(input, 2, right < 0);
+        SetArrow(input, 3, right > 0);
+    }
+
+    private static int Pulse(ref float carry, float wanted)
+    {
+        carry += wanted;
+        var step = carry > 0.5f ? 1 : carry < -0.5f ? -1 : 0;
+        carry -= step;
+        return step;
+    }
+
+    private void SetArrow(InputState input, int index, bool down)
+    {
+        if (arrowHeld[index] == down) return;
+        arrowHeld[index] = down;
+        input.QueueKey(ArrowKeys[index], down);
+    }
+
+    private void ReleaseArrows(InputState input)
+    {
+        for (var i = 0; i < ArrowKeys.Length; i++) SetArrow(input, i, false);
     }
 
     /// <summary>How much to lean sideways (−1 to 1, toward +X positive) to stay over the ground ahead.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Audio;
+using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Tests.Audio;
@@ -106,14 +107,14 @@ public sealed class WorldFreezeTests : IDisposable
     [Fact]
     public void ApplicationPause_ReleasesHeldKeysAndThePointer()
     {
-        world.Engine.Input.QueueKey(Input.Key.Right, true);
+        world.Engine.Input.QueueKey(Key.Right, true);
         world.Host.Pointer.Press(new Vector2(10f, 10f));
         world.Frame();
-        Assert.True(world.Engine.Input.IsKeyHeld(Input.Key.Right));
+        Assert.True(world.Engine.Input.IsKeyHeld(Key.Right));
         world.Engine.NotifyPaused(true);
         world.Frame();
-        Assert.False(world.Engine.Input.IsKeyHeld(Input.Key.Right));
-        Assert.True(world.Engine.Input.IsKeyUp(Input.Key.Right));
+        Assert.False(world.Engine.Input.IsKeyHeld(Key.Right));
+        Assert.True(world.Engine.Input.IsKeyUp(Key.Right));
         Assert.False(world.Engine.Input.PointerHeld);
     }
 }
