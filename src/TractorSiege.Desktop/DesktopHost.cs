@@ -79,6 +79,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0); // the host paces frames itself, polling input while it waits
         Raylib.SetWindowMinSize(180, 320);
+        RestorePlacement();
         renderer = new WorldRenderer();
         input = new RaylibInput { ReadsPointer = options.PointerFromMouse };
         Engine.InputSources.Add(input);
@@ -132,6 +133,7 @@ public sealed class DesktopHost : IDisposable
         FrameTimes.Add(realDelta);
 
         if (loadedLayers < Layers.Count) LoadNewLayers();
+        TrackPlacement();
         HandleWindow();
         Engine.RunFrame(realDelta);
         HandleShortcuts();
@@ -145,6 +147,33 @@ public sealed class DesktopHost : IDisposable
         for (var i = 0; i < loadedLayers; i++) Layers[i].AfterPresent(Engine);
         FrameFinished?.Invoke(Engine);
         Pace(now);
+    }
+
+    private (int X, int Y, int Width, int Height) windowed;
+
+    private void RestorePlacement()
+    {
+        windowed = ((int)Raylib.GetWindowPosition().X, (int)Raylib.GetWindowPosition().Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (options.PlacementFile is not { } file || WindowPlacement.Load(file) is not { } saved) return;
+        if (!saved.FitsOn(WindowPlacement.Monitors())) return;
+        Raylib.SetWindowSize(saved.Width, saved.Height);
+        Raylib.SetWindowPosition(saved.X, saved.Y);
+        windowed = (saved.X, saved.Y, saved.Width, saved.Height);
+        if (saved.FullScreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Remembers the window's place while it is not full screen, so leaving full screen is what gets saved.</summary>
+    private void TrackPlacement()
+    {
+        if (options.PlacementFile is null || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        windowed = ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void SavePlacement()
+    {
+        if (options.PlacementFile is not { } file) return;
+        new WindowPlacement(windowed.X, windowed.Y, windowed.Width, windowed.Height, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(file);
     }
 
     private void LoadNewLayers()
@@ -208,6 +237,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!open) return;
+        SavePlacement();
         for (var i = loadedLayers - 1; i >= 0; i--)
         {
             try { Layers[i].Unload(); }

@@ -16,6 +16,9 @@ public sealed class DesktopOptions
     /// <summary>Frames run as fast as they can instead of at the engine's target rate (measurements).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>Where the window's place, size and full-screen state are kept between runs (none: not kept).</summary>
+    public string? PlacementFile { get; set; }
+
     /// <summary>The frame limit: 0 for none; null paces to the engine's target frame rate.</summary>
     public int? FrameLimit { get; set; }
 

@@ -26,6 +26,9 @@ internal sealed class CommandLine
 
     public bool Version { get; private set; }
 
+    /// <summary>--window was given, so the window's saved place and size are not put back.</summary>
+    public bool WindowGiven { get; private set; }
+
     /// <summary>The autoplay driver steers with the arrow keys.</summary>
     public bool AutoplayKeys { get; private set; }
 
@@ -136,7 +139,10 @@ internal sealed class CommandLine
                 case "--check-levels":
                     result.CheckLevels = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
                     break;
-                case "--window": result.Window = ParseSize(arg, Value()); break;
+                case "--window":
+                    result.Window = ParseSize(arg, Value());
+                    result.WindowGiven = true;
+                    break;
                 case "--screenshot":
                     var shot = Value();
                     if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

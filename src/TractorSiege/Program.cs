@@ -182,6 +182,7 @@ internal static class Program
                     PointerFromMouse = !options.Autoplay && replay is null,
                     // A replay brings its own window size and focus changes.
                     FollowsWindowState = replay is null,
+                    PlacementFile = dataDirUsable && replay is null && !options.WindowGiven ? Path.Combine(dataDir, "window.json") : null,
                     FrameLimit = options.Fps,
                     VSync = options.VSync,
                 });

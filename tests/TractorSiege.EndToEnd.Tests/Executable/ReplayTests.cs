@@ -44,6 +44,17 @@ public sealed class ReplayTests : IDisposable
         Assert.False(File.Exists(Path.Combine(dir, "data", "prefs.json")));
     }
 
+    [Desktop.WindowFact]
+    public void ShippedRecording_ReplaysInTheWindowToo()
+    {
+        var report = Path.Combine(dir, "window.json");
+        var (code, errors) = Run("--replay", Shipped("ambush-loss.tsrec"), "--fps", "0", "--data-dir", Path.Combine(dir, "data"), "--report", report);
+        Assert.True(code == 0, errors);
+        var json = ReadReport(report);
+        Assert.Equal("lost", json["levels"]![0]!["outcome"]!.GetValue<string>());
+        Assert.NotNull(json["player"]!["screen"]);
+    }
+
     [Fact]
     public void RecordThenReplay_OfAnAutoplayRunOfLevel4_GivesEqualReports()
     {
