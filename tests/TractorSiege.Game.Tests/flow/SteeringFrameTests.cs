@@ -122,6 +122,35 @@ public sealed class SteeringFrameTests : IDisposable
     }
 
     [Fact]
+    public void KeysAndStick_PassTheSameGateAsTheJoystick_AndADragTakesOver()
+    {
+        Arena(View.Shipped);
+        var input = InputManager.Instance!;
+        var stick = (FloatingJoystick)input.joystick!;
+        world.Engine.Input.QueueKey(Key.Up, true);
+        world.Engine.Input.QueueKey(Key.Right, true);
+        world.Frame();
+        // A diagonal is no longer than a straight push.
+        Assert.Equal(1f, input.GetMoveInput().Length(), 4);
+
+        // A drag down takes over from the keys at once.
+        world.Host.Pointer.Press(Press);
+        world.Frame();
+        world.Host.Pointer.MoveTo(Press + new Vector2(0f, 120f));
+        world.Frame();
+        Assert.True(input.GetMoveInput().X < -0.9f);
+        world.Host.Pointer.Release();
+        world.Frame();
+
+        // With input off (a level ended), keys and the stick drive nothing.
+        input.SetInput(false);
+        world.Engine.Input.SetGamepad(true, new Vector2(0f, 1f), 0u);
+        world.Frames(3);
+        Assert.Equal(Vector2.Zero, input.GetMoveInput());
+        Assert.Equal(Vector2.Zero, stick.input);
+    }
+
+    [Fact]
     public void Frame_KeepsTheInputsLength_AndMapsBackToTheSameInput()
     {
         var frame = SteeringFrame.FromCameraRotation(CameraRotation(View.FromTheSide));
