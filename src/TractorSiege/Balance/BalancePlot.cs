@@ -28,13 +28,8 @@ internal static class BalancePlot
         var image = new RgbImage(Width, Height, Background);
         var levels = file.Runs.Select(r => r.LevelNumber).Distinct().Order().ToArray();
         var skills = file.Runs.Select(r => r.Skill).Distinct().OrderByDescending(s => s).ToArray();
-        var plotWidth = Width - Left - Right;
-
-        int X(int level)
-        {
-            var at = Array.IndexOf(levels, level);
-            return levels.Length == 1 ? Left + plotWidth / 2 : Left + 20 + at * (plotWidth - 40) / (levels.Length - 1);
-        }
+        const int plotWidth = Width - Left - Right;
+        int X(int level) => LevelX(Array.IndexOf(levels, level), levels.Length);
 
         // Win rate, 0 to 100 %.
         image.Text(Left, WinTop - 30, "WIN RATE BY LEVEL", Ink, Scale);
@@ -70,7 +65,7 @@ internal static class BalancePlot
         {
             var colour = SkillColours[k % SkillColours.Length];
             var rows = file.Runs.Where(r => r.Skill == skills[k]).OrderBy(r => r.LevelNumber).ToArray();
-            Series(image, rows, colour, X, r => r.WinRate is { } w ? WinTop + WinHeight - (int)Math.Round(w * WinHeight) : null);
+            Series(image, rows, colour, X, r => r.WinRate is { } w ? WinY(w) : null);
             Series(image, rows, colour, X, r => r.MeanSeconds is { } m ? TimeTop + TimeHeight - (int)Math.Round(m * TimeHeight / top) : null);
             foreach (var r in rows)
                 if (r.P95Seconds is { } p) image.FillRect(X(r.LevelNumber) - 2, TimeTop + TimeHeight - (int)Math.Round(p * TimeHeight / top) - 2, 5, 5, colour);
@@ -86,6 +81,16 @@ internal static class BalancePlot
         image.Line(Left, TimeTop, Left, TimeTop + TimeHeight, Ink, 2);
         return image;
     }
+
+    /// <summary>The x of the level in place <paramref name="index"/> of <paramref name="count"/>, spread evenly across the plot.</summary>
+    internal static int LevelX(int index, int count)
+    {
+        const int plotWidth = Width - Left - Right;
+        return count == 1 ? Left + plotWidth / 2 : Left + 20 + index * (plotWidth - 40) / (count - 1);
+    }
+
+    /// <summary>The y of a win rate (0 to 1) in the upper panel.</summary>
+    internal static int WinY(double winRate) => WinTop + WinHeight - (int)Math.Round(winRate * WinHeight);
 
     /// <summary>A line through the rows' points (broken where a row has none) with a square at each point.</summary>
     private static void Series(RgbImage image, BalanceEntry[] rows, (byte, byte, byte) colour, Func<int, int> x, Func<BalanceEntry, int?> y)
