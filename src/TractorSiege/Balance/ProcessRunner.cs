@@ -36,6 +36,8 @@ internal sealed class ProcessRunner : IBalanceRunner
         using var scratch = new RunScratch();
         var start = new ProcessStartInfo(program)
         {
+            // A child on the terminal's input would set the terminal's modes and write over the progress bar.
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -56,6 +58,7 @@ internal sealed class ProcessRunner : IBalanceRunner
             // Drain both streams so a chatty child never blocks; keep the last error line for the table.
             child.OutputDataReceived += (_, _) => { };
             child.ErrorDataReceived += (_, e) => { if (!string.IsNullOrWhiteSpace(e.Data)) lastError = e.Data; };
+            child.StandardInput.Close();
             child.BeginOutputReadLine();
             child.BeginErrorReadLine();
             if (!child.WaitForExit(TimeSpan.FromSeconds(WallSecondsLimit)))
