@@ -4,6 +4,10 @@ namespace TractorSiege.Balance;
 /// Plays a list of runs on a fixed set of worker threads, each taking the next run not yet taken,
 /// and answers the outcomes in the list's order, whatever order they finished in.
 /// </summary>
+/// <remarks>
+/// Runs are taken from the end of the list: the later levels are the longer ones, so the runs that
+/// start last are short and the workers finish close together.
+/// </remarks>
 internal static class BalanceScheduler
 {
     /// <param name="finished">
@@ -21,9 +25,10 @@ internal static class BalanceScheduler
 
         void Work()
         {
-            int i;
-            while ((i = Interlocked.Increment(ref next)) < runs.Count)
+            int taken;
+            while ((taken = Interlocked.Increment(ref next)) < runs.Count)
             {
+                var i = runs.Count - 1 - taken;
                 RunOutcome outcome;
                 try { outcome = runner.Play(runs[i]); }
                 catch (Exception e) { outcome = RunOutcome.Fail($"{e.GetType().Name}: {e.Message}"); }
