@@ -23,11 +23,12 @@ internal sealed class ProgressBar(TextWriter output, int total, bool interactive
             output.WriteLine($"balance: {run} failed: {outcome.Failure}");
         }
         var elapsed = (DateTime.UtcNow - started).TotalSeconds;
+        var left = done == 0 || done == total ? "" : string.Create(CultureInfo.InvariantCulture, $", about {elapsed / done * (total - done):0} s left");
         if (interactive)
         {
             var filled = total == 0 ? Width : done * Width / total;
             output.Write(string.Create(CultureInfo.InvariantCulture,
-                $"\r[{new string('#', filled)}{new string('.', Width - filled)}] {done}/{total} runs, {elapsed:0} s"));
+                $"\r[{new string('#', filled)}{new string('.', Width - filled)}] {done}/{total} runs, {elapsed:0} s{left}  "));
             if (done == total) output.WriteLine();
         }
         else
@@ -35,7 +36,7 @@ internal sealed class ProgressBar(TextWriter output, int total, bool interactive
             var tenth = total == 0 ? 10 : done * 10 / total;
             if (tenth == lastTenth && done != total) return;
             lastTenth = tenth;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {done}/{total} runs done, {elapsed:0} s"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {done}/{total} runs done, {elapsed:0} s{left}"));
         }
         output.Flush();
     }
