@@ -58,7 +58,7 @@ public static class GarageInterface
             var upgrade = upgrades[i];
             garage.upgradeRows[i] = Row(panel.Node, upgrade.ToString(), BuyButtonName(upgrade), -370f - i * 180f, () => garage.BuyUpgrade(upgrade));
         }
-        var powerUpsTop = -370f - upgrades.Length * 180f - 20f;
+        var powerUpsTop = -370f - upgrades.Length * 180f + 20f;
         Section(panel.Node, "PowerUpsHeader", "Power-ups", powerUpsTop);
         var powerUps = GarageCatalog.PowerUps;
         garage.powerUpRows = new GarageScreen.Row[powerUps.Length];
@@ -123,7 +123,7 @@ public static class GarageInterface
         caption.FontSize = 38f;
         var captionRect = caption.Node.GetComponent<RectTransform>()!;
         captionRect.SizeDelta = new Vector2(300f, 60f);
-        captionRect.AnchoredPosition = new Vector2(0f, 18f);
+        captionRect.AnchoredPosition = new Vector2(0f, GarageScreen.CaptionRaise);
         var price = UiFactory.Label(button.Node, "Price", "", new Vector2(0.5f, 0.5f), new Vector2(300f, 44f), new Vector2(0f, -30f), 30f);
         return new GarageScreen.Row { title = title, detail = detail, button = button, caption = caption, price = price };
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.UI;
@@ -57,6 +58,9 @@ public sealed class GarageScreen : Component
 
     /// <summary>The tractor's full health before upgrades, for the effect lines.</summary>
     public float baseHealth = 100f;
+
+    /// <summary>How far the caption sits above the middle of a buy button when the price is under it.</summary>
+    public const float CaptionRaise = 18f;
 
     private readonly List<Button> focusOrder = new();
     private readonly Action close;
@@ -174,7 +178,13 @@ public sealed class GarageScreen : Component
         if (price is not { } p) (caption, buyable) = (atMaximum, false);
         else if (balance < p) (caption, buyable) = ("Need " + Number(p - balance) + " more", false);
         else (caption, buyable) = ("Buy", true);
-        if (row.caption is not null) row.caption.Value = caption;
+        if (row.caption is not null)
+        {
+            row.caption.Value = caption;
+            // Alone on the face (no price under it), the caption sits in the middle.
+            if (row.caption.Node.GetComponent<RectTransform>() is { } rect)
+                rect.AnchoredPosition = new Vector2(0f, price is null ? 0f : CaptionRaise);
+        }
         if (row.price is not null) row.price.Value = price is { } shown ? Number(shown) + " Cash" : "";
         if (row.button is not null) row.button.Interactable = buyable;
     }
