@@ -177,7 +177,7 @@ public sealed partial class CurrencyManager
             }
             yield return null;
         }
-        text.Value = StoredBalance(currencyItem.currency).ToString(CultureInfo.InvariantCulture);
+        text.Value = to.ToString(CultureInfo.InvariantCulture);
     }
 
     private float RandomGap() => Rng.Range(randomDelayRange.X, randomDelayRange.Y);
