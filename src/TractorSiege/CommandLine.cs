@@ -51,6 +51,9 @@ internal sealed class CommandLine
           --level-file FILE    play one level file (saved progress is left alone)
           --check-levels [DIR] check the level files in DIR (the shipped ones by default) and exit
           --help               show this text
+
+        In a level, the keys 1, 2 and 3 use a shield, a rapid-fire burst and a repair, once each per
+        level; the Garage button beside Next Level spends Cash on upgrades and power-ups.
         """;
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> naming the problem.</summary>
