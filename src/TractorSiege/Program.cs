@@ -170,8 +170,7 @@ internal static class Program
             engine.Prefs.Save();
             if (options.Report is { } reportPath)
             {
-                var report = RunReport.From(engine, wall.Elapsed.TotalSeconds, allocated, collections);
-                report.Levels.AddRange(recorder.Snapshot());
+                var report = RunReport.From(engine, wall.Elapsed.TotalSeconds, allocated, collections, recorder.Snapshot());
                 if (!WriteReport(report, reportPath)) return 1;
             }
             return 0;
