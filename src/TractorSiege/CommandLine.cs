@@ -36,7 +36,7 @@ internal sealed class CommandLine
           --headless           run without a window or sound device, at a fixed 1/60 s per frame
           --level INDEX        start at build index INDEX instead of the start scene's choice
           --autoplay           drive the tractor to the end line and press the end screens' buttons
-          --autoplay-shop      with --autoplay: buy the cheapest upgrade in the garage at each win, use power-ups when health runs low
+          --autoplay-shop      with --autoplay: buy the cheapest upgrade at each win, use power-ups at low health
           --levels N           stop once N levels have been won or lost (and the next one has begun)
           --frames N           stop after N frames
           --seconds S          stop after S seconds of game time

@@ -67,6 +67,12 @@ public sealed class GarageScreenTests
         Assert.True(GameLevelManager.instance.winningScreenElement!.IsVisible);
         Assert.Equal(garage.FocusOrder.Count, garage.upgradeRows.Length + garage.powerUpRows.Length + 1);
         Assert.Same(garage.backButton, garage.FocusOrder[^1]);
+
+        // Leaving the level closes the garage with it.
+        garage.Open();
+        world.Levels.LoadNextLevel();
+        world.FinishLoading();
+        Assert.False(garage.IsOpen);
     }
 
     [Fact]
