@@ -93,7 +93,7 @@ public static class GarageInterface
             var state = UiFactory.Label(rect.Node, "State", "x0", new Vector2(0.5f, 0f), new Vector2(120f, 60f), new Vector2(25f, 45f), 40f);
             var hint = UiFactory.Label(rect.Node, "Key", "[" + key + "]", new Vector2(0f, 0f), new Vector2(70f, 50f), new Vector2(45f, 45f), 30f);
             hint.Color = DimColor;
-            var button = rect.Node.AddComponent<Button>();
+            var button = UiFactory.WithClickSound(rect.Node.AddComponent<Button>());
             button.Clicked.AddContentListener(() => PowerUpBar.Use(powerUp));
             bar.slots[i] = new PowerUpBar.Slot { powerUp = powerUp, button = button, state = state };
         }
