@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using TractorSiege.Autoplay;
+using TractorSiege.Balance;
 using TractorSiege.Desktop;
 using TractorSiege.Desktop.Audio;
 using TractorSiege.Desktop.Interface;
@@ -37,6 +38,7 @@ internal static class Program
             return 0;
         }
         if (options.CheckLevels is { } folder) return CheckLevels(folder);
+        if (options.Balance) return BalanceTool.Run(options);
 
         try
         {
@@ -132,7 +134,8 @@ internal static class Program
             if (options.AudioOut is not null && recording is null) return 1;
             var recorder = new LevelRecorder(engine);
             var limits = new RunLimits(options, recorder);
-            if (options.Autoplay) engine.InputSources.Add(new AutoplayDriver(AutoplayButtons) { Shop = options.AutoplayShop ? new ShopPolicy() : null });
+            if (options.Autoplay)
+                engine.InputSources.Add(new AutoplayDriver(AutoplayButtons) { Skill = new DriverSkill(options.AutoplaySkill, options.Seed), Shop = options.AutoplayShop ? new ShopPolicy() : null });
             if (options.Headless)
             {
                 if (options.Screenshot is not null) Log.Warning("--screenshot needs the window; nothing is saved with --headless.");

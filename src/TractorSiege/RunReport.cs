@@ -27,7 +27,7 @@ internal sealed class RunReport
             AllocatedBytes = allocatedBytes,
             GcCollections = new GcCollections(collections.Item1, collections.Item2, collections.Item3),
             ActiveBuildIndex = engine.Scenes.ActiveBuildIndex,
-            Levels = levels.Select(l => l with { GameSeconds = Math.Round(l.GameSeconds, 3) }).ToList(),
+            Levels = levels.Select(l => l with { GameSeconds = Math.Round(l.GameSeconds, 3), DamageBy = l.DamageBy ?? new(StringComparer.Ordinal) }).ToList(),
             Cash = engine.Prefs.GetInt("Cash", 0),
             Prefs = new SortedDictionary<string, int>(engine.Prefs.Values.ToDictionary(), StringComparer.Ordinal),
             Errors = engine.Errors.Select(Log.StripMarkup).ToArray(),
@@ -44,5 +44,9 @@ internal sealed class RunReport
 /// <summary>Garbage collections by generation during the run.</summary>
 internal sealed record GcCollections(int Gen0, int Gen1, int Gen2);
 
-/// <summary>One level played during a run.</summary>
-internal sealed record LevelResult(int BuildIndex, int LevelNumber, string Outcome, double GameSeconds);
+/// <summary>
+/// One level played during a run; <paramref name="Health"/> is the tractor's health as the level
+/// ended (null when it had no tractor) and <paramref name="DamageBy"/> the health it lost, by what dealt it.
+/// </summary>
+internal sealed record LevelResult(int BuildIndex, int LevelNumber, string Outcome, double GameSeconds,
+    double? Health = null, SortedDictionary<string, double>? DamageBy = null);
