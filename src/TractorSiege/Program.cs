@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using TractorSiege.Autoplay;
+using TractorSiege.Balance;
 using TractorSiege.Desktop;
 using TractorSiege.Desktop.Audio;
 using TractorSiege.Desktop.Interface;
@@ -43,6 +44,7 @@ internal static class Program
             return 0;
         }
         if (options.CheckLevels is { } folder) return CheckLevels(folder);
+        if (options.Balance) return BalanceTool.Run(options);
 
         try
         {
@@ -157,7 +159,13 @@ internal static class Program
             var recorder = new LevelRecorder(engine);
             var limits = new RunLimits(options, recorder);
             if (options.Autoplay && replay is null)
-                engine.InputSources.Add(new AutoplayDriver(AutoplayButtons) { SteerWithKeys = options.AutoplayKeys, StopAfterSeconds = (float?)options.AutoplayStop });
+                engine.InputSources.Add(new AutoplayDriver(AutoplayButtons)
+                {
+                    Skill = new DriverSkill(options.AutoplaySkill, options.Seed),
+                    Shop = options.AutoplayShop ? new ShopPolicy() : null,
+                    SteerWithKeys = options.AutoplayKeys,
+                    StopAfterSeconds = (float?)options.AutoplayStop,
+                });
             using var inputRecorder = StartRecording(engine, options, prefs);
             if (options.Record is not null && inputRecorder is null) return 1;
             var replayer = replay is null ? null : new InputReplayer(replay);
@@ -203,8 +211,7 @@ internal static class Program
             var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
             var collections = (GC.CollectionCount(0) - gcBefore.Item1, GC.CollectionCount(1) - gcBefore.Item2, GC.CollectionCount(2) - gcBefore.Item3);
             engine.Prefs.Save();
-            var report = RunReport.From(engine, wall.Elapsed.TotalSeconds, allocated, collections);
-            report.Levels.AddRange(recorder.Snapshot());
+            var report = RunReport.From(engine, wall.Elapsed.TotalSeconds, allocated, collections, recorder.Snapshot());
             report.Player = PlayerReport.Of(engine, window: !options.Headless);
             if (options.Report is { } reportPath && !WriteReport(report, reportPath)) return 1;
             inputRecorder?.Finish(RunDigest.Of(report));

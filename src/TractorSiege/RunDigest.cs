@@ -17,7 +17,11 @@ internal static class RunDigest
         var c = CultureInfo.InvariantCulture;
         text.Append(c, $"frames {report.Frames}; simulated {report.SimulatedSeconds:R}; scene {report.ActiveBuildIndex}; cash {report.Cash}\n");
         foreach (var level in report.Levels)
-            text.Append(c, $"level {level.BuildIndex} {level.LevelNumber} {level.Outcome} {level.GameSeconds:R}\n");
+        {
+            text.Append(c, $"level {level.BuildIndex} {level.LevelNumber} {level.Outcome} {level.GameSeconds:R} {level.Health:R}\n");
+            if (level.DamageBy is { } damage)
+                foreach (var (source, amount) in damage) text.Append(c, $"damage {source} {amount:R}\n");
+        }
         foreach (var (key, value) in report.Prefs) text.Append(c, $"pref {key}={value}\n");
         // Error lines may name files by their place on this machine; their number is what must agree.
         text.Append(c, $"errors {report.Errors.Count}\n");

@@ -70,7 +70,7 @@ public static class RunnerFactory
         // Held out in front at chest height, where it sweeps through the tractor's body as the runner passes.
         var sword = new Node("Sword", body) { Tag = SwordTag, Layer = Layers.EnemyBullet }.At(new Vector3(0.3f, 0.95f, 0.55f));
         sword.AddComponent(new BoxCollider { Size = new Vector3(0.25f, 0.3f, 1.3f), IsTrigger = true });
-        sword.AddComponent(new Bullet { defaultPower = swordPower });
+        sword.AddComponent(new Bullet { defaultPower = swordPower, source = DamageSources.Sword });
         var blade = new Node("Blade", sword);
         blade.Transform.LocalScale = new Vector3(0.08f, 0.16f, 1.1f);
         blade.AddComponent(new MeshRenderer().WithColor(Blade));

@@ -40,5 +40,7 @@ public static class GameSingletons
         GameSettingsManager.ResetInstance();
         PauseMenu.ResetInstance();
         Presentation.CurrencyManager.ResetInstance();
+        Combat.PowerUpController.ResetInstance();
+        Presentation.GarageScreen.ResetInstance();
     }
 }

@@ -15,6 +15,7 @@ public class CommandLineTests
     [InlineData("--record /", "is a folder")]
     [InlineData("--record a.tsrec --replay b.tsrec", "cannot be used together")]
     [InlineData("--replay", "--replay needs a value")]
+    [InlineData("--headless --autoplay-shop", "--autoplay-shop needs --autoplay")]
     public void BadArguments_NameTheProblem(string args, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args.Split(' ')));

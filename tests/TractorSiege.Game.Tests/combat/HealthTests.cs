@@ -132,6 +132,41 @@ public sealed class HealthTests : IDisposable
         Assert.True(player.isDestroyed);
     }
 
+    /// <summary>The collider of a shipped shot (or of a runner's sword) with <paramref name="power"/>, spawned high above the field.</summary>
+    private Collider Struck(string kind, float power)
+    {
+        Node node = kind switch
+        {
+            "shell" => fx.EnemyShot.Build(),
+            "spear" => fx.SpearTemplate.Build(),
+            _ => RunnerFactory.Build(0f, 0f, 0f, null, swordPower: power),
+        };
+        fx.World.Engine.Spawn(node.At(new Vector3(0f, 50f, 0f)));
+        var bullet = kind == "sword" ? node.FindDeep("Sword")!.GetComponent<Bullet>()! : node.GetComponent<Bullet>()!;
+        bullet.hitPower = power;
+        return bullet.Node.GetComponent<Collider>()!;
+    }
+
+    [Theory]
+    [InlineData(new[] { "shell" }, "cannon shell", "cannon shell=30")]
+    [InlineData(new[] { "spear", "shell", "spear" }, "spear", "cannon shell=30 spear=60")]
+    [InlineData(new[] { "sword", "shell" }, "cannon shell", "cannon shell=30 sword=30")]
+    public void PlayerHit_IsNamedByWhatDealtIt_AndSummedBySource(string[] hits, string last, string totals)
+    {
+        var (player, _, _) = Player(health: 1000f);
+        var heard = new List<DamageTaken>();
+        player.OnDamaged.AddListener(heard.Add);
+        Assert.Null(player.LastHitBy);
+
+        foreach (var kind in hits) player.OnBulletHit(Struck(kind, 30f));
+
+        Assert.Equal(last, player.LastHitBy);
+        Assert.Equal(totals, string.Join(" ", player.DamageBySource.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}")));
+        Assert.Equal(hits.Length, heard.Count);
+        Assert.Equal(last, heard[^1].Source);
+        Assert.Equal(1000f - 30f * hits.Length, player.currentHealth);
+    }
+
     [Fact]
     public void HitPulse_RestartsOnEachHit_AndReturnsToRest()
     {
