@@ -18,12 +18,10 @@ namespace TractorSiege.Game.Flow;
 /// </remarks>
 public sealed class GameSettingsManager : Component
 {
-    private static GameSettingsManager? instance;
+    private static readonly PerEngine<GameSettingsManager> instance = new();
 
     /// <summary>The live settings manager, or null. A newer one takes the field over.</summary>
-    public static GameSettingsManager? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static GameSettingsManager? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>The menu's header.</summary>
     public UiElement? headerUIE;
@@ -57,7 +55,7 @@ public sealed class GameSettingsManager : Component
 
     public override void OnCreated()
     {
-        instance = this;
+        instance.Value = this;
         settingsBtnUIE?.Hide(false);
         Engine.Service<Haptics>().IsAllowed = VibrationAllowed;
         vibrationState = Prefs.GetInt(PlayerPrefKeys.VibrationState, 1) == 1;

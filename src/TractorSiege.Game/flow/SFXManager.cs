@@ -37,12 +37,10 @@ public sealed class SFXManager : Component
         public MixerGroup? audioMixer;
     }
 
-    private static SFXManager? instance;
+    private static readonly PerEngine<SFXManager> instance = new();
 
     /// <summary>The live player, or null. The first live player keeps the field.</summary>
-    public static SFXManager? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static SFXManager? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>A list of all the audio sources to play the sounds on.</summary>
     public List<AudioSource> Sources = new();
@@ -78,7 +76,7 @@ public sealed class SFXManager : Component
             Node.Destroy();
             return;
         }
-        instance = this;
+        instance.Value = this;
         if (!keepAcrossLoads) return;
         Node.SetParent(null);
         Scenes.KeepAcrossLoads(Node);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
+using TractorSiege.Engine.Tests.Support;
 
 namespace TractorSiege.Engine.Tests.Physics;
 
@@ -140,11 +141,11 @@ public class TriggerTests
     public void MaskRejectedLayer_GetsNoTriggerMessages()
     {
         using var scene = new PhysicsScene();
-        var zone = scene.StaticTrigger(new Vector3(0f, 5f, 0f), new Vector3(2f, 2f, 2f), layer: Layers.Player);
-        var debris = scene.Box(new Vector3(0f, 5f, 0f), layer: Layers.IgnorePlayer);
+        var zone = scene.StaticTrigger(new Vector3(0f, 5f, 0f), new Vector3(2f, 2f, 2f), layer: TestLayers.Player);
+        var debris = scene.Box(new Vector3(0f, 5f, 0f), layer: TestLayers.IgnorePlayer);
         debris.UseGravity = false;
         var debrisLog = debris.Node.AddComponent<TriggerLog>();
-        var other = scene.Box(new Vector3(0.5f, 5f, 0f), layer: Layers.Enemy);
+        var other = scene.Box(new Vector3(0.5f, 5f, 0f), layer: TestLayers.Enemy);
         other.UseGravity = false;
 
         scene.Steps(3);
