@@ -128,7 +128,8 @@ public sealed partial class Node
     private void MarkDestroyedDetached()
     {
         Destroyed = true;
-        foreach (var c in ComponentList) c.State = ComponentState.Destroyed;
+        foreach (var c in ComponentList)
+            if (c.State != ComponentState.Destroyed) c.MoveTo(ComponentState.Destroyed);
         foreach (var child in ChildList) child.MarkDestroyedDetached();
     }
 
