@@ -13,6 +13,8 @@ namespace TractorSiege.Engine.Core;
 /// </remarks>
 public sealed partial class Node
 {
+    // Shared by every engine: only an ever-rising id taken with Interlocked, so each engine's nodes
+    // still number in the order they were made; the value itself means nothing.
     private static long nextSequence;
 
     internal readonly List<Node> ChildList = new();

@@ -104,6 +104,7 @@ public static class GlobalManagerTemplate
     }
 
     /// <summary>One flying coin of the reward animation.</summary>
+    // Shared by every engine: a template holds no state; each build is a fresh tree.
     public static readonly Template CoinTemplate = new("Coin", () =>
     {
         var coin = new Node("Coin");
