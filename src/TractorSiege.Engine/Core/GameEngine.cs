@@ -59,6 +59,7 @@ public sealed partial class GameEngine : IDisposable
         Register(new Mixer());
         Register(new AnalyticsClients());
         Register(new Haptics());
+        Register(new SpriteDrawings());
     }
 
     /// <summary>The calling thread's engine, if any.</summary>

@@ -2,6 +2,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Storage;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Content;
 
 namespace TractorSiege.Game.Flow;
 
@@ -30,10 +31,10 @@ public sealed class GameSettingsManager : Component
     public UiElement? settingsBtnUIE;
 
     /// <summary>The vibration button's face shown while vibration is off.</summary>
-    public SpriteShape vibrationOnSprite = SpriteShape.VibrationOff;
+    public SpriteShape vibrationOnSprite = GameIcons.VibrationOff;
 
     /// <summary>The vibration button's face shown while vibration is on.</summary>
-    public SpriteShape vibrationOffSprite = SpriteShape.VibrationOn;
+    public SpriteShape vibrationOffSprite = GameIcons.VibrationOn;
 
     /// <summary>The vibration button's image.</summary>
     public Image? vibrationBtnIMG;

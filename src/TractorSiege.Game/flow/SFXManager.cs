@@ -3,6 +3,7 @@ using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Storage;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Content;
 
 namespace TractorSiege.Game.Flow;
 
@@ -46,10 +47,10 @@ public sealed class SFXManager : Component
     public List<AudioSource> Sources = new();
 
     /// <summary>The sound button's face while muted.</summary>
-    public SpriteShape muteSprite = SpriteShape.SpeakerOff;
+    public SpriteShape muteSprite = GameIcons.SpeakerOff;
 
     /// <summary>The sound button's face while not muted.</summary>
-    public SpriteShape unmuteSprite = SpriteShape.SpeakerOn;
+    public SpriteShape unmuteSprite = GameIcons.SpeakerOn;
 
     /// <summary>The sound button's image.</summary>
     public Image? sfxBtnIMG;
