@@ -1,0 +1,61 @@
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Tests.Support;
+
+namespace TractorSiege.Engine.Tests.Core;
+
+/// <summary>Shared services belong to one engine, are there from the start, and get their frame moments in registration order.</summary>
+public class EngineServicesTests
+{
+    private abstract class Stamp(string name, List<string> journal) : IFrameSystem
+    {
+        public void AfterInput(GameEngine engine) => journal.Add(name + ".input");
+        public void BeforeDraw(GameEngine engine) => journal.Add(name + ".draw");
+    }
+
+    private sealed class First(List<string> journal) : Stamp("first", journal);
+
+    private sealed class Second(List<string> journal) : Stamp("second", journal);
+
+    private sealed class Unregistered;
+
+    [Fact]
+    public void Services_RegisteredAtInstall_TickInThatOrder_AndAreRefusedLater()
+    {
+        var journal = new List<string>();
+        First first = new(journal);
+        Second second = new(journal);
+        using var world = new TestWorld(install: e =>
+        {
+            e.Register(second);
+            e.Register(first);
+            Assert.Throws<InvalidOperationException>(() => e.Register(new First(journal)));
+        });
+
+        world.Host.Step(0.02f);
+
+        Assert.Equal(["second.input", "first.input", "second.draw", "first.draw"], journal);
+        Assert.Same(second, world.Engine.Service<Second>());
+        Assert.Throws<InvalidOperationException>(() => world.Engine.Service<Unregistered>());
+        Assert.Null(world.Engine.FindService<Unregistered>());
+        Assert.Throws<InvalidOperationException>(() => world.Engine.Register(new Unregistered()));
+    }
+
+    [Fact]
+    public void ErrorLines_AreKeptByTheEngineOfTheThreadThatLogsThem()
+    {
+        using var world = new TestWorld();
+        List<string>? otherErrors = null;
+        var thread = new Thread(() =>
+        {
+            using var other = new GameEngine();
+            Log.Error("from the other engine");
+            otherErrors = [.. other.Errors];
+        });
+        thread.Start();
+        thread.Join();
+        Log.Error("from this engine");
+
+        Assert.Equal(["from the other engine"], otherErrors);
+        Assert.Equal(["from this engine"], world.Engine.Errors);
+    }
+}
