@@ -45,14 +45,12 @@ public class EngineServicesTests
     {
         using var world = new TestWorld();
         List<string>? otherErrors = null;
-        var thread = new Thread(() =>
+        OtherThread.Run(() =>
         {
             using var other = new GameEngine();
             Log.Error("from the other engine");
             otherErrors = [.. other.Errors];
         });
-        thread.Start();
-        thread.Join();
         Log.Error("from this engine");
 
         Assert.Equal(["from the other engine"], otherErrors);

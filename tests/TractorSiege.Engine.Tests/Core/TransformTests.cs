@@ -135,13 +135,11 @@ public class TransformTests
 
         // An engine only knows the names given to it.
         var elsewhere = 0;
-        var thread = new Thread(() =>
+        OtherThread.Run(() =>
         {
             using var other = new GameEngine();
             elsewhere = other.LayerNames.ByName("IgnorePlayer");
         });
-        thread.Start();
-        thread.Join();
         Assert.Equal(-1, elsewhere);
         Assert.Equal("Default", Layers.NameOf(Layers.Default));
     }
