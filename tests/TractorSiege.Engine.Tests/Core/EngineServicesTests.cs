@@ -56,4 +56,37 @@ public class EngineServicesTests
         Assert.Equal(["from the other engine"], otherErrors);
         Assert.Equal(["from this engine"], world.Engine.Errors);
     }
+
+    private sealed class WorkerScene : SceneBuilder
+    {
+        public GameEngine? SeenByWorker;
+
+        public override string Name => "Worker";
+
+        public override object? Prepare(Action<float> reportProgress)
+        {
+            SeenByWorker = GameEngine.Current;
+            Log.Error("the level file is wrong");
+            return null;
+        }
+
+        public override void Build(Scene scene, object? prepared) { }
+    }
+
+    [Fact]
+    public void SceneWorker_BelongsToItsEngine_WhileItPrepares()
+    {
+        var scene = new WorkerScene();
+        using var world = new TestWorld(new EngineOptions { ThreadedLoads = true }, e => e.Scenes.List.Add(scene));
+        var load = Scenes.LoadAsync(1);
+        for (var i = 0; i < 600 && !load.IsDone; i++)
+        {
+            world.Host.Step(0.02f);
+            Thread.Sleep(1);
+        }
+
+        Assert.True(load.IsDone);
+        Assert.Same(world.Engine, scene.SeenByWorker);
+        Assert.Equal(["the level file is wrong"], world.Engine.Errors);
+    }
 }

@@ -14,6 +14,30 @@ public class TriggerTests
         public override void OnFrame() => Transform.Position += Step;
     }
 
+    /// <summary>Removes itself in the physics step, before the step's trigger messages go out.</summary>
+    private sealed class LeavesInTheStep : Component
+    {
+        public int Heard;
+        public override void OnPhysicsStep() => Node.DestroyComponent(this);
+        public override void OnTriggerEntered(Collider other) => Heard++;
+        public override void OnTriggerStayed(Collider other) => Heard++;
+    }
+
+    [Fact]
+    public void ComponentDestroyedInTheStep_HearsNoTriggerOfThatStep_ThoughItsNodeStillDoes()
+    {
+        using var scene = new PhysicsScene();
+        scene.StaticTrigger(new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f));
+        var body = scene.Sphere(new Vector3(0f, 1f, 0f), 0.3f, kinematic: true);
+        var leaving = body.Node.AddComponent<LeavesInTheStep>();
+        var staying = body.Node.AddComponent<TriggerLog>();
+
+        scene.Steps(3);
+
+        Assert.Equal(0, leaving.Heard);
+        Assert.Equal(1, staying.Count(TriggerPhase.Entered));
+    }
+
     [Fact]
     public void KinematicBullet_WrittenEachFrame_EntersOnceStaysAndExitsStaticTrigger()
     {
