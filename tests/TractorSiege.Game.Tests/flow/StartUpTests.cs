@@ -103,7 +103,7 @@ public class StartUpTests
         InputManager.Instance, SFXManager.Instance, Game.Presentation.CurrencyManager.Instance,
         AnalyticsManager.Instance, GameSettingsManager.Instance, UIManager.Instance, IngameSFX.Instance,
         GameLevelManager.instance, Game.Presentation.CameraRig.Instance, Game.Presentation.CameraShake.Instance,
-        Game.Vehicles.RigidPlayerController.Instance,
+        Game.Vehicles.RigidPlayerController.Instance, Game.Combat.PowerUpController.Current, Game.Presentation.GarageScreen.Instance,
     ];
 
     [Fact]
