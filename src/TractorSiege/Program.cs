@@ -21,6 +21,9 @@ internal static class Program
     /// <summary>The end screens' buttons the autoplay driver presses, by part of their node names.</summary>
     internal static readonly string[] AutoplayButtons = ["NextLevel", "PlayAgain", "BackToLevel"];
 
+    /// <summary>The per-user data folder's name on Linux, and on Windows and macOS.</summary>
+    internal const string DataFolderName = "tractor-siege", TitledDataFolderName = "TractorSiege";
+
     internal static int Main(string[] args)
     {
         CommandLine options;
@@ -109,7 +112,7 @@ internal static class Program
         FileLogSink? fileLog = null;
         try
         {
-            var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.Default());
+            var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.Default(DataFolderName, TitledDataFolderName));
             if (options.LevelFile is { } levelFile && !CheckLevelFile(levelFile)) return 1;
             PrefStore prefs;
             var dataDirUsable = DataDirectory.Prepare(dataDir);

@@ -2,21 +2,26 @@ using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Engine.Storage;
 
-/// <summary>Where the game keeps its saved data.</summary>
+/// <summary>Where an application keeps its saved data; the executable names the folder.</summary>
 public static class DataDirectory
 {
-    public const string FolderName = "tractor-siege";
-
-    /// <summary>The per-user data folder: <c>$XDG_DATA_HOME/tractor-siege</c>, <c>~/.local/share/tractor-siege</c>, or under <c>%LOCALAPPDATA%</c>.</summary>
-    public static string Default()
+    /// <summary>
+    /// The per-user data folder: <c>$XDG_DATA_HOME/<paramref name="folderName"/></c> or
+    /// <c>~/.local/share/<paramref name="folderName"/></c>; on Windows and macOS the
+    /// <paramref name="titledFolderName"/> (the same name when none is given) under the user's
+    /// application data.
+    /// </summary>
+    public static string Default(string folderName, string? titledFolderName = null)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folderName);
+        titledFolderName ??= folderName;
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "TractorSiege");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), titledFolderName);
         if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "TractorSiege");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", titledFolderName);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, FolderName);
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", FolderName);
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, folderName);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", folderName);
     }
 
     /// <summary>

@@ -58,10 +58,10 @@ public static class LevelInterface
     /// </summary>
     public static Node EndLine(Node parent, float z, float width = 12f)
     {
-        var node = new Node("EndLine", parent) { Layer = Layers.Trigger };
+        var node = new Node("EndLine", parent) { Layer = GameLayers.Trigger };
         node.Transform.LocalPosition = new Vector3(0f, 1f, z);
         node.AddComponent(new BoxCollider { Size = new Vector3(width, 4f, 1f), IsTrigger = true });
-        var relay = node.AddComponent(new CustomTrigger { layers = LayerMask.Of(Layers.Player), triggerOnce = true });
+        var relay = node.AddComponent(new CustomTrigger { layers = LayerMask.Of(GameLayers.Player), triggerOnce = true });
         node.AddComponent(new EndLineManager { customTrigger = relay });
         return node;
     }

@@ -23,7 +23,7 @@ public static class PauseMenuTemplate
     public static PauseMenu Build(Node root, Node gear, UiElement settingsMenu)
     {
         var node = new Node("PauseMenu", root);
-        var (pauseButton, _) = UiFactory.IconButton(gear, "PauseButton", SpriteShape.Pause, Centre, new Vector2(110f, 110f), new Vector2(130f, 0f));
+        var (pauseButton, _) = UiFactory.IconButton(gear, "PauseButton", GameIcons.Pause, Centre, new Vector2(110f, 110f), new Vector2(130f, 0f));
 
         var safe = UiFactory.SafeCanvas(node, "PauseCanvas", SortOrder);
         var shade = UiFactory.Fill(safe, "Shade");

@@ -6,7 +6,6 @@ using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Time;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Presentation;
-using CurveKey = TractorSiege.Engine.Math.CurveKey;
 
 namespace TractorSiege.Game.Combat;
 

@@ -20,12 +20,10 @@ namespace TractorSiege.Game.Combat;
 /// </remarks>
 public sealed class PowerUpController : Component
 {
-    private static PowerUpController? current;
+    private static readonly PerEngine<PowerUpController> current = new();
 
     /// <summary>The controller of the tractor in the current level, or null.</summary>
-    public static PowerUpController? Current => Live(current) ? current : null;
-
-    internal static void ResetInstance() => current = null;
+    public static PowerUpController? Current => Live(current.Value) ? current.Value : null;
 
     public PlayerHealth? health;
     public PlayerProjectileController? weapon;
@@ -35,7 +33,7 @@ public sealed class PowerUpController : Component
 
     public override void OnCreated()
     {
-        current = this;
+        current.Value = this;
         // Before any start: the health fills up to this value at its own start.
         if (health is not null) health.health *= GarageCatalog.Multiplier(Garage.Level(Upgrade.Energy));
         if (weapon is not null) weapon.damageMultiplier = GarageCatalog.Multiplier(Garage.Level(Upgrade.Power));

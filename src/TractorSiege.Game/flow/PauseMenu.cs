@@ -19,13 +19,11 @@ namespace TractorSiege.Game.Flow;
 /// </remarks>
 public sealed class PauseMenu : Component
 {
-    private static PauseMenu? instance;
+    private static readonly PerEngine<PauseMenu> instance = new();
     private bool settingsFromMenu;
 
     /// <summary>The live pause menu, or null.</summary>
-    public static PauseMenu? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static PauseMenu? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>The menu's panel.</summary>
     public UiElement? menu;
@@ -38,7 +36,7 @@ public sealed class PauseMenu : Component
 
     public override void OnCreated()
     {
-        instance = this;
+        instance.Value = this;
         menu?.Hide(false);
     }
 

@@ -49,12 +49,10 @@ public sealed partial class CurrencyManager : Component
     /// <summary>The error line for an id that is not registered.</summary>
     public const string UnknownIdMessage = "currencyId not found, check id and that it's in the Currency list.";
 
-    private static CurrencyManager? instance;
+    private static readonly PerEngine<CurrencyManager> instance = new();
 
     /// <summary>The single live manager, or null.</summary>
-    public static CurrencyManager? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static CurrencyManager? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>The currencies, in display order.</summary>
     public List<CurrencyItem> currencies = new();
@@ -96,7 +94,7 @@ public sealed partial class CurrencyManager : Component
             Node.DestroyComponent(this);
             return;
         }
-        instance = this;
+        instance.Value = this;
     }
 
     public override void OnStart()

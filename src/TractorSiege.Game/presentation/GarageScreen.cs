@@ -33,12 +33,10 @@ public sealed class GarageScreen : Component
         public Text? price;
     }
 
-    private static GarageScreen? instance;
+    private static readonly PerEngine<GarageScreen> instance = new();
 
     /// <summary>The live garage, or null.</summary>
-    public static GarageScreen? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static GarageScreen? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>The whole screen; hidden while the garage is closed.</summary>
     public UiElement? screen;
@@ -86,7 +84,7 @@ public sealed class GarageScreen : Component
     /// <summary>True while the garage is shown.</summary>
     public bool IsOpen => screen is { IsVisible: true };
 
-    public override void OnCreated() => instance = this;
+    public override void OnCreated() => instance.Value = this;
 
     public override void OnStart()
     {

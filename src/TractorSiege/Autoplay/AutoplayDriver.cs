@@ -5,6 +5,7 @@ using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
 using TractorSiege.Engine.Math;
+using TractorSiege.Game.Content;
 
 namespace TractorSiege.Autoplay;
 
@@ -196,7 +197,7 @@ public sealed class AutoplayDriver : IInputSource
     /// <summary>Whether a lane 2 × <paramref name="halfWidth"/> wide at <paramref name="x"/> has ground under it for <paramref name="distance"/> ahead.</summary>
     private static bool LaneIsClear(Vector3 position, float x, float distance, float halfWidth)
     {
-        var ground = LayerMask.Of(Layers.Ground);
+        var ground = LayerMask.Of(GameLayers.Ground);
         for (var ahead = 1.5f; ahead <= distance; ahead += 1.5f)
         {
             var z = position.Z + ahead;

@@ -19,7 +19,7 @@ internal static class BalancePlot
     private static readonly (byte, byte, byte) Ink = (40, 40, 48);
     private static readonly (byte, byte, byte) Grid = (215, 212, 204);
 
-    /// <summary>The colour of the skill in place <paramref name="i"/> of the legend.</summary>
+    /// <summary>The colours of the skills, in the order of the legend.</summary>
     public static readonly (byte R, byte G, byte B)[] SkillColours =
         [(46, 110, 200), (220, 90, 40), (60, 160, 80), (170, 60, 170), (200, 160, 20), (40, 170, 180)];
 

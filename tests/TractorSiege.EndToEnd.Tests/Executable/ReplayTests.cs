@@ -44,7 +44,7 @@ public sealed class ReplayTests : IDisposable
         Assert.False(File.Exists(Path.Combine(dir, "data", "prefs.json")));
     }
 
-    [Desktop.WindowFact]
+    [WindowFact]
     public void ShippedRecording_ReplaysInTheWindowToo()
     {
         var report = Path.Combine(dir, "window.json");

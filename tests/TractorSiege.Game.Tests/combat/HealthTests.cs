@@ -27,7 +27,7 @@ public sealed class HealthTests : IDisposable
 
     private Collider Shot(float power, string tag = "Untagged", bool withBullet = true)
     {
-        var node = new Node("Shot") { Tag = tag, Layer = Layers.EnemyBullet };
+        var node = new Node("Shot") { Tag = tag, Layer = GameLayers.EnemyBullet };
         node.AddComponent(new Body { IsKinematic = true });
         var collider = node.AddComponent(new SphereCollider { IsTrigger = true });
         if (withBullet) node.AddComponent(new Bullet { hitPower = power });
@@ -53,7 +53,7 @@ public sealed class HealthTests : IDisposable
             visual = driver.GetComponent<Ragdoll>()!.visual,
             ragdoll = driver.GetComponent<Ragdoll>()!.ragdoll,
         });
-        var relay = new Node("BodyRelay", root).AddComponent(new CustomTrigger { layers = LayerMask.Of(Layers.EnemyBullet) });
+        var relay = new Node("BodyRelay", root).AddComponent(new CustomTrigger { layers = LayerMask.Of(GameLayers.EnemyBullet) });
         var canvas = new Node("Bar", root);
         var fill = new Node("Fill", canvas).AddComponent(new Image { FillAmount = 1f });
         var text = new Node("Number", canvas).AddComponent(new Text());

@@ -30,7 +30,7 @@ public sealed class PowerUpTests : IDisposable
         world.Spawn("Input").AddComponent<InputManager>();
         world.Frame();
         world.Spawn("Level").AddComponent<GameLevelManager>();
-        var tractor = new Node("Tractor") { Tag = "Player", Layer = Layers.Player };
+        var tractor = new Node("Tractor") { Tag = "Player", Layer = GameLayers.Player };
         var (weapon, health) = PlayerCombatRig.Equip(tractor, CombatContent.TractorGun(), CombatContent.PlayerBullet);
         world.Engine.Spawn(tractor);
         world.Frame();
@@ -40,7 +40,7 @@ public sealed class PowerUpTests : IDisposable
 
     private Collider Shot(float power)
     {
-        var node = new Node("Shot") { Layer = Layers.EnemyBullet };
+        var node = new Node("Shot") { Layer = GameLayers.EnemyBullet };
         node.AddComponent(new Body { IsKinematic = true });
         var collider = node.AddComponent(new SphereCollider { IsTrigger = true });
         node.AddComponent(new Bullet { hitPower = power });

@@ -61,7 +61,7 @@ public sealed class SteeringFrameTests : IDisposable
     private (Camera Camera, Node Tractor) Arena(View view)
     {
         world.Frame();
-        var ground = new Node("Ground") { Layer = Layers.Ground };
+        var ground = new Node("Ground") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent(new BoxCollider { Size = new Vector3(80f, 1f, 80f) });
         world.Engine.Spawn(ground);
