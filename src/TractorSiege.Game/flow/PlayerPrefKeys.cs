@@ -51,4 +51,7 @@ public static class PlayerPrefKeys
 
     /// <summary>1 once the player has finished the last level of the build. Default 0.</summary>
     public static readonly string PlayerFinishedTheDemo = "PLAYER_FINISHED_THE_DEMO";
+
+    /// <summary>1 steers with the fixed joystick, 0 with the floating one. Default 0.</summary>
+    public static readonly string FixedJoystick = "FIXED_JOYSTICK";
 }
