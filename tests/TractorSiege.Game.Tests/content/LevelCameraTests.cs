@@ -105,6 +105,9 @@ public sealed class LevelCameraTests : IDisposable
         }
         Assert.Equal([TowerTemplate.BlastShake], heard);
         Assert.True(largest > 0.1f, $"the view moved only {largest}");
+        // Shakes start where the tractor's camera focus is, so their reach never runs out along the level.
+        var focus = Gameplay.LookAt!.Position;
+        Assert.True(Vector3.Distance(focus, Rig.impulseSource!.Transform.Position) < 1e-3f, $"the impulse starts at {Rig.impulseSource.Transform.Position}, the focus is at {focus}");
         world.Host.StepSeconds(1f);
         Assert.True(ShakeOffset() < 1e-4f);
     }
