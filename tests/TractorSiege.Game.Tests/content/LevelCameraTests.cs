@@ -57,11 +57,13 @@ public sealed class LevelCameraTests : IDisposable
         Assert.Equal(0f, Rig.blinkImage!.Color.W);
     }
 
-    [Fact]
-    public void Flyover_APress_CutsToPlayAtOnce_UnderABlink_AndStopsTheFlight()
+    [Theory]
+    [InlineData(LevelIntroFactory.HoldSeconds * 0.5f)]  // while the opening view holds: the flight never starts
+    [InlineData(LevelIntroFactory.HoldSeconds + 0.4f)]  // during the flight: it stops where it is
+    public void Flyover_APress_CutsToPlayAtOnce_UnderABlink_AndStopsTheFlight(float pressAfter)
     {
         world.Frames(2);
-        world.Host.StepSeconds(LevelIntroFactory.HoldSeconds + 0.4f);
+        world.Host.StepSeconds(pressAfter);
         Assert.Same(Flyover, Rig.GetActiveVCam());
 
         world.Host.Pointer.Press(new Vector2(270f, 700f));
