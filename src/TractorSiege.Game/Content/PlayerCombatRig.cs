@@ -89,6 +89,12 @@ public static class PlayerCombatRig
             DefaultColor = Vector4.One,
             EffectColor = new Vector4(1f, 0.3f, 0.3f, 1f),
         });
+        // On a loss the camera keeps its place by the tractor but turns to watch the driver fall.
+        var fallingDriver = ragdoll.ragdollTransforms[0];
+        playerHealth.OnDeath.AddContentListener(() =>
+        {
+            if (Presentation.CameraRig.Instance is { } rig) rig.SetFollowTarget(rig.GetActiveVCam()?.Follow, fallingDriver);
+        });
         return (shooter, playerHealth);
     }
 }

@@ -134,13 +134,19 @@ public sealed class LevelCameraTests : IDisposable
     }
 
     [Fact]
-    public void Loss_GreysTheDriverOut()
+    public void Loss_TheCameraWatchesTheDriverFall_AndTheDriverGreysOut()
     {
         world.Frames(2);
+        Intro.Skip();
+        world.Frame();
         var tractor = Nodes.FindFirstWithTag("Player")!;
         var driver = tractor.GetComponent<Ragdoll>()!;
         Assert.True(driver.lerpToDeathMatOnEnable);
+        var follow = Gameplay.Follow;
+        Assert.NotNull(follow);
         tractor.GetComponent<PlayerHealth>()!.ObjectDestroy();
+        Assert.Same(follow, Gameplay.Follow);
+        Assert.Same(driver.ragdollTransforms[0], Gameplay.LookAt);
         world.Host.StepSeconds(driver.changeToDeathMatAfter + driver.lerpingToDeathMatDuration + 0.2f);
         Assert.Equal(1f, driver.ragdollMeshRenderer!.Material.GetFloat(Material.TextureBlendProperty));
         Assert.All(driver.extraMeshRenderers, r => Assert.Equal(1f, r.Material.GetFloat(Material.TextureBlendProperty)));
