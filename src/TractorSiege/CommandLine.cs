@@ -15,6 +15,9 @@ internal sealed class CommandLine
     public int? Level { get; private set; }
     public bool NoAnalytics { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>With autoplay: shop in the garage at each win and use power-ups when health runs low.</summary>
+    public bool AutoplayShop { get; private set; }
     public int? Levels { get; private set; }
     public string? AudioOut { get; private set; }
     public (int Left, int Top, int Right, int Bottom)? SafeArea { get; private set; }
@@ -33,6 +36,7 @@ internal sealed class CommandLine
           --headless           run without a window or sound device, at a fixed 1/60 s per frame
           --level INDEX        start at build index INDEX instead of the start scene's choice
           --autoplay           drive the tractor to the end line and press the end screens' buttons
+          --autoplay-shop      with --autoplay: buy the cheapest upgrade at each win, use power-ups at low health
           --levels N           stop once N levels have been won or lost (and the next one has begun)
           --frames N           stop after N frames
           --seconds S          stop after S seconds of game time
@@ -47,6 +51,9 @@ internal sealed class CommandLine
           --level-file FILE    play one level file (saved progress is left alone)
           --check-levels [DIR] check the level files in DIR (the shipped ones by default) and exit
           --help               show this text
+
+        In a level, the keys 1, 2 and 3 use a shield, a rapid-fire burst and a repair, once each per
+        level; the Garage button beside Next Level spends Cash on upgrades and power-ups.
         """;
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> naming the problem.</summary>
@@ -78,6 +85,7 @@ internal sealed class CommandLine
                 case "--report": result.Report = Value(); break;
                 case "--no-analytics": result.NoAnalytics = true; break;
                 case "--autoplay": result.Autoplay = true; break;
+                case "--autoplay-shop": result.AutoplayShop = true; break;
                 case "--levels": result.Levels = (int)ParseLong(arg, Value(), 1, 10_000); break;
                 case "--audio-out":
                     var wav = Value();
@@ -102,6 +110,7 @@ internal sealed class CommandLine
                         : $"Unexpected argument {arg}. Try --help.");
             }
         }
+        if (result.AutoplayShop && !result.Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
         return result;
     }
 

@@ -132,7 +132,7 @@ internal static class Program
             if (options.AudioOut is not null && recording is null) return 1;
             var recorder = new LevelRecorder(engine);
             var limits = new RunLimits(options, recorder);
-            if (options.Autoplay) engine.InputSources.Add(new AutoplayDriver(AutoplayButtons));
+            if (options.Autoplay) engine.InputSources.Add(new AutoplayDriver(AutoplayButtons) { Shop = options.AutoplayShop ? new ShopPolicy() : null });
             if (options.Headless)
             {
                 if (options.Screenshot is not null) Log.Warning("--screenshot needs the window; nothing is saved with --headless.");
@@ -170,8 +170,7 @@ internal static class Program
             engine.Prefs.Save();
             if (options.Report is { } reportPath)
             {
-                var report = RunReport.From(engine, wall.Elapsed.TotalSeconds, allocated, collections);
-                report.Levels.AddRange(recorder.Snapshot());
+                var report = RunReport.From(engine, wall.Elapsed.TotalSeconds, allocated, collections, recorder.Snapshot());
                 if (!WriteReport(report, reportPath)) return 1;
             }
             return 0;

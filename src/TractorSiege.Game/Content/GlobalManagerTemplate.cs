@@ -10,7 +10,7 @@ namespace TractorSiege.Game.Content;
 /// <summary>
 /// The persistent root made before the first scene, each manager on a child node of the root: the
 /// input manager with its floating joystick, the sound-effects player, the time manager, the object
-/// pool, the cash counter, the analytics, the settings menu with the music, and the level manager
+/// pool, the cash counter, the analytics, the settings menu with the music, the garage, and the level manager
 /// with its loading screen.
 /// </summary>
 /// <remarks>
@@ -39,6 +39,7 @@ public static class GlobalManagerTemplate
         new Node("AnalyticsManager", root).AddComponent<AnalyticsManager>();
         new Node("UsageAnalyticsStart", root).AddComponent<UsageAnalyticsStart>();
         BuildSettings(root, sfx);
+        GarageInterface.BuildScreen(root, CombatContent.TractorGun().power, PlayerFactory.Health);
         BuildLevelManager(root);
         return root;
     }

@@ -9,7 +9,8 @@ namespace TractorSiege.Game.Content;
 
 /// <summary>
 /// Puts the tractor's fighting parts on a tractor node: the automatic weapon with its pivot and
-/// muzzle, the body relay and health with a floating bar, and the driver who falls as a ragdoll.
+/// muzzle, the body relay and health with a floating bar, the driver who falls as a ragdoll, and
+/// the garage's upgrades and power-ups.
 /// </summary>
 /// <remarks>
 /// The body relay accepts only the enemies' projectile layer, so the tractor's own bullets never
@@ -89,6 +90,7 @@ public static class PlayerCombatRig
             DefaultColor = Vector4.One,
             EffectColor = new Vector4(1f, 0.3f, 0.3f, 1f),
         });
+        tractor.AddComponent(new PowerUpController { health = playerHealth, weapon = shooter });
         // On a loss the camera keeps its place by the tractor but turns to watch the driver fall.
         var fallingDriver = ragdoll.ragdollTransforms[0];
         playerHealth.OnDeath.AddContentListener(() =>

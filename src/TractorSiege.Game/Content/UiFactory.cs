@@ -85,7 +85,7 @@ internal static class UiFactory
     private static readonly SFXManager.SFXClip ClickEffect = GameSounds.Effect(GameSounds.ButtonClick, 0.9f, 1f, 0.95f, 1.05f);
     private static readonly Action PlayClick = () => SFXManager.Instance?.PlayClip(ClickEffect);
 
-    private static Button WithClickSound(Button button)
+    public static Button WithClickSound(Button button)
     {
         button.Clicked.AddContentListener(PlayClick);
         return button;

@@ -60,6 +60,12 @@ public sealed class PlayerHealth : Component
     /// <summary>The running pulse routine.</summary>
     public RoutineHandle? c_animateHealthbar;
 
+    /// <summary>Game time until which hits do no damage (a shield power-up); none before.</summary>
+    public float shieldedUntil = float.NegativeInfinity;
+
+    /// <summary>True while a shield takes the hits.</summary>
+    public bool IsShielded => GameClock.Now < shieldedUntil;
+
     private Action<Collider>? onHit;
     private CustomTrigger? subscribed;
 
@@ -92,12 +98,23 @@ public sealed class PlayerHealth : Component
             bullet.Node.Active = false;
             damage = bullet.hitPower;
         }
+        // A shield swallows the shot whole: the projectile is gone, the health untouched.
+        if (IsShielded) return;
         currentHealth -= damage;
         WriteText();
         if (healthbarFill is not null) healthbarFill.FillAmount = currentHealth / health;
         if (c_animateHealthbar is not null) StopRoutine(c_animateHealthbar);
         c_animateHealthbar = StartRoutine(C_AnimateHealthBar());
         if (currentHealth <= 0f && !isDestroyed) ObjectDestroy();
+    }
+
+    /// <summary>Gives back up to <paramref name="amount"/> health, never above full; nothing once the death has run.</summary>
+    public void Repair(float amount)
+    {
+        if (isDestroyed || amount <= 0f) return;
+        currentHealth = float.Min(health, currentHealth + amount);
+        WriteText();
+        if (healthbarFill is not null) healthbarFill.FillAmount = currentHealth / health;
     }
 
     /// <summary>The death: display and weapon away, controls off, the ragdoll pushed back, the loss reported.</summary>

@@ -39,5 +39,7 @@ public static class GameSingletons
         AnalyticsManager.ResetInstance();
         GameSettingsManager.ResetInstance();
         Presentation.CurrencyManager.ResetInstance();
+        Combat.PowerUpController.ResetInstance();
+        Presentation.GarageScreen.ResetInstance();
     }
 }

@@ -41,6 +41,9 @@ public sealed partial class CurrencyManager : Component
 
         /// <summary>Label colour after the animation.</summary>
         public Vector4 defaultColor = Vector4.One;
+
+        /// <summary>Label colour flashed when money is spent.</summary>
+        public Vector4 deductionColor = new(1f, 0.4f, 0.35f, 1f);
     }
 
     /// <summary>The error line for an id that is not registered.</summary>
@@ -145,8 +148,8 @@ public sealed partial class CurrencyManager : Component
 
     /// <summary>
     /// Takes <paramref name="amount"/> away when the balance covers it: the balance drops, is stored
-    /// and shown, and the answer is true. A short balance answers false and changes nothing; an
-    /// unknown id logs the error line and answers false.
+    /// and shown, the counter flashes (its label tints, its icon pulses), and the answer is true. A
+    /// short balance answers false and changes nothing; an unknown id logs the error line and answers false.
     /// </summary>
     public bool DeductCurrency(string currencyId, int amount)
     {
@@ -160,6 +163,7 @@ public sealed partial class CurrencyManager : Component
         var left = balance - amount;
         Prefs.SetInt(item.currency.id, left);
         if (item.currencyBar?.currencyText is { } text) text.Value = left.ToString(CultureInfo.InvariantCulture);
+        StartRoutine(C_SpendingCurrency(item));
         return true;
     }
 

@@ -11,7 +11,8 @@ namespace TractorSiege.Autoplay;
 /// <summary>
 /// Plays the game through the same pointer a person uses: it holds the floating joystick toward the
 /// end line, steers around holes in the ground, and presses the end screens' buttons once they have
-/// settled. With <see cref="HoldStill"/> it never drives, so the tractor stands under fire.
+/// settled. With <see cref="HoldStill"/> it never drives, so the tractor stands under fire; with a
+/// <see cref="Shop"/> it also shops in the garage at each win and uses power-ups.
 /// </summary>
 /// <remarks>
 /// A drag to the right drives the tractor along +Z (the way to the end line) and a drag upward moves
@@ -41,6 +42,9 @@ public sealed class AutoplayDriver : IInputSource
     /// <summary>The tag of the tractor's node.</summary>
     public string PlayerTag { get; init; } = "Player";
 
+    /// <summary>Shops in the garage at each win and uses power-ups; none leaves the garage alone.</summary>
+    public ShopPolicy? Shop { get; init; }
+
     public void Poll(GameEngine engine, InputState input)
     {
         pointer ??= new ScriptedPointer(engine);
@@ -52,7 +56,15 @@ public sealed class AutoplayDriver : IInputSource
             return;
         }
 
-        if (FindButton(engine) is { } button)
+        Shop?.UsePowerUps(input);
+        var wanted = Shop?.NextButton();
+        if (wanted is not null && FindButton(engine, wanted) is null)
+        {
+            Shop!.Missing(wanted);
+            return;
+        }
+
+        if ((wanted is null ? FindButton(engine) : FindButton(engine, wanted)) is { } button)
         {
             if (driving) { pointer.Release(); driving = false; return; }
             if (button != pendingButton) { pendingButton = button; pendingSince = now; return; }
@@ -62,6 +74,7 @@ public sealed class AutoplayDriver : IInputSource
             pointer.Press(rect.Value.Center);
             releaseInFrames = 1;
             pendingButton = null;
+            if (wanted is not null) Shop!.Pressed(wanted);
             return;
         }
         pendingButton = null;
@@ -127,17 +140,21 @@ public sealed class AutoplayDriver : IInputSource
 
     private Button? FindButton(GameEngine engine)
     {
-        if (engine.FindService<UiSystem>() is not { } ui) return null;
         foreach (var name in buttonNames)
+            if (FindButton(engine, name) is { } button) return button;
+        return null;
+    }
+
+    private static Button? FindButton(GameEngine engine, string name)
+    {
+        if (engine.FindService<UiSystem>() is not { } ui) return null;
+        var buttons = ui.Buttons;
+        for (var i = 0; i < buttons.Count; i++)
         {
-            var buttons = ui.Buttons;
-            for (var i = 0; i < buttons.Count; i++)
-            {
-                var b = buttons[i];
-                if (!b.IsActiveAndEnabled || !b.Interactable || !b.Node.Name.Contains(name, StringComparison.OrdinalIgnoreCase)) continue;
-                if (b.Node.GetComponentInParent<UiElement>() is { IsVisible: false }) continue;
-                return b;
-            }
+            var b = buttons[i];
+            if (!b.IsActiveAndEnabled || !b.Interactable || !b.Node.Name.Contains(name, StringComparison.OrdinalIgnoreCase)) continue;
+            if (b.Node.GetComponentInParent<UiElement>() is { IsVisible: false }) continue;
+            return b;
         }
         return null;
     }
