@@ -67,7 +67,8 @@ public static class GlobalManagerTemplate
     /// <summary>The settings menu's other joystick: a ring fixed low on the screen, pressed on its own graphics.</summary>
     private static FixedJoystick BuildFixedJoystick(Node canvas)
     {
-        var ring = UiFactory.Rect(canvas, "FixedJoystick", new Vector2(0.5f, 0f), new Vector2(320f, 320f), new Vector2(0f, 260f));
+        // Low on the screen but clear of the power-up buttons along the bottom edge.
+        var ring = UiFactory.Rect(canvas, "FixedJoystick", new Vector2(0.5f, 0f), new Vector2(320f, 320f), new Vector2(0f, 400f));
         UiFactory.Image(ring, SpriteShape.Ring, new Vector4(1f, 1f, 1f, 0.55f));
         var knob = UiFactory.Rect(ring.Node, "Handle", Centre, new Vector2(140f, 140f), Vector2.Zero);
         UiFactory.Image(knob, SpriteShape.Circle, new Vector4(1f, 1f, 1f, 0.85f), raycastTarget: false);
