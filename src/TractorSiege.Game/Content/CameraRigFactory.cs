@@ -5,6 +5,7 @@ using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Content;
 
@@ -47,7 +48,10 @@ public static class CameraRigFactory
         // Still until a shake raises its gain.
         gameplay.AddNoise(amplitudeGain: 0f);
 
-        var impulse = new Node("Impulse", root).AddComponent(new ImpulseSource { Duration = 0.35f, Amplitude = 0.3f });
+        var impulseNode = new Node("Impulse", root);
+        var impulse = impulseNode.AddComponent(new ImpulseSource { Duration = 0.35f, Amplitude = 0.3f });
+        // Shakes start where the tractor is, so they reach the camera at full strength all along the level.
+        if (target is not null) impulseNode.AddComponent(new FollowTarget { target = target, updateMode = FollowTarget.UpdateMode.AfterFrame });
         var shake = new Node("CameraShake", root).AddComponent(new CameraShake { cam = gameplayNode.Transform });
 
         var canvasNode = new Node("BlinkCanvas", root);

@@ -2,7 +2,10 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
+using TractorSiege.Engine.Math;
 using TractorSiege.Game.Combat;
+using TractorSiege.Game.Presentation;
+using CurveKey = TractorSiege.Engine.Math.CurveKey;
 
 namespace TractorSiege.Game.Content;
 
@@ -41,7 +44,30 @@ public static class EnemyTemplates
         });
 
         AddModels(root, ragdoll, clothes, GameLayers.Enemy, GameLayers.Enemy, withTriggers: true);
+        AddIdle(ragdoll.visual!);
         return root;
+    }
+
+    /// <summary>The idle states an enemy's animated model may stand in.</summary>
+    public static readonly string[] IdleStates = ["Breathe", "LookAround"];
+
+    private static readonly Curve Bob = new(new CurveKey(0f, 0f), new CurveKey(0.5f, 1f), new CurveKey(1f, 0f));
+    private static readonly Curve Sway = new(new CurveKey(0f, 0f), new CurveKey(0.25f, 1f), new CurveKey(0.75f, -1f), new CurveKey(1f, 0f));
+
+    /// <summary>
+    /// A small idle on the animated model: a breathing bob or a look around, started on a random
+    /// state at a random point so that the enemies of one tower or one group do not move in step.
+    /// </summary>
+    private static void AddIdle(Node visual)
+    {
+        var animator = visual.AddComponent<Animator>();
+        animator.AddState(IdleStates[0], 1.3f)
+            .Move("Chest", new Vector3(0f, 0.03f, 0f), Bob)
+            .Move("Head", new Vector3(0f, 0.045f, 0f), Bob);
+        animator.AddState(IdleStates[1], 2.4f)
+            .Turn("Head", new Vector3(0f, 35f, 0f), Sway)
+            .Turn("Chest", new Vector3(0f, 10f, 0f), Sway);
+        visual.AddComponent(new RandomAnimation { animationTriggers = [.. IdleStates] });
     }
 
     /// <summary>

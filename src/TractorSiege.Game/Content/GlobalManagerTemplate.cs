@@ -60,6 +60,21 @@ public static class GlobalManagerTemplate
         // Input starts off; the end of the first load switches it on.
         area.Node.Active = false;
         node.AddComponent(new InputManager { joystick = joystick });
+        var fixedJoystick = BuildFixedJoystick(canvas.Node);
+        node.AddComponent(new JoystickChoice { floatingJoystick = joystick, fixedJoystick = fixedJoystick });
+    }
+
+    /// <summary>The settings menu's other joystick: a ring fixed low on the screen, pressed on its own graphics.</summary>
+    private static FixedJoystick BuildFixedJoystick(Node canvas)
+    {
+        // Low on the screen but clear of the power-up buttons along the bottom edge.
+        var ring = UiFactory.Rect(canvas, "FixedJoystick", new Vector2(0.5f, 0f), new Vector2(320f, 320f), new Vector2(0f, 400f));
+        UiFactory.Image(ring, SpriteShape.Ring, new Vector4(1f, 1f, 1f, 0.55f));
+        var knob = UiFactory.Rect(ring.Node, "Handle", Centre, new Vector2(140f, 140f), Vector2.Zero);
+        UiFactory.Image(knob, SpriteShape.Circle, new Vector4(1f, 1f, 1f, 0.85f), raycastTarget: false);
+        var stick = ring.Node.AddComponent(new FixedJoystick { background = ring, handle = knob, handleRange = 1f });
+        ring.Node.Active = false;
+        return stick;
     }
 
     private static SFXManager BuildEffects(Node root)
@@ -123,7 +138,7 @@ public static class GlobalManagerTemplate
         var (settingsButton, _) = UiFactory.IconButton(safe, "SettingsButton", GameIcons.Gear, new Vector2(0f, 1f), new Vector2(110f, 110f), new Vector2(85f, -85f));
         var settingsElement = settingsButton.Node.AddComponent<UiElement>();
 
-        var menuRect = UiFactory.Rect(safe, "SettingsMenu", new Vector2(0f, 1f), new Vector2(130f, 420f), new Vector2(85f, -370f));
+        var menuRect = UiFactory.Rect(safe, "SettingsMenu", new Vector2(0f, 1f), new Vector2(130f, 550f), new Vector2(85f, -435f));
         UiFactory.Image(menuRect, SpriteShape.RoundedRectangle, UiFactory.PanelColor);
         var menu = menuRect.Node.AddComponent<UiElement>();
         var header = UiFactory.Label(menuRect.Node, "Header", "Settings", new Vector2(0.5f, 1f), new Vector2(200f, 50f), new Vector2(0f, 30f), 34f);
@@ -133,6 +148,7 @@ public static class GlobalManagerTemplate
         var (musicButton, musicImage) = UiFactory.IconButton(menuRect.Node, "MusicButton", GameIcons.NoteOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -70f));
         var (soundButton, soundImage) = UiFactory.IconButton(menuRect.Node, "SoundButton", GameIcons.SpeakerOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -200f));
         var (vibrationButton, vibrationImage) = UiFactory.IconButton(menuRect.Node, "VibrationButton", GameIcons.VibrationOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -330f));
+        var (joystickButton, joystickImage) = UiFactory.IconButton(menuRect.Node, "JoystickButton", SpriteShape.Ring, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -460f));
         menuRect.Node.Active = false;
 
         var music = new Node("Music", node);
@@ -155,6 +171,11 @@ public static class GlobalManagerTemplate
         musicButton.Clicked.AddContentListener(musicManager.ToggleMusic);
         soundButton.Clicked.AddContentListener(sfx.ToggleSFX);
         vibrationButton.Clicked.AddContentListener(settings.ToggleVibration);
+        if (root.GetComponentInChildren<JoystickChoice>() is { } joystickChoice)
+        {
+            joystickChoice.choiceBtnIMG = joystickImage;
+            joystickButton.Clicked.AddContentListener(joystickChoice.ToggleJoystick);
+        }
         // Leaving a level closes the menu with the button.
         settingsElement.HideCompleted.AddContentListener(() => menu.Hide(false));
         menuRect.Node.AddComponent<HoldWorldWhileShown>();

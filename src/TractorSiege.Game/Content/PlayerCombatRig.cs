@@ -19,6 +19,15 @@ namespace TractorSiege.Game.Content;
 /// </remarks>
 public static class PlayerCombatRig
 {
+    /// <summary>Force of the camera shake a hit on the tractor gives, through the rig's impulse.</summary>
+    public const float HitShake = 1f;
+
+    // Only what can hurt the tractor shakes the view: the relay also lets in harmless objects.
+    private static readonly Action<Collider> ShakeOnHit = static other =>
+    {
+        if (PlayerHealth.FindBullet(other) is not null) Presentation.CameraRig.Instance?.ShakeCamera(HitShake);
+    };
+
     /// <summary>Equips <paramref name="tractor"/> (built outside the world) and returns its weapon and health.</summary>
     public static (PlayerProjectileController Weapon, PlayerHealth Health) Equip(Node tractor, WeaponData weapon, Template bullet,
         float health = 100f, Vector3? bodySize = null, float thresholdFiringDistance = 5f)
@@ -62,10 +71,12 @@ public static class PlayerCombatRig
         var relayNode = new Node("BodyRelay", tractor) { Layer = GameLayers.Player, Tag = "Player" }.At(new Vector3(0f, size.Y * 0.5f, 0f));
         relayNode.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
         var relay = relayNode.AddComponent(new CustomTrigger { layers = LayerMask.Of(GameLayers.EnemyBullet) });
+        relay.OnEnter.AddContentListener(ShakeOnHit);
 
         var driver = new Node("Driver", tractor).At(new Vector3(0f, size.Y * 0.6f, -0.4f));
         driver.Transform.LocalScale = new Vector3(0.8f);
-        var ragdoll = tractor.AddComponent(new Ragdoll());
+        // On a loss the driver's limp body greys out, as the enemies' do.
+        var ragdoll = tractor.AddComponent(new Ragdoll { lerpToDeathMatOnEnable = true, changeToDeathMatAfter = 0.5f, lerpingToDeathMatDuration = 1f });
         EnemyTemplates.AddModels(driver, ragdoll, new Vector4(0.2f, 0.45f, 0.9f, 1f), GameLayers.Player, GameLayers.IgnorePlayer, withTriggers: false);
 
         var bar = HealthBarBuilder.Build(tractor, size.Y + 1.4f, new Vector4(0.3f, 0.85f, 0.4f, 1f));
@@ -80,6 +91,12 @@ public static class PlayerCombatRig
             EffectColor = new Vector4(1f, 0.3f, 0.3f, 1f),
         });
         tractor.AddComponent(new PowerUpController { health = playerHealth, weapon = shooter });
+        // On a loss the camera keeps its place by the tractor but turns to watch the driver fall.
+        var fallingDriver = ragdoll.ragdollTransforms[0];
+        playerHealth.OnDeath.AddContentListener(() =>
+        {
+            if (Presentation.CameraRig.Instance is { } rig) rig.SetFollowTarget(rig.GetActiveVCam()?.Follow, fallingDriver);
+        });
         return (shooter, playerHealth);
     }
 }

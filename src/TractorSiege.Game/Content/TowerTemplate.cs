@@ -4,6 +4,7 @@ using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Combat;
+using TractorSiege.Game.Presentation;
 
 namespace TractorSiege.Game.Content;
 
@@ -29,6 +30,11 @@ public static class TowerTemplate
         new(0.55f, 0.85f, 0.45f, 1f),
     ];
 
+    /// <summary>Force of the camera shake a tower's blast gives, through the rig's impulse.</summary>
+    public const float BlastShake = 2.2f;
+
+    private static readonly Action ShakeOnBlast = static () => CameraRig.Instance?.ShakeCamera(BlastShake);
+
     /// <summary>Builds a tower tree standing at its node (outside the world).</summary>
     public static Node Build(TowerOptions options)
     {
@@ -43,6 +49,8 @@ public static class TowerTemplate
             isCheckpoint = options.IsCheckpoint,
             destructionSFX = GameSounds.TowerBlastEffect(),
         });
+        // The blast jolts the view through the rig's impulse.
+        health.OnTowerDestroy.AddContentListener(ShakeOnBlast);
 
         var blocks = Math.Max(1, options.Blocks);
         var blockHeight = options.Height / blocks;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Events;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Time;
@@ -26,6 +27,9 @@ public sealed class PlayerHealth : Component
 
     /// <summary>Relay on the player's body.</summary>
     public CustomTrigger? body;
+
+    /// <summary>Raised once, at the end of the death sequence, after the ragdoll has been thrown.</summary>
+    public readonly Signal OnDeath = new();
 
     /// <summary>Full health.</summary>
     public float health = 100f;
@@ -142,6 +146,7 @@ public sealed class PlayerHealth : Component
         ragdoll?.AddForce(-Vector3.UnitZ, 5f);
         GameLevelManager.instance?.OnLevelFail();
         isDestroyed = true;
+        OnDeath.Raise();
     }
 
     /// <summary>The hit pulse of the number's scale and colour.</summary>

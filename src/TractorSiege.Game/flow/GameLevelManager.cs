@@ -106,6 +106,13 @@ public sealed class GameLevelManager : Component
         LevelManager.Instance?.OnLevelEnd.Raise(false);
     }
 
+    /// <summary>Hides the win and loss screens at once, for a screen that must stand alone over the level.</summary>
+    public void HideEndScreens()
+    {
+        winningScreenElement?.Hide(false);
+        losingcreenElement?.Hide(false);
+    }
+
     /// <summary>The win screen's button: advances the progress and loads the next level.</summary>
     public void OnNextLevel() => LevelManager.Instance?.LoadNextLevel();
 

@@ -26,7 +26,8 @@ public sealed partial class LevelManager
     /// The loading routine: raises <see cref="OnLoadStart"/>, waits <see cref="LoadDelay"/> seconds,
     /// starts the load, follows its progress on the bar once a frame, and when the scene is in
     /// place raises <see cref="OnLoadEnd"/>, hides the loading screen and raises
-    /// <see cref="OnLevelStart"/> with the level number.
+    /// <see cref="OnLevelStart"/> with the level number. A failed load raises neither: the scene
+    /// still in place keeps input off and shows only the error screen.
     /// </summary>
     public IEnumerator LoadAsynchronously(int sceneIndex)
     {
@@ -42,8 +43,11 @@ public sealed partial class LevelManager
         }
 
         if (load.Failed) RecoverFromFailedLoad(load);
-        else progressBeforeAdvance = null;
-        OnLoadEnd.Raise();
+        else
+        {
+            progressBeforeAdvance = null;
+            OnLoadEnd.Raise();
+        }
         loadingScreenUIEG?.Hide(true);
         // A failed load leaves the old scene in place (the loader has logged why); no level starts.
         if (!load.Failed) OnLevelStart.Raise(Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1));
@@ -67,9 +71,15 @@ public sealed partial class LevelManager
             if (Prefs.HasKey(key)) progressBeforeAdvance.Add(new KeyValuePair<string, int>(key, Prefs.GetInt(key)));
     }
 
-    /// <summary>Puts the saved progress back as it was before the advance and shows the error screen.</summary>
+    /// <summary>
+    /// Puts the saved progress back as it was before the advance and shows the error screen alone:
+    /// the level still in place (often one already won or lost) stays without input and drops its
+    /// end screen, so nothing behind the error can be steered or pressed.
+    /// </summary>
     private void RecoverFromFailedLoad(SceneLoad load)
     {
+        InputManager.Instance?.SetInput(false);
+        GameLevelManager.instance?.HideEndScreens();
         if (progressBeforeAdvance is { } saved)
         {
             foreach (var key in ProgressKeys) Prefs.DeleteKey(key);

@@ -61,7 +61,7 @@ public sealed partial class LevelManager : Component
     /// <summary>Raised when a load begins.</summary>
     public Signal OnLoadStart { get; } = new();
 
-    /// <summary>Raised when the new scene is in place.</summary>
+    /// <summary>Raised when the new scene is in place; not raised by a load that failed.</summary>
     public Signal OnLoadEnd { get; } = new();
 
     /// <summary>Raised right after <see cref="OnLoadEnd"/>, with the level number.</summary>

@@ -66,4 +66,7 @@ public static class PlayerPrefKeys
 
     /// <summary>Repair power-ups held, 0 to 3. Default 0.</summary>
     public static readonly string RepairsHeld = "POWERUP_REPAIR_COUNT";
+
+    /// <summary>1 steers with the fixed joystick, 0 with the floating one. Default 0.</summary>
+    public static readonly string FixedJoystick = "FIXED_JOYSTICK";
 }

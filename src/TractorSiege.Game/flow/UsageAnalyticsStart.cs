@@ -11,7 +11,9 @@ namespace TractorSiege.Game.Flow;
 /// <remarks>
 /// The key comes from <see cref="USAGE_ANALYTICS_API_KEY"/>, or else from the environment variable
 /// <see cref="KeyVariable"/>. It is a secret: it is handed to the client and never written to a log,
-/// report or event line. Without a key the client stays off and one info line says so.
+/// report or event line. The key only matters for sending events off the machine, which this
+/// build never does: without one the client still starts and records to the local event log, and
+/// one info line says that nothing can be sent.
 /// </remarks>
 public sealed class UsageAnalyticsStart : Component
 {
@@ -26,11 +28,7 @@ public sealed class UsageAnalyticsStart : Component
     public override void OnStart()
     {
         var key = string.IsNullOrEmpty(USAGE_ANALYTICS_API_KEY) ? Environment.GetEnvironmentVariable(KeyVariable) ?? "" : USAGE_ANALYTICS_API_KEY;
-        if (key.Length == 0)
-        {
-            Log.Info("Usage analytics stays off: no application key is set.");
-            return;
-        }
+        if (key.Length == 0) Log.Info("Usage analytics records to the local event log only: no application key is set.");
         var options = new UsageAnalyticsOptions
         {
             CrashReporting = true,

@@ -29,7 +29,9 @@ public sealed class DotsAnimation : Component
     {
         if (dotsText is not null) dotsText.Value = "";
         curDots = 0;
-        ScheduleRepeating(animateDots, 0f, speed);
+        // The first dot shows at once, the next ones every `speed` seconds after it.
+        AnimateDots();
+        ScheduleRepeating(animateDots, speed, speed);
     }
 
     public override void OnDisabled() => CancelSchedule(animateDots);

@@ -40,10 +40,12 @@ public sealed class SplineFollower : Component
     }
 
     // The path point is a world position written as a local one: a moved parent displaces the run.
+    // The facing follows the path's direction from where the object really is, so a lifted parent
+    // does not tip it towards the path's own height.
     private void Place(float s)
     {
         var point = spline!.GetPoint(s);
         Transform.LocalPosition = point;
-        if (lookForward) Transform.LookAt(point + spline.GetTangent(s), Axes.Up);
+        if (lookForward) Transform.LookAt(Transform.Position + spline.GetTangent(s), Axes.Up);
     }
 }

@@ -3,7 +3,7 @@ using TractorSiege.EndToEnd.Tests.Desktop;
 
 namespace TractorSiege.EndToEnd.Tests.Game;
 
-/// <summary>The real game in a window: level 2 played for three seconds, and what the player saw.</summary>
+/// <summary>The real game in a window: level 2 played past its opening flyover, and what the player saw.</summary>
 public sealed class GameWindowTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), $"ts-game-window-{Guid.NewGuid():N}");
@@ -13,10 +13,10 @@ public sealed class GameWindowTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [WindowFact]
-    public void Level2_ThreeSeconds_ShowsTheTractorInTheLowerHalf_AndTheLevelLabel()
+    public void Level2_AfterTheFlyover_ShowsTheTractorInTheLowerHalf_AndTheLevelLabel()
     {
         var shot = WindowScene.OutputPath("game-level2.png");
-        var code = Program.Main(["--level", "2", "--frames", "180", "--autoplay", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot]);
+        var code = Program.Main(["--level", "2", "--frames", "300", "--autoplay", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot]);
         Assert.Equal(0, code);
 
         var (width, height, pixels) = WindowScene.ReadPng(shot);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Time;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
 
@@ -185,6 +186,29 @@ public sealed class BallisticShooterTests : IDisposable
         Assert.Empty(fx.Active(CombatTemplates.EnemyProjectileTag));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Launch_SpearLeavesAtItsFixedTiltWithItsSound_CannonLeavesAlongItsFirePointWithItsFlash(bool spear)
+    {
+        fx.ListenForSounds();
+        PlayerAt(new Vector3(0f, 0f, 0f));
+        var node = spear ? ShooterTemplates.SpearThrower(Data(), fx.SpearTemplate) : ShooterTemplates.EnemyShooter(Data(), fx.EnemyShot);
+        fx.World.Engine.Spawn(node.At(new Vector3(0f, 2f, 8f)));
+        var shooter = node.GetComponent<BallisticShooter>()!;
+        fx.Frame(); // start: the weapon pitches and the first shot leaves
+
+        var tag = spear ? CombatTemplates.SpearTag : CombatTemplates.EnemyProjectileTag;
+        var projectile = Assert.Single(fx.Active(tag));
+        Assert.Same(projectile, shooter._bullet);
+        // The flight has not moved it yet, so it still has the rotation it left the pool with.
+        Assert.Equal(shooter._FirePoint!.Position, projectile.Transform.Position);
+        var expected = spear ? Rotations.FromEuler(11.15f, 0f, 0f) : shooter._FirePoint.Rotation;
+        Assert.True(Rotations.Angle(expected, projectile.Transform.Rotation) < 0.01f, $"left at {projectile.Transform.EulerAngles}");
+        Assert.Equal(spear ? [GameSounds.SpearThrow.Name] : [], fx.Heard());
+        if (!spear) Assert.True(shooter.shootingEffect!.IsPlaying);
+    }
+
     [Fact]
     public void ShooterTemplates_ThrowAndLobAtTheTractor()
     {
@@ -194,6 +218,41 @@ public sealed class BallisticShooterTests : IDisposable
         fx.Frames(2);
         Assert.Single(fx.Active(CombatTemplates.SpearTag));
         var arm = lobber.GetComponent<EnemyProjectileController>()!;
-        Assert.Contains(float.Round(arm._Angle), new[] { 30f, 60f, 90f });
+        Assert.Contains(float.Round(arm._Angle), new[] { 15f, 45f, 75f });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Cannon_WithTheTractorInRange_FiresOnEveryCycleForAMinute(bool tractorOnHigherGround)
+    {
+        const float pause = 2f;
+        PlayerAt(new Vector3(0f, tractorOnHigherGround ? 1.5f : 0f, 0f));
+        var lobber = fx.World.Engine.Spawn(ShooterTemplates.EnemyShooter(Data(pause), fx.EnemyShot).At(new Vector3(0f, 3f, 9f)));
+        var cannon = lobber.GetComponent<EnemyProjectileController>()!;
+        var elevations = new HashSet<float>();
+        // Idle stretches between flights: the swing and the wait, one pause in all. A cycle that fires
+        // nothing shows up as a stretch twice as long.
+        var idle = new List<float>();
+        var idleSince = -1f;
+        var launches = 0;
+        var wasFlying = false;
+        var start = GameClock.Now;
+        while (GameClock.Now - start < 60f)
+        {
+            fx.Frame();
+            var flying = fx.Active(CombatTemplates.EnemyProjectileTag).Count > 0;
+            if (flying && !wasFlying)
+            {
+                launches++;
+                elevations.Add(float.Round(cannon._Angle));
+                if (idleSince >= 0f) idle.Add(GameClock.Now - idleSince);
+            }
+            if (!flying && wasFlying) idleSince = GameClock.Now;
+            wasFlying = flying;
+        }
+        Assert.True(launches > 10, $"{launches} launches");
+        Assert.All(idle, gap => Assert.InRange(gap, pause - 0.05f, pause + 0.05f));
+        Assert.Equal([15f, 45f, 75f], elevations.Order());
     }
 }

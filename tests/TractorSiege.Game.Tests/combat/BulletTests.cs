@@ -13,14 +13,17 @@ public sealed class BulletTests : IDisposable
     public void Dispose() => fx.Dispose();
 
     [Theory]
-    [InlineData("Ground", CombatTemplates.GroundHitTag)]
-    [InlineData("Player", CombatTemplates.PlayerHitTag)]
-    [InlineData("Enemy", CombatTemplates.PlayerHitTag)]
-    [InlineData("Tower", CombatTemplates.TowerHitTag)]
-    [InlineData("Untagged", null)]
-    public void HitEffect_ByTag_RaisedABitAboveTheBullet_AndTheBulletFliesOn(string tag, string? effect)
+    [InlineData("Ground", CombatTemplates.GroundHitTag, "ground")]
+    [InlineData("Player", CombatTemplates.PlayerHitTag, "player")]
+    [InlineData("Enemy", CombatTemplates.PlayerHitTag, null)] // an enemy shows the hit but makes no sound
+    [InlineData("Tower", CombatTemplates.TowerHitTag, null)]
+    [InlineData("Untagged", null, null)]
+    public void HitEffect_ByTag_RaisedABitAboveTheBullet_TurnedLikeIt_WithItsSound_AndTheBulletFliesOn(string tag, string? effect, string? sound)
     {
-        var bullet = fx.Pool.Instantiate(CombatTemplates.PlayerBulletTag, new Vector3(1f, 2f, 3f), Quaternion.Identity)!;
+        fx.ListenForSounds();
+        fx.Frame();
+        var turned = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, 0f);
+        var bullet = fx.Pool.Instantiate(CombatTemplates.PlayerBulletTag, new Vector3(1f, 2f, 3f), turned)!;
         var other = fx.World.Spawn("Other");
         other.Tag = tag;
         var collider = other.AddComponent(new BoxCollider());
@@ -33,7 +36,10 @@ public sealed class BulletTests : IDisposable
             var spawned = Assert.Single(effects);
             Assert.Equal(effect, spawned.Tag);
             Assert.Equal(new Vector3(1f, 2.1f, 3f), spawned.Transform.Position);
+            Assert.True(Engine.Math.Rotations.Angle(turned, spawned.Transform.Rotation) < 0.01f);
         }
+        var expectedSound = sound switch { "ground" => GameSounds.GroundHit.Name, "player" => GameSounds.PlayerHit.Name, _ => null };
+        Assert.Equal(expectedSound is null ? [] : [expectedSound], fx.Heard());
         Assert.True(bullet.Active);
     }
 

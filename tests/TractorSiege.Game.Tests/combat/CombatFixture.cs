@@ -73,6 +73,31 @@ internal sealed class CombatFixture : IDisposable
         return weapon;
     }
 
+    /// <summary>
+    /// A sound-effects player with enough sources that nothing wraps in a short test; <see cref="Heard"/>
+    /// then lists the clips it was asked to play, in order.
+    /// </summary>
+    public SFXManager ListenForSounds()
+    {
+        var node = new Node("SFX");
+        var player = node.AddComponent(new SFXManager());
+        for (var i = 0; i < 32; i++) player.Sources.Add(new Node("Source " + i, node).AddComponent<Engine.Audio.AudioSource>());
+        World.Engine.Spawn(node);
+        sounds = player;
+        return player;
+    }
+
+    private SFXManager? sounds;
+
+    /// <summary>Names of the clips played since <see cref="ListenForSounds"/>, in order.</summary>
+    public List<string> Heard()
+    {
+        var heard = new List<string>();
+        if (sounds is null) return heard;
+        for (var i = 0; i < sounds.curAS; i++) heard.Add(sounds.Sources[i].Clip!.Name);
+        return heard;
+    }
+
     /// <summary>A "HitPoint" marker at <paramref name="position"/>.</summary>
     public Node Marker(Vector3 position) => World.Engine.Spawn(new Node("Marker") { Tag = "HitPoint" }.At(position));
 

@@ -221,6 +221,62 @@ public sealed class HealthTests : IDisposable
     }
 
     [Fact]
+    public void Tower_HitsSound_TheDestroyingHitIsSilent_AndHitsOnTheWreckSoundAgain()
+    {
+        fx.ListenForSounds();
+        var health = fx.World.Engine.Spawn(TowerTemplate.Build(new TowerOptions { Health = 100f, Enemies = 0 })).GetComponent<TowerHealth>()!;
+        fx.Frame();
+        health.OnTowerDestroy.RemoveAllListeners(); // the hit alone, without the blast and its own sound
+        var tower = GameSounds.TowerHit.Name;
+
+        health.OnBulletHit(Shot(40f));
+        Assert.Equal([tower], fx.Heard());
+        health.OnBulletHit(Shot(60f)); // exactly zero: the blast speaks for this one
+        Assert.True(health.isDestroyed);
+        Assert.Equal([tower], fx.Heard());
+        health.OnBulletHit(Shot(10f));
+        Assert.Equal([tower, tower], fx.Heard());
+    }
+
+    [Fact]
+    public void Tower_HitSwell_IsAddedToTheRestScale()
+    {
+        var node = new Node("Tower");
+        node.Transform.LocalScale = new Vector3(2f, 3f, 4f);
+        var health = node.AddComponent(new TowerHealth
+        {
+            animationDuration = 0.5f,
+            animationCurve = Engine.Math.Curve.Constant(0.5f),
+            towerTargetScale = new Vector3(0.2f, 0.4f, 0.6f),
+        });
+        fx.World.Engine.Spawn(node);
+        fx.Frame();
+        Assert.Equal(new Vector3(2f, 3f, 4f), health.defaultObjectScale);
+        health.OnBulletHit(Shot(1f));
+        fx.Frames(5);
+        var scale = node.Transform.LocalScale;
+        Assert.True(Vector3.Distance(new Vector3(2.1f, 3.2f, 4.3f), scale) < 1e-4f, $"got {scale}");
+    }
+
+    [Theory]
+    [InlineData(2.5f, 1f)]  // a curve above one holds the pulse at its goal
+    [InlineData(-1f, 0f)]   // and one below zero at rest
+    [InlineData(0.5f, 0.5f)]
+    public void HitPulse_CurveIsLimitedToZeroToOne(float curveValue, float expected)
+    {
+        var (player, _, _) = Player(health: 1000f);
+        player.effectDuration = 0.5f;
+        player.effectCurve = Engine.Math.Curve.Constant(curveValue);
+        player.OnBulletHit(Shot(1f));
+        fx.Frames(5);
+        var rest = new Vector3(2f);
+        var goal = player.targetScale;
+        Assert.True(Vector3.Distance(rest + (goal - rest) * expected, player.healthText!.Transform.LocalScale) < 1e-4f, $"got {player.healthText.Transform.LocalScale}");
+        var color = player.DefaultColor + (player.EffectColor - player.DefaultColor) * expected;
+        Assert.True(Vector4.Distance(color, player.healthText.Color) < 1e-4f);
+    }
+
+    [Fact]
     public void Tower_WithoutRelays_NeverLosesHealth_AndIgnoresObjectsWithoutBullet()
     {
         var node = fx.World.Spawn("Bare");

@@ -5,6 +5,9 @@ using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Time;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
+using TractorSiege.Game.Flow;
+using TractorSiege.Game.Presentation;
+using TractorSiege.Engine.Input;
 
 namespace TractorSiege.Game.Tests.Combat;
 
@@ -88,6 +91,39 @@ public sealed class TowerDestructionTests : IDisposable
         var headAt = enemy.charTransforms[2].Position;
         var push = Vector3.Normalize(headAt - centre) * 2f * (1f - Vector3.Distance(headAt, centre) / 6f) / head.Mass;
         Assert.True(Vector3.Distance(new Vector3(0f, 0f, 1f) + push, head.Velocity) < 1e-3f, $"head got {head.Velocity}");
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Blast_OfACheckpointTower_AdvancesTheLevelsCheckpoint(bool isCheckpoint, int expected)
+    {
+        var flow = fx.World.Spawn("Flow").AddComponent<GameLevelManager>();
+        var (health, destruction) = Tower(parts: 0, enemies: 0, gapFiller: false);
+        destruction.isCheckpoint = isCheckpoint;
+        Assert.Equal(0, flow.currentCheckpoint);
+        health.TowerDestroy();
+        Assert.Equal(expected, flow.currentCheckpoint);
+    }
+
+    [Fact]
+    public void SpaceKey_AsksTheCameraShakeForItsConfiguredShake()
+    {
+        var camera = fx.World.Spawn("Camera");
+        camera.Transform.LocalPosition = new Vector3(0f, 5f, -8f);
+        var shake = fx.World.Spawn("Shake").AddComponent(new CameraShake { cam = camera.Transform });
+        Tower(parts: 0, enemies: 0, gapFiller: false);
+        var rest = camera.Transform.LocalPosition;
+        fx.Frames(3);
+        Assert.Equal(rest, camera.Transform.LocalPosition);
+
+        fx.World.Engine.Input.QueueKey(Key.Space, true);
+        fx.Frame();
+        var offset = camera.Transform.LocalPosition - rest;
+        Assert.NotEqual(Vector3.Zero, offset);
+        Assert.InRange(float.Abs(offset.X), 0f, shake.cameraShakeStrength);
+        fx.Frames(20); // the configured 0.15 s, then back
+        Assert.Equal(rest, camera.Transform.LocalPosition);
     }
 
     [Fact]

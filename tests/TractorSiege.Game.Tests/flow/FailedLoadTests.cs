@@ -59,4 +59,39 @@ public class FailedLoadTests
         Assert.Equal(2, world.ActiveBuildIndex);
         Assert.Equal(2, data.ReadStore().GetInt(PlayerPrefKeys.LevelIndex));
     }
+
+    [Fact]
+    public void WonLevel_WhoseNextLevelFailsToLoad_StaysEnded_WithInputOff_AndOnlyTheErrorScreenShown()
+    {
+        using var world = new GameWorld(
+            scenes: list =>
+            {
+                TractorSiege.Game.Content.GameScenes.AddStandIns(list);
+                list.Set(3, new BrokenScene());
+            },
+            startIndex: 2);
+        world.Frame();
+        var flow = GameLevelManager.instance!;
+        var input = InputManager.Instance!;
+        Assert.True(input.InputEnabled());
+        var loadEnds = 0;
+        world.Levels.OnLoadEnd.AddListener(() => loadEnds++);
+
+        flow.OnLevelComplete();
+        world.Frames(30);
+        Assert.True(flow.winningScreenElement!.IsVisible);
+        flow.OnNextLevel();
+        world.FinishLoading();
+
+        Assert.Equal(2, world.ActiveBuildIndex);
+        Assert.Same(flow, GameLevelManager.instance);
+        Assert.True(flow.levelEnded);
+        Assert.True(world.Levels.loadErrorUIEG!.IsVisible);
+        Assert.False(flow.winningScreenElement.IsVisible);
+        Assert.False(flow.losingcreenElement!.IsVisible);
+        Assert.False(input.InputEnabled());
+        Assert.Equal(0, loadEnds);
+        world.Frames(30);
+        Assert.False(input.InputEnabled());
+    }
 }

@@ -130,7 +130,7 @@ public class LevelManagerLoadingTests
     }
 
     [Fact]
-    public void LoadLevel_MissingScene_EndsTheLoadWithoutStartingALevel()
+    public void LoadLevel_MissingScene_EndsTheLoadBehindTheErrorScreen_WithoutALoadEndOrALevelStart()
     {
         using var world = new GameWorld(startIndex: 3);
         world.Frame();
@@ -141,11 +141,13 @@ public class LevelManagerLoadingTests
         world.Levels.LoadLevel(40);
         world.FinishLoading();
 
-        Assert.Equal(["end"], events);
+        Assert.Empty(events);
         Assert.Equal(3, world.ActiveBuildIndex);
         Assert.False(world.Levels.loadingScreenUIEG!.IsVisible);
+        Assert.True(world.Levels.loadErrorUIEG!.IsVisible);
         Assert.Single(world.LogLines.Of(LogLevel.Error));
-        // Input and menus come back through the load-end event, and later loads work again.
+        // Input stays off behind the error screen; later loads work again.
+        Assert.False(InputManager.Instance!.InputEnabled());
         world.Levels.LoadLevel(5);
         world.FinishLoading();
         Assert.Equal(5, world.ActiveBuildIndex);

@@ -37,17 +37,29 @@ public class UsageAnalyticsStartTests
     }
 
     [Fact]
-    public void FirstActive_WithoutAKey_LeavesTheClientOffWithOneInfoLine()
+    public void WithoutAKey_TheClientStillRecordsAWonLevelToTheLocalLog_WithOneInfoLine()
     {
         var previous = Environment.GetEnvironmentVariable(UsageAnalyticsStart.KeyVariable);
         Environment.SetEnvironmentVariable(UsageAnalyticsStart.KeyVariable, null);
+        using var data = new TempDirectory();
+        var events = Path.Combine(data.Path, "analytics.jsonl");
         try
         {
-            var analytics = new RecordingAnalytics();
-            using var world = new GameWorld(installContent: false, beforeBegin: e => analytics.InstallInto(e.Service<AnalyticsClients>()));
-            Starter(world, "");
-            Assert.False(analytics.IsStarted);
-            Assert.Single(world.LogLines.Of(LogLevel.Info), l => l.Contains("Usage analytics stays off"));
+            using (var world = new GameWorld(data.Path, beforeBegin: e => e.Service<AnalyticsClients>().UseEventLog(events)))
+            {
+                world.Levels.tutorialLevelAvailable = false;
+                world.FinishLoading();
+                Assert.True(world.Engine.Service<AnalyticsClients>().Usage.IsStarted);
+                Assert.Single(world.LogLines.Of(LogLevel.Info), l => l.Contains("local event log only"));
+                GameLevelManager.instance!.OnLevelComplete();
+                world.Frames(10);
+            }
+            var lines = File.ReadAllLines(events);
+            Assert.Contains(lines, l => l.Contains("\"usage\"") && l.Contains("\"hasKey\":false"));
+            // A won level reaches all three clients.
+            Assert.Contains(lines, l => l.Contains("\"usage\"") && l.Contains("LEVEL_NUMBER"));
+            Assert.Contains(lines, l => l.Contains("\"game\"") && l.Contains("\"progression\""));
+            Assert.Contains(lines, l => l.Contains("\"attribution\""));
         }
         finally { Environment.SetEnvironmentVariable(UsageAnalyticsStart.KeyVariable, previous); }
     }

@@ -56,6 +56,22 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
+    public void Disabling_DropsRunTimeListenersOfOnInitialized_ButKeepsContentOnes()
+    {
+        var (parts, _, _) = Rig();
+        var rig = parts.Rig;
+        var heard = new List<string>();
+        rig.OnInitialized.AddListener(() => heard.Add("run time"));
+        rig.OnInitialized.AddContentListener(() => heard.Add("content"));
+        world.Frame(); // started: the first switch is due next frame
+        rig.Enabled = false;
+        rig.Enabled = true;
+        world.Frame();
+        Assert.True(rig.initialized);
+        Assert.Equal(["content"], heard);
+    }
+
+    [Fact]
     public void DeferredSwitches_OnlyTheLastOfAFrameTakesEffect_AndImmediateOnesLandAtOnce()
     {
         var (parts, a, b) = Rig();

@@ -129,6 +129,23 @@ public sealed class CurrencyManagerTests : IDisposable
     }
 
     [Fact]
+    public void CoinAppearance_OvershootsOnTheWay_AndEndsAtExactlyFullSize()
+    {
+        Build();
+        var coin = item.currencyPrefab!.Instantiate(item.poolHolder!.Node);
+        coin.Transform.LocalScale = Vector3.Zero;
+        var handle = manager.StartRoutine(manager.C_ShowingUnits(coin.Transform));
+        var peak = 0f;
+        while (!handle.IsDone)
+        {
+            world.Frame();
+            peak = float.Max(peak, coin.Transform.LocalScale.X);
+        }
+        Assert.True(peak > 1f, $"the elastic growth peaked at {peak}");
+        Assert.Equal(Vector3.One, coin.Transform.LocalScale);
+    }
+
+    [Fact]
     public void CoinFlight_HeadsForTheIconWhereverItIsNow_AndLandsSwitchedOff()
     {
         Build();

@@ -88,4 +88,29 @@ public sealed class EventRelayTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(-3, 2, 8), node.Transform.Position) < 1e-4f);
         Assert.True(Rotations.Angle(target.Transform.Rotation, node.Transform.Rotation) < 0.01f);
     }
+
+    [Fact]
+    public void TransformControls_SetParentKeepsTheWorldPose_AndSetPositionMovesOnly()
+    {
+        var parent = new Node("parent").At(new Vector3(5, 1, 0));
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        host.Engine.Spawn(parent);
+        var node = new Node("moved").At(new Vector3(0, 0, 10));
+        node.Transform.EulerAngles = new Vector3(0, 30, 0);
+        var controls = node.AddComponent<TransformControls>();
+        host.Engine.Spawn(node);
+        var rotation = node.Transform.Rotation;
+
+        controls.SetParent(parent.Transform);
+        Assert.Same(parent, node.Parent);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 10), node.Transform.Position) < 1e-4f);
+        Assert.True(Rotations.Angle(rotation, node.Transform.Rotation) < 0.01f);
+
+        var target = new Node("target").At(new Vector3(-3, 2, 8));
+        target.Transform.EulerAngles = new Vector3(0, 45, 0);
+        host.Engine.Spawn(target);
+        controls.SetPositionToTarget(target.Transform);
+        Assert.True(Vector3.Distance(new Vector3(-3, 2, 8), node.Transform.Position) < 1e-4f);
+        Assert.True(Rotations.Angle(rotation, node.Transform.Rotation) < 0.01f);
+    }
 }

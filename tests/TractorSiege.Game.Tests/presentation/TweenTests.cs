@@ -2,6 +2,7 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Tests.Support;
@@ -74,6 +75,27 @@ public class TweenTests
     }
 
     [Fact]
+    public void RotationEaseAnimation_BlendsByTheEasedFactor_NotTheLinearProgress()
+    {
+        using var world = World();
+        var node = world.Spawn("Gate");
+        var swing = node.AddComponent(new RotationEaseAnimation
+        {
+            targetTransform = node.Transform,
+            targetEuler = new Vector3(0f, 90f, 0f),
+            motionDuration = 0.5f,
+            motionType = new EasingType(MotionType.EaseIn), // t squared
+        });
+        world.Frame();
+        swing.GoToTargetRotation();
+        world.Frames(15); // halfway in time, a quarter of the way by the easing
+        var goal = Rotations.FromEuler(swing.targetEuler);
+        var expected = Quaternion.Normalize(Quaternion.Lerp(Quaternion.Identity, goal, 0.25f));
+        Assert.True(AngleBetween(expected, node.Transform.LocalRotation) < 0.5f,
+            $"{AngleBetween(Quaternion.Identity, node.Transform.LocalRotation)} degrees from the start");
+    }
+
+    [Fact]
     public void RotationEaseAnimation_LoopWithoutDuration_AlternatesOncePerFrame()
     {
         using var world = World();
@@ -140,25 +162,27 @@ public class TweenTests
     }
 
     [Fact]
-    public void DotsAnimation_CyclesNoneToThreeDots_AndStartsEmptyWhenEnabledAgain()
+    public void DotsAnimation_FirstDotAtOnce_ThenOneStepEverySpeedSeconds_AndStartsAgainWhenEnabledAgain()
     {
         using var world = World();
         var node = world.Spawn("Loading");
         var text = node.AddComponent(new Text { Value = "Loading" });
         var dots = node.AddComponent(new DotsAnimation { dotsText = text, speed = 0.1f });
-        Assert.Equal("", text.Value);
+        // The first step is part of the enable, not of a later frame.
+        Assert.Equal(".", text.Value);
 
-        // Each label, and how many frames it lasted.
-        var runs = new List<(string Label, int Frames)>();
+        // Each label, and how many frames it lasted (the label set by the enable counts from frame 0).
+        var runs = new List<(string Label, int Frames)> { (text.Value, 0) };
         for (var i = 0; i < 40; i++)
         {
             world.Frame();
-            if (runs.Count > 0 && runs[^1].Label == text.Value) runs[^1] = (text.Value, runs[^1].Frames + 1);
+            if (runs[^1].Label == text.Value) runs[^1] = (text.Value, runs[^1].Frames + 1);
             else runs.Add((text.Value, 1));
         }
-        // The first step comes in the first frame after the enable.
         Assert.Equal([".", "..", "...", "", ".", "..", "..."], runs.Take(7).Select(r => r.Label));
-        Assert.All(runs.Skip(2).Take(4), r => Assert.Equal(6, r.Frames)); // 0.1 s at 60 frames a second, counted from the enable
+        // 0.1 s at 60 frames a second, the first one included: a late first step would stretch it.
+        Assert.All(runs.Take(6), r => Assert.InRange(r.Frames, 5, 6));
+        Assert.All(runs.Skip(1).Take(5), r => Assert.Equal(6, r.Frames));
 
         var frozen = text.Value;
         dots.Enabled = false;
@@ -166,10 +190,46 @@ public class TweenTests
         Assert.Equal(frozen, text.Value);
 
         dots.Enabled = true;
-        Assert.Equal("", text.Value);
-        Assert.Equal(0, dots.curDots);
-        world.Frames(2);
         Assert.Equal(".", text.Value);
+        Assert.Equal(1, dots.curDots);
+        world.Frames(5);
+        Assert.Equal(".", text.Value);
+        world.Frames(2);
+        Assert.Equal("..", text.Value);
+    }
+
+    [Fact]
+    public void RandomAnimation_PlaysAListedStateAtARandomPoint_AndPicksAgainWhenEnabledAgain()
+    {
+        using var world = World();
+        var states = new HashSet<string>();
+        var times = new List<float>();
+        for (var seed = 1; seed <= 24; seed++)
+        {
+            Rng.Seed(seed);
+            var node = world.Spawn("Villager");
+            var animator = node.AddComponent<Animator>();
+            animator.AddState("Idle", 1f);
+            animator.AddState("Wave", 1f);
+            animator.AddState("Never", 1f);
+            var random = node.AddComponent(new RandomAnimation { animationTriggers = ["Idle", "Wave"] });
+            Assert.Same(animator, random.animator);
+            var playing = animator.GetStateName(0);
+            Assert.Contains(playing, random.animationTriggers);
+            states.Add(playing!);
+            times.Add(animator.GetNormalizedTime(0));
+
+            // Enabled again, it draws a fresh point (and state) from the stream.
+            random.Enabled = false;
+            random.Enabled = true;
+            Assert.Contains(animator.GetStateName(0), random.animationTriggers);
+            Assert.NotEqual(times[^1], animator.GetNormalizedTime(0));
+        }
+        // Both states are picked, and the points spread over the whole clip rather than sitting at its start.
+        Assert.Equal(["Idle", "Wave"], states.Order());
+        Assert.All(times, t => Assert.InRange(t, 0f, 1f));
+        Assert.Contains(times, t => t < 0.3f);
+        Assert.Contains(times, t => t > 0.7f);
     }
 
     [Fact]

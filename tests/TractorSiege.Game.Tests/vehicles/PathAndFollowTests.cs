@@ -70,17 +70,22 @@ public sealed class PathAndFollowTests : IDisposable
     public void FinishedOnceWalker_IgnoresSetMove_AndPingPongFacesBackOnTheWayBack()
     {
         var spline = StraightSpline(Vector3.Zero);
-        var once = new Node("once");
-        var walker = once.AddComponent(new SplineWalker { spline = spline, duration = 1f, finished = true, progress = 1f });
+        // Finished, and standing away from its path's end: a walker that moved would be put back on the path.
+        var once = new Node("once").At(new Vector3(5, 5, 5));
+        var walker = once.AddComponent(new SplineWalker { spline = spline, duration = 1f, finished = true, progress = 0.5f, updateMode = SplineWalker.UpdateMode.Frame });
         var pingNode = new Node("ping");
         var ping = pingNode.AddComponent(new SplineWalker { spline = spline, duration = 1f, mode = SplineWalker.SplineWalkerMode.PingPong, lookForward = true, moveOnStart = true, progress = 0.4f, goingForward = false, updateMode = SplineWalker.UpdateMode.Frame });
         host.Engine.Spawn(once);
         host.Engine.Spawn(pingNode);
+        // Past the start, which sets the flag from moveOnStart: the call below is the one that counts.
+        host.StepFrames(1);
 
         walker.SetMove(true);
+        Assert.True(walker.canMove);
         host.StepFrames(10);
 
-        Assert.Equal(1f, walker.progress);
+        Assert.Equal(0.5f, walker.progress);
+        Near(new Vector3(5, 5, 5), once.Transform.Position);
         Near(-Vector3.UnitZ, pingNode.Transform.Forward);
     }
 
@@ -112,6 +117,69 @@ public sealed class PathAndFollowTests : IDisposable
         host.StepSeconds(1.1f);
         Near(new Vector3(3, 0, 3), node.Transform.Position);
         Assert.True(follower.movingEnumerator!.IsDone);
+    }
+
+    [Fact]
+    public void Follower_WritesThePathAsALocalPosition_AndLooksAlongItWhenAsked()
+    {
+        var spline = StraightSpline(Vector3.Zero);
+        var parent = new Node("parent").At(new Vector3(0, 5, 0));
+        var looking = new Node("looking", parent).AddComponent(new SplineFollower { spline = spline, duration = 0.5f, lookForward = true });
+        var plain = new Node("plain", parent).AddComponent(new SplineFollower { spline = spline, duration = 0.5f });
+        host.Engine.Spawn(parent);
+
+        looking.MovePath();
+        plain.MovePath();
+        host.StepSeconds(0.2f); // on the first leg, along +Z
+        Near(Vector3.UnitZ, looking.Transform.Forward);
+        host.StepSeconds(0.5f);
+
+        // The path's points land in the parent's space: the parent's lift carries the run.
+        Near(new Vector3(3, 0, 3), looking.Transform.LocalPosition);
+        Near(new Vector3(3, 5, 3), looking.Transform.Position);
+        Near(Vector3.UnitX, looking.Transform.Forward);
+        Near(Vector3.UnitZ, plain.Transform.Forward);
+    }
+
+    public static TheoryData<bool, bool, bool, Vector3> EulerPicks => new()
+    {
+        { true, false, false, new Vector3(10, 0, 0) },
+        { false, true, false, new Vector3(0, 20, 0) },
+        { false, false, true, new Vector3(0, 0, 30) },
+        { true, false, true, new Vector3(10, 0, 30) },
+    };
+
+    [Theory]
+    [MemberData(nameof(EulerPicks))]
+    public void FollowTarget_CustomRotation_CopiesOnlyThePickedEulerAngles(bool x, bool y, bool z, Vector3 expected)
+    {
+        var target = new Node("target").At(new Vector3(4, 7, 9));
+        target.Transform.EulerAngles = new Vector3(10, 20, 30);
+        host.Engine.Spawn(target);
+        var node = new Node("f");
+        node.AddComponent(new FollowTarget { target = target.Transform, customRotation = true, followXRotation = x, followYRotation = y, followZRotation = z });
+        host.Engine.Spawn(node);
+        host.StepFrames(1);
+        Near(new Vector3(4, 7, 9), node.Transform.Position);
+        Assert.True(Rotations.Angle(Rotations.FromEuler(expected), node.Transform.Rotation) < 0.01f, $"got {node.Transform.EulerAngles}");
+    }
+
+    [Fact]
+    public void FollowTarget_PhysicsStepMode_FollowsOnStepsOnly()
+    {
+        var target = new Node("target").At(new Vector3(1, 0, 0));
+        host.Engine.Spawn(target);
+        var node = new Node("f");
+        node.AddComponent(new FollowTarget { target = target.Transform, updateMode = FollowTarget.UpdateMode.PhysicsStep });
+        host.Engine.Spawn(node);
+        host.Step(0.03f); // one physics step
+        Near(new Vector3(1, 0, 0), node.Transform.Position);
+
+        target.Transform.Position = new Vector3(2, 0, 0);
+        host.Step(0.005f); // a frame too short for a step
+        Near(new Vector3(1, 0, 0), node.Transform.Position);
+        host.Step(0.02f);
+        Near(new Vector3(2, 0, 0), node.Transform.Position);
     }
 
     [Fact]

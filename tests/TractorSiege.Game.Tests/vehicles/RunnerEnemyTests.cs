@@ -13,7 +13,7 @@ public sealed class RunnerEnemyTests : IDisposable
     public void Dispose() => f.Dispose();
 
     /// <summary>A runner shaped like the tractor: probes 0.5 above the origin, the ahead probe 1 toward its run.</summary>
-    private RunnerEnemyMovement Runner(Vector3 at, RunnerEnemySensor sensor)
+    private RunnerEnemyMovement Runner(Vector3 at, RunnerEnemySensor sensor, Vector3 bodyEuler = default)
     {
         var node = new Node("Runner") { Layer = GameLayers.Enemy };
         node.Transform.Position = at;
@@ -22,6 +22,7 @@ public sealed class RunnerEnemyTests : IDisposable
         var ground = new Node("GroundProbe", node).At(new Vector3(0f, 0.5f, 0f));
         var ahead = new Node("AheadProbe", node).At(new Vector3(0.7f, 0.5f, -0.7f));
         var body = new Node("Body", node);
+        body.Transform.LocalEulerAngles = bodyEuler;
         var runner = node.AddComponent(new RunnerEnemyMovement
         {
             enemySensor = sensor,
@@ -116,5 +117,24 @@ public sealed class RunnerEnemyTests : IDisposable
         Assert.False(runner.isGrounded);
         Assert.True(runner.Transform.Position.Y < overEdge.Y - 1f, $"fell only to {runner.Transform.Position.Y}");
         Assert.True(runner.Transform.Position.X > overEdge.X + 0.5f);
+    }
+
+    [Fact]
+    public void Running_LeansTheBodyWithTheGround_ButKeepsTheFacingLevelDesignGaveIt()
+    {
+        f.Ground(-30, 30, -30, 30);
+        var (player, sensor) = PlayerAndSensor(3f);
+        // Facing 30 degrees off the run and pitched a little, leaning 20 degrees to one side.
+        var runner = Runner(new Vector3(0f, 0.58f, 0f), sensor, new Vector3(8f, 30f, 20f));
+        f.Frames(2);
+        player.Transform.Position = sensor.Transform.Position;
+        f.Seconds(1f);
+
+        var euler = runner.playerTransform!.EulerAngles;
+        Assert.Equal(8f, euler.X, 0.1f);
+        Assert.Equal(30f, euler.Y, 0.1f);
+        // Flat ground: the lean has gone back towards upright (the kept pitch and facing hold it off zero).
+        var roll = euler.Z > 180f ? euler.Z - 360f : euler.Z;
+        Assert.InRange(roll, -10f, 10f);
     }
 }

@@ -32,6 +32,8 @@ public sealed class PlayerPlacer : ILevelPlacer
         // Looking a little above the tractor keeps it in the lower half of the screen, with more of the road ahead in view.
         focus.Transform.LocalPosition = new Vector3(0f, FocusHeight, LookAhead);
         Nodes.Spawn(player);
-        Nodes.Spawn(CameraRigFactory.Build(focus.Transform, CameraOffset, FieldOfView).Root);
+        var rig = CameraRigFactory.Build(focus.Transform, CameraOffset, FieldOfView);
+        LevelIntroFactory.Add(rig, focus.Transform, level.EndZ);
+        Nodes.Spawn(rig.Root);
     }
 }

@@ -13,6 +13,7 @@ public sealed class TowerPlacer : ILevelPlacer
 
     public void Place(LevelData level, Scene scene)
     {
+        var healths = new List<Combat.TowerHealth>(level.Towers.Count);
         for (var i = 0; i < level.Towers.Count; i++)
         {
             var t = level.Towers[i];
@@ -29,6 +30,8 @@ public sealed class TowerPlacer : ILevelPlacer
             var top = LevelReader.SegmentAt(level, t.X, t.Z)?.TopAt(t.Z) ?? 0f;
             tower.Transform.LocalPosition = new Vector3(t.X, top, t.Z);
             Nodes.Spawn(tower);
+            if (tower.GetComponent<Combat.TowerHealth>() is { } health) healths.Add(health);
         }
+        if (healths.Count > 0) Nodes.Spawn(TowerSweepFactory.Build(healths));
     }
 }
