@@ -132,7 +132,7 @@ internal static class Program
             if (options.AudioOut is not null && recording is null) return 1;
             var recorder = new LevelRecorder(engine);
             var limits = new RunLimits(options, recorder);
-            if (options.Autoplay) engine.InputSources.Add(new AutoplayDriver(AutoplayButtons));
+            if (options.Autoplay) engine.InputSources.Add(new AutoplayDriver(AutoplayButtons) { MayPressButtons = limits.MayPressButtons });
             if (options.Headless)
             {
                 if (options.Screenshot is not null) Log.Warning("--screenshot needs the window; nothing is saved with --headless.");

@@ -44,11 +44,16 @@ public static class SceneryFactory
         return root;
     }
 
+    /// <summary>A low-poly boulder with two smaller stones at its foot and a tuft of grass: faceted, so it reads as rock from any side.</summary>
     public static Node Rock()
     {
         var root = new Node("Rock");
-        Part(root, "Stone", MeshShape.Sphere, new(0, 0.3f, 0), new(1.4f, 0.8f, 1.1f), Palette.Stone, new(0, 25, 8));
-        Part(root, "Pebble", MeshShape.Sphere, new(0.7f, 0.15f, 0.3f), new(0.5f, 0.35f, 0.45f), Palette.StoneDark);
+        Part(root, "Boulder", MeshShape.Box, new(0, 0.32f, 0), new(1.1f, 0.75f, 0.9f), Palette.Stone, new(10, 35, 14));
+        Part(root, "Cap", MeshShape.Box, new(0.1f, 0.62f, -0.05f), new(0.7f, 0.4f, 0.6f), Palette.Stone, new(-8, 70, 22));
+        Part(root, "Stone", MeshShape.Box, new(0.75f, 0.15f, 0.35f), new(0.45f, 0.32f, 0.4f), Palette.StoneDark, new(15, 20, -12));
+        Part(root, "Pebble", MeshShape.Box, new(-0.6f, 0.1f, -0.45f), new(0.28f, 0.2f, 0.3f), Palette.StoneDark, new(-10, 50, 8));
+        for (var i = 0; i < 3; i++)
+            Part(root, $"Grass{i}", MeshShape.Cone, new(-0.55f + i * 0.18f, 0.15f, 0.5f - i * 0.1f), new(0.14f, 0.35f + i * 0.05f, 0.14f), Palette.GrassDark, shadow: false);
         return root;
     }
 

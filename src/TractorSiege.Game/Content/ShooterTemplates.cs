@@ -3,6 +3,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Combat;
+using TractorSiege.Game.Presentation;
 
 namespace TractorSiege.Game.Content;
 
@@ -75,10 +76,14 @@ public static class ShooterTemplates
         head.Transform.LocalScale = new Vector3(0.32f);
         head.AddComponent(new MeshRenderer().WithShape(MeshShape.Sphere).WithColor(1f, 0.8f, 0.6f));
         var arm = new Node("Arm", root).At(new Vector3(0.32f, 1.25f, 0f));
-        var weapon = new Node("Weapon", arm).At(new Vector3(0f, 0f, weaponSize.Z * 0.5f));
+        // The arm is pitched down by the launch angle; the weapon mirrors it up, along the shot,
+        // and the shot leaves from the shoulder, where the two meet.
+        var mount = new Node("WeaponMount", arm);
+        mount.AddComponent<BarrelFlip>();
+        var weapon = new Node("Weapon", mount).At(new Vector3(0f, 0f, weaponSize.Z * 0.5f));
         weapon.Transform.LocalScale = weaponSize;
         weapon.AddComponent(new MeshRenderer().WithColor(weaponColor));
-        var fire = new Node("FirePoint", arm).At(new Vector3(0f, 0f, weaponSize.Z));
+        var fire = new Node("FirePoint", arm);
         return (root, arm, fire);
     }
 }

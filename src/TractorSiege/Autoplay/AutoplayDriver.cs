@@ -38,6 +38,9 @@ public sealed class AutoplayDriver : IInputSource
     /// <summary>Where the driving finger goes down, as a fraction of the window (clear of the interface).</summary>
     public Vector2 Anchor { get; init; } = new(0.5f, 0.78f);
 
+    /// <summary>Asked before each button press; false leaves the end screens alone (a screenshot of the last one is wanted).</summary>
+    public Func<bool>? MayPressButtons { get; set; }
+
     /// <summary>The tag of the tractor's node.</summary>
     public string PlayerTag { get; init; } = "Player";
 
@@ -57,6 +60,7 @@ public sealed class AutoplayDriver : IInputSource
             if (driving) { pointer.Release(); driving = false; return; }
             if (button != pendingButton) { pendingButton = button; pendingSince = now; return; }
             if (now - pendingSince < ButtonSettleSeconds) return;
+            if (MayPressButtons is { } may && !may()) return;
             var rect = button.Node.GetComponent<RectTransform>()?.GetScreenRect();
             if (rect is null) return;
             pointer.Press(rect.Value.Center);
