@@ -21,6 +21,9 @@ internal sealed class CommandLine
     public (int Width, int Height) Window { get; private set; } = (540, 960);
     public string? Screenshot { get; private set; }
 
+    /// <summary>Multisampled antialiasing in the window: true on, false off, null to decide by the graphics driver.</summary>
+    public bool? Antialias { get; private set; }
+
     /// <summary>A level file to play in place of the first level, without touching saved progress.</summary>
     public string? LevelFile { get; private set; }
 
@@ -44,6 +47,7 @@ internal sealed class CommandLine
           --safe-area L,T,R,B  pretend the screen has a cut-out: pixels lost at each edge
           --window WxH         open the window at W x H pixels (default 540x960)
           --screenshot FILE    save what the window shows as a PNG after --frames, or at exit
+          --antialias MODE     smooth edges in the window: on, off, or auto (on unless drawing in software)
           --level-file FILE    play one level file (saved progress is left alone)
           --check-levels [DIR] check the level files in DIR (the shipped ones by default) and exit
           --help               show this text
@@ -90,6 +94,15 @@ internal sealed class CommandLine
                     result.CheckLevels = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
                     break;
                 case "--window": result.Window = ParseSize(arg, Value()); break;
+                case "--antialias":
+                    result.Antialias = Value().ToLowerInvariant() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        "auto" => null,
+                        var other => throw new CommandLineException($"--antialias is on, off or auto, not '{other}'."),
+                    };
+                    break;
                 case "--screenshot":
                     var shot = Value();
                     if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

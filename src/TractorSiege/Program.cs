@@ -150,6 +150,7 @@ internal static class Program
                     ScreenshotFolder = dataDir,
                     // The autoplay driver holds the pointer; the real mouse must not move it.
                     PointerFromMouse = !options.Autoplay,
+                    Antialiasing = options.Antialias ?? !GraphicsProbe.LikelySoftwareRendering(),
                 });
                 host.Layers.Add(new InterfaceLayer());
                 host.Layers.Add(new AudioOutputLayer());
