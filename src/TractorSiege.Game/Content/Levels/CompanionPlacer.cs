@@ -49,6 +49,8 @@ public sealed class CompanionPlacer : ILevelPlacer
     public static Node Butterfly(Node parent, Vector4 wingColor, float phase)
     {
         var flier = new Node("Flier", parent);
+        // Large enough to make out from the camera high above the road.
+        flier.Transform.LocalScale = new Vector3(1.6f);
         Part(flier, "Body", MeshShape.Capsule, Vector3.Zero, new(0.05f, 0.11f, 0.05f), Palette.Charcoal, new(90, 0, 0), shadow: false);
         var wings = new Transform[2];
         for (var side = 0; side < 2; side++)
