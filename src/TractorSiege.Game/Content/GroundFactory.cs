@@ -46,7 +46,7 @@ public static class GroundFactory
     public const float FieldHeight = -0.8f;
 
     /// <summary>How far the fields reach beyond the road, away from the camera: their edge is the horizon, with the sky above it.</summary>
-    public const float FarEdge = 24f;
+    public const float FarEdge = 20f;
 
     /// <summary>How far they reach toward and past the camera.</summary>
     public const float NearEdge = 90f;

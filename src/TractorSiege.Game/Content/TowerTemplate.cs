@@ -114,6 +114,9 @@ public static class TowerTemplate
         }
 
         destruction.towerParts = parts.ToArray();
+        var pieces = new Node[parts.Count];
+        for (var i = 0; i < parts.Count; i++) pieces[i] = parts[i].Node;
+        root.AddComponent(new Presentation.DebrisFade { tower = health, pieces = pieces });
         var bar = HealthBarBuilder.Build(root, options.Height + (count > 0 ? 2.2f : 0.8f), new Vector4(0.95f, 0.3f, 0.3f, 1f));
         health.healthbarCanvas = bar.Canvas;
         health.healthbarFill = bar.Fill;

@@ -152,4 +152,36 @@ public sealed class LookTests : IDisposable
         }
         Assert.True(seen.Max() > 20f && seen.Min() < -20f, $"the stride swings between {seen.Min()} and {seen.Max()}");
     }
+
+    [Fact]
+    public void DebrisFade_AfterTheBlast_PiecesOverTheTractorTurnSeeThrough_OthersStaySolid()
+    {
+        var engine = Host.Engine;
+        var camera = engine.Spawn(new Node("Camera").At(new Vector3(15f, 16f, 0f)));
+        camera.AddComponent<Camera>();
+        engine.Spawn(new Node("Tractor") { Tag = "Player" }.At(new Vector3(0f, 0.8f, 0f)));
+        var tower = engine.Spawn(new Node("Tower"));
+        var health = tower.AddComponent(new TowerHealth());
+        MeshRenderer Piece(string name, Vector3 at) => new Node(name, tower).At(at).AddComponent(new MeshRenderer().WithColor(Red));
+        var onTop = Piece("OnTop", new Vector3(0.5f, 1.5f, 0.3f));
+        var inSight = Piece("InSight", new Vector3(7.5f, 8.8f, 0f));  // halfway up the line to the camera
+        var aside = Piece("Aside", new Vector3(-6f, 0.5f, 5f));
+        var fade = tower.AddComponent(new DebrisFade { tower = health, pieces = [onTop.Node, inSight.Node, aside.Node] });
+        Host.StepFrames(2);
+        Assert.Equal(Red, onTop.Material.BaseColor); // nothing fades before the blast
+
+        health.OnTowerDestroy.Raise();
+        Host.Step();
+        Assert.Equal(2, fade.Faded);
+        Assert.True(onTop.Material.Transparent && onTop.Material.BaseColor.W < 0.5f);
+        Assert.True(inSight.Material.Transparent);
+        Assert.Equal(Red, aside.Material.BaseColor);
+        Assert.False(aside.Material.Transparent);
+
+        // A piece that tumbles clear turns solid again, in its own colour.
+        onTop.Transform.Position = new Vector3(-8f, 0.5f, -6f);
+        Host.Step();
+        Assert.Equal(Red, onTop.Material.BaseColor);
+        Assert.False(onTop.Material.Transparent);
+    }
 }
