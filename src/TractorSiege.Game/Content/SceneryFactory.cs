@@ -35,6 +35,8 @@ public static class SceneryFactory
         // Clouds belong to the sky: whatever side of the road the file puts one, it drifts high
         // beyond the fields, over the horizon, never between the camera and the road.
         if (placement.Kind == SceneryKind.Cloud) position = new Vector3(CloudX(placement.X), GroundFactory.FieldHeight, placement.Z);
+        // Birds wheel over the far fields: on the camera's side they would sweep past the lens as dark blots.
+        if (placement.Kind == SceneryKind.Birds) position = new Vector3(FarSide * (BirdsBeyondRoad + float.Abs(placement.X)), groundHeight, placement.Z);
         node.Transform.LocalPosition = position;
         node.Transform.LocalScale = new Vector3(placement.Scale);
         return node;
@@ -44,11 +46,12 @@ public static class SceneryFactory
     public const float CloudBeyondEdge = 8f;
     public const float CloudHeight = 2.5f;
 
-    private static float CloudX(float x)
-    {
-        var far = Levels.PlayerPlacer.CameraOffset.X > 0f ? -1f : 1f;
-        return far * (GroundFactory.FarEdge + CloudBeyondEdge + float.Abs(x) * 0.3f);
-    }
+    /// <summary>How far out from the road's middle, away from the camera, a flock circles at the least.</summary>
+    public const float BirdsBeyondRoad = 9f;
+
+    private static float FarSide => Levels.PlayerPlacer.CameraOffset.X > 0f ? -1f : 1f;
+
+    private static float CloudX(float x) => FarSide * (GroundFactory.FarEdge + CloudBeyondEdge + float.Abs(x) * 0.3f);
 
     public static Node Tree() => Tree(LevelThemes.Meadow);
 
@@ -165,7 +168,13 @@ public static class SceneryFactory
         {
             var bird = new Node($"Bird{i}", root);
             Part(bird, "Body", MeshShape.Sphere, Vector3.Zero, new(0.25f, 0.2f, 0.5f), Palette.Bird, shadow: false);
-            Part(bird, "Wings", MeshShape.Box, new(0, 0.05f, 0), new(1f, 0.04f, 0.25f), Palette.Bird, shadow: false);
+            // Two wings hinged at the body, beating slowly as the bird glides round.
+            var flier = new Node("Flier", bird);
+            var left = new Node("WingL", flier).At(new Vector3(-0.08f, 0.05f, 0f));
+            var right = new Node("WingR", flier).At(new Vector3(0.08f, 0.05f, 0f));
+            Part(left, "Wing", MeshShape.Box, new(-0.25f, 0f, 0f), new(0.5f, 0.04f, 0.25f), Palette.Bird, shadow: false);
+            Part(right, "Wing", MeshShape.Box, new(0.25f, 0f, 0f), new(0.5f, 0.04f, 0.25f), Palette.Bird, shadow: false);
+            flier.AddComponent(new WingFlap { leftWing = left.Transform, rightWing = right.Transform, rate = 2.2f, amplitude = 35f, phase = i * 0.3f, bob = 0.04f });
             bird.AddComponent(new SplineWalker
             {
                 spline = spline,

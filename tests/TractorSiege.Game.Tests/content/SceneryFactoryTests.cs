@@ -38,6 +38,11 @@ public sealed class SceneryFactoryTests : IDisposable
             Assert.True(node.Transform.Position.X < -GroundFactory.FarEdge, $"the cloud is at {node.Transform.Position}");
             Assert.Equal(40f, node.Transform.Position.Z);
         }
+        else if (kind == SceneryKind.Birds)
+        {
+            // Likewise the flock circles beyond the road, away from the camera.
+            Assert.Equal(new Vector3(-SceneryFactory.BirdsBeyondRoad - 12f, 2f, 40f), node.Transform.Position);
+        }
         else Assert.Equal(new Vector3(12f, 2f, 40f), node.Transform.Position);
 
         host.StepFrames(2);
