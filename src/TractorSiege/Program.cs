@@ -138,7 +138,7 @@ internal static class Program
             var recorder = new LevelRecorder(engine);
             var limits = new RunLimits(options, recorder);
             if (options.Autoplay)
-                engine.InputSources.Add(new AutoplayDriver(AutoplayButtons) { Skill = new DriverSkill(options.AutoplaySkill, options.Seed), Shop = options.AutoplayShop ? new ShopPolicy() : null });
+                engine.InputSources.Add(new AutoplayDriver(AutoplayButtons) { Skill = new DriverSkill(options.AutoplaySkill, options.Seed), Shop = options.AutoplayShop ? new ShopPolicy() : null, MayPressButtons = limits.MayPressButtons });
             if (options.Headless)
             {
                 if (options.Screenshot is not null) Log.Warning("--screenshot needs the window; nothing is saved with --headless.");
@@ -156,6 +156,7 @@ internal static class Program
                     ScreenshotFolder = dataDir,
                     // The autoplay driver holds the pointer; the real mouse must not move it.
                     PointerFromMouse = !options.Autoplay,
+                    Antialiasing = options.Antialias ?? !GraphicsProbe.LikelySoftwareRendering(),
                 });
                 host.Layers.Add(new InterfaceLayer());
                 host.Layers.Add(new AudioOutputLayer());
