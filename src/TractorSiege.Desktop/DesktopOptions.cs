@@ -7,7 +7,11 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "Tractor Siege";
 
-    /// <summary>Four-sample antialiasing; costs two to three times more per frame under software rendering.</summary>
+    /// <summary>
+    /// Four-sample antialiasing, where the driver offers it (a driver without it opens the window
+    /// without); costs two to three times more per frame under software rendering. Off by default:
+    /// the executable turns it on where a graphics device draws (see <see cref="GraphicsProbe"/>).
+    /// </summary>
     public bool Antialiasing { get; set; }
 
     /// <summary>Where F12 screenshots go (the data directory); the working folder when absent.</summary>

@@ -48,6 +48,9 @@ internal sealed class CommandLine
     /// <summary>The most runs a balance run plays at once.</summary>
     public const int MaxJobs = 256;
 
+    /// <summary>Multisampled antialiasing in the window: true on, false off, null to decide by the graphics driver.</summary>
+    public bool? Antialias { get; private set; }
+
     /// <summary>A level file to play in place of the first level, without touching saved progress.</summary>
     public string? LevelFile { get; private set; }
 
@@ -104,6 +107,7 @@ internal sealed class CommandLine
           --safe-area L,T,R,B  pretend the screen has a cut-out: pixels lost at each edge
           --window WxH         open the window at W x H pixels (default 540x960)
           --screenshot FILE    save what the window shows as a PNG after --frames, or at exit
+          --antialias MODE     smooth edges in the window: on, off, or auto (on unless drawing in software)
           --level-file FILE    play one level file (saved progress is left alone)
           --check-levels [DIR] check the level files in DIR (the shipped ones by default) and exit
           --autoplay-skill S   0 to 1, default 1: the autoplay driver's reaction, noise and judgement
@@ -190,6 +194,15 @@ internal sealed class CommandLine
                     result.Out = outDir;
                     break;
                 case "--window": result.Window = ParseSize(arg, Value()); break;
+                case "--antialias":
+                    result.Antialias = Value().ToLowerInvariant() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        "auto" => null,
+                        var other => throw new CommandLineException($"--antialias is on, off or auto, not '{other}'."),
+                    };
+                    break;
                 case "--screenshot":
                     var shot = Value();
                     if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

@@ -168,6 +168,7 @@ internal static class Program
                     Shop = options.AutoplayShop ? new ShopPolicy() : null,
                     SteerWithKeys = options.AutoplayKeys,
                     StopAfterSeconds = (float?)options.AutoplayStop,
+                    MayPressButtons = limits.MayPressButtons,
                 });
             using var inputRecorder = StartRecording(engine, options, prefs);
             if (options.Record is not null && inputRecorder is null) return 1;
@@ -196,6 +197,7 @@ internal static class Program
                     PlacementFile = dataDirUsable && replay is null && !options.WindowGiven ? Path.Combine(dataDir, "window.json") : null,
                     FrameLimit = options.Fps,
                     VSync = options.VSync,
+                    Antialiasing = options.Antialias ?? !GraphicsProbe.LikelySoftwareRendering(),
                 });
                 host.Layers.Add(new InterfaceLayer());
                 host.Layers.Add(new AudioOutputLayer());

@@ -44,6 +44,9 @@ public sealed class AutoplayDriver : IInputSource
     /// <summary>How well it drives; the default is the driver at its best.</summary>
     public DriverSkill Skill { get; init; } = new(1f, 0);
 
+    /// <summary>Asked before each button press; false leaves the end screens alone (a screenshot of the last one is wanted).</summary>
+    public Func<bool>? MayPressButtons { get; set; }
+
     /// <summary>The tag of the tractor's node.</summary>
     public string PlayerTag { get; init; } = "Player";
 
@@ -88,6 +91,7 @@ public sealed class AutoplayDriver : IInputSource
             if (driving) { pointer.Release(); driving = false; return; }
             if (button != pendingButton) { pendingButton = button; pendingSince = now; return; }
             if (now - pendingSince < ButtonSettleSeconds) return;
+            if (MayPressButtons is { } may && !may()) return;
             var rect = button.Node.GetComponent<RectTransform>()?.GetScreenRect();
             if (rect is null) return;
             pointer.Press(rect.Value.Center);

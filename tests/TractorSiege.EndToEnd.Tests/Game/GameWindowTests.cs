@@ -75,4 +75,36 @@ public sealed class GameWindowTests : IDisposable
             $"{simulated:0.00} s simulated; Escape came {wallAtEscape:0.00} s into a run of {wall:0.00} s");
         Assert.Equal(2, json.RootElement.GetProperty("activeBuildIndex").GetInt32());
     }
+
+    [WindowFact]
+    public void Tutorial_WithLevelsAndScreenshot_SavesItsVictorySummary_NotTheNextLevelLoading()
+    {
+        var shot = WindowScene.OutputPath("game-tutorial-victory.png");
+        var report = Path.Combine(dir, "report.json");
+        var code = Program.Main(["--level", "1", "--levels", "1", "--autoplay", "--no-analytics", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--report", report]);
+        Assert.Equal(0, code);
+        using (var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)))
+        {
+            Assert.Equal(1, json.RootElement.GetProperty("activeBuildIndex").GetInt32());
+            Assert.Equal("won", json.RootElement.GetProperty("levels")[0].GetProperty("outcome").GetString());
+        }
+
+        var (width, _, pixels) = WindowScene.ReadPng(shot);
+        // The panel, 450 x 430 pixels in the middle of the window: its own colour down its left margin.
+        var panel = TractorSiege.Game.Content.LevelInterface.EndPanelColor * 255f;
+        for (var y = 420; y < 560; y += 10)
+        {
+            var c = pixels[y * width + 60];
+            Assert.True(System.Math.Abs(c.R - panel.X) < 4 && System.Math.Abs(c.B - panel.Z) < 4, $"at (60, {y}) {c}: not the end panel");
+        }
+        // The reward, counted up, in its yellow.
+        var yellow = 0;
+        for (var y = 350; y < 430; y++)
+            for (var x = 180; x < 360; x++)
+            {
+                var c = pixels[y * width + x];
+                if (c.R > 220 && c.G > 170 && c.B < 120) yellow++;
+            }
+        Assert.True(yellow > 100, $"only {yellow} pixels of the reward's yellow");
+    }
 }

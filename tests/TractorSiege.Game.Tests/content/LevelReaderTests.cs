@@ -32,6 +32,25 @@ public class LevelReaderTests
         Assert.Equal(2, level.Runners[0].Count);
         Assert.Equal(SceneryKind.Windmill, level.Scenery[0].Kind);
         Assert.Empty(level.Helicopters);
+        Assert.Equal("meadow", level.Theme);
+        Assert.Equal("winter", LevelReader.Read(Good.Replace("\"endZ\": 90,", "\"endZ\": 90, \"theme\": \"Winter\","), "meadow.json").Theme);
+    }
+
+    [Fact]
+    public void ShippedLevels_EachNameAKnownTheme_AndTheyShareOutTheThemes()
+    {
+        var files = LevelFiles.Shipped();
+        Assert.NotEmpty(files);
+        var used = new HashSet<string>();
+        foreach (var file in files.Append(LevelFiles.TutorialFile))
+        {
+            Assert.Contains("\"theme\"", File.ReadAllText(file));
+            var theme = LevelReader.ReadFile(file).Theme;
+            Assert.NotNull(TractorSiege.Game.Content.LevelThemes.Find(theme));
+            used.Add(theme);
+        }
+        // Every theme the game has is seen somewhere in the shipped levels.
+        Assert.Equal(TractorSiege.Game.Content.LevelThemes.All.Select(t => t.Name).Order(), used.Order());
     }
 
     [Theory]
@@ -51,6 +70,8 @@ public class LevelReaderTests
     [InlineData("{ \"from\": 46, \"to\": 100, \"rise\": 2 }", "{ \"from\": 46, \"to\": 46 }", "ground[1].to", "must be beyond from")]
     [InlineData("\"name\": \"Meadow\",", "\"name\": \"Meadow\", \"bonus\": 1,", "bonus", "is not a known field")]
     [InlineData("\"ground\": [", "\"ground\": 5, \"x\": [", "ground", "must be a list")]
+    [InlineData("\"name\": \"Meadow\",", "\"name\": \"Meadow\", \"theme\": \"jungle\",", "theme", "must be one of \"meadow\", \"autumn\", \"desert\", \"winter\", \"dusk\", not \"jungle\"")]
+    [InlineData("\"name\": \"Meadow\",", "\"name\": \"Meadow\", \"theme\": 3,", "theme", "must be a string")]
     public void BrokenFile_NamesFilePathAndProblem(string find, string replace, string path, string problem)
     {
         Assert.Contains(find, Good);

@@ -66,6 +66,9 @@ public static class LevelReader
         var startZ = r.Number("startZ", -m, m, 0f);
         var endZ = r.Number("endZ", -m, m);
         var markers = r.Integer("markers", 0, 12, 0);
+        var theme = r.Text("theme", LevelThemes.DefaultName);
+        if (LevelThemes.Find(theme) is null)
+            r.Error("theme", $"must be one of {string.Join(", ", LevelThemes.All.Select(t => $"\"{t.Name}\""))}, not \"{theme}\"");
 
         var ground = r.Objects("ground", required: true).Select(g =>
         {
@@ -118,7 +121,7 @@ public static class LevelReader
         }).ToList();
 
         r.RejectUnknownFields();
-        return new LevelData(name, startX, startZ, endZ, markers, ground, towers, shooters, runners, cars, helicopters, scenery);
+        return new LevelData(name, startX, startZ, endZ, markers, ground, towers, shooters, runners, cars, helicopters, scenery) { Theme = LevelThemes.Of(theme).Name };
     }
 
     private static void CheckPlayable(LevelData level, string file, List<LevelError> errors)
