@@ -18,6 +18,8 @@ internal sealed class RunReport
     public IReadOnlyDictionary<string, int> Prefs { get; set; } = new Dictionary<string, int>();
     public IReadOnlyList<string> Errors { get; set; } = [];
     public List<LevelResult> Levels { get; } = new();
+    public FrameStages? Stages { get; set; }
+    public bool Windowed { get; set; }
 
     public static RunReport From(GameEngine engine, double wallSeconds, long allocatedBytes, (int, int, int) collections)
     {
@@ -34,6 +36,8 @@ internal sealed class RunReport
             Cash = engine.Prefs.GetInt("Cash", 0),
             Prefs = new SortedDictionary<string, int>(engine.Prefs.Values.ToDictionary(), StringComparer.Ordinal),
             Errors = engine.Errors.Select(Log.StripMarkup).ToArray(),
+            Stages = engine.Stages,
+            Windowed = !engine.Options.Headless,
         };
     }
 
@@ -69,9 +73,36 @@ internal sealed class RunReport
         w.WriteStartArray("errors");
         foreach (var e in Errors) w.WriteStringValue(e);
         w.WriteEndArray();
+        if (Stages is { } stages) WriteStages(w, stages, Windowed);
         w.WriteEndObject();
         w.Flush();
         stream.Write("\n"u8);
+    }
+
+    /// <summary>The steady frames' cost (after the first frames of each level) and its split by stage.</summary>
+    internal static void WriteStages(Utf8JsonWriter w, FrameStages stages, bool windowed)
+    {
+        w.WriteStartObject("steady");
+        w.WriteNumber("frames", stages.SteadyFrames);
+        w.WriteNumber("meanMicroseconds", Math.Round(stages.MeanMicroseconds, 2));
+        w.WriteNumber("p99Microseconds", Math.Round(stages.P99Microseconds, 2));
+        w.WriteNumber("allocatedBytesPerFrame", Math.Round(stages.AllocatedBytesPerFrame, 2));
+        w.WriteNumber("realTimeFactor", Math.Round(stages.RealTimeFactor, 2));
+        w.WriteEndObject();
+        w.WriteStartObject("stages");
+        foreach (var stage in Enum.GetValues<FrameStage>())
+        {
+            if (stage == FrameStage.Draw && !windowed) continue;
+            w.WriteNumber(StageKey(stage), Math.Round(stages.StageMicroseconds(stage), 2));
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>The report's name of a stage: its name with a lower-case first letter.</summary>
+    internal static string StageKey(FrameStage stage)
+    {
+        var name = stage.ToString();
+        return char.ToLowerInvariant(name[0]) + name[1..];
     }
 }
 

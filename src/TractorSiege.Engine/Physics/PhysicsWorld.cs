@@ -60,12 +60,17 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
+        var stages = engine.Stages;
         ApplyPendingChanges();
         PushMovedNodes();
         ApplyForces(dt);
+        stages.Mark(FrameStage.PhysicsSync);
         world.Step(dt, multiThread: false);
+        stages.Mark(FrameStage.PhysicsStep);
         WriteBack();
+        stages.Mark(FrameStage.PhysicsSync);
         UpdateTriggers();
+        stages.Mark(FrameStage.Triggers);
     }
 
     public void Dispose()
