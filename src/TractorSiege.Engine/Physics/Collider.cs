@@ -34,6 +34,10 @@ public abstract class Collider : Component
     internal int StaticIndex = -1;
     internal bool InTriggerList;
     internal bool LayerDirty;
+    /// <summary>The physics step for which the collider's pose or shape last changed (trigger pairs are looked for anew then).</summary>
+    internal long MovedStep = -1;
+    /// <summary>Place in the world's trigger list, while in it.</summary>
+    internal int TriggerIndex = -1;
     internal Vector3 ShapeTranslation;
     internal Quaternion ShapeRotation = Quaternion.Identity;
 

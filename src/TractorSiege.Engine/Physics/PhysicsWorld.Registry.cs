@@ -144,6 +144,8 @@ public sealed partial class PhysicsWorld
         rb.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         UpdateMass(body);
         rb.SetActivationState(true);
+        // Which side of a trigger pair hears first follows the motion.
+        for (var i = 0; i < body.Colliders.Count; i++) MarkMoved(body.Colliders[i]);
     }
 
     /// <summary>Moves every registered collider under <paramref name="node"/> (down to the next body) onto <paramref name="body"/>.</summary>
@@ -201,6 +203,7 @@ public sealed partial class PhysicsWorld
         body.Colliders.Add(c);
         c.SyncedVersion = c.Node.Transform.Version;
         rb.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        MarkMoved(c);
     }
 
     private void AttachStatic(Collider c)
@@ -217,6 +220,7 @@ public sealed partial class PhysicsWorld
         c.SyncedVersion = t.Version;
         c.StaticIndex = staticColliders.Count;
         staticColliders.Add(c);
+        MarkMoved(c);
     }
 
     private void Detach(Collider c)

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < bodies.Count; i++)
                 for (var k = 0; k < bodies[i].Colliders.Count; k++) RefreshPairs(bodies[i].Colliders[k]);
             for (var i = 0; i < staticColliders.Count; i++) RefreshPairs(staticColliders[i]);
+            MarkTriggersMoved();
         }
 
         for (var i = 0; i < layerChanges.Count; i++)
@@ -43,6 +44,7 @@ public sealed partial class PhysicsWorld
     private void RefreshPairs(Collider c)
     {
         if (c.Shape is not { } shape || c.JitterBody is not { } rb) return;
+        MarkMoved(c);
         rb.ClearContactCache();
         tree.Update(shape);
         if (rb.MotionType == MotionType.Static)
@@ -66,6 +68,7 @@ public sealed partial class PhysicsWorld
                 rb.Position = body.MassCentreOf(t.Position, t.Rotation);
                 rb.Orientation = t.Rotation;
                 body.SyncedVersion = t.Version;
+                for (var k = 0; k < body.Colliders.Count; k++) MarkMoved(body.Colliders[k]);
             }
             var colliders = body.Colliders;
             for (var k = 0; k < colliders.Count; k++)
@@ -93,6 +96,7 @@ public sealed partial class PhysicsWorld
             rb.Position = t.Position;
             rb.Orientation = t.Rotation;
             c.SyncedVersion = t.Version;
+            MarkMoved(c);
         }
     }
 
