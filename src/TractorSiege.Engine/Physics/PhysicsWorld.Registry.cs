@@ -104,6 +104,12 @@ public sealed partial class PhysicsWorld
     internal void MarkLayerChanged(Collider collider)
     {
         if (collider.Id == 0) return;
+        if (collider.Host is not null)
+        {
+            bodyCollidersByLayer[collider.CachedLayer]--;
+            bodyCollidersByLayer[collider.Node.Layer]++;
+        }
+        else StaticVersion++;
         collider.CachedLayer = collider.Node.Layer;
         if (collider.LayerDirty) return;
         collider.LayerDirty = true;
@@ -199,6 +205,7 @@ public sealed partial class PhysicsWorld
     {
         var rb = body.Rigid!;
         c.Host = body;
+        bodyCollidersByLayer[c.CachedLayer]++;
         c.Shape = BuildShape(c, body.Node);
         body.Colliders.Add(c);
         c.SyncedVersion = c.Node.Transform.Version;
@@ -220,6 +227,7 @@ public sealed partial class PhysicsWorld
         c.SyncedVersion = t.Version;
         c.StaticIndex = staticColliders.Count;
         staticColliders.Add(c);
+        StaticVersion++;
         MarkMoved(c);
     }
 
@@ -229,11 +237,13 @@ public sealed partial class PhysicsWorld
         {
             if (body.Rigid is { } rb && c.Shape is not null) rb.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             body.Colliders.Remove(c);
+            bodyCollidersByLayer[c.CachedLayer]--;
             c.Host = null;
         }
         if (c.OwnBody is { } own)
         {
             world.Remove(own);
+            StaticVersion++;
             var last = staticColliders.Count - 1;
             var moved = staticColliders[last];
             staticColliders[c.StaticIndex] = moved;

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
         if (matrixVersion != LayerMatrix.Version)
         {
             matrixVersion = LayerMatrix.Version;
+            StaticVersion++;
             for (var i = 0; i < bodies.Count; i++)
                 for (var k = 0; k < bodies[i].Colliders.Count; k++) RefreshPairs(bodies[i].Colliders[k]);
             for (var i = 0; i < staticColliders.Count; i++) RefreshPairs(staticColliders[i]);
@@ -96,6 +97,7 @@ public sealed partial class PhysicsWorld
             rb.Position = t.Position;
             rb.Orientation = t.Rotation;
             c.SyncedVersion = t.Version;
+            StaticVersion++;
             MarkMoved(c);
         }
     }
