@@ -45,6 +45,10 @@ internal static class FrameCostHarness
         Console.WriteLine($"  allocated: {allocated / (double)frames:0.0} bytes per frame ({allocated} in all), gen0 collections {GC.CollectionCount(0) - gen0Before}");
         Console.WriteLine(OneLine(stages));
         Console.WriteLine(Json(stages));
+        var W = typeof(TractorSiege.Engine.Physics.PhysicsWorld);
+        long G(string n) => (long)W.GetField(n)!.GetValue(null)!;
+        var steps = G("DbgSteps");
+        Console.WriteLine($"steps {steps} moved/step {G("DbgMoved")/(double)steps:0.0} pairs/step {G("DbgPairs")/(double)steps:0.0} groups/step {G("DbgGroups")/(double)steps:0.0} sort µs/step {G("DbgSort")*1e6/Stopwatch.Frequency/steps:0.0} find µs/step {G("DbgTotal")*1e6/Stopwatch.Frequency/steps:0.0} bodies {host.Engine.Physics.BodyCount}");
     }
 
     /// <summary>The steady figures and the stages on one line, in microseconds.</summary>

@@ -38,6 +38,9 @@ public abstract class Collider : Component
     internal long MovedStep = -1;
     /// <summary>Place in the world's trigger list, while in it.</summary>
     internal int TriggerIndex = -1;
+    /// <summary>Where the last ordering query met this collider, valid while <see cref="RankStamp"/> matches.</summary>
+    internal int QueryRank;
+    internal long RankStamp;
     internal Vector3 ShapeTranslation;
     internal Quaternion ShapeRotation = Quaternion.Identity;
 

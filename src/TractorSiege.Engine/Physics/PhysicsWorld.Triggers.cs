@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> unsorted = new();
     private long[] order = new long[64];
     private long triggerStep;
+    private long rankStamp;
     private readonly List<IDynamicTreeProxy> candidates = new();
     private List<TriggerPair> currentPairs = new();
     private List<TriggerPair> previousPairs = new();
@@ -148,18 +149,19 @@ public sealed partial class PhysicsWorld
             var box = shape.WorldBoundingBox;
             tree.Query(ref sink, in box);
         }
+        var stamp = ++rankStamp;
+        for (var k = 0; k < candidates.Count; k++)
+        {
+            if (candidates[k] is not IColliderShape owned || owned.Owner.RankStamp == stamp) continue;
+            owned.Owner.RankStamp = stamp;
+            owned.Owner.QueryRank = k;
+        }
         for (var i = start; i < end; i++)
         {
             var index = (int)(order[i] & 0xFFFFF);
             var pair = currentPairs[index];
             var other = pair.First == finder ? pair.Second : pair.First;
-            var rank = candidates.Count;
-            for (var k = 0; k < candidates.Count; k++)
-            {
-                if (!ReferenceEquals(candidates[k], other.Shape)) continue;
-                rank = k;
-                break;
-            }
+            var rank = other.RankStamp == stamp ? other.QueryRank : candidates.Count;
             order[i] = (order[i] & ~0xFFFFFFFFFFL) | ((long)rank << 20) | (uint)index;
         }
         Array.Sort(order, start, end - start);
