@@ -13,12 +13,14 @@ namespace TractorSiege.Bench;
 /// Plays a real level headless with the autoplay driver and reports what each frame costs: wall
 /// time per frame (mean, 50th, 95th and 99th percentile, worst), managed bytes allocated per frame,
 /// and the engine's own steady figures split by stage, as one line and as the run report's JSON.
-/// Run: <c>dotnet run -c Release --project bench/TractorSiege.Bench -- --frame-cost [BUILD_INDEX] [FRAMES]</c>.
+/// Run: <c>dotnet run -c Release --project bench/TractorSiege.Bench -- --frame-cost [BUILD_INDEX] [FRAMES] [--allocations]</c>;
+/// with <c>--allocations</c> it also lists the types the runtime's allocation samples caught.
 /// </summary>
 internal static class FrameCostHarness
 {
-    public static void Run(int buildIndex, int frames)
+    public static void Run(int buildIndex, int frames, bool sampleAllocations = false)
     {
+        using var sampler = sampleAllocations ? new AllocationSampler() : null;
         using var host = new HeadlessHost(new EngineOptions());
         GameContent.Install(host.Engine);
         host.Engine.InputSources.Add(new AutoplayDriver(global::TractorSiege.Program.AutoplayButtons));
@@ -29,6 +31,7 @@ internal static class FrameCostHarness
         stages.SkipWarmUp();
 
         var times = new double[frames];
+        sampler?.Start();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var gen0Before = GC.CollectionCount(0);
         for (var i = 0; i < frames; i++)
@@ -45,10 +48,9 @@ internal static class FrameCostHarness
         Console.WriteLine($"  allocated: {allocated / (double)frames:0.0} bytes per frame ({allocated} in all), gen0 collections {GC.CollectionCount(0) - gen0Before}");
         Console.WriteLine(OneLine(stages));
         Console.WriteLine(Json(stages));
-        var W = typeof(TractorSiege.Engine.Physics.PhysicsWorld);
-        long G(string n) => (long)W.GetField(n)!.GetValue(null)!;
-        var steps = G("DbgSteps");
-        Console.WriteLine($"steps {steps} moved/step {G("DbgMoved")/(double)steps:0.0} pairs/step {G("DbgPairs")/(double)steps:0.0} groups/step {G("DbgGroups")/(double)steps:0.0} sort µs/step {G("DbgSort")*1e6/Stopwatch.Frequency/steps:0.0} find µs/step {G("DbgTotal")*1e6/Stopwatch.Frequency/steps:0.0} bodies {host.Engine.Physics.BodyCount}");
+        if (sampler is null) return;
+        Console.WriteLine("  allocation samples (about one per 100 KB), by type:");
+        foreach (var (type, count) in sampler.Stop()) Console.WriteLine($"    {count,5} {type}");
     }
 
     /// <summary>The steady figures and the stages on one line, in microseconds.</summary>

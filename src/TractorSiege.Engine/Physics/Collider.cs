@@ -43,6 +43,7 @@ public abstract class Collider : Component
     internal long RankStamp;
     internal Vector3 ShapeTranslation;
     internal Quaternion ShapeRotation = Quaternion.Identity;
+    internal Vector3 ShapeScale = Vector3.One;
 
     /// <summary>A trigger reports overlaps and makes no contacts.</summary>
     public bool IsTrigger

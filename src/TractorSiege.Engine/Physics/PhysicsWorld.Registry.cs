@@ -260,6 +260,7 @@ public sealed partial class PhysicsWorld
         var t = c.Node.Transform;
         var scale = t.LossyScale;
         var raw = c.CreateShape(scale);
+        c.ShapeScale = scale;
         RelativePose(c, bodyNode, c.Host?.CenterOfMass ?? Vector3.Zero, out var translation, out var rotation);
         c.ShapeTranslation = translation;
         c.ShapeRotation = rotation;

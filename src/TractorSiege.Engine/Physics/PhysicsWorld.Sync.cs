@@ -81,8 +81,10 @@ public sealed partial class PhysicsWorld
                 c.SyncedVersion = version;
                 RelativePose(c, body.Node, body.CenterOfMass, out var translation, out var rotation);
                 if (Vector3.DistanceSquared(translation, c.ShapeTranslation) > 1e-10f
-                    || float.Abs(Quaternion.Dot(rotation, c.ShapeRotation)) < 1f - 1e-7f)
+                    || float.Abs(Quaternion.Dot(rotation, c.ShapeRotation)) < 1f - 1e-7f
+                    || ScaleChanged(c))
                 {
+                    if (MoveOffset(c, body, translation, rotation)) continue;
                     Rebuild(c);
                     k = -1; // the list changed order; start over (rebuilt colliders now match)
                 }
@@ -101,6 +103,27 @@ public sealed partial class PhysicsWorld
             MarkMoved(c);
         }
     }
+
+    /// <summary>
+    /// A child collider that moved on its body, at the same scale, keeps its shape: only the offset
+    /// moves. False when the shape must be built anew (no offset shape, or a new scale).
+    /// </summary>
+    private bool MoveOffset(Collider c, Body body, Vector3 translation, Quaternion rotation)
+    {
+        if (c.Shape is not OwnedOffsetShape shape || ScaleChanged(c)) return false;
+        shape.Translation = translation;
+        shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        c.ShapeTranslation = translation;
+        c.ShapeRotation = rotation;
+        tree.Update(shape);
+        UpdateMass(body);
+        MarkMoved(c);
+        return true;
+    }
+
+    /// <summary>The collider's node was scaled since its shape was built (the shape's size follows the scale).</summary>
+    private static bool ScaleChanged(Collider c) =>
+        Vector3.DistanceSquared(c.Node.Transform.LossyScale, c.ShapeScale) > 1e-10f;
 
     /// <summary>
     /// Gravity, forces and drag go into the velocity before the step, so that they act within it. A body
