@@ -80,6 +80,13 @@ public sealed partial class PhysicsWorld
             for (var k = 0; k < body.Colliders.Count; k++) MarkMoved(body.Colliders[k]);
         }
 
+        // When more colliders moved than there are triggers, asking every trigger is the cheaper way.
+        if (moved.Count > triggers.Count)
+        {
+            ScanEveryTrigger();
+            return;
+        }
+
         // Pairs whose two sides stayed put still overlap.
         for (var i = 0; i < previousPairs.Count; i++)
         {
@@ -108,6 +115,31 @@ public sealed partial class PhysicsWorld
                 else if (other.InTriggerList) TryPair(other, c);
             }
         }
+        EndFind();
+    }
+
+    private void ScanEveryTrigger()
+    {
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            if (trigger.Shape is not { } shape || trigger.JitterBody is null || trigger.Node.Destroyed) continue;
+            candidates.Clear();
+            var sink = new ProxySink(candidates);
+            var box = shape.WorldBoundingBox;
+            tree.Query(ref sink, in box);
+            for (var k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not IColliderShape owned) continue;
+                var other = owned.Owner;
+                if (other != trigger && other.Id != 0 && !other.Node.Destroyed) TryPair(trigger, other);
+            }
+        }
+        EndFind();
+    }
+
+    private void EndFind()
+    {
         moved.Clear();
         triggerStep++;
         SortPairs();
