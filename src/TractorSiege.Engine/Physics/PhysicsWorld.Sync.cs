@@ -66,8 +66,7 @@ public sealed partial class PhysicsWorld
             var t = body.Node.Transform;
             if (t.Version != body.SyncedVersion)
             {
-                rb.Position = body.MassCentreOf(t.Position, t.Rotation);
-                rb.Orientation = t.Rotation;
+                Place(rb, body.MassCentreOf(t.Position, t.Rotation), t.Rotation);
                 body.SyncedVersion = t.Version;
                 for (var k = 0; k < body.Colliders.Count; k++) MarkMoved(body.Colliders[k]);
             }
@@ -96,12 +95,21 @@ public sealed partial class PhysicsWorld
             var t = c.Node.Transform;
             if (t.Version == c.SyncedVersion) continue;
             var rb = c.OwnBody!;
-            rb.Position = t.Position;
-            rb.Orientation = t.Rotation;
+            Place(rb, t.Position, t.Rotation);
             c.SyncedVersion = t.Version;
             StaticVersion++;
             MarkMoved(c);
         }
+    }
+
+    /// <summary>
+    /// Puts a Jitter body at a new pose. Jitter's pose setters each re-insert the body's shapes in the
+    /// tree and look for their pairs; the position goes in directly so that this happens once.
+    /// </summary>
+    private static void Place(RigidBody rb, JVector position, Quaternion rotation)
+    {
+        rb.Data.Position = position;
+        rb.Orientation = rotation;
     }
 
     /// <summary>
