@@ -18,11 +18,16 @@ namespace TractorSiege.Bench;
 /// </summary>
 internal static class FrameCostHarness
 {
-    public static void Run(int buildIndex, int frames, bool sampleAllocations = false)
+    public static void Run(int buildIndex, int frames, bool sampleAllocations = false) =>
+        Measure(buildIndex, frames, sampleAllocations, options: null, install: null, print: true);
+
+    /// <summary>Plays <paramref name="frames"/> measured frames after a warm-up; prints the figures when asked and returns the steady mean in microseconds.</summary>
+    internal static double Measure(int buildIndex, int frames, bool sampleAllocations, EngineOptions? options, Action<GameEngine>? install, bool print)
     {
         using var sampler = sampleAllocations ? new AllocationSampler() : null;
-        using var host = new HeadlessHost(new EngineOptions());
+        using var host = new HeadlessHost(options ?? new EngineOptions());
         GameContent.Install(host.Engine);
+        install?.Invoke(host.Engine);
         host.Engine.InputSources.Add(new AutoplayDriver(global::TractorSiege.Program.AutoplayButtons));
         host.Engine.Begin(buildIndex);
         host.StepFrames(180); // JIT, pools and first shots
@@ -41,6 +46,12 @@ internal static class FrameCostHarness
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        if (!print)
+        {
+            Console.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{host.Engine.Physics.BodyCount,7} {host.Engine.Physics.ColliderCount,9} {host.Engine.Physics.TriggerCount,8}  "));
+            return stages.MeanMicroseconds;
+        }
         Array.Sort(times);
         double At(double q) => times[(int)System.Math.Min(times.Length - 1, q * times.Length)];
         Console.WriteLine($"Level at build index {buildIndex}, {frames} frames after warm-up (scene {host.Engine.Scenes.ActiveBuildIndex} at the end):");
@@ -48,9 +59,12 @@ internal static class FrameCostHarness
         Console.WriteLine($"  allocated: {allocated / (double)frames:0.0} bytes per frame ({allocated} in all), gen0 collections {GC.CollectionCount(0) - gen0Before}");
         Console.WriteLine(OneLine(stages));
         Console.WriteLine(Json(stages));
-        if (sampler is null) return;
-        Console.WriteLine("  allocation samples (about one per 100 KB), by type:");
-        foreach (var (type, count) in sampler.Stop()) Console.WriteLine($"    {count,5} {type}");
+        if (sampler is not null)
+        {
+            Console.WriteLine("  allocation samples (about one per 100 KB), by type:");
+            foreach (var (type, count) in sampler.Stop()) Console.WriteLine($"    {count,5} {type}");
+        }
+        return stages.MeanMicroseconds;
     }
 
     /// <summary>The steady figures and the stages on one line, in microseconds.</summary>

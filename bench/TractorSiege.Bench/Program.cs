@@ -13,6 +13,11 @@ internal static class Program
             FrameCostHarness.Run(index, frames, args.Contains("--allocations"));
             return;
         }
+        if (args.Length > 0 && args[0] == "--scaling")
+        {
+            ScalingHarness.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3000);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

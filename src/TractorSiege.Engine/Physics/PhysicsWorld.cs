@@ -69,6 +69,20 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Bodies in the world.</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>Colliders in the world: on bodies and standing on their own.</summary>
+    public int ColliderCount
+    {
+        get
+        {
+            var count = staticColliders.Count;
+            for (var i = 0; i < bodies.Count; i++) count += bodies[i].Colliders.Count;
+            return count;
+        }
+    }
+
+    /// <summary>Triggers in the world.</summary>
+    public int TriggerCount => triggers.Count;
+
     /// <summary>The Jitter world underneath, for the benchmark and diagnostics only.</summary>
     internal World JitterWorld => world;
 
