@@ -144,8 +144,11 @@ public sealed class DesktopHost : IDisposable
             if (stopped && finalShot is not null) pendingScreenshot = finalShot;
         }
         Draw();
+        Engine.Stages.Mark(FrameStage.Draw);
         for (var i = 0; i < loadedLayers; i++) Layers[i].AfterPresent(Engine);
         FrameFinished?.Invoke(Engine);
+        Engine.Stages.Mark(FrameStage.Audio);
+        Engine.Stages.EndFrame();
         Pace(now);
     }
 

@@ -26,7 +26,11 @@ public sealed class InterfaceLayer : IDesktopLayer
     /// <summary>The TrueType file in use, or null when the built-in font stands in.</summary>
     public string? FontPath => font?.Path;
 
-    public void Load(GameEngine engine) => font ??= InterfaceFont.Load();
+    public void Load(GameEngine engine)
+    {
+        font ??= InterfaceFont.Load();
+        engine.Service<UiSystem>().KeepsDrawList = true; // laid out right before each draw
+    }
 
     public unsafe void Draw(GameEngine engine)
     {

@@ -8,6 +8,7 @@ public sealed partial class UiSystem
     /// <summary>Lays out every live canvas into <see cref="Items"/> (lowest sort order first, then in the order the canvases appeared).</summary>
     public void Collect(GameEngine engine)
     {
+        staleFor = null;
         items.Clear();
         sorted.Clear();
         for (var i = 0; i < canvases.Count; i++)
