@@ -126,8 +126,9 @@ internal sealed class CommandLine
           --replay FILE        play a recording back (headless or in the window), exactly as it went
           --help               show this text
 
-        In a level, the keys 1, 2 and 3 use a shield, a rapid-fire burst and a repair, once each per
-        level; the Garage button beside Next Level spends Cash on upgrades and power-ups.
+        In a level, the keys 1, 2 and 3 (or the gamepad's X, Y and B) use a shield, a rapid-fire burst
+        and a repair, once each per level; the Garage button beside Next Level, or in the pause menu,
+        spends Cash on upgrades and power-ups.
         """;
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> naming the problem.</summary>
