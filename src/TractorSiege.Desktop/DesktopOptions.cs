@@ -20,6 +20,18 @@ public sealed class DesktopOptions
     /// <summary>Frames run as fast as they can instead of at the engine's target rate (measurements).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>Where the window's place, size and full-screen state are kept between runs (none: not kept).</summary>
+    public string? PlacementFile { get; set; }
+
+    /// <summary>The frame limit: 0 for none; null paces to the engine's target frame rate.</summary>
+    public int? FrameLimit { get; set; }
+
+    /// <summary>Wait for the display's refresh when presenting.</summary>
+    public bool VSync { get; set; }
+
+    /// <summary>The window's size and focus reach the engine (off while a replay brings its own).</summary>
+    public bool FollowsWindowState { get; set; } = true;
+
     /// <summary>Whether the mouse and touch drive the game's pointer; off while a script (autoplay) holds it.</summary>
     public bool PointerFromMouse { get; set; } = true;
 }

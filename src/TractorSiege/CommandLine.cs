@@ -54,6 +54,38 @@ internal sealed class CommandLine
     /// <summary>A level file to play in place of the first level, without touching saved progress.</summary>
     public string? LevelFile { get; private set; }
 
+    public bool Version { get; private set; }
+
+    /// <summary>--window was given, so the window's saved place and size are not put back.</summary>
+    public bool WindowGiven => given.Contains("--window");
+
+    /// <summary>The autoplay driver steers with the arrow keys.</summary>
+    public bool AutoplayKeys { get; private set; }
+
+    /// <summary>The autoplay driver stands still this many game seconds into each level.</summary>
+    public double? AutoplayStop { get; private set; }
+
+    /// <summary>The window's frame limit: 0 for none; null leaves the level manager's target.</summary>
+    public int? Fps { get; private set; }
+
+    public bool VSync { get; private set; }
+
+    /// <summary>Where to write every frame's input.</summary>
+    public string? Record { get; private set; }
+
+    /// <summary>A recording to play back in place of the player.</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>Takes the run's settings from a recording being replayed.</summary>
+    internal void ApplyRecorded(int seed, int? level, string? levelFile, (int, int, int, int)? safeArea, (int, int) window)
+    {
+        Seed = seed;
+        Level = level;
+        LevelFile = levelFile;
+        SafeArea = safeArea;
+        Window = window;
+    }
+
     /// <summary>Set (possibly to an empty string, meaning the shipped levels) to check level files and exit.</summary>
     public string? CheckLevels { get; private set; }
 
@@ -85,6 +117,13 @@ internal sealed class CommandLine
           --skill LIST         balance: driver skills, each 0 to 1, comma-separated (default 1,0.5)
           --out DIR            balance: the folder to write to (default the current folder)
           --jobs N             balance: runs played at once, 1 to 256 (default one per core)
+          --autoplay-keys      with --autoplay: steer with the arrow keys instead of the mouse
+          --autoplay-stop S    with --autoplay: stand still S seconds into each level
+          --version            print the game's version and exit
+          --fps N              frame limit of the window, 0 for none (default: the game's own target)
+          --vsync              wait for the display's refresh
+          --record FILE        write every frame's input, with what it takes to play the run again
+          --replay FILE        play a recording back (headless or in the window), exactly as it went
           --help               show this text
 
         In a level, the keys 1, 2 and 3 use a shield, a rapid-fire burst and a repair, once each per
@@ -108,6 +147,17 @@ internal sealed class CommandLine
             switch (arg)
             {
                 case "--headless": result.Headless = true; break;
+                case "--version": result.Version = true; break;
+                case "--autoplay-keys": result.AutoplayKeys = true; break;
+                case "--autoplay-stop": result.AutoplayStop = ParseDouble(arg, Value()); break;
+                case "--fps": result.Fps = (int)ParseLong(arg, Value(), 0, 1000); break;
+                case "--vsync": result.VSync = true; break;
+                case "--record": result.Record = OutputFile(arg, Value()); break;
+                case "--replay":
+                    var replay = Value();
+                    if (string.IsNullOrWhiteSpace(replay)) throw new CommandLineException("--replay needs a file name.");
+                    result.Replay = replay;
+                    break;
                 case "--help" or "-h": result.Help = true; break;
                 case "--frames": result.Frames = ParseLong(arg, Value(), 1); break;
                 case "--seconds": result.Seconds = ParseDouble(arg, Value()); break;
@@ -169,6 +219,8 @@ internal sealed class CommandLine
             throw new CommandLineException($"{stray} belongs to --balance.");
         if (result.Given("--autoplay-skill") is not null && !result.Autoplay && !result.Balance) throw new CommandLineException("--autoplay-skill needs --autoplay.");
         if (result.AutoplayShop && !result.Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
+        if (result.Record is not null && result.Replay is not null)
+            throw new CommandLineException("--record and --replay cannot be used together.");
         return result;
     }
 
@@ -195,6 +247,13 @@ internal sealed class CommandLine
         for (var i = 0; i < parts.Length; i++) skills[i] = ParseSkill(option, parts[i]);
         if (skills.Distinct().Count() != skills.Length) throw new CommandLineException($"{option} names a skill twice in '{text}'.");
         return skills;
+    }
+
+    private static string OutputFile(string option, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new CommandLineException($"{option} needs a file name.");
+        if (Directory.Exists(path)) throw new CommandLineException($"{option} needs a file, and {path} is a folder.");
+        return path;
     }
 
     private static long ParseLong(string option, string text, long min, long max = long.MaxValue)

@@ -8,6 +8,7 @@ using TractorSiege.Engine.Analytics;
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Storage;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
@@ -38,6 +39,11 @@ internal static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"Tractor Siege {GameVersion.Text}");
             return 0;
         }
         if (options.CheckLevels is { } folder) return CheckLevels(folder);
@@ -90,6 +96,17 @@ internal static class Program
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return 1;
         }
+        InputRecording? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            replay = ReplayFile.Load(replayPath, out var problem);
+            if (replay is null)
+            {
+                Console.Error.WriteLine($"tractor-siege: {problem}");
+                return 1;
+            }
+            ReplayFile.ApplyTo(options, replay, replayPath);
+        }
         var console = new ConsoleLogSink(LogLevel.Info);
         Log.AddSink(console);
         FileLogSink? fileLog = null;
@@ -99,7 +116,13 @@ internal static class Program
             if (options.LevelFile is { } levelFile && !CheckLevelFile(levelFile)) return 1;
             PrefStore prefs;
             var dataDirUsable = DataDirectory.Prepare(dataDir);
-            if (options.LevelFile is not null)
+            if (replay is not null)
+            {
+                // A replay starts from the saved state the recorded run began with and leaves the player's own alone.
+                ReplayFile.TryPrefs(replay, out var recordedPrefs);
+                prefs = new MemoryPrefStore(recordedPrefs);
+            }
+            else if (options.LevelFile is not null)
             {
                 // A designer's trial run: progress as if the tutorial were done, kept in memory only.
                 prefs = new MemoryPrefStore([new(PlayerPrefKeys.FinishedTutorialLevel, 1), new(PlayerPrefKeys.LevelIndex, GameScenes.FirstLevelIndex)]);
@@ -117,7 +140,8 @@ internal static class Program
                 Seed = options.Seed,
                 Prefs = prefs,
                 DataDirectory = dataDir,
-                ThreadedLoads = !options.Headless,
+                // Recorded and replayed runs load on the main thread, so a load ends on the same frame every time.
+                ThreadedLoads = !options.Headless && options.Record is null && replay is null,
                 Headless = options.Headless,
                 ScreenWidth = options.Window.Width,
                 ScreenHeight = options.Window.Height,
@@ -130,22 +154,34 @@ internal static class Program
             using var engine = new GameEngine(engineOptions);
             GameContent.Install(engine);
             if (options.LevelFile is { } file) engine.Scenes.List.Set(GameScenes.FirstLevelIndex, LevelPlacers.Regular(Path.GetFullPath(file)));
-            if (!options.NoAnalytics && dataDirUsable)
+            if (!options.NoAnalytics && dataDirUsable && replay is null)
                 engine.Service<AnalyticsClients>().UseEventLog(Path.Combine(dataDir, "analytics.jsonl"));
             if (options.SafeArea is { } insets) engine.Screen.Insets = insets;
             using var recording = OpenRecording(engine, options.AudioOut);
             if (options.AudioOut is not null && recording is null) return 1;
             var recorder = new LevelRecorder(engine);
             var limits = new RunLimits(options, recorder);
-            if (options.Autoplay)
-                engine.InputSources.Add(new AutoplayDriver(AutoplayButtons) { Skill = new DriverSkill(options.AutoplaySkill, options.Seed), Shop = options.AutoplayShop ? new ShopPolicy() : null, MayPressButtons = limits.MayPressButtons });
+            if (options.Autoplay && replay is null)
+                engine.InputSources.Add(new AutoplayDriver(AutoplayButtons)
+                {
+                    Skill = new DriverSkill(options.AutoplaySkill, options.Seed),
+                    Shop = options.AutoplayShop ? new ShopPolicy() : null,
+                    SteerWithKeys = options.AutoplayKeys,
+                    StopAfterSeconds = (float?)options.AutoplayStop,
+                    MayPressButtons = limits.MayPressButtons,
+                });
+            using var inputRecorder = StartRecording(engine, options, prefs);
+            if (options.Record is not null && inputRecorder is null) return 1;
+            var replayer = replay is null ? null : new InputReplayer(replay);
+            engine.InputTap = (IInputTap?)inputRecorder ?? replayer;
+            Func<GameEngine, bool> shouldStop = replayer is null ? limits.ShouldStop : e => replayer.IsFinished || e.QuitRequested;
             if (options.Headless)
             {
                 if (options.Screenshot is not null) Log.Warning("--screenshot needs the window; nothing is saved with --headless.");
                 var host = new HeadlessHost(engine);
                 engine.Begin(options.Level ?? 0);
                 recorder.Attach();
-                while (!limits.ShouldStop(engine)) host.Step();
+                while (!shouldStop(engine)) host.Step();
             }
             else
             {
@@ -155,7 +191,12 @@ internal static class Program
                     Height = options.Window.Height,
                     ScreenshotFolder = dataDir,
                     // The autoplay driver holds the pointer; the real mouse must not move it.
-                    PointerFromMouse = !options.Autoplay,
+                    PointerFromMouse = !options.Autoplay && replay is null,
+                    // A replay brings its own window size and focus changes.
+                    FollowsWindowState = replay is null,
+                    PlacementFile = dataDirUsable && replay is null && !options.WindowGiven ? Path.Combine(dataDir, "window.json") : null,
+                    FrameLimit = options.Fps,
+                    VSync = options.VSync,
                     Antialiasing = options.Antialias ?? !GraphicsProbe.LikelySoftwareRendering(),
                 });
                 host.Layers.Add(new InterfaceLayer());
@@ -168,17 +209,21 @@ internal static class Program
                 }
                 engine.Begin(options.Level ?? 0);
                 recorder.Attach();
-                host.Run(limits.ShouldStop, options.Screenshot);
+                host.Run(shouldStop, options.Screenshot);
             }
 
             wall.Stop();
             var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
             var collections = (GC.CollectionCount(0) - gcBefore.Item1, GC.CollectionCount(1) - gcBefore.Item2, GC.CollectionCount(2) - gcBefore.Item3);
             engine.Prefs.Save();
-            if (options.Report is { } reportPath)
+            var report = RunReport.From(engine, wall.Elapsed.TotalSeconds, allocated, collections, recorder.Snapshot());
+            report.Player = PlayerReport.Of(engine, window: !options.Headless);
+            if (options.Report is { } reportPath && !WriteReport(report, reportPath)) return 1;
+            inputRecorder?.Finish(RunDigest.Of(report));
+            if (replay is not null && RunDigest.Of(report) != replay.Digest)
             {
-                var report = RunReport.From(engine, wall.Elapsed.TotalSeconds, allocated, collections, recorder.Snapshot());
-                if (!WriteReport(report, reportPath)) return 1;
+                Console.Error.WriteLine($"tractor-siege: {options.Replay}: the replay went differently from the recorded run; this build or its level files play it otherwise.");
+                return 1;
             }
             return 0;
         }
@@ -190,6 +235,21 @@ internal static class Program
                 Log.RemoveSink(fileLog);
                 fileLog.Dispose();
             }
+        }
+    }
+
+    /// <summary>Starts writing every frame's input to --record's file; null (after one line on standard error) when it cannot be made.</summary>
+    private static InputRecorder? StartRecording(GameEngine engine, CommandLine options, PrefStore prefs)
+    {
+        if (options.Record is not { } path) return null;
+        try
+        {
+            return new InputRecorder(new BufferedStream(File.Create(path), 1 << 16), ReplayFile.Header(options, prefs));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"tractor-siege: cannot write the recording to {path}: {e.Message}");
+            return null;
         }
     }
 

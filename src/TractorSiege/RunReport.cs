@@ -15,6 +15,9 @@ internal sealed class RunReport
     public List<LevelResult> Levels { get; init; } = new();
     public int Cash { get; init; }
     public SortedDictionary<string, int> Prefs { get; init; } = new(StringComparer.Ordinal);
+
+    /// <summary>The tractor at exit; null when the run ended without one.</summary>
+    public PlayerReport? Player { get; set; }
     public IReadOnlyList<string> Errors { get; init; } = [];
 
     /// <summary>The cost of the steady frames, those after the first of each level.</summary>

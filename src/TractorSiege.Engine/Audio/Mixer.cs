@@ -36,6 +36,9 @@ public sealed class Mixer
 
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>Holds every sound where it is (the world is paused); playing sources stay playing.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Receivers of every rendered block (the WAV recording).</summary>
     public List<IMixSink> Sinks { get; } = new();
 
@@ -72,7 +75,8 @@ public sealed class Mixer
         if ((stereo.Length & 1) != 0) throw new ArgumentException("A stereo buffer holds an even number of samples.", nameof(stereo));
         stereo.Clear();
         var frames = stereo.Length / 2;
-        for (var v = voices.Count - 1; v >= 0; v--)
+        // Paused: every voice keeps its place and the output is silence until the world moves again.
+        for (var v = Paused ? -1 : voices.Count - 1; v >= 0; v--)
         {
             var source = voices[v];
             if (!source.IsPlaying || !source.IsAlive || source.Clip is null)
@@ -133,7 +137,8 @@ public sealed class Mixer
     private void Advance(int frames)
     {
         if (frames <= 0) return;
-        for (var v = voices.Count - 1; v >= 0; v--)
+        // Paused: every voice keeps its place, as in a heard mix.
+        for (var v = Paused ? -1 : voices.Count - 1; v >= 0; v--)
         {
             var source = voices[v];
             if (!source.IsPlaying || !source.IsAlive || source.Clip is null || !AdvanceVoice(source, frames)) RemoveAt(v);

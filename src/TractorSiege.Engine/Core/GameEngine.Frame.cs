@@ -25,6 +25,9 @@ public sealed partial class GameEngine
         Scenes.LoadImmediately(buildIndex);
     }
 
+    /// <summary>Sees or replaces each frame's input right after it is read (a recorder, a replayer).</summary>
+    public Input.IInputTap? InputTap { get; set; }
+
     /// <summary>What the frames cost, stage by stage; the host marks its sound and drawing and ends each frame.</summary>
     public FrameStages Stages { get; } = new();
 
@@ -42,10 +45,12 @@ public sealed partial class GameEngine
         Input.BeginFrame();
         for (var i = 0; i < InputSources.Count; i++) InputSources[i].Poll(this, Input);
         Input.ApplyQueued();
+        InputTap?.AfterInput(this, ref realDelta);
         for (var i = 0; i < systems.Count; i++) systems[i].AfterInput(this);
         Stages.Mark(FrameStage.Input);
 
-        // 2. Clock.
+        // 2. Clock (standing still while the world is held or the application paused).
+        ApplyFreeze();
         Clock.BeginFrame(realDelta);
 
         // 3. Starts.

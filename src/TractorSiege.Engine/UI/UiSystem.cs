@@ -58,6 +58,9 @@ public sealed partial class UiSystem : IFrameSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>The keyboard and gamepad focus among the menus' buttons.</summary>
+    public FocusNavigator Focus { get; } = new();
+
     /// <summary>The buttons on active nodes, in the order they were switched on.</summary>
     public IReadOnlyList<Button> Buttons => buttons;
 
@@ -108,6 +111,8 @@ public sealed partial class UiSystem : IFrameSystem
             pressed = null;
             pressedComponent = null;
         }
+
+        Focus.Update(input, buttons);
 
         for (var i = 0; i < buttons.Count; i++)
         {

@@ -92,10 +92,12 @@ public static class LevelInterface
         // With the garage beside it, the main button moves right and both narrow to share the row.
         var (width, x) = withGarage ? (390f, 215f) : (420f, 0f);
         var button = UiFactory.TextButton(panel.Node, caption.Replace(" ", "") + "Button", caption, new Vector2(0.5f, 0f), new Vector2(width, 130f), new Vector2(x, 120f));
+        button.Focusable = true;
         button.Clicked.AddContentListener(onButton);
         if (withGarage)
         {
             var garage = UiFactory.TextButton(panel.Node, GarageInterface.OpenButtonName, "Garage", new Vector2(0.5f, 0f), new Vector2(width, 130f), new Vector2(-x, 120f));
+            garage.Focusable = true;
             garage.Clicked.AddContentListener(OpenGarage);
         }
         var element = screen.Node.AddComponent<UiElement>();

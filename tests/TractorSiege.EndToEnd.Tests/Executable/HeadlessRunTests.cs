@@ -43,6 +43,21 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void Report_HasThePlayerAtExit_WithoutAScreenPositionHeadless()
+    {
+        var report = Path.Combine(dir, "player.json");
+        Directory.CreateDirectory(dir);
+        var code = Program.Main(["--headless", "--level", "2", "--autoplay", "--seconds", "4", "--data-dir", Path.Combine(dir, "data"), "--report", report]);
+        Assert.Equal(0, code);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var player = json.RootElement.GetProperty("player");
+        // Four seconds of driving toward the end line.
+        Assert.True(player.GetProperty("position").GetProperty("z").GetDouble() > 3, player.ToString());
+        Assert.Equal(100, player.GetProperty("health").GetDouble(), 3);
+        Assert.Equal(JsonValueKind.Null, player.GetProperty("screen").ValueKind);
+    }
+
+    [Fact]
     public void BadArguments_ExitWithCode2()
     {
         Assert.Equal(2, Program.Main(["--frames", "many"]));
