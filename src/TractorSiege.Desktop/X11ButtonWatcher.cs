@@ -45,7 +45,7 @@ internal sealed class X11ButtonWatcher : IDisposable
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0 ||
                 XIQueryVersion(display, ref major, ref minor) != 0 || (major == 2 && minor < 1))
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             var mask = new byte[4];
@@ -55,10 +55,11 @@ internal sealed class X11ButtonWatcher : IDisposable
             try
             {
                 var eventMask = new EventMask { DeviceId = AllMasterDevices, MaskLength = mask.Length, Mask = handle.AddrOfPinnedObject() };
-                XISelectEvents(display, XDefaultRootWindow(display), ref eventMask, 1);
+                // A failed request comes back as an X error on the connection; these statuses only say it was queued.
+                _ = XISelectEvents(display, XDefaultRootWindow(display), ref eventMask, 1);
             }
             finally { handle.Free(); }
-            XFlush(display);
+            _ = XFlush(display);
             return new X11ButtonWatcher(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -74,7 +75,7 @@ internal sealed class X11ButtonWatcher : IDisposable
         if (disposed) return false;
         while (XPending(display) > 0)
         {
-            XNextEvent(display, eventBuffer);
+            _ = XNextEvent(display, eventBuffer);
             if (Marshal.ReadInt32(eventBuffer, 0) != GenericEvent || Marshal.ReadInt32(eventBuffer, 32) != opcode) continue;
             if (XGetEventData(display, eventBuffer) == 0) continue;
             var found = false;
@@ -107,7 +108,7 @@ internal sealed class X11ButtonWatcher : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        XCloseDisplay(display);
+        _ = XCloseDisplay(display);
         Marshal.FreeHGlobal(eventBuffer);
     }
 

@@ -37,7 +37,7 @@ public sealed partial class GameEngine
     /// <summary>Runs one frame that follows <paramref name="realDelta"/> seconds of real time.</summary>
     public void RunFrame(float realDelta)
     {
-        if (disposed) throw new ObjectDisposedException(nameof(GameEngine));
+        ObjectDisposedException.ThrowIf(disposed, this);
         if (!begun) Begin(0);
 
         // 1. Input.

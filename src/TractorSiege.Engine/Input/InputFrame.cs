@@ -29,5 +29,9 @@ public struct InputFrame : IEquatable<InputFrame>
 
     public override readonly bool Equals(object? obj) => obj is InputFrame other && Equals(other);
 
+    public static bool operator ==(InputFrame left, InputFrame right) => left.Equals(right);
+
+    public static bool operator !=(InputFrame left, InputFrame right) => !left.Equals(right);
+
     public override readonly int GetHashCode() => HashCode.Combine(PointerPosition, KeysHeld, GamepadStick, GamepadHeld);
 }

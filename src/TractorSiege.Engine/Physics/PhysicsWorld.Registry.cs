@@ -255,7 +255,7 @@ public sealed partial class PhysicsWorld
         c.Shape = null;
     }
 
-    private RigidBodyShape BuildShape(Collider c, Node bodyNode)
+    private static RigidBodyShape BuildShape(Collider c, Node bodyNode)
     {
         var t = c.Node.Transform;
         var scale = t.LossyScale;

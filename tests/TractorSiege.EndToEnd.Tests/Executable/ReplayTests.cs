@@ -17,7 +17,7 @@ public sealed class ReplayTests : IDisposable
 
     private static string Shipped(string name) => Path.Combine(AppContext.BaseDirectory, "Replays", name);
 
-    private (int Code, string Errors) Run(params string[] args)
+    private static (int Code, string Errors) Run(params string[] args)
     {
         var saved = Console.Error;
         using var captured = new StringWriter();

@@ -38,7 +38,7 @@ public sealed class PowerUpTests : IDisposable
         return (tractor.GetComponent<PowerUpController>()!, health, weapon);
     }
 
-    private Collider Shot(float power)
+    private SphereCollider Shot(float power)
     {
         var node = new Node("Shot") { Layer = GameLayers.EnemyBullet };
         node.AddComponent(new Body { IsKinematic = true });

@@ -28,7 +28,7 @@ public sealed class GameLevelManagerTests : IDisposable
 
     private int Cash => world.Prefs.GetInt("Cash", 0);
 
-    private bool Playing(string clip) => SFXManager.Instance!.Sources.Any(s => s.IsPlaying && s.Clip?.Name == clip);
+    private static bool Playing(string clip) => SFXManager.Instance!.Sources.Any(s => s.IsPlaying && s.Clip?.Name == clip);
 
     /// <summary>A kinematic ball on <paramref name="layer"/>, parked before the end line.</summary>
     private Node Ball(int layer)
