@@ -4,7 +4,7 @@ using TractorSiege.Game.Content.Levels;
 namespace TractorSiege.Balance;
 
 /// <summary>
-/// --balance: plays every level (or one level file) once per seed and skill, on every core, and
+/// --balance: plays every level (or one level file) once per seed, skill and spending policy, on every core, and
 /// writes the table (balance.json) and its plot (balance.png) to the --out folder.
 /// </summary>
 /// <remarks>
@@ -33,8 +33,8 @@ internal static class BalanceTool
         else levels = ShippedLevels();
         if (PrepareOut(options.Out) is { } problem) return Bad(problem);
 
-        var runs = Plan(levels, options.Skills, options.Seeds);
-        Console.Error.WriteLine($"balance: {levels.Count} levels x {options.Skills.Count} skills x {options.Seeds} seeds = {runs.Count} runs on {Math.Min(options.Jobs, runs.Count)} workers");
+        var runs = Plan(levels, options.Skills, options.Seeds, options.Spending);
+        Console.Error.WriteLine($"balance: {levels.Count} levels x {options.Skills.Count} skills x {options.Spending.Count} spending x {options.Seeds} seeds = {runs.Count} runs on {Math.Min(options.Jobs, runs.Count)} workers");
         var progress = ProgressBar.ForStandardError(runs.Count);
         return Play(runs, new ProcessRunner(), options.Jobs, options.Out, Console.Out, progress.Report);
     }
@@ -48,14 +48,19 @@ internal static class BalanceTool
         return levels;
     }
 
-    /// <summary>Every level at every skill with seeds 1 to <paramref name="seeds"/>, level by level.</summary>
-    public static List<BalanceRun> Plan(IReadOnlyList<BalanceLevel> levels, IReadOnlyList<float> skills, int seeds)
+    /// <summary>
+    /// Every level at every skill and spending policy (default: none) with seeds 1 to
+    /// <paramref name="seeds"/>, level by level.
+    /// </summary>
+    public static List<BalanceRun> Plan(IReadOnlyList<BalanceLevel> levels, IReadOnlyList<float> skills, int seeds, IReadOnlyList<bool>? spending = null)
     {
-        var runs = new List<BalanceRun>(levels.Count * skills.Count * seeds);
+        spending ??= [false];
+        var runs = new List<BalanceRun>(levels.Count * skills.Count * spending.Count * seeds);
         foreach (var level in levels)
             foreach (var skill in skills)
-                for (var seed = 1; seed <= seeds; seed++)
-                    runs.Add(new BalanceRun(level, seed, skill));
+                foreach (var spends in spending)
+                    for (var seed = 1; seed <= seeds; seed++)
+                        runs.Add(new BalanceRun(level, seed, skill, spends));
         return runs;
     }
 

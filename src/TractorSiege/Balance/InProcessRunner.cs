@@ -12,7 +12,7 @@ internal sealed class InProcessRunner : IBalanceRunner
 {
     public RunOutcome Play(BalanceRun run)
     {
-        using var scratch = new RunScratch();
+        using var scratch = new RunScratch(run);
         int code;
         try { code = Program.Main(run.Arguments(scratch.DataDir, scratch.Report)); }
         catch (Exception e) { return RunOutcome.Fail($"{e.GetType().Name}: {e.Message}"); }
