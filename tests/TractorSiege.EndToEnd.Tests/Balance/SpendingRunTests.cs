@@ -45,6 +45,23 @@ public sealed class SpendingRunTests : IDisposable
     }
 
     [Fact]
+    public void TheHoldingsWorkedOut_AreWhatTheShoppingDriverOwnsAfterTheSameWins()
+    {
+        // The tutorial and Battles 1 to 4: five wins, no power-up needed by the driver at its best.
+        var data = Path.Combine(fx.Folder, "data");
+        var report = Path.Combine(fx.Folder, "report.json");
+        Assert.Equal(0, Program.Main(["--headless", "--autoplay", "--autoplay-shop", "--levels", "5", "--no-analytics", "--data-dir", data, "--report", report]));
+
+        var prefs = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("prefs");
+        int Stored(string key) => prefs.TryGetProperty(key, out var value) ? value.GetInt32() : 0;
+        var start = SpendingStart.BeforeBattle(5);
+        Assert.Equal(
+            (start.Cash, start.Level(Upgrade.Power), start.Level(Upgrade.Energy), start.Held(PowerUp.Shield), start.Held(PowerUp.RapidFire), start.Held(PowerUp.Repair)),
+            (Stored(Garage.CurrencyId), Stored(PlayerPrefKeys.PowerLevel), Stored(PlayerPrefKeys.EnergyLevel),
+                Stored(PlayerPrefKeys.ShieldsHeld), Stored(PlayerPrefKeys.RapidFiresHeld), Stored(PlayerPrefKeys.RepairsHeld)));
+    }
+
+    [Fact]
     public void WithoutSpending_TheDataFolderStartsEmpty_AndTheDriverDoesNotShop()
     {
         var run = new BalanceRun(new BalanceLevel(2, 2, fx.Open), 1, 1f);
