@@ -20,6 +20,13 @@ internal sealed class CommandLine
     public (int Left, int Top, int Right, int Bottom)? SafeArea { get; private set; }
     public (int Width, int Height) Window { get; private set; } = (540, 960);
     public string? Screenshot { get; private set; }
+    public bool MeasureMemory { get; private set; }
+
+    /// <summary>Largest --frames: a week of frames at 60 a second.</summary>
+    public const long MaxFrames = 60L * 60 * 60 * 24 * 7;
+
+    /// <summary>Largest --seconds: a week of game time.</summary>
+    public const double MaxSeconds = 60.0 * 60 * 24 * 7;
 
     /// <summary>A level file to play in place of the first level, without touching saved progress.</summary>
     public string? LevelFile { get; private set; }
@@ -46,6 +53,7 @@ internal sealed class CommandLine
           --screenshot FILE    save what the window shows as a PNG after --frames, or at exit
           --level-file FILE    play one level file (saved progress is left alone)
           --check-levels [DIR] check the level files in DIR (the shipped ones by default) and exit
+          --measure-memory     force a full collection as each level ends and report the live heap
           --help               show this text
         """;
 
@@ -66,8 +74,9 @@ internal sealed class CommandLine
             {
                 case "--headless": result.Headless = true; break;
                 case "--help" or "-h": result.Help = true; break;
-                case "--frames": result.Frames = ParseLong(arg, Value(), 1); break;
-                case "--seconds": result.Seconds = ParseDouble(arg, Value()); break;
+                case "--frames": result.Frames = ParseLong(arg, Value(), 1, MaxFrames); break;
+                case "--seconds": result.Seconds = ParseDouble(arg, Value(), MaxSeconds); break;
+                case "--measure-memory": result.MeasureMemory = true; break;
                 case "--seed": result.Seed = (int)ParseLong(arg, Value(), int.MinValue, int.MaxValue); break;
                 case "--level": result.Level = (int)ParseLong(arg, Value(), 0, 10_000); break;
                 case "--data-dir":
@@ -136,10 +145,12 @@ internal sealed class CommandLine
         return (values[0], values[1], values[2], values[3]);
     }
 
-    private static double ParseDouble(string option, string text)
+    private static double ParseDouble(string option, string text, double max)
     {
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value) || value <= 0)
             throw new CommandLineException($"{option} needs a positive number of seconds, not '{text}'.");
+        if (value > max)
+            throw new CommandLineException($"{option} must be at most {max.ToString(CultureInfo.InvariantCulture)}, not {text}.");
         return value;
     }
 }

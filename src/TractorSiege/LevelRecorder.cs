@@ -1,4 +1,5 @@
 using TractorSiege.Engine.Core;
+using TractorSiege.Game.Combat;
 using TractorSiege.Game.Flow;
 
 namespace TractorSiege;
@@ -10,10 +11,22 @@ namespace TractorSiege;
 internal sealed class LevelRecorder
 {
     private readonly GameEngine engine;
+    private readonly bool measureMemory;
     private LevelResult? open;
     private double openedAt;
 
-    public LevelRecorder(GameEngine engine) => this.engine = engine;
+    /// <param name="measureMemory">Force a full collection as each level ends and note the live heap and working set.</param>
+    public LevelRecorder(GameEngine engine, bool measureMemory = false)
+    {
+        this.engine = engine;
+        this.measureMemory = measureMemory;
+    }
+
+    /// <summary>The level being played, or null between levels.</summary>
+    public LevelResult? Open => open;
+
+    /// <summary>Game time of the last start or outcome of a level (the run's start before any).</summary>
+    public double LastChangeAt { get; private set; }
 
     public List<LevelResult> Results { get; } = new();
 
@@ -43,14 +56,26 @@ internal sealed class LevelRecorder
         Started++;
         open = new LevelResult(engine.Scenes.ActiveBuildIndex, levelNumber, "unfinished", 0);
         openedAt = engine.Clock.NowPrecise;
+        LastChangeAt = openedAt;
     }
 
     private void OnLevelEnd(bool won)
     {
         if (open is null) return;
+        open = open with { Health = Nodes.FindFirst<PlayerHealth>() is { } player ? Math.Max(0f, player.currentHealth) : null };
+        if (measureMemory)
+        {
+            // The live heap: what a full, compacting collection leaves, after finalizers ran.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            var managed = GC.GetTotalMemory(forceFullCollection: true);
+            using var process = System.Diagnostics.Process.GetCurrentProcess();
+            open = open with { ManagedBytes = managed, WorkingSetBytes = process.WorkingSet64 };
+        }
         CloseOpen(won ? "won" : "lost");
         Finished++;
         LastOutcomeAt = engine.Clock.NowPrecise;
+        LastChangeAt = LastOutcomeAt;
     }
 
     private void CloseOpen(string outcome)

@@ -37,6 +37,12 @@ internal sealed class RunReport
         };
     }
 
+    private static void WriteNumberOrNull(Utf8JsonWriter w, string key, double? value)
+    {
+        if (value is { } v) w.WriteNumber(key, Math.Round(v, 2));
+        else w.WriteNull(key);
+    }
+
     public void WriteTo(Stream stream)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
@@ -59,6 +65,9 @@ internal sealed class RunReport
             w.WriteNumber("levelNumber", level.LevelNumber);
             w.WriteString("outcome", level.Outcome);
             w.WriteNumber("gameSeconds", Math.Round(level.GameSeconds, 3));
+            WriteNumberOrNull(w, "health", level.Health);
+            WriteNumberOrNull(w, "managedBytes", level.ManagedBytes);
+            WriteNumberOrNull(w, "workingSetBytes", level.WorkingSetBytes);
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -75,5 +84,9 @@ internal sealed class RunReport
     }
 }
 
-/// <summary>One level played during a run.</summary>
-internal sealed record LevelResult(int BuildIndex, int LevelNumber, string Outcome, double GameSeconds);
+/// <summary>
+/// One level played during a run; the health left at its end, and with --measure-memory the live
+/// heap and working set measured as it ended (null otherwise).
+/// </summary>
+internal sealed record LevelResult(int BuildIndex, int LevelNumber, string Outcome, double GameSeconds,
+    float? Health = null, long? ManagedBytes = null, long? WorkingSetBytes = null);

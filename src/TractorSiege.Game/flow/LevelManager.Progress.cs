@@ -32,7 +32,8 @@ public sealed partial class LevelManager
         {
             Prefs.SetInt(PlayerPrefKeys.LevelIndex, index + 1);
         }
-        Prefs.SetInt(PlayerPrefKeys.CurrentLevel, level + 1);
+        // The level number is a counter: at its top it stays there.
+        Prefs.SetInt(PlayerPrefKeys.CurrentLevel, level == int.MaxValue ? level : level + 1);
         Prefs.Save();
         LoadSavedLevel();
     }
@@ -123,7 +124,7 @@ public sealed partial class LevelManager
         Prefs.DeleteAll();
 
         Prefs.SetInt(PlayerPrefKeys.LevelIndex, savedIndex + 1);
-        Prefs.SetInt(PlayerPrefKeys.CurrentLevel, savedLevel + 1);
+        Prefs.SetInt(PlayerPrefKeys.CurrentLevel, savedLevel == int.MaxValue ? savedLevel : savedLevel + 1);
         Prefs.SetInt(PlayerPrefKeys.FinishedTutorialLevel, tutorial);
         Prefs.SetInt(PlayerPrefKeys.MusicState, music);
         Prefs.SetInt(PlayerPrefKeys.SFXState, sfx);
@@ -157,6 +158,49 @@ public sealed partial class LevelManager
         }
 
         LoadSavedLevel();
+    }
+
+    /// <summary>
+    /// Brings every stored key the game reads back into its range, once as the game starts: a store
+    /// edited by hand or written by another build must not strand the player on a scene that is not
+    /// a level. A level index outside the regular levels takes the first one (the level number
+    /// stays); an on/off setting other than 0 or 1 takes its default; counters stay within 0 (1 for
+    /// the level number) and their maximum.
+    /// </summary>
+    public void ClampStoredKeys()
+    {
+        var changed = new List<string>();
+        void Clamp(string key, int min, int max, int replacement)
+        {
+            if (!Prefs.HasKey(key)) return;
+            var value = Prefs.GetInt(key);
+            if (value >= min && value <= max) return;
+            Prefs.SetInt(key, replacement == int.MinValue ? System.Math.Clamp(value, min, max) : replacement);
+            changed.Add($"{key} {value}");
+        }
+        void Setting(string key)
+        {
+            if (!Prefs.HasKey(key)) return;
+            var value = Prefs.GetInt(key);
+            if (value is 0 or 1) return;
+            // Absent reads as each reader's own default.
+            Prefs.DeleteKey(key);
+            changed.Add($"{key} {value}");
+        }
+
+        Clamp(PlayerPrefKeys.LevelIndex, firstLevelIndex, lastLevelIndex, firstLevelIndex);
+        Clamp(PlayerPrefKeys.CurrentLevel, 1, int.MaxValue, int.MinValue);
+        Clamp(PlayerPrefKeys.LastSavedLevelIndex, 0, lastLevelIndex, int.MinValue);
+        Clamp(PlayerPrefKeys.LastSavedLevel, 0, int.MaxValue, int.MinValue);
+        Setting(PlayerPrefKeys.FinishedTutorialLevel);
+        Setting(PlayerPrefKeys.MusicState);
+        Setting(PlayerPrefKeys.SFXState);
+        Setting(PlayerPrefKeys.VibrationState);
+        Setting(PlayerPrefKeys.PlayerRatedTheGame);
+        Setting(PlayerPrefKeys.ThanksForPlayingPopup);
+        Setting(PlayerPrefKeys.PlayerFinishedTheDemo);
+        if (changed.Count > 0)
+            Log.Warning($"Saved values out of range were brought back into it: {string.Join(", ", changed)}.");
     }
 
     private void LoadSavedLevel() => BeginLoad(Prefs.GetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex));
