@@ -15,6 +15,7 @@ public static class GameContent
     public static void Install(GameEngine engine)
     {
         engine.Templates.Register(GlobalManager.TemplateName, GlobalManagerTemplate.Build);
+        Flow.LevelManager.ClampStoredSettings(engine.Prefs);
         var scenes = engine.Scenes.List;
         if (scenes.Count == 0) GameScenes.AddTo(scenes);
         engine.BeforeFirstScene.Add(SpawnRoot);

@@ -161,46 +161,50 @@ public sealed partial class LevelManager
     }
 
     /// <summary>
-    /// Brings every stored key the game reads back into its range, once as the game starts: a store
+    /// Brings the stored progress back into its range, once as the level manager starts: a store
     /// edited by hand or written by another build must not strand the player on a scene that is not
     /// a level. A level index outside the regular levels takes the first one (the level number
-    /// stays); an on/off setting other than 0 or 1 takes its default; counters stay within 0 (1 for
-    /// the level number) and their maximum.
+    /// stays); counters stay within 0 (1 for the level number) and their maximum.
     /// </summary>
     public void ClampStoredKeys()
     {
         var changed = new List<string>();
-        void Clamp(string key, int min, int max, int replacement)
-        {
-            if (!Prefs.HasKey(key)) return;
-            var value = Prefs.GetInt(key);
-            if (value >= min && value <= max) return;
-            Prefs.SetInt(key, replacement == int.MinValue ? System.Math.Clamp(value, min, max) : replacement);
-            changed.Add($"{key} {value}");
-        }
-        void Setting(string key)
-        {
-            if (!Prefs.HasKey(key)) return;
-            var value = Prefs.GetInt(key);
-            if (value is 0 or 1) return;
-            // Absent reads as each reader's own default.
-            Prefs.DeleteKey(key);
-            changed.Add($"{key} {value}");
-        }
-
-        Clamp(PlayerPrefKeys.LevelIndex, firstLevelIndex, lastLevelIndex, firstLevelIndex);
-        Clamp(PlayerPrefKeys.CurrentLevel, 1, int.MaxValue, int.MinValue);
-        Clamp(PlayerPrefKeys.LastSavedLevelIndex, 0, lastLevelIndex, int.MinValue);
-        Clamp(PlayerPrefKeys.LastSavedLevel, 0, int.MaxValue, int.MinValue);
-        Setting(PlayerPrefKeys.FinishedTutorialLevel);
-        Setting(PlayerPrefKeys.MusicState);
-        Setting(PlayerPrefKeys.SFXState);
-        Setting(PlayerPrefKeys.VibrationState);
-        Setting(PlayerPrefKeys.PlayerRatedTheGame);
-        Setting(PlayerPrefKeys.ThanksForPlayingPopup);
-        Setting(PlayerPrefKeys.PlayerFinishedTheDemo);
+        Clamp(PlayerPrefKeys.LevelIndex, firstLevelIndex, lastLevelIndex, firstLevelIndex, changed);
+        Clamp(PlayerPrefKeys.CurrentLevel, 1, int.MaxValue, int.MinValue, changed);
+        Clamp(PlayerPrefKeys.LastSavedLevelIndex, 0, lastLevelIndex, int.MinValue, changed);
+        Clamp(PlayerPrefKeys.LastSavedLevel, 0, int.MaxValue, int.MinValue, changed);
         if (changed.Count > 0)
-            Log.Warning($"Saved values out of range were brought back into it: {string.Join(", ", changed)}.");
+            Log.Warning($"Saved progress out of range was brought back into it: {string.Join(", ", changed)}.");
+    }
+
+    /// <summary>
+    /// An on/off setting other than 0 or 1 is removed, so that it reads as its default; called as the
+    /// game is installed, before any manager reads a setting.
+    /// </summary>
+    public static void ClampStoredSettings(PrefStore store)
+    {
+        var changed = new List<string>();
+        foreach (var key in new[]
+                 {
+                     PlayerPrefKeys.FinishedTutorialLevel, PlayerPrefKeys.MusicState, PlayerPrefKeys.SFXState, PlayerPrefKeys.VibrationState,
+                     PlayerPrefKeys.PlayerRatedTheGame, PlayerPrefKeys.ThanksForPlayingPopup, PlayerPrefKeys.PlayerFinishedTheDemo,
+                 })
+        {
+            if (!store.HasKey(key) || store.GetInt(key) is 0 or 1) continue;
+            changed.Add($"{key} {store.GetInt(key)}");
+            store.DeleteKey(key);
+        }
+        if (changed.Count > 0)
+            Log.Warning($"Saved settings out of range take their defaults: {string.Join(", ", changed)}.");
+    }
+
+    private static void Clamp(string key, int min, int max, int replacement, List<string> changed)
+    {
+        if (!Prefs.HasKey(key)) return;
+        var value = Prefs.GetInt(key);
+        if (value >= min && value <= max) return;
+        Prefs.SetInt(key, replacement == int.MinValue ? System.Math.Clamp(value, min, max) : replacement);
+        changed.Add($"{key} {value}");
     }
 
     private void LoadSavedLevel() => BeginLoad(Prefs.GetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex));

@@ -1,0 +1,49 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Game.Combat;
+using TractorSiege.Game.Content;
+using TractorSiege.Game.Flow;
+using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Tests.Support;
+
+namespace TractorSiege.Game.Tests.Robustness;
+
+/// <summary>Many short levels in a row: what each level leaves behind must not pile up.</summary>
+public class LongPlayTests
+{
+    [Fact]
+    public void ManyLevelsInARow_PoolCopiesWaitCacheAndHeap_StayFlat()
+    {
+        using var world = new GameWorld(scenes: GameScenes.AddStandIns);
+        world.Levels.tutorialLevelAvailable = false;
+        world.FinishLoading();
+        var pool = PoolManager.instance!;
+        var poolSizes = new List<int>();
+        var cacheSizes = new List<int>();
+        var heaps = new List<long>();
+        for (var level = 0; level < 40; level++)
+        {
+            // Shots in flight and random pauses, as a fight leaves them when the level ends.
+            for (var shot = 0; shot < 12; shot++)
+                pool.Instantiate(CombatTemplates.EnemyProjectileTag, new Vector3(shot, 1f, 20f), Quaternion.Identity);
+            // A real cannon with random pauses, shooting at a tractor stand-in: both go with the level.
+            var weapon = new WeaponData { speed = 1.5f, distance = 8f, power = 1f, _fireRate = new Vector2(0.05f, 0.3f) };
+            world.Engine.Spawn(ShooterTemplates.EnemyShooter(weapon, CombatTemplates.EnemyProjectile()).At(new Vector3(0f, 0f, 10f)));
+            world.Engine.Spawn(new Node("Tractor") { Tag = "Player", Layer = Layers.Player }.At(new Vector3(0f, 0f, 4f)));
+            world.Frames(90);
+
+            world.Levels.LoadNextLevel();
+            world.FinishLoading();
+            Assert.Equal(0, pool.ActiveCount());
+            poolSizes.Add(pool.pooledObjects.Count);
+            cacheSizes.Add(TivralUtilities.yieldersDictionary.Count);
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            heaps.Add(GC.GetTotalMemory(forceFullCollection: true));
+        }
+        // After the first few levels have made what a level needs, nothing more is made or kept.
+        Assert.All(poolSizes.Skip(3), size => Assert.Equal(poolSizes[3], size));
+        Assert.All(cacheSizes.Skip(3), size => Assert.Equal(cacheSizes[3], size));
+        Assert.True(heaps[^1] < heaps[5] * 1.05 + 256 * 1024, $"the heap grew from {heaps[5]} to {heaps[^1]} bytes");
+    }
+}
