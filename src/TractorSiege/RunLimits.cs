@@ -6,7 +6,8 @@ namespace TractorSiege;
 /// When a run ends, the same for the window and headless: a quit, --frames, --seconds, --levels, a
 /// level that autoplay cannot end, or, for a headless run given no limit at all, ten minutes.
 /// </summary>
-internal sealed class RunLimits(CommandLine options, LevelRecorder? levels = null)
+/// <param name="levelLimit">Game seconds an autoplayed level may last; <see cref="AutoplayLevelLimit"/> unless a test asks for less.</param>
+internal sealed class RunLimits(CommandLine options, LevelRecorder? levels = null, double levelLimit = RunLimits.AutoplayLevelLimit)
 {
     /// <summary>Headless runs given no limit of their own stop after ten minutes of frames, so a forgotten flag cannot run forever.</summary>
     public const long HeadlessFrameCap = 60 * 60 * 10;
@@ -33,11 +34,11 @@ internal sealed class RunLimits(CommandLine options, LevelRecorder? levels = nul
             // Let the end screen's button save the progress and the next level begin, so a later run resumes there.
             if (levels.Started > wanted || engine.Clock.NowPrecise - levels.LastOutcomeAt >= SettleAfterLastLevel) return true;
         }
-        if (options.Autoplay && levels is not null && engine.Clock.NowPrecise - levels.LastChangeAt > AutoplayLevelLimit)
+        if (options.Autoplay && levels is not null && engine.Clock.NowPrecise - levels.LastChangeAt > levelLimit)
         {
             Stuck = levels.Open is { } open
-                ? $"Level {open.LevelNumber} (build index {open.BuildIndex}) did not end within {AutoplayLevelLimit} s of autoplay; the run stops."
-                : $"No level began within {AutoplayLevelLimit} s of autoplay (the scene at build index {engine.Scenes.ActiveBuildIndex} stayed); the run stops.";
+                ? $"Level {open.LevelNumber} (build index {open.BuildIndex}) did not end within {levelLimit} s of autoplay; the run stops."
+                : $"No level began within {levelLimit} s of autoplay (the scene at build index {engine.Scenes.ActiveBuildIndex} stayed); the run stops.";
             return true;
         }
         if (!options.Headless || options.Frames is not null || options.Seconds is not null || options.Levels is not null) return false;
