@@ -74,7 +74,7 @@ public sealed class StoreRobustnessTests : IDisposable
         Assert.Empty(log.Of(LogLevel.Error));
     }
 
-    public static TheoryData<string> PlantedLinks => new() { "store", "old temp file", "log" };
+    public static TheoryData<string> PlantedLinks => new() { "store", "old temp file", "log", "analytics" };
 
     [Theory]
     [MemberData(nameof(PlantedLinks))]
@@ -90,6 +90,13 @@ public sealed class StoreRobustnessTests : IDisposable
             using var sink = new FileLogSink(logPath);
             sink.Write(LogLevel.Info, "a line");
             Assert.Contains("a line", File.ReadAllText(logPath));
+        }
+        else if (where == "analytics")
+        {
+            var events = Path.Combine(dir, "analytics.jsonl");
+            File.CreateSymbolicLink(events, outside);
+            using (var writer = new TractorSiege.Engine.Analytics.EventLogWriter(events)) writer.Write("game", "start", _ => { });
+            Assert.Contains("\"start\"", File.ReadAllText(events));
         }
         else
         {

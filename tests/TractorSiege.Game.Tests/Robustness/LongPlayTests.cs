@@ -41,8 +41,8 @@ public class LongPlayTests
             GC.WaitForPendingFinalizers();
             heaps.Add(GC.GetTotalMemory(forceFullCollection: true));
         }
-        // After the first few levels have made what a level needs, nothing more is made or kept.
-        Assert.All(poolSizes.Skip(3), size => Assert.Equal(poolSizes[3], size));
+        // Every level starts with the same pool, and after the first few nothing more is kept.
+        Assert.All(poolSizes, size => Assert.Equal(poolSizes[0], size));
         Assert.All(cacheSizes.Skip(3), size => Assert.Equal(cacheSizes[3], size));
         Assert.True(heaps[^1] < heaps[5] * 1.05 + 256 * 1024, $"the heap grew from {heaps[5]} to {heaps[^1]} bytes");
     }

@@ -155,7 +155,7 @@ public class PoolManagerTests
     }
 
     [Fact]
-    public void SceneLoad_ReclaimsEveryCopy_GrownOrNot_AndHandsThemOutAgain()
+    public void SceneLoad_ReclaimsEveryCopy_AndDropsTheGrownOnes()
     {
         using var world = new GameWorld(installContent: false, scenes: list =>
         {
@@ -165,7 +165,7 @@ public class PoolManagerTests
         var poolNode = world.Spawn("Pool");
         world.Engine.KeepAcrossLoads(poolNode);
         var pool = poolNode.AddComponent<PoolManager>();
-        pool.itemsToPool.Add(new ObjectPoolItem(Bullet(), 0, true));
+        pool.itemsToPool.Add(new ObjectPoolItem(Bullet(), 1, true));
         world.Frame();
         // Two shots still in flight as the level ends, moved away from the pool.
         var grown = pool.Instantiate("Bullet", new Vector3(4, 1, 9), Quaternion.Identity)!;
@@ -174,16 +174,15 @@ public class PoolManagerTests
         world.Engine.Scenes.LoadAsync(1);
         world.Frames(2);
         Assert.Equal(1, world.ActiveBuildIndex);
-        foreach (var copy in new[] { grown, second })
-        {
-            Assert.True(copy.IsAlive);
-            Assert.False(copy.Active);
-            Assert.Same(pool.Node, copy.Parent);
-            Assert.Equal(pool.Node.Transform.Position, copy.Transform.Position);
-        }
+        // The first copy is the pool's own and comes back; the one grown for the busy moment goes.
+        Assert.True(grown.IsAlive);
+        Assert.False(grown.Active);
+        Assert.Same(pool.Node, grown.Parent);
+        Assert.Equal(pool.Node.Transform.Position, grown.Transform.Position);
+        Assert.False(second.IsAlive);
         Assert.Equal(0, pool.ActiveCount());
 
         Assert.Same(grown, pool.GetPooledObject("Bullet"));
-        Assert.Equal(2, pool.pooledObjects.Count);
+        Assert.Equal([grown], pool.pooledObjects);
     }
 }
