@@ -15,6 +15,9 @@ internal sealed class CommandLine
     public int? Level { get; private set; }
     public bool NoAnalytics { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>With autoplay: shop in the garage at each win and use power-ups when health runs low.</summary>
+    public bool AutoplayShop { get; private set; }
     public int? Levels { get; private set; }
     public string? AudioOut { get; private set; }
     public (int Left, int Top, int Right, int Bottom)? SafeArea { get; private set; }
@@ -28,6 +31,30 @@ internal sealed class CommandLine
     /// <summary>Largest --seconds: a week of game time.</summary>
     public const double MaxSeconds = 60.0 * 60 * 24 * 7;
 
+    /// <summary>The autoplay driver's skill, 0 to 1 (1 is the driver at its best).</summary>
+    public float AutoplaySkill { get; private set; } = 1f;
+
+    /// <summary>Play every level over and over and write the balance table instead of playing.</summary>
+    public bool Balance { get; private set; }
+
+    /// <summary>Seeds per level and skill of a balance run.</summary>
+    public int Seeds { get; private set; } = 8;
+
+    /// <summary>Driver skills of a balance run, in the order given.</summary>
+    public IReadOnlyList<float> Skills { get; private set; } = [1f, 0.5f];
+
+    /// <summary>The folder a balance run writes its table and plot to.</summary>
+    public string Out { get; private set; } = ".";
+
+    /// <summary>Runs a balance run plays at once; one per core by default.</summary>
+    public int Jobs { get; private set; } = Environment.ProcessorCount;
+
+    /// <summary>The most seeds a balance run takes per level and skill.</summary>
+    public const int MaxSeeds = 1000;
+
+    /// <summary>The most runs a balance run plays at once.</summary>
+    public const int MaxJobs = 256;
+
     /// <summary>A level file to play in place of the first level, without touching saved progress.</summary>
     public string? LevelFile { get; private set; }
 
@@ -40,6 +67,7 @@ internal sealed class CommandLine
           --headless           run without a window or sound device, at a fixed 1/60 s per frame
           --level INDEX        start at build index INDEX instead of the start scene's choice
           --autoplay           drive the tractor to the end line and press the end screens' buttons
+          --autoplay-shop      with --autoplay: buy the cheapest upgrade at each win, use power-ups at low health
           --levels N           stop once N levels have been won or lost (and the next one has begun)
           --frames N           stop after N frames
           --seconds S          stop after S seconds of game time
@@ -53,8 +81,18 @@ internal sealed class CommandLine
           --screenshot FILE    save what the window shows as a PNG after --frames, or at exit
           --level-file FILE    play one level file (saved progress is left alone)
           --check-levels [DIR] check the level files in DIR (the shipped ones by default) and exit
+          --autoplay-skill S   0 to 1, default 1: the autoplay driver's reaction, noise and judgement
+          --balance            play every level (or the --level-file) with --seeds, --skill, --out, --jobs;
+                               write balance.json and balance.png
+          --seeds N            balance: seeds per level and skill, 1 to 1000 (default 8)
+          --skill LIST         balance: driver skills, each 0 to 1, comma-separated (default 1,0.5)
+          --out DIR            balance: the folder to write to (default the current folder)
+          --jobs N             balance: runs played at once, 1 to 256 (default one per core)
           --measure-memory     force a full collection as each level ends and report the live heap
           --help               show this text
+
+        In a level, the keys 1, 2 and 3 use a shield, a rapid-fire burst and a repair, once each per
+        level; the Garage button beside Next Level spends Cash on upgrades and power-ups.
         """;
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> naming the problem.</summary>
@@ -64,6 +102,7 @@ internal sealed class CommandLine
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            result.given.Add(arg);
             string Value()
             {
                 if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1] != "-"))
@@ -87,6 +126,7 @@ internal sealed class CommandLine
                 case "--report": result.Report = Value(); break;
                 case "--no-analytics": result.NoAnalytics = true; break;
                 case "--autoplay": result.Autoplay = true; break;
+                case "--autoplay-shop": result.AutoplayShop = true; break;
                 case "--levels": result.Levels = (int)ParseLong(arg, Value(), 1, 10_000); break;
                 case "--audio-out":
                     var wav = Value();
@@ -97,6 +137,16 @@ internal sealed class CommandLine
                 case "--level-file": result.LevelFile = Value(); break;
                 case "--check-levels":
                     result.CheckLevels = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
+                    break;
+                case "--autoplay-skill": result.AutoplaySkill = ParseSkill(arg, Value()); break;
+                case "--balance": result.Balance = true; break;
+                case "--seeds": result.Seeds = (int)ParseLong(arg, Value(), 1, MaxSeeds); break;
+                case "--skill": result.Skills = ParseSkills(arg, Value()); break;
+                case "--jobs": result.Jobs = (int)ParseLong(arg, Value(), 1, MaxJobs); break;
+                case "--out":
+                    var outDir = Value();
+                    if (string.IsNullOrWhiteSpace(outDir)) throw new CommandLineException("--out needs a folder.");
+                    result.Out = outDir;
                     break;
                 case "--window": result.Window = ParseSize(arg, Value()); break;
                 case "--screenshot":
@@ -111,7 +161,36 @@ internal sealed class CommandLine
                         : $"Unexpected argument {arg}. Try --help.");
             }
         }
+        if (!result.Balance && result.Given("--seeds", "--skill", "--out", "--jobs") is { } stray)
+            throw new CommandLineException($"{stray} belongs to --balance.");
+        if (result.Given("--autoplay-skill") is not null && !result.Autoplay && !result.Balance) throw new CommandLineException("--autoplay-skill needs --autoplay.");
+        if (result.AutoplayShop && !result.Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
         return result;
+    }
+
+    private readonly HashSet<string> given = new(StringComparer.Ordinal);
+
+    private string? Given(params string[] options)
+    {
+        foreach (var option in options)
+            if (given.Contains(option)) return option;
+        return null;
+    }
+
+    private static float ParseSkill(string option, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !(value is >= 0 and <= 1))
+            throw new CommandLineException($"{option} needs a skill from 0 to 1, not '{text}'.");
+        return (float)value;
+    }
+
+    private static float[] ParseSkills(string option, string text)
+    {
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
+        var skills = new float[parts.Length];
+        for (var i = 0; i < parts.Length; i++) skills[i] = ParseSkill(option, parts[i]);
+        if (skills.Distinct().Count() != skills.Length) throw new CommandLineException($"{option} names a skill twice in '{text}'.");
+        return skills;
     }
 
     private static long ParseLong(string option, string text, long min, long max = long.MaxValue)

@@ -62,7 +62,6 @@ internal sealed class LevelRecorder
     private void OnLevelEnd(bool won)
     {
         if (open is null) return;
-        open = open with { Health = Nodes.FindFirst<PlayerHealth>() is { } player ? Math.Max(0f, player.currentHealth) : null };
         if (measureMemory)
         {
             // The live heap: what a full, compacting collection leaves, after finalizers ran.
@@ -81,15 +80,24 @@ internal sealed class LevelRecorder
     private void CloseOpen(string outcome)
     {
         if (open is null) return;
-        Results.Add(open with { Outcome = outcome, GameSeconds = engine.Clock.NowPrecise - openedAt });
+        Results.Add(WithHealth(open) with { Outcome = outcome, GameSeconds = engine.Clock.NowPrecise - openedAt });
         open = null;
+    }
+
+    /// <summary><paramref name="level"/> with the tractor's health now and the damage it took, by source.</summary>
+    private static LevelResult WithHealth(LevelResult level)
+    {
+        if (Nodes.FindFirstWithTag("Player")?.GetComponent<PlayerHealth>() is not { } health) return level;
+        var damage = new SortedDictionary<string, double>(StringComparer.Ordinal);
+        foreach (var (source, amount) in health.DamageBySource) damage[source] = Math.Round(amount, 3);
+        return level with { Health = Math.Round(health.currentHealth, 3), DamageBy = damage };
     }
 
     /// <summary>The levels of the run, the one still being played last as "unfinished".</summary>
     public List<LevelResult> Snapshot()
     {
         var all = new List<LevelResult>(Results);
-        if (open is not null) all.Add(open with { GameSeconds = engine.Clock.NowPrecise - openedAt });
+        if (open is not null) all.Add(WithHealth(open) with { GameSeconds = engine.Clock.NowPrecise - openedAt });
         return all;
     }
 }

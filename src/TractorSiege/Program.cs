@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using TractorSiege.Autoplay;
+using TractorSiege.Balance;
 using TractorSiege.Desktop;
 using TractorSiege.Desktop.Audio;
 using TractorSiege.Desktop.Interface;
@@ -19,6 +20,9 @@ internal static class Program
     /// <summary>The end screens' buttons the autoplay driver presses, by part of their node names.</summary>
     internal static readonly string[] AutoplayButtons = ["NextLevel", "PlayAgain", "BackToLevel"];
 
+    /// <summary>The per-user data folder's name on Linux, and on Windows and macOS.</summary>
+    internal const string DataFolderName = "tractor-siege", TitledDataFolderName = "TractorSiege";
+
     internal static int Main(string[] args)
     {
         CommandLine options;
@@ -37,6 +41,7 @@ internal static class Program
             return 0;
         }
         if (options.CheckLevels is { } folder) return CheckLevels(folder);
+        if (options.Balance) return BalanceTool.Run(options);
 
         try
         {
@@ -93,7 +98,7 @@ internal static class Program
         FileLogSink? fileLog = null;
         try
         {
-            var home = options.DataDir ?? DataDirectory.Default();
+            var home = options.DataDir ?? DataDirectory.Default(DataFolderName, TitledDataFolderName);
             var dataDir = home is null ? null : Path.GetFullPath(home);
             if (options.LevelFile is { } levelFile && !CheckLevelFile(levelFile)) return 1;
             if (!CheckOutputs(options)) return 2;
@@ -148,7 +153,8 @@ internal static class Program
             if (options.AudioOut is not null && recording is null) return 1;
             var recorder = new LevelRecorder(engine, options.MeasureMemory);
             var limits = new RunLimits(options, recorder);
-            if (options.Autoplay) engine.InputSources.Add(new AutoplayDriver(AutoplayButtons));
+            if (options.Autoplay)
+                engine.InputSources.Add(new AutoplayDriver(AutoplayButtons) { Skill = new DriverSkill(options.AutoplaySkill, options.Seed), Shop = options.AutoplayShop ? new ShopPolicy() : null });
             if (options.Headless)
             {
                 if (options.Screenshot is not null) Log.Warning("--screenshot needs the window; nothing is saved with --headless.");
@@ -199,8 +205,7 @@ internal static class Program
             engine.Prefs.Save();
             if (options.Report is { } reportPath)
             {
-                var report = RunReport.From(engine, wall.Elapsed.TotalSeconds, allocated, collections);
-                report.Levels.AddRange(recorder.Snapshot());
+                var report = RunReport.From(engine, wall.Elapsed.TotalSeconds, allocated, collections, recorder.Snapshot());
                 if (!WriteReport(report, reportPath)) return 1;
             }
             return failed ? 1 : 0;

@@ -3,34 +3,31 @@ using TractorSiege.Engine.Core;
 
 namespace TractorSiege;
 
-/// <summary>The JSON report written at exit.</summary>
+/// <summary>The JSON report written at exit; its shape is the report's documented keys, written by <see cref="ReportJson"/>.</summary>
 internal sealed class RunReport
 {
-    public long Frames { get; set; }
-    public double SimulatedSeconds { get; set; }
-    public double WallSeconds { get; set; }
-    public long AllocatedBytes { get; set; }
-    public int Gen0 { get; set; }
-    public int Gen1 { get; set; }
-    public int Gen2 { get; set; }
-    public int ActiveBuildIndex { get; set; }
-    public int Cash { get; set; }
-    public IReadOnlyDictionary<string, int> Prefs { get; set; } = new Dictionary<string, int>();
-    public IReadOnlyList<string> Errors { get; set; } = [];
-    public List<LevelResult> Levels { get; } = new();
+    public long Frames { get; init; }
+    public double SimulatedSeconds { get; init; }
+    public double WallSeconds { get; init; }
+    public long AllocatedBytes { get; init; }
+    public GcCollections GcCollections { get; init; } = new(0, 0, 0);
+    public int ActiveBuildIndex { get; init; }
+    public List<LevelResult> Levels { get; init; } = new();
+    public int Cash { get; init; }
+    public SortedDictionary<string, int> Prefs { get; init; } = new(StringComparer.Ordinal);
+    public IReadOnlyList<string> Errors { get; init; } = [];
 
-    public static RunReport From(GameEngine engine, double wallSeconds, long allocatedBytes, (int, int, int) collections)
+    public static RunReport From(GameEngine engine, double wallSeconds, long allocatedBytes, (int, int, int) collections, IEnumerable<LevelResult> levels)
     {
         return new RunReport
         {
             Frames = engine.Clock.FrameCount,
-            SimulatedSeconds = engine.Clock.NowPrecise,
-            WallSeconds = wallSeconds,
+            SimulatedSeconds = Math.Round(engine.Clock.NowPrecise, 4),
+            WallSeconds = Math.Round(wallSeconds, 4),
             AllocatedBytes = allocatedBytes,
-            Gen0 = collections.Item1,
-            Gen1 = collections.Item2,
-            Gen2 = collections.Item3,
+            GcCollections = new GcCollections(collections.Item1, collections.Item2, collections.Item3),
             ActiveBuildIndex = engine.Scenes.ActiveBuildIndex,
+            Levels = levels.Select(l => l with { GameSeconds = Math.Round(l.GameSeconds, 3), DamageBy = l.DamageBy ?? new(StringComparer.Ordinal) }).ToList(),
             Cash = engine.Prefs.GetInt("Cash", 0),
             Prefs = new SortedDictionary<string, int>(engine.Prefs.Values.ToDictionary(), StringComparer.Ordinal),
             Errors = engine.Errors.Select(Log.StripMarkup).ToArray(),
@@ -45,48 +42,20 @@ internal sealed class RunReport
 
     public void WriteTo(Stream stream)
     {
-        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-        w.WriteStartObject();
-        w.WriteNumber("frames", Frames);
-        w.WriteNumber("simulatedSeconds", Math.Round(SimulatedSeconds, 4));
-        w.WriteNumber("wallSeconds", Math.Round(WallSeconds, 4));
-        w.WriteNumber("allocatedBytes", AllocatedBytes);
-        w.WriteStartObject("gcCollections");
-        w.WriteNumber("gen0", Gen0);
-        w.WriteNumber("gen1", Gen1);
-        w.WriteNumber("gen2", Gen2);
-        w.WriteEndObject();
-        w.WriteNumber("activeBuildIndex", ActiveBuildIndex);
-        w.WriteStartArray("levels");
-        foreach (var level in Levels)
-        {
-            w.WriteStartObject();
-            w.WriteNumber("buildIndex", level.BuildIndex);
-            w.WriteNumber("levelNumber", level.LevelNumber);
-            w.WriteString("outcome", level.Outcome);
-            w.WriteNumber("gameSeconds", Math.Round(level.GameSeconds, 3));
-            WriteNumberOrNull(w, "health", level.Health);
-            WriteNumberOrNull(w, "managedBytes", level.ManagedBytes);
-            WriteNumberOrNull(w, "workingSetBytes", level.WorkingSetBytes);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteNumber("cash", Cash);
-        w.WriteStartObject("prefs");
-        foreach (var (key, value) in Prefs) w.WriteNumber(key, value);
-        w.WriteEndObject();
-        w.WriteStartArray("errors");
-        foreach (var e in Errors) w.WriteStringValue(e);
-        w.WriteEndArray();
-        w.WriteEndObject();
-        w.Flush();
+        JsonSerializer.Serialize(stream, this, ReportJson.Default.RunReport);
         stream.Write("\n"u8);
     }
 }
 
+/// <summary>Garbage collections by generation during the run.</summary>
+internal sealed record GcCollections(int Gen0, int Gen1, int Gen2);
+
 /// <summary>
-/// One level played during a run; the health left at its end, and with --measure-memory the live
-/// heap and working set measured as it ended (null otherwise).
+/// One level played during a run; <paramref name="Health"/> is the tractor's health as the level
+/// ended (null when it had no tractor) and <paramref name="DamageBy"/> the health it lost, by what dealt it.
+/// With --measure-memory, <paramref name="ManagedBytes"/> and <paramref name="WorkingSetBytes"/> are
+/// the live heap after a full collection forced as the level ended, and the process's working set
+/// then; null otherwise.
 /// </summary>
 internal sealed record LevelResult(int BuildIndex, int LevelNumber, string Outcome, double GameSeconds,
-    float? Health = null, long? ManagedBytes = null, long? WorkingSetBytes = null);
+    double? Health = null, SortedDictionary<string, double>? DamageBy = null, long? ManagedBytes = null, long? WorkingSetBytes = null);

@@ -22,6 +22,7 @@ public class CombatFrameBenchmark
     public void Setup()
     {
         host = new HeadlessHost(new EngineOptions());
+        GameLayers.Install(host.Engine);
         var engine = host.Engine;
         engine.Scenes.List.Add("Fight", _ =>
         {
@@ -40,7 +41,7 @@ public class CombatFrameBenchmark
             engine.Spawn(poolNode);
             engine.Spawn(new Node("Time")).AddComponent<GameTimeManager>();
 
-            var tractor = new Node("Tractor") { Tag = "Player", Layer = Layers.Player };
+            var tractor = new Node("Tractor") { Tag = "Player", Layer = GameLayers.Player };
             tractor.AddComponent(new TractorSiege.Engine.Physics.Body { UseGravity = false, Mass = 800f });
             PlayerCombatRig.Equip(tractor, new WeaponData { speed = 2f, power = 0.001f, _fireRate = new Vector2(0.3f, 0.6f), angle = 150f },
                 bullet, health: 1e9f);

@@ -8,6 +8,7 @@ using Jitter2.LinearMath;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
+using TractorSiege.Game.Content;
 
 namespace TractorSiege.Bench.Physics;
 
@@ -61,7 +62,7 @@ public class PhysicsStepBenchmark
         engine.Physics.JitterWorld.AllowDeactivation = false;
 
         var ground = engine.Spawn(new Node("Ground"));
-        ground.Layer = Layers.Ground;
+        ground.Layer = GameLayers.Ground;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 80f);
 

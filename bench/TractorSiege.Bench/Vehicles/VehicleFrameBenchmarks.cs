@@ -22,9 +22,10 @@ public class VehicleFrameBenchmarks
     public void Setup()
     {
         host = new HeadlessHost(new EngineOptions());
+        GameLayers.Install(host.Engine);
         host.Engine.Scenes.List.Add("Bench", _ => { });
         host.Engine.Begin(0);
-        var ground = new Node("Ground") { Layer = Layers.Ground };
+        var ground = new Node("Ground") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 100000f) });
         host.Engine.Spawn(ground);
@@ -41,7 +42,7 @@ public class VehicleFrameBenchmarks
         host.Engine.Spawn(sensor.Node);
         for (var i = 0; i < 20; i++)
         {
-            var node = new Node("Runner") { Layer = Layers.Enemy };
+            var node = new Node("Runner") { Layer = GameLayers.Enemy };
             node.Transform.Position = new Vector3(-100f + i * 10f, 0.58f, 50f);
             node.AddComponent(new Body { UseGravity = false, LockRotation = true });
             node.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 1f, 0.6f), Center = new Vector3(0f, 0.6f, 0f) });
@@ -51,7 +52,7 @@ public class VehicleFrameBenchmarks
             node.AddComponent(new RunnerEnemyMovement
             {
                 enemySensor = sensor,
-                groundLayers = LayerMask.Of(Layers.Ground),
+                groundLayers = LayerMask.Of(GameLayers.Ground),
                 groundRaycasterTransform = probe.Transform,
                 futureGroundRaycasterTransform = ahead.Transform,
                 playerTransform = body.Transform,

@@ -1,8 +1,14 @@
 namespace TractorSiege.Desktop.Interface;
 
-/// <summary>Finds a TrueType font for the interface in the places each desktop system keeps its fonts.</summary>
+/// <summary>
+/// Finds a TrueType font for the interface: the one shipped beside the program first, so text looks
+/// the same on every machine, then the places each desktop system keeps its fonts.
+/// </summary>
 public static class FontLocator
 {
+    /// <summary>The font that ships with the game (its licence beside it), in the program's content folder.</summary>
+    public static string Shipped { get; } = Path.Combine(AppContext.BaseDirectory, "Content", "fonts", "DejaVuSans-Bold.ttf");
+
     // Bold faces first: labels over a busy 3D scene read better heavy.
     private static readonly string[] FileNames =
     [
@@ -18,6 +24,7 @@ public static class FontLocator
     {
         var list = new List<string>
         {
+            Shipped,
             "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
             "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
             "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",

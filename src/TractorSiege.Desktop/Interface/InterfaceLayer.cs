@@ -33,6 +33,7 @@ public sealed class InterfaceLayer : IDesktopLayer
         if (engine.FindService<UiSystem>() is not { } ui) return;
         font ??= InterfaceFont.Load();
         frame++;
+        var drawings = engine.FindService<SpriteDrawings>();
         var items = ui.Items;
         for (var i = 0; i < items.Length; i++)
         {
@@ -41,7 +42,7 @@ public sealed class InterfaceLayer : IDesktopLayer
             switch (item.Graphic)
             {
                 case UiImage image:
-                    ShapePainter.Draw(image, item.ScreenRect, item.PixelScale, color);
+                    ShapePainter.Draw(image, item.ScreenRect, item.PixelScale, color, drawings);
                     break;
                 case UiText text:
                     DrawLabel(text, item, color);

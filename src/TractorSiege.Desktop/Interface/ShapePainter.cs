@@ -5,12 +5,12 @@ using UiImage = TractorSiege.Engine.UI.Image;
 
 namespace TractorSiege.Desktop.Interface;
 
-/// <summary>Draws the procedural sprites: shapes with their fills, and the icon set, from primitives.</summary>
+/// <summary>Draws the procedural sprites: the plain shapes with their fills, and the game's drawings from their strokes.</summary>
 internal static unsafe class ShapePainter
 {
     private const int Segments = 48;
 
-    public static void Draw(UiImage image, UiRect rect, float pixelScale, Color color)
+    public static void Draw(UiImage image, UiRect rect, float pixelScale, Color color, SpriteDrawings? drawings)
     {
         if (rect.Width <= 0f || rect.Height <= 0f || color.A == 0 || image.FillAmount <= 0f) return;
         var shape = image.Shape;
@@ -34,7 +34,7 @@ internal static unsafe class ShapePainter
             var f = Filled(image, rect);
             Raylib.BeginScissorMode((int)float.Floor(f.X), (int)float.Floor(f.Y), (int)float.Ceiling(f.Width), (int)float.Ceiling(f.Height));
         }
-        DrawWhole(image, rect, pixelScale, color);
+        DrawWhole(image, rect, pixelScale, color, drawings);
         if (cut) Raylib.EndScissorMode();
     }
 
@@ -44,30 +44,26 @@ internal static unsafe class ShapePainter
         return new UiRect(rect.X + f.X * rect.Width, rect.Y + (1f - f.YMax) * rect.Height, f.Width * rect.Width, f.Height * rect.Height);
     }
 
-    private static void DrawWhole(UiImage image, UiRect rect, float pixelScale, Color color)
+    private static void DrawWhole(UiImage image, UiRect rect, float pixelScale, Color color, SpriteDrawings? drawings)
     {
         var centre = rect.Center;
         var radius = float.Min(rect.Width, rect.Height) * 0.5f;
-        switch (image.Shape)
+        var shape = image.Shape;
+        if (shape == SpriteShape.RoundedRectangle)
         {
-            case SpriteShape.Rectangle:
-                DrawRect(rect, color);
-                break;
-            case SpriteShape.RoundedRectangle:
-                var r = System.Math.Clamp(image.CornerRadius * pixelScale, 0f, float.Min(rect.Width, rect.Height) * 0.5f);
-                var roundness = r * 2f / float.Min(rect.Width, rect.Height);
-                Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), roundness, 12, color);
-                break;
-            case SpriteShape.Circle:
-                Raylib.DrawCircleSector(centre, radius, 0f, 360f, Segments, color);
-                break;
-            case SpriteShape.Ring:
-                Raylib.DrawRing(centre, radius * (1f - System.Math.Clamp(image.RingThickness, 0f, 1f)), radius, 0f, 360f, Segments, color);
-                break;
-            default:
-                IconPainter.Draw(image.Shape, centre, radius, color);
-                break;
+            var r = System.Math.Clamp(image.CornerRadius * pixelScale, 0f, float.Min(rect.Width, rect.Height) * 0.5f);
+            var roundness = r * 2f / float.Min(rect.Width, rect.Height);
+            Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), roundness, 12, color);
         }
+        else if (shape == SpriteShape.Circle) Raylib.DrawCircleSector(centre, radius, 0f, 360f, Segments, color);
+        else if (shape == SpriteShape.Ring)
+            Raylib.DrawRing(centre, radius * (1f - System.Math.Clamp(image.RingThickness, 0f, 1f)), radius, 0f, 360f, Segments, color);
+        else if (shape.IsDrawn)
+        {
+            // A drawing the game did not register draws nothing rather than a wrong picture.
+            if (drawings?.Find(shape) is { } drawing) DrawingPainter.Draw(drawing, centre, radius, color);
+        }
+        else DrawRect(rect, color);
     }
 
     private static void DrawRadial(UiImage image, UiRect rect, float fill, Color color)
@@ -79,18 +75,10 @@ internal static unsafe class ShapePainter
         var start = -90f;
         var end = start + sweep;
         if (end < start) (start, end) = (end, start);
-        switch (image.Shape)
-        {
-            case SpriteShape.Circle:
-                Raylib.DrawCircleSector(centre, radius, start, end, Segments, color);
-                return;
-            case SpriteShape.Ring:
-                Raylib.DrawRing(centre, radius * (1f - System.Math.Clamp(image.RingThickness, 0f, 1f)), radius, start, end, Segments, color);
-                return;
-            default:
-                DrawRectSweep(rect, start, end, color);
-                return;
-        }
+        if (image.Shape == SpriteShape.Circle) Raylib.DrawCircleSector(centre, radius, start, end, Segments, color);
+        else if (image.Shape == SpriteShape.Ring)
+            Raylib.DrawRing(centre, radius * (1f - System.Math.Clamp(image.RingThickness, 0f, 1f)), radius, start, end, Segments, color);
+        else DrawRectSweep(rect, start, end, color);
     }
 
     /// <summary>A rectangle swept about its centre from <paramref name="start"/> to <paramref name="end"/> degrees.</summary>

@@ -3,13 +3,14 @@ namespace TractorSiege.Engine.Core;
 /// <summary>Facts about the running application and machine.</summary>
 public static class App
 {
-    private static int? memoryMB;
+    // Read once for the whole process: the machine's memory is the same for every engine in it.
+    private static readonly Lazy<int> MachineMemoryMB = new(ReadMemory);
 
-    /// <summary>The machine's memory in MB (what the runtime may use, which respects container limits).</summary>
-    public static int SystemMemoryMB => memoryMB ??= ReadMemory();
-
-    /// <summary>Overrides <see cref="SystemMemoryMB"/> (tests of memory-dependent choices); null reads the machine again.</summary>
-    public static void OverrideSystemMemory(int? megabytes) => memoryMB = megabytes;
+    /// <summary>
+    /// The machine's memory in MB (what the runtime may use, which respects container limits), or
+    /// the engine's <see cref="EngineOptions.SystemMemoryMB"/> when it sets one.
+    /// </summary>
+    public static int SystemMemoryMB => GameEngine.Current?.Options.SystemMemoryMB ?? MachineMemoryMB.Value;
 
     public static bool IsPaused => GameEngine.Current?.IsPaused ?? false;
 

@@ -17,17 +17,21 @@ namespace TractorSiege.Engine.Core;
 /// <item><see cref="OnDisabled"/> when disabled, deactivated, or before destruction.</item>
 /// <item><see cref="OnDestroyed"/> once, when the node is destroyed, if <see cref="OnCreated"/> ran.</item>
 /// </list>
+/// <see cref="State"/> names where a component is in that life; it only moves forward (see
+/// <see cref="ComponentState"/>), and a move the engine does not allow throws.
 /// Routines started here belong to this component and stop when its node becomes inactive or is
 /// destroyed; disabling the component alone does not stop them.
 /// </remarks>
 public abstract class Component
 {
-    internal ComponentState State;
+    // The user's switch; whether the engine has acted on it is NotifiedEnabled.
     internal bool EnabledFlag = true;
-    internal bool InHookLists;
-    internal bool StartQueued;
+    // Gates OnDisabled: true between an OnEnabled and the matching OnDisabled.
     internal bool NotifiedEnabled;
-    internal bool PendingDestroy;
+    // In the per-hook tick lists.
+    internal bool InHookLists;
+    // Waiting in the engine's queue of pending OnStarts.
+    internal bool StartQueued;
     internal long Sequence;
     internal List<RoutineHandle>? Routines;
     internal HookMask Hooks;
@@ -38,11 +42,32 @@ public abstract class Component
     /// <summary>The transform of <see cref="Node"/>.</summary>
     public Transform Transform => Node.Transform;
 
-    /// <summary>False once the component or its node has been destroyed.</summary>
-    public bool IsAlive => State != ComponentState.Destroyed && !PendingDestroy && Node is { IsAlive: true };
+    /// <summary>Where the component is in its life.</summary>
+    public ComponentState State { get; private set; }
 
-    /// <summary>True once <see cref="OnStart"/> has run.</summary>
-    public bool HasStarted { get; internal set; }
+    /// <summary>False once the component or its node has been destroyed.</summary>
+    public bool IsAlive => State < ComponentState.Destroying && Node is { IsAlive: true };
+
+    /// <summary>True once <see cref="OnStart"/> has run, until the component is destroyed.</summary>
+    public bool HasStarted => State == ComponentState.Started;
+
+    /// <summary>True once <see cref="OnCreated"/> ran and until the destruction pass has finished with it.</summary>
+    internal bool IsCreated => State is ComponentState.Created or ComponentState.Started;
+
+    /// <summary>Moves the component on in its life; throws on a move the lifecycle does not allow.</summary>
+    internal void MoveTo(ComponentState next)
+    {
+        var allowed = (State, next) switch
+        {
+            (ComponentState.Attached, ComponentState.Created) => true,
+            (ComponentState.Created, ComponentState.Started) => true,
+            (ComponentState.Created or ComponentState.Started, ComponentState.Destroying) => true,
+            (ComponentState.Attached or ComponentState.Created or ComponentState.Started or ComponentState.Destroying, ComponentState.Destroyed) => true,
+            _ => false,
+        };
+        if (!allowed) throw new InvalidOperationException($"{this} cannot go from {State} to {next}.");
+        State = next;
+    }
 
     /// <summary>
     /// The component's own enabled flag. Toggling it on an active node runs
@@ -59,7 +84,7 @@ public abstract class Component
         }
     }
 
-    internal bool IsHookable => HasStarted && NotifiedEnabled && State == ComponentState.Created && !PendingDestroy && !Node.Destroyed;
+    internal bool IsHookable => State == ComponentState.Started && NotifiedEnabled;
 
     /// <summary>Enabled, on a node that is active in the hierarchy, and not destroyed.</summary>
     public bool IsActiveAndEnabled => EnabledFlag && IsAlive && Node.ActiveInHierarchy;
@@ -124,12 +149,17 @@ public abstract class Component
     public override string ToString() => $"{GetType().Name} on {Node?.Name ?? "(none)"}";
 }
 
-internal enum ComponentState : byte
+/// <summary>Where a component is in its life. It moves only forward, in this order, skipping at most the middle steps.</summary>
+public enum ComponentState : byte
 {
-    /// <summary>Attached to a node that has not yet been active in the hierarchy.</summary>
-    Dormant,
-    /// <summary><see cref="Component.OnCreated"/> has run.</summary>
+    /// <summary>On a node that has not yet been active in the hierarchy: no hook has run.</summary>
+    Attached,
+    /// <summary><see cref="Component.OnCreated"/> has run; <see cref="Component.OnStart"/> has not.</summary>
     Created,
-    /// <summary>Destroyed: no more hooks.</summary>
+    /// <summary><see cref="Component.OnStart"/> has run: the component is ticked while enabled.</summary>
+    Started,
+    /// <summary>Marked for destruction (it, or its node): no more hooks but the destruction pass's; it reads as dead.</summary>
+    Destroying,
+    /// <summary>Gone: <see cref="Component.OnDestroyed"/> has run if <see cref="Component.OnCreated"/> had.</summary>
     Destroyed,
 }

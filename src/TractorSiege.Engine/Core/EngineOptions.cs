@@ -20,6 +20,9 @@ public sealed class EngineOptions
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
 
+    /// <summary>The memory <see cref="App.SystemMemoryMB"/> reports for this engine; null reads the machine.</summary>
+    public int? SystemMemoryMB { get; set; }
+
     /// <summary>No window and no audio device.</summary>
     public bool Headless { get; set; } = true;
 }

@@ -142,7 +142,7 @@ public sealed partial class GameEngine
                 {
                     var c = components[k];
                     if (!node.ActiveInHierarchyFlag || node.Destroyed) break;
-                    if (c.State == ComponentState.Dormant) Create(c);
+                    if (c.State == ComponentState.Attached) Create(c);
                 }
             }
             for (var i = start; i < end; i++)
@@ -153,7 +153,7 @@ public sealed partial class GameEngine
                 {
                     if (!node.ActiveInHierarchyFlag || node.Destroyed) break;
                     var c = components[k];
-                    if (c.State == ComponentState.Created && c.EnabledFlag && !c.NotifiedEnabled) Enable(c);
+                    if (c.IsCreated && c.EnabledFlag && !c.NotifiedEnabled) Enable(c);
                 }
             }
         }
@@ -189,7 +189,7 @@ public sealed partial class GameEngine
 
     private void Create(Component c)
     {
-        c.State = ComponentState.Created;
+        c.MoveTo(ComponentState.Created);
         try { c.OnCreated(); }
         catch (Exception e) { Log.Exception(e, c); }
     }
@@ -199,8 +199,8 @@ public sealed partial class GameEngine
         c.NotifiedEnabled = true;
         try { c.OnEnabled(); }
         catch (Exception e) { Log.Exception(e, c); }
-        if (!c.NotifiedEnabled || c.State == ComponentState.Destroyed) return;
-        if (!c.HasStarted)
+        if (!c.NotifiedEnabled || !c.IsCreated) return;
+        if (c.State == ComponentState.Created)
         {
             if (!c.StartQueued) { c.StartQueued = true; pendingStarts.Add(c); }
         }
@@ -220,12 +220,12 @@ public sealed partial class GameEngine
         var node = c.Node;
         if (!node.ActiveInHierarchyFlag) return;
         Create(c);
-        if (c.EnabledFlag && node.ActiveInHierarchyFlag && c.State == ComponentState.Created && !c.NotifiedEnabled) Enable(c);
+        if (c.EnabledFlag && node.ActiveInHierarchyFlag && c.IsCreated && !c.NotifiedEnabled) Enable(c);
     }
 
     internal void OnComponentEnabledChanged(Component c)
     {
-        if (c.State != ComponentState.Created || !c.Node.ActiveInHierarchyFlag) return;
+        if (!c.IsCreated || !c.Node.ActiveInHierarchyFlag) return;
         if (c.EnabledFlag && !c.NotifiedEnabled) Enable(c);
         else if (!c.EnabledFlag && c.NotifiedEnabled) Disable(c);
     }
@@ -257,11 +257,11 @@ public sealed partial class GameEngine
         {
             var c = pendingStarts[i];
             c.StartQueued = false;
-            if (c.HasStarted || !c.NotifiedEnabled || c.State != ComponentState.Created || c.PendingDestroy || c.Node.Destroyed) continue;
-            c.HasStarted = true;
+            if (c.State != ComponentState.Created || !c.NotifiedEnabled) continue;
+            c.MoveTo(ComponentState.Started);
             try { c.OnStart(); }
             catch (Exception e) { Log.Exception(e, c); }
-            if (c.NotifiedEnabled && !c.InHookLists && c.State == ComponentState.Created && !c.Node.Destroyed) AddToHooks(c);
+            if (c.IsHookable && !c.InHookLists) AddToHooks(c);
         }
         pendingStarts.Clear();
     }
@@ -276,17 +276,31 @@ public sealed partial class GameEngine
     private void MarkTreeDestroyed(Node node)
     {
         node.Destroyed = true;
-        foreach (var c in node.ComponentList)
-            if (c.InHookLists) RemoveFromHooks(c);
+        foreach (var c in node.ComponentList) MarkDestroying(c);
         foreach (var child in node.ChildList) MarkTreeDestroyed(child);
     }
 
     internal void MarkComponentDestroyed(Component c)
     {
-        if (c.PendingDestroy) return;
-        c.PendingDestroy = true;
-        if (c.InHookLists) RemoveFromHooks(c);
+        if (c.State >= ComponentState.Destroying) return;
+        MarkDestroying(c);
         pendingComponentDestroy.Add(c);
+    }
+
+    // From here on the component reads as dead and hears nothing but its destruction hooks. One that
+    // was never created has none to hear, so it is finished at once (only its removal waits).
+    private void MarkDestroying(Component c)
+    {
+        if (c.State >= ComponentState.Destroying) return;
+        if (c.InHookLists) RemoveFromHooks(c);
+        if (c.IsCreated)
+        {
+            c.MoveTo(ComponentState.Destroying);
+            return;
+        }
+        Routines.StopAll(c);
+        Scheduler.CancelAll(c);
+        c.MoveTo(ComponentState.Destroyed);
     }
 
     private readonly List<Component> pendingComponentDestroy = new();
@@ -297,7 +311,6 @@ public sealed partial class GameEngine
         for (var i = 0; i < pendingComponentDestroy.Count; i++)
         {
             var c = pendingComponentDestroy[i];
-            if (c.State == ComponentState.Destroyed) continue;
             FinishComponent(c);
             c.Node.ComponentList.Remove(c);
         }
@@ -332,8 +345,8 @@ public sealed partial class GameEngine
         Routines.StopAll(c);
         Scheduler.CancelAll(c);
         if (c.NotifiedEnabled) Disable(c);
-        var wasCreated = c.State == ComponentState.Created;
-        c.State = ComponentState.Destroyed;
+        var wasCreated = c.State != ComponentState.Attached;
+        c.MoveTo(ComponentState.Destroyed);
         if (!wasCreated) return;
         try { c.OnDestroyed(); }
         catch (Exception e) { Log.Exception(e, c); }

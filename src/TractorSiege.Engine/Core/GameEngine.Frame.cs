@@ -121,7 +121,7 @@ public sealed partial class GameEngine
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if ((c.Hooks & HookMask.Trigger) == 0 || !c.NotifiedEnabled || c.PendingDestroy) continue;
+            if ((c.Hooks & HookMask.Trigger) == 0 || !c.NotifiedEnabled || !c.IsCreated) continue;
             try
             {
                 switch (phase)

@@ -17,6 +17,7 @@ internal enum HookMask : byte
 
 internal static class HookScanner
 {
+    // Shared by every engine: which hooks a type overrides is a fact about the type, and the map is concurrent.
     private static readonly ConcurrentDictionary<Type, HookMask> Cache = new();
 
     public static HookMask For(Type type) => Cache.GetOrAdd(type, Scan);

@@ -12,15 +12,17 @@ public enum LogLevel : byte
 /// <summary>
 /// The game's log: info, warning and error lines sent to every registered sink. Colour mark-up
 /// such as <c>&lt;color=yellow&gt; text &lt;/color&gt;</c> is passed on as written; the console sink
-/// turns it into terminal colour. Safe to call from any thread.
+/// turns it into terminal colour. Safe to call from any thread. Error lines are also kept by the
+/// calling thread's engine (<see cref="GameEngine.Errors"/>), so each engine reports its own.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
-    private static ILogSink[] sinks = [];
 
-    /// <summary>Raised with every error line (after the sinks have it).</summary>
-    public static event Action<string>? ErrorLogged;
+    // The process's outputs (the console, a log file), shared by every engine in it. The array is
+    // never changed in place: adding or removing a sink swaps in a new one under the gate, so a
+    // writer on any thread sees a whole list.
+    private static ILogSink[] sinks = [];
 
     public static void AddSink(ILogSink sink)
     {
@@ -54,7 +56,7 @@ public static class Log
             try { sink.Write(level, message); }
             catch (IOException) { }
         }
-        if (level == LogLevel.Error) ErrorLogged?.Invoke(message);
+        if (level == LogLevel.Error) GameEngine.Current?.RecordError(message);
     }
 
     /// <summary>The message without colour mark-up.</summary>

@@ -81,11 +81,11 @@ public sealed partial class Node
     /// <summary>Removes and destroys one component at the end of the frame.</summary>
     public void DestroyComponent(Component component)
     {
-        if (component.Node != this || component.State == ComponentState.Destroyed) return;
+        if (component.Node != this || component.State >= ComponentState.Destroying) return;
         if (Engine is { } engine) engine.MarkComponentDestroyed(component);
         else
         {
-            component.State = ComponentState.Destroyed;
+            component.MoveTo(ComponentState.Destroyed);
             ComponentList.Remove(component);
         }
     }

@@ -13,6 +13,8 @@ namespace TractorSiege.Engine.Core;
 /// </remarks>
 public sealed partial class Node
 {
+    // Shared by every engine: only an ever-rising id taken with Interlocked, so each engine's nodes
+    // still number in the order they were made; the value itself means nothing.
     private static long nextSequence;
 
     internal readonly List<Node> ChildList = new();
@@ -128,7 +130,8 @@ public sealed partial class Node
     private void MarkDestroyedDetached()
     {
         Destroyed = true;
-        foreach (var c in ComponentList) c.State = ComponentState.Destroyed;
+        foreach (var c in ComponentList)
+            if (c.State != ComponentState.Destroyed) c.MoveTo(ComponentState.Destroyed);
         foreach (var child in ChildList) child.MarkDestroyedDetached();
     }
 

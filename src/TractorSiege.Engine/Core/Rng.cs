@@ -2,12 +2,10 @@ using System.Numerics;
 
 namespace TractorSiege.Engine.Core;
 
-/// <summary>The running engine's random stream, for game code (a fixed fallback stream without an engine).</summary>
+/// <summary>The calling thread's engine's random stream, for game code.</summary>
 public static class Rng
 {
-    private static readonly RandomStream Fallback = new(12345);
-
-    private static RandomStream S => GameEngine.Current?.Random ?? Fallback;
+    private static RandomStream S => GameEngine.Require.Random;
 
     public static void Seed(int seed) => S.Reseed(seed);
 

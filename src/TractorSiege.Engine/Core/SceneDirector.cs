@@ -71,7 +71,12 @@ public sealed class SceneDirector : IDisposable
         var builder = List[load.BuildIndex];
         void Report(float p) => load.Progress = 0.9f * System.Math.Clamp(p, 0f, 1f);
         if (engine.Options.ThreadedLoads)
-            load.Work = Task.Run(() => builder.Prepare(Report));
+            load.Work = Task.Run(() =>
+            {
+                // The worker belongs to this engine while it prepares: its log lines and lookups are the engine's.
+                using var scope = engine.EnterThread();
+                return builder.Prepare(Report);
+            });
         else
             load.PreparedInline = false;
     }

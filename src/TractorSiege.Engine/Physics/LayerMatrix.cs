@@ -4,15 +4,19 @@ namespace TractorSiege.Engine.Physics;
 
 /// <summary>
 /// Which layers collide with which: a symmetric 32 × 32 table of bits. Every pair collides unless the
-/// game says otherwise, except that "IgnorePlayer" never meets "Player" (debris must not block the
-/// vehicle). The same table decides which trigger overlaps are reported.
+/// game says otherwise when it installs. The same table decides which trigger overlaps are reported.
 /// </summary>
 /// <remarks>Changes take effect before the next physics step, for bodies that are already touching too.</remarks>
 public sealed class LayerMatrix
 {
     private readonly uint[] rows = new uint[32];
+    private readonly LayerTable names;
 
-    public LayerMatrix() => Reset();
+    public LayerMatrix(LayerTable names)
+    {
+        this.names = names;
+        Reset();
+    }
 
     /// <summary>Rises on every change; the physics world compares it before each step.</summary>
     internal int Version { get; private set; }
@@ -45,18 +49,16 @@ public sealed class LayerMatrix
     /// <summary>Sets whether two named layers collide; an unknown name is an error.</summary>
     public void SetCollides(string a, string b, bool collide) => SetCollides(Index(a), Index(b), collide);
 
-    /// <summary>Back to the default: everything collides except "IgnorePlayer" with "Player".</summary>
+    /// <summary>Back to the default: everything collides with everything.</summary>
     public void Reset()
     {
         for (var i = 0; i < rows.Length; i++) rows[i] = uint.MaxValue;
-        rows[Layers.Player] &= ~(1u << Layers.IgnorePlayer);
-        rows[Layers.IgnorePlayer] &= ~(1u << Layers.Player);
         Version++;
     }
 
-    private static int Index(string name)
+    private int Index(string name)
     {
-        var index = Layers.ByName(name);
+        var index = names.ByName(name);
         if (index < 0) throw new ArgumentException($"There is no layer named \"{name}\".", nameof(name));
         return index;
     }

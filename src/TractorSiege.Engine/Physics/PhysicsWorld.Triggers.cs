@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
 
     private void SendMessages(List<TriggerPair> lastStep, List<TriggerPair> thisStep, HashSet<long> thisStepKeys, HashSet<long> lastStepKeys)
     {
-        // Ended overlaps first, so that a bullet leaving one volume and entering the next hears it in that order.
+        // Ended overlaps first, so that a body leaving one volume and entering the next hears it in that order.
         for (var i = 0; i < lastStep.Count; i++)
         {
             var pair = lastStep[i];

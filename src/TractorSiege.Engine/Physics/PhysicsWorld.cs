@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameEngine engine)
     {
         this.engine = engine;
+        LayerMatrix = new LayerMatrix(engine.LayerNames);
         world = new World
         {
             Gravity = JVector.Zero,
@@ -48,7 +49,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>Which layers collide; the game may change it at any time.</summary>
-    public LayerMatrix LayerMatrix { get; } = new();
+    public LayerMatrix LayerMatrix { get; }
 
     /// <summary>Bodies in the world.</summary>
     public int BodyCount => bodies.Count;

@@ -15,7 +15,11 @@ namespace TractorSiege.Engine.Rendering;
 /// </remarks>
 public sealed class Mesh
 {
-    private static Mesh? box, sphere, cylinder, capsule, cone, plane;
+    // Built once for the whole process: a mesh is never changed after it is made, so every engine
+    // may draw the same instances; Lazy makes the first build safe when two threads ask at once.
+    private static readonly Lazy<Mesh> box = new(BuildBox), sphere = new(() => BuildSphere(24, 16)),
+        cylinder = new(() => BuildCylinder(24)), capsule = new(() => BuildCapsule(24, 8)),
+        cone = new(() => BuildCone(24)), plane = new(BuildPlane);
 
     public Mesh(string name, Vector3[] positions, Vector3[] normals, int[] indices)
     {
@@ -43,12 +47,12 @@ public sealed class Mesh
     public Vector3 BoundsMax { get; }
     public int TriangleCount => Indices.Length / 3;
 
-    public static Mesh Box => box ??= BuildBox();
-    public static Mesh Sphere => sphere ??= BuildSphere(24, 16);
-    public static Mesh Cylinder => cylinder ??= BuildCylinder(24);
-    public static Mesh Capsule => capsule ??= BuildCapsule(24, 8);
-    public static Mesh Cone => cone ??= BuildCone(24);
-    public static Mesh Plane => plane ??= BuildPlane();
+    public static Mesh Box => box.Value;
+    public static Mesh Sphere => sphere.Value;
+    public static Mesh Cylinder => cylinder.Value;
+    public static Mesh Capsule => capsule.Value;
+    public static Mesh Cone => cone.Value;
+    public static Mesh Plane => plane.Value;
 
     public static Mesh Of(MeshShape shape) => shape switch
     {

@@ -15,7 +15,7 @@ namespace TractorSiege.Engine.Rendering;
 /// </remarks>
 public sealed class ParticleSystem : Component
 {
-    private static readonly List<ParticleSystem> Scratch = new();
+    private readonly List<ParticleSystem> scratch = new();
     private Particle[] particles = Array.Empty<Particle>();
     private int aliveCount;
     private float playTime;
@@ -214,10 +214,10 @@ public sealed class ParticleSystem : Component
 
     private List<ParticleSystem> Collect()
     {
-        Scratch.Clear();
-        Node.GetComponentsInChildren(Scratch, includeInactive: false);
-        if (!Scratch.Contains(this)) Scratch.Insert(0, this);
-        return Scratch;
+        scratch.Clear();
+        Node.GetComponentsInChildren(scratch, includeInactive: false);
+        if (!scratch.Contains(this)) scratch.Insert(0, this);
+        return scratch;
     }
 
     private void Spawn()

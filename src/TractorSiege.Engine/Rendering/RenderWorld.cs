@@ -69,7 +69,7 @@ public sealed class RenderWorld
         list.Add(item);
     }
 
-    // Swap with the last entry, so a tower bursting into a hundred pieces costs nothing per piece.
+    // Swap with the last entry, so a model bursting into a hundred pieces costs nothing per piece.
     private static void Remove<T>(List<T> list, T item, ref int index) where T : class
     {
         if (index < 0) return;

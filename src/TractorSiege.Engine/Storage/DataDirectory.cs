@@ -2,27 +2,29 @@ using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Engine.Storage;
 
-/// <summary>Where the game keeps its saved data.</summary>
+/// <summary>Where an application keeps its saved data; the executable names the folder.</summary>
 public static class DataDirectory
 {
-    public const string FolderName = "tractor-siege";
-
     /// <summary>
-    /// The per-user data folder: <c>$XDG_DATA_HOME/tractor-siege</c>, <c>~/.local/share/tractor-siege</c>,
-    /// or under <c>%LOCALAPPDATA%</c>. Null when the user has no home folder to put it in: a relative
-    /// path would scatter saves into whatever folder the game was started from.
+    /// The per-user data folder: <c>$XDG_DATA_HOME/<paramref name="folderName"/></c> or
+    /// <c>~/.local/share/<paramref name="folderName"/></c>; on Windows and macOS the
+    /// <paramref name="titledFolderName"/> (the same name when none is given) under the user's
+    /// application data. Null when the user has no home folder to put it in: a relative path would
+    /// scatter saves into whatever folder the game was started from.
     /// </summary>
-    public static string? Default()
+    public static string? Default(string folderName, string? titledFolderName = null)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folderName);
+        titledFolderName ??= folderName;
         if (OperatingSystem.IsWindows())
-            return Rooted(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "TractorSiege");
+            return Rooted(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), titledFolderName);
         // HOME itself, not the account database: a run with HOME unset (a service, a sandbox) says
         // where its home is by not having one, and then keeps nothing.
         var home = Environment.GetEnvironmentVariable("HOME") ?? "";
-        if (OperatingSystem.IsMacOS()) return Rooted(home, "Library", "Application Support", "TractorSiege");
+        if (OperatingSystem.IsMacOS()) return Rooted(home, "Library", "Application Support", titledFolderName);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, FolderName);
-        return Rooted(home, ".local", "share", FolderName);
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, folderName);
+        return Rooted(home, ".local", "share", folderName);
     }
 
     /// <summary>The line said when <see cref="Default"/> has no folder to offer.</summary>

@@ -8,6 +8,7 @@ namespace TractorSiege.Engine.Time;
 /// </summary>
 public sealed class RoutineHandle
 {
+    // Shared by every engine: a handle that is already done and belongs to no routine; nothing changes it.
     internal static readonly RoutineHandle Finished = new(null, null) { IsDone = true };
 
     internal RoutineHandle(Component? owner, IEnumerator? enumerator)

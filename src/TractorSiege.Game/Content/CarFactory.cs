@@ -68,7 +68,7 @@ public static class CarFactory
         var track = new Node("CarTrack", root) { Layer = FieldLayer };
         track.Transform.LocalPosition = new Vector3(x + side * (TrackLength * 0.5f - 1.5f), groundTop - 0.5f, z);
         track.AddComponent(new BoxCollider { Size = new Vector3(TrackLength, 1f, 5f) });
-        var car = new Node("Car", root) { Layer = Layers.IgnorePlayer };
+        var car = new Node("Car", root) { Layer = GameLayers.IgnorePlayer };
         car.Transform.LocalPosition = start.Transform.LocalPosition;
         car.Transform.LocalEulerAngles = start.Transform.LocalEulerAngles;
         car.AddComponent(new Body { UseGravity = false, LockRotation = true });
@@ -99,7 +99,7 @@ public static class CarFactory
         car.AddComponent(new CarMovement
         {
             carAnimation = animation,
-            groundLayers = LayerMask.Of(Layers.Ground).With(FieldLayer),
+            groundLayers = LayerMask.Of(GameLayers.Ground).With(FieldLayer),
             groundRaycasterTransform = groundProbe.Transform,
             futureGroundRaycasterTransform = aheadProbe.Transform,
             playerTransform = body.Transform,

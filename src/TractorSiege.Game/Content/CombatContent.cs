@@ -11,6 +11,8 @@ namespace TractorSiege.Game.Content;
 /// </summary>
 public static class CombatContent
 {
+    // Shared by every engine: a template is a name, a tag and a factory that builds a fresh tree in the
+    // calling thread's engine; it holds no state of its own.
     public static readonly Template GroundHit = CombatTemplates.GroundHit();
     public static readonly Template PlayerHit = CombatTemplates.PlayerHit();
     public static readonly Template TowerHit = CombatTemplates.TowerHit();

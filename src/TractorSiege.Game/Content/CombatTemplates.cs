@@ -59,21 +59,21 @@ public static class CombatTemplates
 
     /// <summary>The tractor's shot: a bright ball that reports ground, towers and enemies.</summary>
     public static Template PlayerBullet(Template? groundHit = null, Template? towerHit = null, Template? enemyHit = null) =>
-        Projectile(PlayerBulletTag, Layers.Bullet, Layers.Mask("Ground", "Tower", "Enemy"), 0.18f,
-            new Vector4(1f, 0.86f, 0.2f, 1f), MeshShape.Sphere, new Vector3(1f), groundHit, enemyHit, towerHit);
+        Projectile(PlayerBulletTag, GameLayers.Bullet, GameLayers.Mask(GameLayers.Ground, GameLayers.Tower, GameLayers.Enemy), 0.18f,
+            new Vector4(1f, 0.86f, 0.2f, 1f), MeshShape.Sphere, new Vector3(1f), groundHit, enemyHit, towerHit, DamageSources.Unknown);
 
     /// <summary>An enemy's shot: a dark red ball that reports the ground and the tractor.</summary>
     public static Template EnemyProjectile(Template? groundHit = null, Template? playerHit = null) =>
-        Projectile(EnemyProjectileTag, Layers.EnemyBullet, Layers.Mask("Ground", "Player"), 0.2f,
-            new Vector4(0.85f, 0.15f, 0.2f, 1f), MeshShape.Sphere, new Vector3(1f), groundHit, playerHit, null);
+        Projectile(EnemyProjectileTag, GameLayers.EnemyBullet, GameLayers.Mask(GameLayers.Ground, GameLayers.Player), 0.2f,
+            new Vector4(0.85f, 0.15f, 0.2f, 1f), MeshShape.Sphere, new Vector3(1f), groundHit, playerHit, null, DamageSources.CannonShell);
 
     /// <summary>A thrown spear: a long thin shaft that reports the ground and the tractor.</summary>
     public static Template Spear(Template? groundHit = null, Template? playerHit = null) =>
-        Projectile(SpearTag, Layers.EnemyBullet, Layers.Mask("Ground", "Player"), 0.15f,
-            new Vector4(0.55f, 0.35f, 0.2f, 1f), MeshShape.Cylinder, new Vector3(0.08f, 0.6f, 0.08f), groundHit, playerHit, null, lying: true);
+        Projectile(SpearTag, GameLayers.EnemyBullet, GameLayers.Mask(GameLayers.Ground, GameLayers.Player), 0.15f,
+            new Vector4(0.55f, 0.35f, 0.2f, 1f), MeshShape.Cylinder, new Vector3(0.08f, 0.6f, 0.08f), groundHit, playerHit, null, DamageSources.Spear, lying: true);
 
     private static Template Projectile(string tag, int layer, LayerMask accepts, float radius, Vector4 color, MeshShape shape,
-        Vector3 meshScale, Template? groundHit, Template? playerHit, Template? towerHit, bool lying = false) => new(tag, () =>
+        Vector3 meshScale, Template? groundHit, Template? playerHit, Template? towerHit, string source, bool lying = false) => new(tag, () =>
     {
         var node = new Node(tag) { Layer = layer };
         node.AddComponent(new Body { IsKinematic = true, UseGravity = false });
@@ -82,6 +82,7 @@ public static class CombatTemplates
         node.AddComponent(new Bullet
         {
             customTrigger = relay,
+            source = source,
             groundHitPrefab = groundHit,
             playerHitPrefab = playerHit,
             towerHitPrefab = towerHit,

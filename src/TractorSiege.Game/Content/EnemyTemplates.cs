@@ -32,7 +32,7 @@ public static class EnemyTemplates
     /// </summary>
     public static Node Character(string name, Vector4 clothes, bool fadeOnDeath = true)
     {
-        var root = new Node(name) { Tag = "Enemy", Layer = Layers.Enemy };
+        var root = new Node(name) { Tag = "Enemy", Layer = GameLayers.Enemy };
         var ragdoll = root.AddComponent(new Ragdoll
         {
             lerpToDeathMatOnEnable = fadeOnDeath,
@@ -40,7 +40,7 @@ public static class EnemyTemplates
             lerpingToDeathMatDuration = 1f,
         });
 
-        AddModels(root, ragdoll, clothes, Layers.Enemy, Layers.Enemy, withTriggers: true);
+        AddModels(root, ragdoll, clothes, GameLayers.Enemy, GameLayers.Enemy, withTriggers: true);
         return root;
     }
 

@@ -9,11 +9,14 @@ public static class GameContent
     private static readonly Action<GameEngine> SpawnRoot = _ => GlobalManager.SpawnGlobalManager();
 
     /// <summary>
-    /// Registers the built-in templates, fills an empty build list with the game's scenes (a list
-    /// already filled, as in tests, is kept), and makes the persistent root before the first scene.
+    /// Names the game's layers, registers its icons and the built-in templates, fills an empty build list with the
+    /// game's scenes (a list already filled, as in tests, is kept), and makes the persistent root
+    /// before the first scene.
     /// </summary>
     public static void Install(GameEngine engine)
     {
+        GameLayers.Install(engine);
+        GameIcons.Install(engine);
         engine.Templates.Register(GlobalManager.TemplateName, GlobalManagerTemplate.Build);
         Flow.LevelManager.ClampStoredSettings(engine.Prefs);
         var scenes = engine.Scenes.List;

@@ -34,6 +34,7 @@ public static partial class GameSounds
     /// <summary>Seconds an engine beat takes to swell.</summary>
     private const float ChugRise = 0.008f;
 
+    // Shared by every engine, like the clips beside them in GameSounds: synthesised once, never changed.
     private static readonly Lazy<AudioClip> playerShot = new(BuildPlayerShot);
     private static readonly Lazy<AudioClip> groundHit = new(BuildGroundHit);
     private static readonly Lazy<AudioClip> playerHit = new(BuildPlayerHit);

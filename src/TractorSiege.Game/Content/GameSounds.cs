@@ -18,6 +18,7 @@ public static partial class GameSounds
     /// <summary>The loudest sample of the music, which sits under the effects.</summary>
     public const float MusicPeak = 0.35f;
 
+    // Shared by every engine: a clip's samples never change once synthesised, and Lazy builds each once even when two threads ask.
     private static readonly Lazy<AudioClip> buttonClick = new(BuildButtonClick);
     private static readonly Lazy<AudioClip> win = new(BuildWin);
     private static readonly Lazy<AudioClip> loss = new(BuildLoss);

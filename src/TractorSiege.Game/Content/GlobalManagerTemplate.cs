@@ -10,7 +10,7 @@ namespace TractorSiege.Game.Content;
 /// <summary>
 /// The persistent root made before the first scene, each manager on a child node of the root: the
 /// input manager with its floating joystick, the sound-effects player, the time manager, the object
-/// pool, the cash counter, the analytics, the settings menu with the music, and the level manager
+/// pool, the cash counter, the analytics, the settings menu with the music, the garage, and the level manager
 /// with its loading screen.
 /// </summary>
 /// <remarks>
@@ -39,6 +39,7 @@ public static class GlobalManagerTemplate
         new Node("AnalyticsManager", root).AddComponent<AnalyticsManager>();
         new Node("UsageAnalyticsStart", root).AddComponent<UsageAnalyticsStart>();
         BuildSettings(root, sfx);
+        GarageInterface.BuildScreen(root, CombatContent.TractorGun().power, PlayerFactory.Health);
         BuildLevelManager(root);
         return root;
     }
@@ -78,7 +79,7 @@ public static class GlobalManagerTemplate
         var counter = UiFactory.Rect(safe, "CashCounter", new Vector2(1f, 1f), new Vector2(300f, 100f), new Vector2(-30f, -30f), pivot: new Vector2(1f, 1f));
         UiFactory.Image(counter, SpriteShape.RoundedRectangle, UiFactory.PanelColor, raycastTarget: false);
         var icon = UiFactory.Rect(counter.Node, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(55f, 0f));
-        UiFactory.Image(icon, SpriteShape.Coin, UiFactory.White, raycastTarget: false);
+        UiFactory.Image(icon, GameIcons.Coin, UiFactory.White, raycastTarget: false);
         var label = UiFactory.Label(counter.Node, "CashLabel", "0", new Vector2(0.5f, 0.5f), new Vector2(180f, 80f), new Vector2(45f, 0f), 56f);
         label.Alignment = TextAlignment.Right;
         var bar = counter.Node.AddComponent(new CurrencyBar { currencyIcon = icon, currencyText = label });
@@ -104,12 +105,13 @@ public static class GlobalManagerTemplate
     }
 
     /// <summary>One flying coin of the reward animation.</summary>
+    // Shared by every engine: a template holds no state; each build is a fresh tree.
     public static readonly Template CoinTemplate = new("Coin", () =>
     {
         var coin = new Node("Coin");
         var rect = coin.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(70f, 70f);
-        coin.AddComponent(new Image { Shape = SpriteShape.Coin, RaycastTarget = false });
+        coin.AddComponent(new Image { Shape = GameIcons.Coin, RaycastTarget = false });
         return coin;
     });
 
@@ -118,7 +120,7 @@ public static class GlobalManagerTemplate
         var node = new Node("GameSettingsManager", root);
         var safe = UiFactory.SafeCanvas(node, "SettingsCanvas", sortOrder: 20);
 
-        var (settingsButton, _) = UiFactory.IconButton(safe, "SettingsButton", SpriteShape.Gear, new Vector2(0f, 1f), new Vector2(110f, 110f), new Vector2(85f, -85f));
+        var (settingsButton, _) = UiFactory.IconButton(safe, "SettingsButton", GameIcons.Gear, new Vector2(0f, 1f), new Vector2(110f, 110f), new Vector2(85f, -85f));
         var settingsElement = settingsButton.Node.AddComponent<UiElement>();
 
         var menuRect = UiFactory.Rect(safe, "SettingsMenu", new Vector2(0f, 1f), new Vector2(130f, 420f), new Vector2(85f, -370f));
@@ -128,9 +130,9 @@ public static class GlobalManagerTemplate
         var headerElement = header.Node.AddComponent<UiElement>();
 
         // The faces show what the player has now: a crossed note while the music is off, and so on.
-        var (musicButton, musicImage) = UiFactory.IconButton(menuRect.Node, "MusicButton", SpriteShape.NoteOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -70f));
-        var (soundButton, soundImage) = UiFactory.IconButton(menuRect.Node, "SoundButton", SpriteShape.SpeakerOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -200f));
-        var (vibrationButton, vibrationImage) = UiFactory.IconButton(menuRect.Node, "VibrationButton", SpriteShape.VibrationOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -330f));
+        var (musicButton, musicImage) = UiFactory.IconButton(menuRect.Node, "MusicButton", GameIcons.NoteOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -70f));
+        var (soundButton, soundImage) = UiFactory.IconButton(menuRect.Node, "SoundButton", GameIcons.SpeakerOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -200f));
+        var (vibrationButton, vibrationImage) = UiFactory.IconButton(menuRect.Node, "VibrationButton", GameIcons.VibrationOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -330f));
         menuRect.Node.Active = false;
 
         var music = new Node("Music", node);

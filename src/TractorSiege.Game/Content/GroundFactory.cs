@@ -25,7 +25,7 @@ public static class GroundFactory
         var topCentre = new Vector3(segment.X, segment.Height + segment.Rise * 0.5f, (segment.From + segment.To) * 0.5f);
         var slopeLength = float.Sqrt(length * length + segment.Rise * segment.Rise);
 
-        var node = new Node($"Ground{index}") { Tag = GroundTag, Layer = Layers.Ground };
+        var node = new Node($"Ground{index}") { Tag = GroundTag, Layer = GameLayers.Ground };
         node.Transform.LocalPosition = topCentre - up * (Thickness * 0.5f);
         node.Transform.LocalRotation = rotation;
         node.AddComponent(new BoxCollider { Size = new Vector3(segment.Width, Thickness, slopeLength) });

@@ -9,7 +9,7 @@ internal static class HealthBarBuilder
 {
     public static (Node Canvas, Image Fill, Text Number) Build(Node owner, float height, Vector4 fillColor)
     {
-        var canvasNode = new Node("HealthBar", owner) { Layer = Layers.UI }.At(new Vector3(0f, height, 0f));
+        var canvasNode = new Node("HealthBar", owner) { Layer = GameLayers.UI }.At(new Vector3(0f, height, 0f));
         canvasNode.AddComponent(new Canvas { Mode = CanvasMode.World, WorldSize = new Vector2(200f, 60f), UnitsPerWorldUnit = 100f });
         var back = new Node("Back", canvasNode);
         back.AddComponent<RectTransform>().Stretch();

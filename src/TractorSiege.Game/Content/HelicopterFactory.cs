@@ -4,7 +4,6 @@ using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Vehicles;
-using CurveKey = TractorSiege.Engine.Math.CurveKey;
 
 namespace TractorSiege.Game.Content;
 

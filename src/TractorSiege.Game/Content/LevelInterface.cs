@@ -43,8 +43,9 @@ public static class LevelInterface
             manager.levelBubble[i] = element;
         }
 
-        manager.winningScreenElement = EndScreen(safe, "WinScreen", "Victory!", "Next Level", onNext ?? manager.OnNextLevel);
+        manager.winningScreenElement = EndScreen(safe, "WinScreen", "Victory!", "Next Level", onNext ?? manager.OnNextLevel, withGarage: true);
         manager.losingcreenElement = EndScreen(safe, "LoseScreen", "Defeated", "Play Again", manager.OnPlayAgain);
+        GarageInterface.BuildPowerUpBar(safe);
         // The phrases play over the engine, the music and the last shots: at full volume they would lean on the limiter.
         manager.winningSFX = GameSounds.Effect(GameSounds.Win, 0.75f, 0.75f);
         manager.loosingSFX = GameSounds.Effect(GameSounds.Loss, 0.75f, 0.75f);
@@ -57,21 +58,30 @@ public static class LevelInterface
     /// </summary>
     public static Node EndLine(Node parent, float z, float width = 12f)
     {
-        var node = new Node("EndLine", parent) { Layer = Layers.Trigger };
+        var node = new Node("EndLine", parent) { Layer = GameLayers.Trigger };
         node.Transform.LocalPosition = new Vector3(0f, 1f, z);
         node.AddComponent(new BoxCollider { Size = new Vector3(width, 4f, 1f), IsTrigger = true });
-        var relay = node.AddComponent(new CustomTrigger { layers = LayerMask.Of(Layers.Player), triggerOnce = true });
+        var relay = node.AddComponent(new CustomTrigger { layers = LayerMask.Of(GameLayers.Player), triggerOnce = true });
         node.AddComponent(new EndLineManager { customTrigger = relay });
         return node;
     }
 
-    private static UiElement EndScreen(Node parent, string name, string title, string caption, Action onButton)
+    private static readonly Action OpenGarage = () => Presentation.GarageScreen.Instance?.Open();
+
+    private static UiElement EndScreen(Node parent, string name, string title, string caption, Action onButton, bool withGarage = false)
     {
         var rect = UiFactory.Rect(parent, name, Centre, new Vector2(820f, 640f), Vector2.Zero);
         UiFactory.Image(rect, SpriteShape.RoundedRectangle, UiFactory.PanelColor).CornerRadius = 40f;
         UiFactory.Label(rect.Node, "Title", title, new Vector2(0.5f, 1f), new Vector2(700f, 140f), new Vector2(0f, -110f), 96f);
-        var button = UiFactory.TextButton(rect.Node, caption.Replace(" ", "") + "Button", caption, new Vector2(0.5f, 0f), new Vector2(460f, 130f), new Vector2(0f, 130f));
+        // With the garage beside it, the main button moves right and both narrow to share the row.
+        var (width, x) = withGarage ? (340f, 190f) : (460f, 0f);
+        var button = UiFactory.TextButton(rect.Node, caption.Replace(" ", "") + "Button", caption, new Vector2(0.5f, 0f), new Vector2(width, 130f), new Vector2(x, 130f));
         button.Clicked.AddContentListener(onButton);
+        if (withGarage)
+        {
+            var garage = UiFactory.TextButton(rect.Node, GarageInterface.OpenButtonName, "Garage", new Vector2(0.5f, 0f), new Vector2(width, 130f), new Vector2(-x, 130f));
+            garage.Clicked.AddContentListener(OpenGarage);
+        }
         var element = rect.Node.AddComponent<UiElement>();
         rect.Node.Active = false;
         return element;

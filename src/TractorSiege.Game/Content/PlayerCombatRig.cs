@@ -9,7 +9,8 @@ namespace TractorSiege.Game.Content;
 
 /// <summary>
 /// Puts the tractor's fighting parts on a tractor node: the automatic weapon with its pivot and
-/// muzzle, the body relay and health with a floating bar, and the driver who falls as a ragdoll.
+/// muzzle, the body relay and health with a floating bar, the driver who falls as a ragdoll, and
+/// the garage's upgrades and power-ups.
 /// </summary>
 /// <remarks>
 /// The body relay accepts only the enemies' projectile layer, so the tractor's own bullets never
@@ -52,20 +53,20 @@ public static class PlayerCombatRig
             shootingEffect = muzzle,
             shootSFX = GameSounds.PlayerShotEffect(),
             projectileCheck = check.Transform,
-            groundMask = LayerMask.Of(Layers.Ground),
+            groundMask = LayerMask.Of(GameLayers.Ground),
             thresholdFiringDistance = thresholdFiringDistance,
             xCurve = Curve.Linear(0f, 0f, 1f, 1f),
             yCurve = new Curve(new CurveKey(0f, 0f, 4f, 4f), new CurveKey(0.5f, 1f), new CurveKey(1f, 0f, -4f, -4f)),
         });
 
-        var relayNode = new Node("BodyRelay", tractor) { Layer = Layers.Player, Tag = "Player" }.At(new Vector3(0f, size.Y * 0.5f, 0f));
+        var relayNode = new Node("BodyRelay", tractor) { Layer = GameLayers.Player, Tag = "Player" }.At(new Vector3(0f, size.Y * 0.5f, 0f));
         relayNode.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
-        var relay = relayNode.AddComponent(new CustomTrigger { layers = LayerMask.Of(Layers.EnemyBullet) });
+        var relay = relayNode.AddComponent(new CustomTrigger { layers = LayerMask.Of(GameLayers.EnemyBullet) });
 
         var driver = new Node("Driver", tractor).At(new Vector3(0f, size.Y * 0.6f, -0.4f));
         driver.Transform.LocalScale = new Vector3(0.8f);
         var ragdoll = tractor.AddComponent(new Ragdoll());
-        EnemyTemplates.AddModels(driver, ragdoll, new Vector4(0.2f, 0.45f, 0.9f, 1f), Layers.Player, Layers.IgnorePlayer, withTriggers: false);
+        EnemyTemplates.AddModels(driver, ragdoll, new Vector4(0.2f, 0.45f, 0.9f, 1f), GameLayers.Player, GameLayers.IgnorePlayer, withTriggers: false);
 
         var bar = HealthBarBuilder.Build(tractor, size.Y + 1.4f, new Vector4(0.3f, 0.85f, 0.4f, 1f));
         var playerHealth = tractor.AddComponent(new PlayerHealth
@@ -78,6 +79,7 @@ public static class PlayerCombatRig
             DefaultColor = Vector4.One,
             EffectColor = new Vector4(1f, 0.3f, 0.3f, 1f),
         });
+        tractor.AddComponent(new PowerUpController { health = playerHealth, weapon = shooter });
         return (shooter, playerHealth);
     }
 }

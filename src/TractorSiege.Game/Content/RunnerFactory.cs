@@ -52,25 +52,25 @@ public static class RunnerFactory
     /// </summary>
     public static Node Build(float x, float groundTop, float z, RunnerEnemySensor? sensor, float swordPower = SwordPower)
     {
-        var root = new Node("Runner") { Tag = "Enemy", Layer = Layers.Enemy };
+        var root = new Node("Runner") { Tag = "Enemy", Layer = GameLayers.Enemy };
         root.Transform.LocalPosition = new Vector3(x, groundTop + RideHeight, z);
         root.AddComponent(new Body { UseGravity = false, LockRotation = true });
         root.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 1.5f, 0.6f), Center = new Vector3(0f, 0.2f, 0f), IsTrigger = true });
         root.AddComponent(new FallOutCleanup { belowY = groundTop - 30f });
 
-        var ground = new Node("GroundProbe", root) { Layer = Layers.Enemy }.At(new Vector3(0f, 0.5f, 0f));
-        var ahead = new Node("AheadProbe", root) { Layer = Layers.Enemy }.At(new Vector3(0.7f, 0.5f, -0.7f));
+        var ground = new Node("GroundProbe", root) { Layer = GameLayers.Enemy }.At(new Vector3(0f, 0.5f, 0f));
+        var ahead = new Node("AheadProbe", root) { Layer = GameLayers.Enemy }.At(new Vector3(0.7f, 0.5f, -0.7f));
 
         // The visible body faces the run; the movement only leans it with the ground.
-        var body = new Node("Body", root) { Layer = Layers.Enemy }.At(new Vector3(0f, -RideHeight, 0f));
+        var body = new Node("Body", root) { Layer = GameLayers.Enemy }.At(new Vector3(0f, -RideHeight, 0f));
         body.Transform.LocalEulerAngles = new Vector3(0f, 135f, 0f);
         var character = EnemyTemplates.Character("Character", Clothes);
         character.Transform.SetParent(body.Transform, keepWorld: false);
 
         // Held out in front at chest height, where it sweeps through the tractor's body as the runner passes.
-        var sword = new Node("Sword", body) { Tag = SwordTag, Layer = Layers.EnemyBullet }.At(new Vector3(0.3f, 0.95f, 0.55f));
+        var sword = new Node("Sword", body) { Tag = SwordTag, Layer = GameLayers.EnemyBullet }.At(new Vector3(0.3f, 0.95f, 0.55f));
         sword.AddComponent(new BoxCollider { Size = new Vector3(0.25f, 0.3f, 1.3f), IsTrigger = true });
-        sword.AddComponent(new Bullet { defaultPower = swordPower });
+        sword.AddComponent(new Bullet { defaultPower = swordPower, source = DamageSources.Sword });
         var blade = new Node("Blade", sword);
         blade.Transform.LocalScale = new Vector3(0.08f, 0.16f, 1.1f);
         blade.AddComponent(new MeshRenderer().WithColor(Blade));
@@ -79,7 +79,7 @@ public static class RunnerFactory
         root.AddComponent(new RunnerEnemyMovement
         {
             enemySensor = sensor,
-            groundLayers = LayerMask.Of(Layers.Ground),
+            groundLayers = LayerMask.Of(GameLayers.Ground),
             groundRaycasterTransform = ground.Transform,
             futureGroundRaycasterTransform = ahead.Transform,
             playerTransform = body.Transform,

@@ -60,7 +60,7 @@ public static class ShooterTemplates
 
     private static (Node Root, Node Arm, Node Fire) Body(string name, Vector4 clothes, Vector3 weaponSize, Vector4 weaponColor)
     {
-        var root = new Node(name) { Tag = "Enemy", Layer = Layers.Enemy };
+        var root = new Node(name) { Tag = "Enemy", Layer = GameLayers.Enemy };
         root.Transform.Rotation = Rotations.FromEuler(0f, 180f, 0f);
         var torso = new Node("Torso", root).At(new Vector3(0f, 0.9f, 0f));
         torso.Transform.LocalScale = new Vector3(0.5f, 0.8f, 0.3f);

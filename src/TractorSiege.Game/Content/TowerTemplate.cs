@@ -32,7 +32,7 @@ public static class TowerTemplate
     /// <summary>Builds a tower tree standing at its node (outside the world).</summary>
     public static Node Build(TowerOptions options)
     {
-        var root = new Node(options.Name) { Tag = "Tower", Layer = Layers.Tower };
+        var root = new Node(options.Name) { Tag = "Tower", Layer = GameLayers.Tower };
         var health = root.AddComponent(new TowerHealth { health = options.Health, hitSFX = GameSounds.TowerHitEffect() });
         // The blast goes off on the tractor's side and a little off the axis, so the blocks tumble
         // away from the tractor and apart instead of only splitting up and down.
@@ -49,20 +49,20 @@ public static class TowerTemplate
         var parts = new List<Body>();
         for (var i = 0; i < blocks; i++)
         {
-            var block = new Node($"Block{i}", root) { Tag = "Tower", Layer = Layers.Tower }.At(new Vector3(0f, blockHeight * (i + 0.5f), 0f));
+            var block = new Node($"Block{i}", root) { Tag = "Tower", Layer = GameLayers.Tower }.At(new Vector3(0f, blockHeight * (i + 0.5f), 0f));
             var width = options.Width * (i % 2 == 0 ? 1f : 0.85f);
             var size = new Vector3(width, blockHeight * 0.98f, width);
             parts.Add(block.AddComponent(new Body { IsKinematic = true, UseGravity = false, Mass = 0.3f, Friction = 0.7f }));
             block.AddComponent(new BoxCollider { Size = size });
-            var look = new Node("Mesh", block) { Layer = Layers.Tower };
+            var look = new Node("Mesh", block) { Layer = GameLayers.Tower };
             look.Transform.LocalScale = size;
             look.AddComponent(new MeshRenderer().WithColor(BlockColors[i % BlockColors.Length]));
         }
 
         // The relay covers the whole tower and a little more, so a bullet that stops just short of the marker still counts.
-        var relayNode = new Node("HitVolume", root) { Tag = "Tower", Layer = Layers.Tower }.At(new Vector3(0f, options.Height * 0.5f, 0f));
+        var relayNode = new Node("HitVolume", root) { Tag = "Tower", Layer = GameLayers.Tower }.At(new Vector3(0f, options.Height * 0.5f, 0f));
         relayNode.AddComponent(new BoxCollider { Size = new Vector3(options.Width + 0.6f, options.Height + 0.6f, options.Width + 0.6f), IsTrigger = true });
-        health.customTriggers = [relayNode.AddComponent(new CustomTrigger { layers = LayerMask.Of(Layers.Bullet) })];
+        health.customTriggers = [relayNode.AddComponent(new CustomTrigger { layers = LayerMask.Of(GameLayers.Bullet) })];
 
         var marker = new Node("HitPoint", root) { Tag = HitPointTag }.At(new Vector3(0f, options.Height * 0.6f, 0f));
         health.OnTowerDestroy.AddContentListener(() => marker.Active = false);
@@ -100,7 +100,7 @@ public static class TowerTemplate
         if (options.IsCheckpoint)
         {
             // The flag flies off with the blocks.
-            var flag = new Node("CheckpointFlag", root) { Layer = Layers.Tower }.At(new Vector3(options.Width * 0.5f - 0.1f, options.Height, 0f));
+            var flag = new Node("CheckpointFlag", root) { Layer = GameLayers.Tower }.At(new Vector3(options.Width * 0.5f - 0.1f, options.Height, 0f));
             parts.Add(flag.AddComponent(new Body { IsKinematic = true, UseGravity = false, Mass = 0.5f }));
             flag.AddComponent(new BoxCollider { Size = new Vector3(0.1f, 1.5f, 0.1f), Center = new Vector3(0f, 0.75f, 0f) });
             var pole = new Node("Pole", flag).At(new Vector3(0f, 0.75f, 0f));

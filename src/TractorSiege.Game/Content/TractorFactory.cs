@@ -32,7 +32,7 @@ public static class TractorFactory
     /// <summary>Builds a fresh tractor tree (outside the world) at <paramref name="position"/>, probing <paramref name="groundLayers"/> (the "Ground" layer by default).</summary>
     public static TractorParts Build(Vector3 position = default, LayerMask? groundLayers = null)
     {
-        var root = new Node("Tractor") { Tag = "Player", Layer = Layers.Player };
+        var root = new Node("Tractor") { Tag = "Player", Layer = GameLayers.Player };
         root.Transform.Position = position;
         var body = root.AddComponent(new Body { Mass = 1f, UseGravity = false, LockRotation = true });
         var collider = root.AddComponent(new BoxCollider { Size = new Vector3(1.3f, 1.1f, 2f), Center = new Vector3(0f, 0.65f, 0f) });
@@ -49,7 +49,7 @@ public static class TractorFactory
 
         var controller = root.AddComponent(new RigidPlayerController
         {
-            groundLayers = groundLayers ?? LayerMask.Of(Layers.Ground),
+            groundLayers = groundLayers ?? LayerMask.Of(GameLayers.Ground),
             groundRaycasterTransform = groundProbe.Transform,
             futureGroundRaycasterTransform = aheadProbe.Transform,
             tractorMoveSFX = engine,

@@ -82,10 +82,12 @@ internal static class UiFactory
         return (WithClickSound(rect.Node.AddComponent<Button>()), image);
     }
 
+    // Shared by every engine: never changed after it is made, and it names no mixer group, so each
+    // engine's sound manager plays it on its own default group.
     private static readonly SFXManager.SFXClip ClickEffect = GameSounds.Effect(GameSounds.ButtonClick, 0.9f, 1f, 0.95f, 1.05f);
     private static readonly Action PlayClick = () => SFXManager.Instance?.PlayClip(ClickEffect);
 
-    private static Button WithClickSound(Button button)
+    public static Button WithClickSound(Button button)
     {
         button.Clicked.AddContentListener(PlayClick);
         return button;

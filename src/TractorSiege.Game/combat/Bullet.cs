@@ -37,6 +37,9 @@ public sealed class Bullet : Component
     /// <summary>The projectile's own trigger relay.</summary>
     public CustomTrigger? customTrigger;
 
+    /// <summary>What the tractor was hit by when this strikes it (a <see cref="DamageSources"/> name).</summary>
+    public string source = DamageSources.Unknown;
+
     /// <summary>Damage of the current shot, written by the shooter at each launch and kept until the next.</summary>
     public float hitPower;
 

@@ -56,6 +56,23 @@ public sealed class PlayerHealth : Component
     /// <summary>The running pulse routine.</summary>
     public RoutineHandle? c_animateHealthbar;
 
+    /// <summary>The source (a <see cref="DamageSources"/> name) of the last hit taken; null before the first.</summary>
+    public string? LastHitBy { get; private set; }
+
+    /// <summary>Raised after each hit has lowered the health (and before a death it causes runs). Main thread.</summary>
+    public DamageTakenEvent OnDamaged { get; } = new();
+
+    /// <summary>Health lost so far, summed by source; only hits add to it.</summary>
+    public IReadOnlyDictionary<string, float> DamageBySource => damageBySource;
+
+    private readonly Dictionary<string, float> damageBySource = new(StringComparer.Ordinal);
+
+    /// <summary>Game time until which hits do no damage (a shield power-up); none before.</summary>
+    public float shieldedUntil = float.NegativeInfinity;
+
+    /// <summary>True while a shield takes the hits.</summary>
+    public bool IsShielded => GameClock.Now < shieldedUntil;
+
     private Action<Collider>? onHit;
     private CustomTrigger? subscribed;
 
@@ -88,12 +105,26 @@ public sealed class PlayerHealth : Component
             bullet.Node.Active = false;
             damage = bullet.hitPower;
         }
+        // A shield swallows the shot whole: the projectile is gone, the health untouched.
+        if (IsShielded) return;
         currentHealth -= damage;
+        LastHitBy = bullet.source;
+        damageBySource[bullet.source] = damageBySource.GetValueOrDefault(bullet.source) + damage;
         WriteText();
         if (healthbarFill is not null) healthbarFill.FillAmount = currentHealth / health;
         if (c_animateHealthbar is not null) StopRoutine(c_animateHealthbar);
         c_animateHealthbar = StartRoutine(C_AnimateHealthBar());
+        OnDamaged.Raise(new DamageTaken(bullet.source, damage));
         if (currentHealth <= 0f && !isDestroyed) ObjectDestroy();
+    }
+
+    /// <summary>Gives back up to <paramref name="amount"/> health, never above full; nothing once the death has run.</summary>
+    public void Repair(float amount)
+    {
+        if (isDestroyed || amount <= 0f) return;
+        currentHealth = float.Min(health, currentHealth + amount);
+        WriteText();
+        if (healthbarFill is not null) healthbarFill.FillAmount = currentHealth / health;
     }
 
     /// <summary>The death: display and weapon away, controls off, the ragdoll pushed back, the loss reported.</summary>

@@ -6,7 +6,6 @@ using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Time;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Presentation;
-using CurveKey = TractorSiege.Engine.Math.CurveKey;
 
 namespace TractorSiege.Game.Combat;
 
@@ -59,6 +58,12 @@ public sealed class PlayerProjectileController : Component
 
     /// <summary>Flight progress to arc height, times <see cref="heightOffset"/>.</summary>
     public Curve yCurve = new(new CurveKey(0f, 0f, 4f, 4f), new CurveKey(0.5f, 1f), new CurveKey(1f, 0f, -4f, -4f));
+
+    /// <summary>Factor on the weapon's damage for every shot (the garage's Power upgrade).</summary>
+    public float damageMultiplier = 1f;
+
+    /// <summary>Factor on the pause between shots; below one during a rapid-fire burst.</summary>
+    public float pauseMultiplier = 1f;
 
     /// <summary>The running shot routine, if any.</summary>
     public RoutineHandle? c_shoot;
@@ -164,7 +169,7 @@ public sealed class PlayerProjectileController : Component
         var shot = bullet?.GetComponent<Bullet>();
         if (shot is not null)
         {
-            shot.hitPower = weapon.power;
+            shot.hitPower = weapon.power * damageMultiplier;
             shot.launcher = this;
         }
         if (shootSFX is not null) SFXManager.Instance?.PlayClip(shootSFX);
@@ -191,7 +196,7 @@ public sealed class PlayerProjectileController : Component
         }
         if (bullet is not null && Holds(bullet, shot)) bullet.Active = false;
         // A random pause: its own wait object, since the shared cache keeps one per duration for good.
-        yield return new WaitSeconds(weapon.fireRate());
+        yield return new WaitSeconds(weapon.fireRate() * pauseMultiplier);
         SetupShooting();
     }
 }

@@ -5,11 +5,13 @@ namespace TractorSiege.Game.Combat;
 /// <summary>The pool key of a template: its tag, or the tag its factory gives the root.</summary>
 /// <remarks>
 /// A template that leaves the tag to its factory is built once to read it; the answer is kept, so
-/// firing and hit effects never build anything after the first time. Main thread only.
+/// firing and hit effects never build anything after the first time.
 /// </remarks>
 internal static class TemplateTags
 {
-    private static readonly Dictionary<Template, string> Probed = new(ReferenceEqualityComparer.Instance);
+    // Shared by every engine: a template's factory gives its root the same tag every time, so the
+    // answer is a fact about the template, and the concurrent map lets engines on several threads probe.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Template, string> Probed = new(ReferenceEqualityComparer.Instance);
 
     public static string Of(Template template)
     {

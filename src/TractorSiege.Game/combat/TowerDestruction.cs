@@ -4,6 +4,7 @@ using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Time;
+using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Presentation;
 
@@ -86,7 +87,7 @@ public sealed class TowerDestruction : Component
         explosionParticleSystem?.Play();
 
         var centre = Transform.Position;
-        var debrisLayer = Layers.ByName("IgnorePlayer");
+        var debrisLayer = GameLayers.IgnorePlayer;
         foreach (var part in towerParts)
         {
             part.Node.Layer = debrisLayer;

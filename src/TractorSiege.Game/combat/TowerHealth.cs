@@ -7,7 +7,6 @@ using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Presentation;
-using CurveKey = TractorSiege.Engine.Math.CurveKey;
 
 namespace TractorSiege.Game.Combat;
 

@@ -20,12 +20,10 @@ public sealed class AnalyticsManager : Component
     /// <summary>The usage service's predefined event for a completed level.</summary>
     public const string LevelCompletedEvent = "LEVEL_COMPLETED";
 
-    private static AnalyticsManager? instance;
+    private static readonly PerEngine<AnalyticsManager> instance = new();
 
     /// <summary>The live analytics manager, or null. A newer one takes the field over.</summary>
-    public static AnalyticsManager? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static AnalyticsManager? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>Whether level reports are echoed to the log.</summary>
     public bool debugEnabled;
@@ -40,7 +38,7 @@ public sealed class AnalyticsManager : Component
 
     private AnalyticsClients Clients => Engine.Service<AnalyticsClients>();
 
-    public override void OnCreated() => instance = this;
+    public override void OnCreated() => instance.Value = this;
 
     public override void OnStart()
     {

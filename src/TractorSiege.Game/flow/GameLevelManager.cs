@@ -26,12 +26,10 @@ public sealed class GameLevelManager : Component
     /// <summary>The currency the reward is paid in.</summary>
     public const string RewardCurrencyId = "Cash";
 
-    private static GameLevelManager? current;
+    private static readonly PerEngine<GameLevelManager> current = new();
 
     /// <summary>The level-flow manager of the current level, or null.</summary>
-    public static GameLevelManager? instance => Live(current) ? current : null;
-
-    internal static void ResetInstance() => current = null;
+    public static GameLevelManager? instance => Live(current.Value) ? current.Value : null;
 
     /// <summary>The level's title label.</summary>
     public Text? battleText;
@@ -59,7 +57,7 @@ public sealed class GameLevelManager : Component
 
     public override void OnCreated()
     {
-        current = this;
+        current.Value = this;
         InputManager.Instance?.SetInput(true);
     }
 

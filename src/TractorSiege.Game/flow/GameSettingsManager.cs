@@ -2,6 +2,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Storage;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Content;
 
 namespace TractorSiege.Game.Flow;
 
@@ -18,12 +19,10 @@ namespace TractorSiege.Game.Flow;
 /// </remarks>
 public sealed class GameSettingsManager : Component
 {
-    private static GameSettingsManager? instance;
+    private static readonly PerEngine<GameSettingsManager> instance = new();
 
     /// <summary>The live settings manager, or null. A newer one takes the field over.</summary>
-    public static GameSettingsManager? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static GameSettingsManager? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>The menu's header.</summary>
     public UiElement? headerUIE;
@@ -32,10 +31,10 @@ public sealed class GameSettingsManager : Component
     public UiElement? settingsBtnUIE;
 
     /// <summary>The vibration button's face shown while vibration is off.</summary>
-    public SpriteShape vibrationOnSprite = SpriteShape.VibrationOff;
+    public SpriteShape vibrationOnSprite = GameIcons.VibrationOff;
 
     /// <summary>The vibration button's face shown while vibration is on.</summary>
-    public SpriteShape vibrationOffSprite = SpriteShape.VibrationOn;
+    public SpriteShape vibrationOffSprite = GameIcons.VibrationOn;
 
     /// <summary>The vibration button's image.</summary>
     public Image? vibrationBtnIMG;
@@ -57,7 +56,7 @@ public sealed class GameSettingsManager : Component
 
     public override void OnCreated()
     {
-        instance = this;
+        instance.Value = this;
         settingsBtnUIE?.Hide(false);
         Engine.Service<Haptics>().IsAllowed = VibrationAllowed;
         vibrationState = Prefs.GetInt(PlayerPrefKeys.VibrationState, 1) == 1;

@@ -9,19 +9,17 @@ namespace TractorSiege.Game.Flow;
 /// <remarks>The most recently created time manager becomes <see cref="Instance"/>.</remarks>
 public sealed class GameTimeManager : Component
 {
-    private static GameTimeManager? instance;
+    private static readonly PerEngine<GameTimeManager> instance = new();
 
     /// <summary>The live time manager, or null.</summary>
-    public static GameTimeManager? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static GameTimeManager? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>The physics step length as it was when this component was created.</summary>
     public float defaultFixedDeltaTime;
 
     public override void OnCreated()
     {
-        instance = this;
+        instance.Value = this;
         defaultFixedDeltaTime = GameClock.FixedDelta;
     }
 

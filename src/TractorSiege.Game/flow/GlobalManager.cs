@@ -16,12 +16,10 @@ public sealed class GlobalManager : Component
     /// <summary>Name of the root's template among the built-in templates.</summary>
     public const string TemplateName = "GlobalManager";
 
-    private static GlobalManager? instance;
+    private static readonly PerEngine<GlobalManager> instance = new();
 
     /// <summary>The live persistent root, or null.</summary>
-    public static GlobalManager? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static GlobalManager? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>Runs once before the first scene loads (the engine's before-first-scene hook).</summary>
     public static void SpawnGlobalManager()
@@ -42,7 +40,7 @@ public sealed class GlobalManager : Component
             Node.Destroy();
             return;
         }
-        instance = this;
+        instance.Value = this;
         Scenes.KeepAcrossLoads(Node);
     }
 }

@@ -14,12 +14,10 @@ namespace TractorSiege.Game.Flow;
 /// </remarks>
 public sealed class IngameSFX : Component
 {
-    private static IngameSFX? instance;
+    private static readonly PerEngine<IngameSFX> instance = new();
 
     /// <summary>The most recently created one, while it lives.</summary>
-    public static IngameSFX? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static IngameSFX? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>Its one sound.</summary>
     public SFXManager.SFXClip? tempSFX;
@@ -27,7 +25,7 @@ public sealed class IngameSFX : Component
     /// <summary>Its own mute flag.</summary>
     public bool muted;
 
-    public override void OnCreated() => instance = this;
+    public override void OnCreated() => instance.Value = this;
 
     public override void OnStart() => muted = Prefs.GetInt(PlayerPrefKeys.SFXState, 1) != 1;
 

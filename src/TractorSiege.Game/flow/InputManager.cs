@@ -20,12 +20,10 @@ namespace TractorSiege.Game.Flow;
 /// </remarks>
 public sealed class InputManager : Component
 {
-    private static InputManager? instance;
+    private static readonly PerEngine<InputManager> instance = new();
 
     /// <summary>The live input manager, or null. A newer input manager takes the field over.</summary>
-    public static InputManager? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static InputManager? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>The joystick that <see cref="GetMoveInput"/> reads. Its node is what input on and off switches.</summary>
     public JoystickBase? joystick;
@@ -53,7 +51,7 @@ public sealed class InputManager : Component
 
     public override void OnCreated()
     {
-        instance = this;
+        instance.Value = this;
         if (joystick is not null) joystick.deadZone = float.Abs(joystickDeadZone);
         CameraPointerCast.InstallInto(Engine.Service<UiSystem>());
     }

@@ -102,8 +102,8 @@ public sealed partial class LevelManager
     /// </summary>
     /// <remarks>
     /// Erasing the marker keys makes this run at most once per build change. Settings, the tutorial
-    /// state, the rating and the currency balances are carried over; everything else reads as its
-    /// default afterwards. Nothing is saved here; the next save or autosave writes it.
+    /// state, the rating, the currency balances and the garage's upgrades and power-ups are carried
+    /// over; everything else reads as its default afterwards. Nothing is saved here; the next save or autosave writes it.
     /// </remarks>
     public void UpdateProgressToNewVersion()
     {
@@ -119,6 +119,8 @@ public sealed partial class LevelManager
         // things to its two readers, and an absent balance reads as the currency's start amount.
         var carried = new List<KeyValuePair<string, int>>(keptCurrencyIds.Count + 1);
         foreach (var id in keptCurrencyIds) Carry(id, carried);
+        // What the player bought in the garage was paid for with that cash.
+        foreach (var (key, _) in GarageCatalog.StoreKeys) Carry(key, carried);
         Carry(PlayerPrefKeys.VibrationState, carried);
 
         Prefs.DeleteAll();

@@ -23,12 +23,10 @@ namespace TractorSiege.Game.Flow;
 /// </remarks>
 public sealed partial class LevelManager : Component
 {
-    private static LevelManager? instance;
+    private static readonly PerEngine<LevelManager> instance = new();
 
     /// <summary>The live level manager, or null. A newer level manager takes the field over.</summary>
-    public static LevelManager? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static LevelManager? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>Build index of the first regular level; also the default of the level-index key.</summary>
     public int firstLevelIndex = 2;
@@ -85,7 +83,7 @@ public sealed partial class LevelManager : Component
 
     public override void OnCreated()
     {
-        instance = this;
+        instance.Value = this;
         GameClock.TargetFrameRate = FrameRateFor(App.SystemMemoryMB);
     }
 

@@ -2,6 +2,7 @@ using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Storage;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Content;
 
 namespace TractorSiege.Game.Flow;
 
@@ -16,10 +17,10 @@ namespace TractorSiege.Game.Flow;
 public sealed class MusicManager : Component
 {
     /// <summary>The music button's face while music plays.</summary>
-    public SpriteShape muteIMG = SpriteShape.NoteOn;
+    public SpriteShape muteIMG = GameIcons.NoteOn;
 
     /// <summary>The music button's face while music is off.</summary>
-    public SpriteShape unmuteIMG = SpriteShape.NoteOff;
+    public SpriteShape unmuteIMG = GameIcons.NoteOff;
 
     /// <summary>The music button's image.</summary>
     public Image? musicIMG;

@@ -51,4 +51,19 @@ public static class PlayerPrefKeys
 
     /// <summary>1 once the player has finished the last level of the build. Default 0.</summary>
     public static readonly string PlayerFinishedTheDemo = "PLAYER_FINISHED_THE_DEMO";
+
+    /// <summary>Level of the garage's Power upgrade (shot damage), 0 to 10. Default 0.</summary>
+    public static readonly string PowerLevel = "UPGRADE_POWER_LEVEL";
+
+    /// <summary>Level of the garage's Energy upgrade (full health), 0 to 10. Default 0.</summary>
+    public static readonly string EnergyLevel = "UPGRADE_ENERGY_LEVEL";
+
+    /// <summary>Shield power-ups held, 0 to 3. Default 0.</summary>
+    public static readonly string ShieldsHeld = "POWERUP_SHIELD_COUNT";
+
+    /// <summary>Rapid-fire power-ups held, 0 to 3. Default 0.</summary>
+    public static readonly string RapidFiresHeld = "POWERUP_RAPID_FIRE_COUNT";
+
+    /// <summary>Repair power-ups held, 0 to 3. Default 0.</summary>
+    public static readonly string RepairsHeld = "POWERUP_REPAIR_COUNT";
 }

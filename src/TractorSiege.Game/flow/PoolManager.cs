@@ -18,12 +18,10 @@ namespace TractorSiege.Game.Flow;
 /// </remarks>
 public sealed class PoolManager : Component
 {
-    private static PoolManager? current;
+    private static readonly PerEngine<PoolManager> current = new();
 
     /// <summary>The live pool, or null. A newer pool takes the field over.</summary>
-    public static PoolManager? instance => Live(current) ? current : null;
-
-    internal static void ResetInstance() => current = null;
+    public static PoolManager? instance => Live(current.Value) ? current.Value : null;
 
     /// <summary>The pooled templates, in the designer's order.</summary>
     public List<ObjectPoolItem> itemsToPool = new();
@@ -37,7 +35,7 @@ public sealed class PoolManager : Component
 
     private Action<Scene>? reclaimOnLoad;
 
-    public override void OnCreated() => current = this;
+    public override void OnCreated() => current.Value = this;
 
     public override void OnDestroyed()
     {

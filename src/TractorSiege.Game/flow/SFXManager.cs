@@ -3,6 +3,7 @@ using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Storage;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Content;
 
 namespace TractorSiege.Game.Flow;
 
@@ -37,21 +38,19 @@ public sealed class SFXManager : Component
         public MixerGroup? audioMixer;
     }
 
-    private static SFXManager? instance;
+    private static readonly PerEngine<SFXManager> instance = new();
 
     /// <summary>The live player, or null. The first live player keeps the field.</summary>
-    public static SFXManager? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static SFXManager? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>A list of all the audio sources to play the sounds on.</summary>
     public List<AudioSource> Sources = new();
 
     /// <summary>The sound button's face while muted.</summary>
-    public SpriteShape muteSprite = SpriteShape.SpeakerOff;
+    public SpriteShape muteSprite = GameIcons.SpeakerOff;
 
     /// <summary>The sound button's face while not muted.</summary>
-    public SpriteShape unmuteSprite = SpriteShape.SpeakerOn;
+    public SpriteShape unmuteSprite = GameIcons.SpeakerOn;
 
     /// <summary>The sound button's image.</summary>
     public Image? sfxBtnIMG;
@@ -78,7 +77,7 @@ public sealed class SFXManager : Component
             Node.Destroy();
             return;
         }
-        instance = this;
+        instance.Value = this;
         if (!keepAcrossLoads) return;
         Node.SetParent(null);
         Scenes.KeepAcrossLoads(Node);

@@ -20,12 +20,10 @@ public sealed class UIManager : Component
     /// <summary>The reward its win screen pays.</summary>
     public const int WinReward = 146;
 
-    private static UIManager? instance;
+    private static readonly PerEngine<UIManager> instance = new();
 
     /// <summary>The live end-screen manager, or null. A newer one takes the field over.</summary>
-    public static UIManager? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static UIManager? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>Its win screen.</summary>
     public UiElementGroup? winScreenUIEG;
@@ -44,7 +42,7 @@ public sealed class UIManager : Component
 
     public UIManager() => levelFinished = LevelFinished;
 
-    public override void OnCreated() => instance = this;
+    public override void OnCreated() => instance.Value = this;
 
     public override void OnStart()
     {

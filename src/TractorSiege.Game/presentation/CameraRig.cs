@@ -26,11 +26,9 @@ public sealed partial class CameraRig : Component
     /// <summary>Priority of every other camera under the holder.</summary>
     public const int InactivePriority = 0;
 
-    private static CameraRig? instance;
+    private static readonly PerEngine<CameraRig> instance = new();
 
-    public static CameraRig? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static CameraRig? Instance => Live(instance.Value) ? instance.Value : null;
 
     private readonly Action<float> impulseListener;
     private readonly Action setVCamToInitialCam;
@@ -68,7 +66,7 @@ public sealed partial class CameraRig : Component
 
     public override void OnCreated()
     {
-        instance = this;
+        instance.Value = this;
         CamBrain = cam?.Node.GetComponent<CameraBrain>();
     }
 

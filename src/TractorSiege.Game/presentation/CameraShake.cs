@@ -14,18 +14,16 @@ namespace TractorSiege.Game.Presentation;
 /// </remarks>
 public sealed class CameraShake : Component
 {
-    private static CameraShake? instance;
+    private static readonly PerEngine<CameraShake> instance = new();
 
-    public static CameraShake? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static CameraShake? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>The camera to shake.</summary>
     public Transform? cam;
     public float cameraShakeStrength = 0.4f;
     public float cameraShakeDuration = 0.15f;
 
-    public override void OnCreated() => instance = this;
+    public override void OnCreated() => instance.Value = this;
 
     /// <summary>Shakes for <paramref name="duration"/> seconds at <paramref name="strength"/>; zero in either uses the configured pair.</summary>
     public void ShakeCamera(float duration, float strength) => StartRoutine(Shake(duration, strength));

@@ -134,10 +134,26 @@ public sealed partial class CurrencyManager
         text.Color = targetColor;
     }
 
+    /// <summary>The counter's answer to money spent: the label tints to the spending colour, the icon pulses, and the label tints back.</summary>
+    public IEnumerator C_SpendingCurrency(CurrencyItem currencyItem)
+    {
+        if (currencyItem.currencyBar?.currencyIcon is { } icon) StartRoutine(C_EnlargingTransform(icon.Transform));
+        if (currencyItem.currencyBar?.currencyText is not { } text) yield break;
+        var tint = StartRoutine(C_ColoringText(currencyItem.deductionColor, text));
+        while (tint.IsRunning) yield return null;
+        yield return TivralUtilities.GetWaitSeconds(scaleDuration * 2f);
+        var back = StartRoutine(C_ColoringText(currencyItem.defaultColor, text));
+        while (back.IsRunning) yield return null;
+    }
+
     /// <summary>
     /// After the first coin's flight, counts the label from the number it shows to the stored
     /// balance over <paramref name="duration"/> seconds (halves round to even).
     /// </summary>
+    /// <remarks>
+    /// The stored balance is read every frame, not once: money spent while the count runs (the
+    /// garage is open on the win screen) must not leave the label showing the balance before it.
+    /// </remarks>
     public IEnumerator C_IncreasingText(CurrencyItem currencyItem, float duration)
     {
         yield return TivralUtilities.GetWaitSeconds(currencyMovementDuration);
@@ -150,6 +166,7 @@ public sealed partial class CurrencyManager
         float elapsed;
         while ((elapsed = GameClock.Now - start) < duration)
         {
+            to = StoredBalance(currencyItem.currency);
             var f = Clamp01(elapsed / duration);
             var value = (int)System.Math.Round(from + (double)(to - from) * f, MidpointRounding.ToEven);
             // Only a changed number is written: the label's text is rebuilt on every change.

@@ -41,17 +41,18 @@ public sealed partial class CurrencyManager : Component
 
         /// <summary>Label colour after the animation.</summary>
         public Vector4 defaultColor = Vector4.One;
+
+        /// <summary>Label colour flashed when money is spent.</summary>
+        public Vector4 deductionColor = new(1f, 0.4f, 0.35f, 1f);
     }
 
     /// <summary>The error line for an id that is not registered.</summary>
     public const string UnknownIdMessage = "currencyId not found, check id and that it's in the Currency list.";
 
-    private static CurrencyManager? instance;
+    private static readonly PerEngine<CurrencyManager> instance = new();
 
     /// <summary>The single live manager, or null.</summary>
-    public static CurrencyManager? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static CurrencyManager? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>The currencies, in display order.</summary>
     public List<CurrencyItem> currencies = new();
@@ -93,7 +94,7 @@ public sealed partial class CurrencyManager : Component
             Node.DestroyComponent(this);
             return;
         }
-        instance = this;
+        instance.Value = this;
     }
 
     public override void OnStart()
@@ -145,8 +146,8 @@ public sealed partial class CurrencyManager : Component
 
     /// <summary>
     /// Takes <paramref name="amount"/> away when the balance covers it: the balance drops, is stored
-    /// and shown, and the answer is true. A short balance answers false and changes nothing; an
-    /// unknown id logs the error line and answers false.
+    /// and shown, the counter flashes (its label tints, its icon pulses), and the answer is true. A
+    /// short balance answers false and changes nothing; an unknown id logs the error line and answers false.
     /// </summary>
     public bool DeductCurrency(string currencyId, int amount)
     {
@@ -160,6 +161,7 @@ public sealed partial class CurrencyManager : Component
         var left = balance - amount;
         Prefs.SetInt(item.currency.id, left);
         if (item.currencyBar?.currencyText is { } text) text.Value = left.ToString(CultureInfo.InvariantCulture);
+        StartRoutine(C_SpendingCurrency(item));
         return true;
     }
 

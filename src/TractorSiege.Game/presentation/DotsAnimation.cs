@@ -7,6 +7,8 @@ namespace TractorSiege.Game.Presentation;
 /// <remarks>Steps only while enabled, and starts from an empty label each time it is enabled.</remarks>
 public sealed class DotsAnimation : Component
 {
+    // Shared by every engine: the labels never change once made; growing swaps in a whole new array,
+    // and each step reads the field once, so a thread never sees a half-grown one.
     private static string[] dotStrings = [""];
 
     public Text? dotsText;
@@ -43,12 +45,13 @@ public sealed class DotsAnimation : Component
     // The few labels this shows are made once, not on every step.
     private static string Dots(int count)
     {
-        if (count >= dotStrings.Length)
+        var known = dotStrings;
+        if (count >= known.Length)
         {
             var grown = new string[count + 1];
-            for (var i = 0; i < grown.Length; i++) grown[i] = i < dotStrings.Length ? dotStrings[i] : new string('.', i);
-            dotStrings = grown;
+            for (var i = 0; i < grown.Length; i++) grown[i] = i < known.Length ? known[i] : new string('.', i);
+            dotStrings = known = grown;
         }
-        return dotStrings[count];
+        return known[count];
     }
 }

@@ -15,7 +15,9 @@ namespace TractorSiege.Game.Presentation;
 public static class TivralUtilities
 {
     /// <summary>Wait objects by duration in seconds (compared exactly); entries are never removed.</summary>
-    public static readonly Dictionary<float, WaitSeconds> yieldersDictionary = new();
+    // Shared by every engine: a wait holds only its duration, so one object serves any engine, and
+    // the concurrent map lets engines on several threads add to it.
+    public static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitSeconds> yieldersDictionary = new();
 
     /// <summary>A wait of <paramref name="seconds"/> of game time; the same object for the same duration.</summary>
     public static WaitSeconds GetWaitSeconds(float seconds)

@@ -21,12 +21,10 @@ namespace TractorSiege.Game.Vehicles;
 /// </remarks>
 public sealed partial class RigidPlayerController : Component
 {
-    private static RigidPlayerController? instance;
+    private static readonly PerEngine<RigidPlayerController> instance = new();
 
     /// <summary>The controller created last.</summary>
-    public static RigidPlayerController? Instance => Live(instance) ? instance : null;
-
-    internal static void ResetInstance() => instance = null;
+    public static RigidPlayerController? Instance => Live(instance.Value) ? instance.Value : null;
 
     public float maxMovementSpeed = 5f;
     public float accelerationSpeed = 0.1f;
@@ -81,7 +79,7 @@ public sealed partial class RigidPlayerController : Component
     /// <summary>The ahead probe's surface normal of this frame (zero after a miss), for the turn.</summary>
     private Vector3 futureGroundNormal;
 
-    public override void OnCreated() => instance = this;
+    public override void OnCreated() => instance.Value = this;
 
     public override void OnStart()
     {

@@ -5,13 +5,15 @@ using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
 using TractorSiege.Engine.Math;
+using TractorSiege.Game.Content;
 
 namespace TractorSiege.Autoplay;
 
 /// <summary>
 /// Plays the game through the same pointer a person uses: it holds the floating joystick toward the
 /// end line, steers around holes in the ground, and presses the end screens' buttons once they have
-/// settled. With <see cref="HoldStill"/> it never drives, so the tractor stands under fire.
+/// settled. With <see cref="HoldStill"/> it never drives, so the tractor stands under fire; with a
+/// <see cref="Shop"/> it also shops in the garage at each win and uses power-ups.
 /// </summary>
 /// <remarks>
 /// A drag to the right drives the tractor along +Z (the way to the end line) and a drag upward moves
@@ -38,8 +40,14 @@ public sealed class AutoplayDriver : IInputSource
     /// <summary>Where the driving finger goes down, as a fraction of the window (clear of the interface).</summary>
     public Vector2 Anchor { get; init; } = new(0.5f, 0.78f);
 
+    /// <summary>How well it drives; the default is the driver at its best.</summary>
+    public DriverSkill Skill { get; init; } = new(1f, 0);
+
     /// <summary>The tag of the tractor's node.</summary>
     public string PlayerTag { get; init; } = "Player";
+
+    /// <summary>Shops in the garage at each win and uses power-ups; none leaves the garage alone.</summary>
+    public ShopPolicy? Shop { get; init; }
 
     public void Poll(GameEngine engine, InputState input)
     {
@@ -52,7 +60,15 @@ public sealed class AutoplayDriver : IInputSource
             return;
         }
 
-        if (FindButton(engine) is { } button)
+        Shop?.UsePowerUps(input);
+        var wanted = Shop?.NextButton();
+        if (wanted is not null && FindButton(engine, wanted) is null)
+        {
+            Shop!.Missing(wanted);
+            return;
+        }
+
+        if ((wanted is null ? FindButton(engine) : FindButton(engine, wanted)) is { } button)
         {
             if (driving) { pointer.Release(); driving = false; return; }
             if (button != pendingButton) { pendingButton = button; pendingSince = now; return; }
@@ -62,6 +78,7 @@ public sealed class AutoplayDriver : IInputSource
             pointer.Press(rect.Value.Center);
             releaseInFrames = 1;
             pendingButton = null;
+            if (wanted is not null) Shop!.Pressed(wanted);
             return;
         }
         pendingButton = null;
@@ -86,7 +103,7 @@ public sealed class AutoplayDriver : IInputSource
             return;
         }
 
-        var steer = Steer(player.Transform.Position);
+        var steer = Skill.React(Steer(player.Transform.Position, Skill), engine.Clock.NowPrecise);
         // Far beyond the ring, so the stick sits at full deflection in this direction.
         var reach = screen.Width * 0.6f;
         var direction = Vector2.Normalize(new Vector2(1f, steer));
@@ -94,50 +111,56 @@ public sealed class AutoplayDriver : IInputSource
     }
 
     /// <summary>How much to lean sideways (−1 to 1, toward +X positive) to stay over the ground ahead.</summary>
-    private static float Steer(Vector3 position)
+    private static float Steer(Vector3 position, DriverSkill skill)
     {
         float targetX;
-        if (LaneIsClear(position, position.X, 9f)) targetX = System.Math.Clamp(position.X, -3f, 3f) * 0.6f; // drift back toward the middle
-        else targetX = NearestClearLane(position) ?? position.X;
+        if (LaneIsClear(position, position.X, skill.LookAhead(9f), skill.LaneHalfWidth(1f))) targetX = System.Math.Clamp(position.X, -3f, 3f) * 0.6f; // drift back toward the middle
+        else targetX = NearestClearLane(position, skill) ?? position.X;
         return System.Math.Clamp((targetX - position.X) * 0.6f, -1f, 1f);
     }
 
-    private static float? NearestClearLane(Vector3 position)
+    private static float? NearestClearLane(Vector3 position, DriverSkill skill)
     {
+        var distance = skill.LookAhead(12f);
+        var halfWidth = skill.LaneHalfWidth(1f);
         for (var offset = 0.5f; offset <= 8f; offset += 0.5f)
         {
-            if (LaneIsClear(position, position.X + offset, 12f)) return position.X + offset;
-            if (LaneIsClear(position, position.X - offset, 12f)) return position.X - offset;
+            if (LaneIsClear(position, position.X + offset, distance, halfWidth)) return position.X + offset;
+            if (LaneIsClear(position, position.X - offset, distance, halfWidth)) return position.X - offset;
         }
         return null;
     }
 
-    /// <summary>Whether a lane two metres wide at <paramref name="x"/> has ground under it for <paramref name="distance"/> ahead.</summary>
-    private static bool LaneIsClear(Vector3 position, float x, float distance)
+    /// <summary>Whether a lane 2 × <paramref name="halfWidth"/> wide at <paramref name="x"/> has ground under it for <paramref name="distance"/> ahead.</summary>
+    private static bool LaneIsClear(Vector3 position, float x, float distance, float halfWidth)
     {
-        var ground = LayerMask.Of(Layers.Ground);
+        var ground = LayerMask.Of(GameLayers.Ground);
         for (var ahead = 1.5f; ahead <= distance; ahead += 1.5f)
         {
             var z = position.Z + ahead;
             for (var side = -1f; side <= 1f; side += 1f)
-                if (!PhysicsQuery.Raycast(new Vector3(x + side, position.Y + 6f, z), -Axes.Up, out _, 20f, ground)) return false;
+                if (!PhysicsQuery.Raycast(new Vector3(x + side * halfWidth, position.Y + 6f, z), -Axes.Up, out _, 20f, ground)) return false;
         }
         return true;
     }
 
     private Button? FindButton(GameEngine engine)
     {
-        if (engine.FindService<UiSystem>() is not { } ui) return null;
         foreach (var name in buttonNames)
+            if (FindButton(engine, name) is { } button) return button;
+        return null;
+    }
+
+    private static Button? FindButton(GameEngine engine, string name)
+    {
+        if (engine.FindService<UiSystem>() is not { } ui) return null;
+        var buttons = ui.Buttons;
+        for (var i = 0; i < buttons.Count; i++)
         {
-            var buttons = ui.Buttons;
-            for (var i = 0; i < buttons.Count; i++)
-            {
-                var b = buttons[i];
-                if (!b.IsActiveAndEnabled || !b.Interactable || !b.Node.Name.Contains(name, StringComparison.OrdinalIgnoreCase)) continue;
-                if (b.Node.GetComponentInParent<UiElement>() is { IsVisible: false }) continue;
-                return b;
-            }
+            var b = buttons[i];
+            if (!b.IsActiveAndEnabled || !b.Interactable || !b.Node.Name.Contains(name, StringComparison.OrdinalIgnoreCase)) continue;
+            if (b.Node.GetComponentInParent<UiElement>() is { IsVisible: false }) continue;
+            return b;
         }
         return null;
     }

@@ -23,7 +23,7 @@ public sealed class CombatWindowTests(ITestOutputHelper output)
         {
             WindowScene.AddCamera(engine, new Vector3(4f, 5f, -4f), new Vector3(0f, 2f, 8f));
             WindowScene.Ground(engine, new Vector4(0.45f, 0.75f, 0.35f, 1f));
-            var floor = engine.Spawn(new Node("Floor") { Tag = "Ground", Layer = Layers.Ground }.At(new Vector3(0f, -0.5f, 0f)));
+            var floor = engine.Spawn(new Node("Floor") { Tag = "Ground", Layer = GameLayers.Ground }.At(new Vector3(0f, -0.5f, 0f)));
             floor.AddComponent(new BoxCollider { Size = new Vector3(60f, 1f, 60f) });
             var tower = engine.Spawn(TowerTemplate.Build(new TowerOptions { Health = 250f, Height = 4f, Enemies = 2, IsCheckpoint = true }).At(new Vector3(0f, 0f, 8f)));
             var weapon = new WeaponData { speed = 1f, distance = 8f, power = 5f, _fireRate = new Vector2(2f, 2f) };

@@ -10,6 +10,7 @@ public class CommandLineTests
     [InlineData("--bogus", "Unknown option --bogus")]
     [InlineData("stray", "Unexpected argument stray")]
     [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--headless --autoplay-shop", "--autoplay-shop needs --autoplay")]
     public void BadArguments_NameTheProblem(string args, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args.Split(' ')));

@@ -46,6 +46,34 @@ public sealed class AutoplayRunTests : IDisposable
     }
 
     [Fact]
+    public void AutoplayShop_BuysUpgradesAtEachWin_AndReportsEveryPurchase()
+    {
+        var report = Run("shop", "--autoplay", "--autoplay-shop", "--levels", "5");
+
+        var levels = Levels(report);
+        Assert.All(levels.Take(5), l => Assert.Equal("won", l.Outcome));
+        var prefs = report.GetProperty("prefs");
+        var power = prefs.GetProperty("UPGRADE_POWER_LEVEL").GetInt32();
+        var energy = prefs.GetProperty("UPGRADE_ENERGY_LEVEL").GetInt32();
+        Assert.True(power >= 1 && energy >= 1, $"power {power}, energy {energy}");
+        // Five wins paid 375; the garage took some of it.
+        var cash = report.GetProperty("cash").GetInt32();
+        Assert.InRange(cash, 0, 5 * 75 - 1);
+        Assert.Equal(0, report.GetProperty("errors").GetArrayLength());
+
+        // Each bought level is one design event, named after the level it was bought in and the level reached.
+        var events = File.ReadLines(Path.Combine(Data, "analytics.jsonl"))
+            .Select(line => JsonDocument.Parse(line).RootElement)
+            .Where(e => e.GetProperty("kind").GetString() == "design")
+            .Select(e => e.GetProperty("event").GetString()!)
+            .ToList();
+        Assert.Equal("Upgrade:Level1:Power:1", events[0]);
+        Assert.Equal(power, events.Count(e => e.StartsWith("Upgrade:Level", StringComparison.Ordinal) && e.Contains(":Power:")));
+        Assert.Equal(energy, events.Count(e => e.StartsWith("Upgrade:Level", StringComparison.Ordinal) && e.Contains(":Energy:")));
+        Assert.Contains(events, e => e.StartsWith("Purchased:Level", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void SecondRun_ResumesAtTheSavedLevel_WithTheSavedNumber()
     {
         var first = Run("first", "--autoplay", "--levels", "3");

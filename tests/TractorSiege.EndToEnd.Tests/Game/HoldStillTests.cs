@@ -2,6 +2,7 @@ using TractorSiege.Autoplay;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Storage;
+using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
 using TractorSiege.Game.Flow;
@@ -17,8 +18,8 @@ public sealed class HoldStillTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    [Fact]
-    public void HoldingStillUnderFire_Loses_AndPlayAgainReplaysTheLevelWithTheSameNumber()
+    /// <summary>A level whose cannon shoots the tractor at its start, played by a driver that never drives.</summary>
+    private HeadlessHost Ambush(MemoryPrefStore prefs, ShopPolicy? shop = null)
     {
         var file = Path.Combine(dir, "ambush.json");
         File.WriteAllText(file, """
@@ -28,14 +29,24 @@ public sealed class HoldStillTests : IDisposable
               "shooters": [ { "kind": "cannon", "z": 10, "range": 20, "fireRate": [0.6, 0.6], "power": 35 } ]
             }
             """);
-        var prefs = new MemoryPrefStore([new(PlayerPrefKeys.FinishedTutorialLevel, 1), new(PlayerPrefKeys.LevelIndex, 2), new(PlayerPrefKeys.CurrentLevel, 4)]);
-        using var host = new HeadlessHost(new EngineOptions { Prefs = prefs });
+        var host = new HeadlessHost(new EngineOptions { Prefs = prefs });
         host.Engine.Scenes.List.Add("Start", _ => Nodes.Spawn(new Node("Start")));
         host.Engine.Scenes.List.Add(LevelPlacers.Tutorial(LevelFiles.TutorialFile));
         host.Engine.Scenes.List.Add(LevelPlacers.Regular(file));
         GameContent.Install(host.Engine);
-        host.Engine.InputSources.Add(new AutoplayDriver(Program.AutoplayButtons) { HoldStill = true });
+        host.Engine.InputSources.Add(new AutoplayDriver(Program.AutoplayButtons) { HoldStill = true, Shop = shop });
         host.Engine.Begin(0);
+        return host;
+    }
+
+    private static MemoryPrefStore Progress(params KeyValuePair<string, int>[] more) =>
+        new([new(PlayerPrefKeys.FinishedTutorialLevel, 1), new(PlayerPrefKeys.LevelIndex, 2), new(PlayerPrefKeys.CurrentLevel, 4), .. more]);
+
+    [Fact]
+    public void HoldingStillUnderFire_Loses_AndPlayAgainReplaysTheLevelWithTheSameNumber()
+    {
+        var prefs = Progress();
+        using var host = Ambush(prefs);
 
         var outcomes = new List<(int BuildIndex, int Level, bool Won)>();
         var starts = new List<(int BuildIndex, int Level)>();
@@ -49,5 +60,28 @@ public sealed class HoldStillTests : IDisposable
         Assert.Equal([(2, 4), (2, 4)], starts);
         Assert.Equal(2, prefs.GetInt(PlayerPrefKeys.LevelIndex));
         Assert.Equal(0, prefs.GetInt("Cash"));
+    }
+
+    [Fact]
+    public void ShoppingDriver_UsesARepairThenAShield_WhenHealthRunsLow()
+    {
+        var prefs = Progress(new(PlayerPrefKeys.RepairsHeld, 2), new(PlayerPrefKeys.ShieldsHeld, 1));
+        using var host = Ambush(prefs, new ShopPolicy());
+        var lowest = float.MaxValue;
+        var repaired = false;
+        Assert.True(host.StepUntil(() =>
+        {
+            if (PowerUpController.Current?.health is { } health)
+            {
+                repaired |= health.currentHealth > lowest;
+                lowest = MathF.Min(lowest, health.currentHealth);
+            }
+            return GameLevelManager.instance is { levelEnded: true };
+        }, 60 * 90), "the level never ended");
+
+        Assert.True(repaired, "health never rose again");
+        // One repair and the shield were used; the second repair waits for another level.
+        Assert.Equal(1, prefs.GetInt(PlayerPrefKeys.RepairsHeld));
+        Assert.Equal(0, prefs.GetInt(PlayerPrefKeys.ShieldsHeld));
     }
 }

@@ -7,6 +7,7 @@ using TractorSiege.Engine.UI;
 using Xunit.Abstractions;
 using UiImage = TractorSiege.Engine.UI.Image;
 using UiText = TractorSiege.Engine.UI.Text;
+using TractorSiege.Game.Content;
 
 namespace TractorSiege.EndToEnd.Tests.Interface;
 
@@ -26,7 +27,7 @@ public class InterfaceWindowTests(ITestOutputHelper output)
         return rect;
     }
 
-    private static UiImage Paint(RectTransform rect, Vector4 color, SpriteShape shape = SpriteShape.Rectangle)
+    private static UiImage Paint(RectTransform rect, Vector4 color, SpriteShape shape = default)
     {
         var image = rect.Node.AddComponent<UiImage>();
         image.Color = color;
@@ -41,6 +42,7 @@ public class InterfaceWindowTests(ITestOutputHelper output)
         File.Delete(shot);
         using var host = new HeadlessHost(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960 });
         var engine = host.Engine;
+        GameIcons.Install(engine);
         engine.Scenes.List.Add("Interface", _ => { });
         engine.Begin(0);
 
@@ -63,8 +65,8 @@ public class InterfaceWindowTests(ITestOutputHelper output)
         var fill = Paint(Box(bar.Node, "Fill", new(800f, 80f), Vector2.Zero), Red);
         fill.FillAmount = 0.5f;
 
-        var icons = new[] { SpriteShape.Coin, SpriteShape.Gear, SpriteShape.SpeakerOn, SpriteShape.SpeakerOff, SpriteShape.NoteOn,
-            SpriteShape.NoteOff, SpriteShape.VibrationOn, SpriteShape.VibrationOff, SpriteShape.Arrow, SpriteShape.Check };
+        var icons = new[] { GameIcons.Coin, GameIcons.Gear, GameIcons.SpeakerOn, GameIcons.SpeakerOff, GameIcons.NoteOn,
+            GameIcons.NoteOff, GameIcons.VibrationOn, GameIcons.VibrationOff, GameIcons.Arrow, GameIcons.Check };
         for (var i = 0; i < icons.Length; i++)
         {
             var at = new Vector2(-400f + (i % 5) * 200f, -450f - (i / 5) * 200f);

@@ -116,16 +116,31 @@ public class TransformTests
     }
 
     [Fact]
-    public void Layers_ByName_AndMasks()
+    public void Layers_ByName_AndMasks_AreTheNamesTheGameGaveThisEngine()
     {
+        using var world = new TestWorld();
         var ignore = Layers.ByName("IgnorePlayer");
-        Assert.True(ignore >= 0);
+        Assert.Equal(TestLayers.IgnorePlayer, ignore);
         Assert.Equal("IgnorePlayer", Layers.NameOf(ignore));
         Assert.Equal(-1, Layers.ByName("NoSuchLayer"));
         var mask = Layers.Mask("Ground", "Tower");
-        Assert.True(mask.Contains(Layers.Ground));
-        Assert.True(mask.Contains(Layers.Tower));
-        Assert.False(mask.Contains(Layers.Player));
+        Assert.True(mask.Contains(TestLayers.Ground));
+        Assert.True(mask.Contains(TestLayers.Tower));
+        Assert.False(mask.Contains(TestLayers.Player));
         Assert.Throws<ArgumentOutOfRangeException>(() => new Node().Layer = 32);
+
+        // A slot holds one name, and a name one slot.
+        Assert.Throws<InvalidOperationException>(() => world.Engine.LayerNames.Define(TestLayers.Ground, "Water"));
+        Assert.Throws<InvalidOperationException>(() => world.Engine.LayerNames.Define(20, "Ground"));
+
+        // An engine only knows the names given to it.
+        var elsewhere = 0;
+        OtherThread.Run(() =>
+        {
+            using var other = new GameEngine();
+            elsewhere = other.LayerNames.ByName("IgnorePlayer");
+        });
+        Assert.Equal(-1, elsewhere);
+        Assert.Equal("Default", Layers.NameOf(Layers.Default));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Tests.Support;
 
 namespace TractorSiege.Engine.Tests.Physics;
 
@@ -13,7 +14,7 @@ public class CastTests
         var scene = new PhysicsScene();
         scene.Ground();
         box = scene.World.Spawn("Crate");
-        box.Layer = Layers.Tower;
+        box.Layer = TestLayers.Tower;
         box.Transform.Position = new Vector3(5f, 0.5f, 0f);
         box.AddComponent<BoxCollider>();
         return scene;
@@ -46,10 +47,10 @@ public class CastTests
         Assert.True(scene.Physics.Raycast(origin, -Axes.Up, out var hit, 3.1f));
         Assert.Same(crate.GetComponent<Collider>(), hit.Collider);
 
-        Assert.True(scene.Physics.Raycast(origin, -Axes.Up, out hit, 10f, LayerMask.Everything.Without(Layers.Tower)));
-        Assert.Equal(Layers.Ground, hit.Collider.Layer);
+        Assert.True(scene.Physics.Raycast(origin, -Axes.Up, out hit, 10f, LayerMask.Everything.Without(TestLayers.Tower)));
+        Assert.Equal(TestLayers.Ground, hit.Collider.Layer);
         Assert.Equal(4f, hit.Distance, 3);
-        Assert.False(scene.Physics.Raycast(origin, -Axes.Up, out _, 10f, LayerMask.Of(Layers.Enemy)));
+        Assert.False(scene.Physics.Raycast(origin, -Axes.Up, out _, 10f, LayerMask.Of(TestLayers.Enemy)));
     }
 
     [Fact]
@@ -81,19 +82,19 @@ public class CastTests
         using var scene = Scene(out _);
         var origin = new Vector3(0f, height, 0f);
 
-        Assert.True(scene.Physics.SphereCast(origin, radius, -Axes.Up, out var hit, 5f, LayerMask.Of(Layers.Ground)));
+        Assert.True(scene.Physics.SphereCast(origin, radius, -Axes.Up, out var hit, 5f, LayerMask.Of(TestLayers.Ground)));
 
         Assert.Equal(expected, hit.Distance, 2);
         Assert.True(Vector3.Distance(Axes.Up, hit.Normal) < 1e-3f, $"normal {hit.Normal}");
         Assert.Equal(0f, hit.Point.Y, 2);
-        Assert.Equal(Layers.Ground, hit.Collider.Layer);
+        Assert.Equal(TestLayers.Ground, hit.Collider.Layer);
     }
 
     [Fact]
     public void SphereCast_Sideways_HitsTheCrateFace()
     {
         using var scene = Scene(out var crate);
-        Assert.True(scene.Physics.SphereCast(new Vector3(0f, 0.5f, 0f), 0.25f, Vector3.UnitX, out var hit, 10f, LayerMask.Of(Layers.Tower)));
+        Assert.True(scene.Physics.SphereCast(new Vector3(0f, 0.5f, 0f), 0.25f, Vector3.UnitX, out var hit, 10f, LayerMask.Of(TestLayers.Tower)));
         Assert.Equal(4.25f, hit.Distance, 2);
         Assert.True(Vector3.Distance(-Vector3.UnitX, hit.Normal) < 1e-3f, $"normal {hit.Normal}");
         Assert.Same(crate.GetComponent<Collider>(), hit.Collider);
@@ -125,7 +126,7 @@ public class CastTests
         using var scene = Scene(out var crate);
         var found = new List<Collider>();
         Assert.Equal(2, scene.Physics.CollidersInSphere(new Vector3(4.4f, 0.2f, 0f), 0.5f, found, LayerMask.Everything));
-        Assert.Equal(1, scene.Physics.CollidersInSphere(new Vector3(4.4f, 0.2f, 0f), 0.5f, found, LayerMask.Of(Layers.Tower)));
+        Assert.Equal(1, scene.Physics.CollidersInSphere(new Vector3(4.4f, 0.2f, 0f), 0.5f, found, LayerMask.Of(TestLayers.Tower)));
         Assert.Same(crate.GetComponent<Collider>(), found[0]);
         Assert.Equal(0, scene.Physics.CollidersInSphere(new Vector3(0f, 3f, 0f), 0.5f, found, LayerMask.Everything));
     }

@@ -25,7 +25,7 @@ internal sealed class PhysicsScene : IDisposable
     }
 
     /// <summary>A static ground box whose top face is at y = 0.</summary>
-    public Node Ground(int layer = Layers.Ground)
+    public Node Ground(int layer = TestLayers.Ground)
     {
         var node = World.Spawn("Ground");
         node.Layer = layer;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
+using TractorSiege.Engine.Tests.Support;
 
 namespace TractorSiege.Engine.Tests.Physics;
 
@@ -11,6 +12,30 @@ public class TriggerTests
     {
         public Vector3 Step;
         public override void OnFrame() => Transform.Position += Step;
+    }
+
+    /// <summary>Removes itself in the physics step, before the step's trigger messages go out.</summary>
+    private sealed class LeavesInTheStep : Component
+    {
+        public int Heard;
+        public override void OnPhysicsStep() => Node.DestroyComponent(this);
+        public override void OnTriggerEntered(Collider other) => Heard++;
+        public override void OnTriggerStayed(Collider other) => Heard++;
+    }
+
+    [Fact]
+    public void ComponentDestroyedInTheStep_HearsNoTriggerOfThatStep_ThoughItsNodeStillDoes()
+    {
+        using var scene = new PhysicsScene();
+        scene.StaticTrigger(new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f));
+        var body = scene.Sphere(new Vector3(0f, 1f, 0f), 0.3f, kinematic: true);
+        var leaving = body.Node.AddComponent<LeavesInTheStep>();
+        var staying = body.Node.AddComponent<TriggerLog>();
+
+        scene.Steps(3);
+
+        Assert.Equal(0, leaving.Heard);
+        Assert.Equal(1, staying.Count(TriggerPhase.Entered));
     }
 
     [Fact]
@@ -140,11 +165,11 @@ public class TriggerTests
     public void MaskRejectedLayer_GetsNoTriggerMessages()
     {
         using var scene = new PhysicsScene();
-        var zone = scene.StaticTrigger(new Vector3(0f, 5f, 0f), new Vector3(2f, 2f, 2f), layer: Layers.Player);
-        var debris = scene.Box(new Vector3(0f, 5f, 0f), layer: Layers.IgnorePlayer);
+        var zone = scene.StaticTrigger(new Vector3(0f, 5f, 0f), new Vector3(2f, 2f, 2f), layer: TestLayers.Player);
+        var debris = scene.Box(new Vector3(0f, 5f, 0f), layer: TestLayers.IgnorePlayer);
         debris.UseGravity = false;
         var debrisLog = debris.Node.AddComponent<TriggerLog>();
-        var other = scene.Box(new Vector3(0.5f, 5f, 0f), layer: Layers.Enemy);
+        var other = scene.Box(new Vector3(0.5f, 5f, 0f), layer: TestLayers.Enemy);
         other.UseGravity = false;
 
         scene.Steps(3);

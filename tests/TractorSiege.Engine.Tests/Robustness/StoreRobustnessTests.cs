@@ -138,11 +138,11 @@ public sealed class StoreRobustnessTests : IDisposable
         {
             Environment.SetEnvironmentVariable("HOME", null);
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
-            Assert.Null(DataDirectory.Default());
+            Assert.Null(DataDirectory.Default("tractor-siege"));
             Environment.SetEnvironmentVariable("HOME", "relative/home");
-            Assert.Null(DataDirectory.Default());
+            Assert.Null(DataDirectory.Default("tractor-siege"));
             Environment.SetEnvironmentVariable("HOME", "/home/player");
-            Assert.Equal("/home/player/.local/share/tractor-siege", DataDirectory.Default());
+            Assert.Equal("/home/player/.local/share/tractor-siege", DataDirectory.Default("tractor-siege"));
         }
         finally
         {

@@ -60,8 +60,9 @@ public sealed class PrefStoreTests : IDisposable
         { "huge", Encoding.UTF8.GetBytes("{\"a\": \"" + new string('x', (int)FilePrefStore.MaxBytes + 10) + "\"}") },
     };
 
+    // The huge row is over a megabyte: enumerated when the test runs, not serialised at discovery.
     [Theory]
-    [MemberData(nameof(Broken))]
+    [MemberData(nameof(Broken), DisableDiscoveryEnumeration = true)]
     public void UnreadableStore_IsMovedAside_WithOneErrorLine_AndDefaultsUsed(string what, byte[] content)
     {
         File.WriteAllBytes(StorePath, content);

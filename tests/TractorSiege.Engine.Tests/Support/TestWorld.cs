@@ -13,6 +13,7 @@ public sealed class TestWorld : IDisposable
     {
         Log.AddSink(LogLines);
         Host = new HeadlessHost(options ?? new EngineOptions());
+        TestLayers.Install(Engine);
         if (Engine.Scenes.List.Count == 0) Engine.Scenes.List.Add("Test", _ => { });
         install?.Invoke(Engine);
         Engine.Begin(0);

@@ -29,7 +29,7 @@ public class LongPlayTests
             // A real cannon with random pauses, shooting at a tractor stand-in: both go with the level.
             var weapon = new WeaponData { speed = 1.5f, distance = 8f, power = 1f, _fireRate = new Vector2(0.05f, 0.3f) };
             world.Engine.Spawn(ShooterTemplates.EnemyShooter(weapon, CombatTemplates.EnemyProjectile()).At(new Vector3(0f, 0f, 10f)));
-            world.Engine.Spawn(new Node("Tractor") { Tag = "Player", Layer = Layers.Player }.At(new Vector3(0f, 0f, 4f)));
+            world.Engine.Spawn(new Node("Tractor") { Tag = "Player", Layer = GameLayers.Player }.At(new Vector3(0f, 0f, 4f)));
             world.Frames(90);
 
             world.Levels.LoadNextLevel();

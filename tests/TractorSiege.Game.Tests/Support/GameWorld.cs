@@ -24,12 +24,15 @@ public sealed class GameWorld : IDisposable
         bool installContent = true)
     {
         Log.AddSink(LogLines);
-        App.OverrideSystemMemory(systemMemoryMB);
         Prefs = dataDirectory is null ? new MemoryPrefStore() : new FilePrefStore(dataDirectory);
-        Host = new HeadlessHost(new EngineOptions { Prefs = Prefs, DataDirectory = dataDirectory, ThreadedLoads = threadedLoads });
+        Host = new HeadlessHost(new EngineOptions { Prefs = Prefs, DataDirectory = dataDirectory, ThreadedLoads = threadedLoads, SystemMemoryMB = systemMemoryMB });
         scenes?.Invoke(Engine.Scenes.List);
         if (installContent) GameContent.Install(Engine);
-        else if (Engine.Scenes.List.Count == 0) Engine.Scenes.List.Add("Test", _ => { });
+        else
+        {
+            GameLayers.Install(Engine);
+            if (Engine.Scenes.List.Count == 0) Engine.Scenes.List.Add("Test", _ => { });
+        }
         beforeBegin?.Invoke(Engine);
         Engine.Begin(startIndex);
     }
@@ -68,7 +71,6 @@ public sealed class GameWorld : IDisposable
         finally
         {
             Log.RemoveSink(LogLines);
-            App.OverrideSystemMemory(null);
         }
     }
 }

@@ -32,7 +32,7 @@ public sealed class BallisticShooterTests : IDisposable
         return shooter;
     }
 
-    private Node PlayerAt(Vector3 at) => fx.World.Engine.Spawn(new Node("Tractor") { Tag = "Player", Layer = Layers.Player }.At(at));
+    private Node PlayerAt(Vector3 at) => fx.World.Engine.Spawn(new Node("Tractor") { Tag = "Player", Layer = GameLayers.Player }.At(at));
 
     /// <summary>Every position the current projectile is given until it goes back to the pool.</summary>
     private List<Vector3> Flight(string tag)

@@ -56,7 +56,7 @@ internal sealed class CombatFixture : IDisposable
     /// <summary>A tractor's weapon at <paramref name="position"/>, its fire point 1 m up; not yet started.</summary>
     public PlayerProjectileController Weapon(Vector3 position, WeaponData data, Curve? yCurve = null)
     {
-        var tractor = new Node("Tractor") { Tag = "Player", Layer = Layers.Player }.At(position);
+        var tractor = new Node("Tractor") { Tag = "Player", Layer = GameLayers.Player }.At(position);
         var pivot = new Node("WeaponPivot", tractor).At(new Vector3(0f, 1f, 0f));
         var fire = new Node("FirePoint", pivot);
         var check = new Node("Check", tractor);

@@ -4,6 +4,7 @@ using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Tests.Support;
+using TractorSiege.Game.Content;
 
 namespace TractorSiege.Game.Tests.Combat;
 
@@ -43,9 +44,9 @@ public sealed class CustomTriggerTests : IDisposable
     [Fact]
     public void RejectedLayer_RaisesNothing_AndLeavesTriggeredClear()
     {
-        var relay = Relay(LayerMask.Of(Layers.Bullet), once: true);
-        var stranger = Ball("stranger", Layers.Enemy);
-        var bullet = Ball("bullet", Layers.Bullet);
+        var relay = Relay(LayerMask.Of(GameLayers.Bullet), once: true);
+        var stranger = Ball("stranger", GameLayers.Enemy);
+        var bullet = Ball("bullet", GameLayers.Bullet);
 
         stranger.Transform.Position = Vector3.Zero;
         Step();
@@ -61,9 +62,9 @@ public sealed class CustomTriggerTests : IDisposable
     [Fact]
     public void TriggerOnce_StopsLaterEntries_ButStaysAndExitsGoOn()
     {
-        Relay(LayerMask.Of(Layers.Bullet), once: true);
-        var a = Ball("a", Layers.Bullet);
-        var b = Ball("b", Layers.Bullet);
+        Relay(LayerMask.Of(GameLayers.Bullet), once: true);
+        var a = Ball("a", GameLayers.Bullet);
+        var b = Ball("b", GameLayers.Bullet);
 
         a.Transform.Position = Vector3.Zero;
         Step();
@@ -79,10 +80,10 @@ public sealed class CustomTriggerTests : IDisposable
     [Fact]
     public void WithoutTriggerOnce_EveryAcceptedEntryRaises_AndAnEmptyMaskNothing()
     {
-        var relay = Relay(LayerMask.Of(Layers.Bullet), once: false);
+        var relay = Relay(LayerMask.Of(GameLayers.Bullet), once: false);
         var empty = Relay(LayerMask.Nothing, once: false);
         empty.Node.Transform.Position = new Vector3(10, 0, 0);
-        var a = Ball("a", Layers.Bullet);
+        var a = Ball("a", GameLayers.Bullet);
         for (var i = 0; i < 2; i++)
         {
             a.Transform.Position = Vector3.Zero;

@@ -27,7 +27,7 @@ public sealed class HealthTests : IDisposable
 
     private Collider Shot(float power, string tag = "Untagged", bool withBullet = true)
     {
-        var node = new Node("Shot") { Tag = tag, Layer = Layers.EnemyBullet };
+        var node = new Node("Shot") { Tag = tag, Layer = GameLayers.EnemyBullet };
         node.AddComponent(new Body { IsKinematic = true });
         var collider = node.AddComponent(new SphereCollider { IsTrigger = true });
         if (withBullet) node.AddComponent(new Bullet { hitPower = power });
@@ -53,7 +53,7 @@ public sealed class HealthTests : IDisposable
             visual = driver.GetComponent<Ragdoll>()!.visual,
             ragdoll = driver.GetComponent<Ragdoll>()!.ragdoll,
         });
-        var relay = new Node("BodyRelay", root).AddComponent(new CustomTrigger { layers = LayerMask.Of(Layers.EnemyBullet) });
+        var relay = new Node("BodyRelay", root).AddComponent(new CustomTrigger { layers = LayerMask.Of(GameLayers.EnemyBullet) });
         var canvas = new Node("Bar", root);
         var fill = new Node("Fill", canvas).AddComponent(new Image { FillAmount = 1f });
         var text = new Node("Number", canvas).AddComponent(new Text());
@@ -130,6 +130,41 @@ public sealed class HealthTests : IDisposable
         player.OnBulletHit(Shot(70f)); // exactly 0 is death
         Assert.Equal("0", player.healthText!.Value);
         Assert.True(player.isDestroyed);
+    }
+
+    /// <summary>The collider of a shipped shot (or of a runner's sword) with <paramref name="power"/>, spawned high above the field.</summary>
+    private Collider Struck(string kind, float power)
+    {
+        Node node = kind switch
+        {
+            "shell" => fx.EnemyShot.Build(),
+            "spear" => fx.SpearTemplate.Build(),
+            _ => RunnerFactory.Build(0f, 0f, 0f, null, swordPower: power),
+        };
+        fx.World.Engine.Spawn(node.At(new Vector3(0f, 50f, 0f)));
+        var bullet = kind == "sword" ? node.FindDeep("Sword")!.GetComponent<Bullet>()! : node.GetComponent<Bullet>()!;
+        bullet.hitPower = power;
+        return bullet.Node.GetComponent<Collider>()!;
+    }
+
+    [Theory]
+    [InlineData(new[] { "shell" }, "cannon shell", "cannon shell=30")]
+    [InlineData(new[] { "spear", "shell", "spear" }, "spear", "cannon shell=30 spear=60")]
+    [InlineData(new[] { "sword", "shell" }, "cannon shell", "cannon shell=30 sword=30")]
+    public void PlayerHit_IsNamedByWhatDealtIt_AndSummedBySource(string[] hits, string last, string totals)
+    {
+        var (player, _, _) = Player(health: 1000f);
+        var heard = new List<DamageTaken>();
+        player.OnDamaged.AddListener(heard.Add);
+        Assert.Null(player.LastHitBy);
+
+        foreach (var kind in hits) player.OnBulletHit(Struck(kind, 30f));
+
+        Assert.Equal(last, player.LastHitBy);
+        Assert.Equal(totals, string.Join(" ", player.DamageBySource.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}")));
+        Assert.Equal(hits.Length, heard.Count);
+        Assert.Equal(last, heard[^1].Source);
+        Assert.Equal(1000f - 30f * hits.Length, player.currentHealth);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class PlayerCombatRigTests : IDisposable
     [Fact]
     public void EnemyLobs_StrikeTheEquippedTractor_UntilItsDriverFalls_WhileItsOwnBulletsNeverDo()
     {
-        var tractor = new Node("Tractor") { Tag = "Player", Layer = Layers.Player }.At(new Vector3(0f, 0f, 10f));
+        var tractor = new Node("Tractor") { Tag = "Player", Layer = GameLayers.Player }.At(new Vector3(0f, 0f, 10f));
         // Dynamic, as the driven tractor is: a kinematic projectile then hears the contact first and spawns its effect.
         tractor.AddComponent(new Body { UseGravity = false, Mass = 800f });
         var weaponData = new WeaponData { speed = 2f, power = 30f, _fireRate = new Vector2(0.3f, 0.3f), angle = 150f };
@@ -50,7 +50,7 @@ public sealed class PlayerCombatRigTests : IDisposable
         var ragdoll = tractor.GetComponent<Ragdoll>()!;
         Assert.True(ragdoll.ragdoll!.Active);
         Assert.Null(ragdoll.ragdoll.Parent);
-        Assert.All(ragdoll.ragdollTransforms, b => Assert.Equal(Layers.IgnorePlayer, b.Node.Layer));
+        Assert.All(ragdoll.ragdollTransforms, b => Assert.Equal(GameLayers.IgnorePlayer, b.Node.Layer));
         fx.Frames(30);
         Assert.All(ragdoll.rbList, rb => Assert.True(rb.Position.Z < 10f, "the driver should fly back along −Z"));
     }

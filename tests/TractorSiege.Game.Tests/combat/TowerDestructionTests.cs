@@ -32,7 +32,7 @@ public sealed class TowerDestructionTests : IDisposable
         var bodies = new List<Body>();
         for (var i = 0; i < parts; i++)
         {
-            var part = new Node($"Part{i}", root) { Layer = Layers.Tower }.At(new Vector3(1f, i, 0f));
+            var part = new Node($"Part{i}", root) { Layer = GameLayers.Tower }.At(new Vector3(1f, i, 0f));
             bodies.Add(part.AddComponent(new Body { IsKinematic = true, UseGravity = false }));
             part.AddComponent(new BoxCollider { Size = new Vector3(0.8f) });
         }

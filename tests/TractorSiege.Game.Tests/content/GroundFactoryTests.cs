@@ -30,7 +30,7 @@ public sealed class GroundFactoryTests : IDisposable
         var slab = host.Engine.Spawn(GroundFactory.Build(new GroundSegment(0f, 20f, 0f, 14f, height, rise), 0));
         host.Step(0.02f);
 
-        var hit = PhysicsQuery.Raycast(new Vector3(x, 10f, z), -Axes.Up, out var cast, 30f, LayerMask.Of(Layers.Ground));
+        var hit = PhysicsQuery.Raycast(new Vector3(x, 10f, z), -Axes.Up, out var cast, 30f, LayerMask.Of(GameLayers.Ground));
 
         Assert.Equal(!float.IsNaN(expectedTop), hit);
         if (hit)

@@ -89,7 +89,7 @@ public sealed class MoverPlacementTests : IDisposable
         var health = Tractor.GetComponent<PlayerHealth>()!;
         var sword = Assert.Single(All("Sword"));
         Assert.Equal("Sword", sword.Tag);
-        Assert.Equal(Layers.EnemyBullet, sword.Layer);
+        Assert.Equal(GameLayers.EnemyBullet, sword.Layer);
         Assert.Equal(RunnerFactory.SwordPower, sword.GetComponent<Bullet>()!.defaultPower);
         var full = health.currentHealth;
 

@@ -20,7 +20,7 @@ public sealed class VehicleFactoryTests
         f.World.Engine.Spawn(rig.Root);
 
         Assert.Equal("Player", tractor.Root.Tag);
-        Assert.Equal(Layers.Player, tractor.Root.Layer);
+        Assert.Equal(GameLayers.Player, tractor.Root.Layer);
         Assert.False(tractor.Body.UseGravity);
         Assert.Same(RigidPlayerController.Instance, tractor.Controller);
         Assert.Same(CameraRig.Instance, rig.Rig);

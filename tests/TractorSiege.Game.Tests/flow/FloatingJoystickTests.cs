@@ -151,10 +151,10 @@ public sealed class FloatingJoystickTests : IDisposable
     [Fact]
     public void Press_OnAnObjectOfTheIgnoredLayers_StartsNothing()
     {
-        var box = new Node("Crate") { Layer = Layers.Enemy }.At(new Vector3(0f, 0f, 10f));
+        var box = new Node("Crate") { Layer = GameLayers.Enemy }.At(new Vector3(0f, 0f, 10f));
         box.AddComponent(new BoxCollider { Size = new Vector3(4f, 4f, 4f) });
         world.Engine.Spawn(box);
-        Stick.ignoreLayers = LayerMask.Of(Layers.Enemy);
+        Stick.ignoreLayers = LayerMask.Of(GameLayers.Enemy);
         world.Frame();
 
         // The camera looks along +Z from the origin: the screen's centre is on the crate.
@@ -165,7 +165,7 @@ public sealed class FloatingJoystickTests : IDisposable
         world.Frame();
 
         // A layer that is not ignored does not stop it.
-        Stick.ignoreLayers = LayerMask.Of(Layers.Tower);
+        Stick.ignoreLayers = LayerMask.Of(GameLayers.Tower);
         world.Host.Pointer.Press(new Vector2(270f, 480f));
         world.Frame();
         Assert.True(Stick.joystickEnabled);

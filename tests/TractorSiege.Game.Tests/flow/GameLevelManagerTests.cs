@@ -92,7 +92,7 @@ public sealed class GameLevelManagerTests : IDisposable
     {
         var input = InputManager.Instance!;
         Assert.True(input.inputEnabled);
-        var player = Ball(Layers.Player);
+        var player = Ball(GameLayers.Player);
         Cross(player);
 
         Assert.False(input.inputEnabled);
@@ -114,7 +114,7 @@ public sealed class GameLevelManagerTests : IDisposable
     [Fact]
     public void EndLine_OtherLayersCrossing_CompleteNothing()
     {
-        Cross(Ball(Layers.Enemy));
+        Cross(Ball(GameLayers.Enemy));
         Assert.Empty(outcomes);
         Assert.False(Flow.winningScreenElement!.IsVisible);
     }

@@ -25,7 +25,7 @@ public class LevelLoopTests
         Assert.True(GameSettingsManager.Instance!.settingsBtnUIE!.IsVisible);
 
         // The tractor stand-in drives over the end line.
-        var tractor = new Node("Tractor") { Layer = Layers.Player }.At(new Vector3(0f, 1f, 0f));
+        var tractor = new Node("Tractor") { Layer = GameLayers.Player }.At(new Vector3(0f, 1f, 0f));
         tractor.AddComponent(new Body { IsKinematic = true, UseGravity = false });
         tractor.AddComponent(new SphereCollider { Radius = 0.5f });
         world.Engine.Spawn(tractor);

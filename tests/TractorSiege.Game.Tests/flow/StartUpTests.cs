@@ -76,27 +76,35 @@ public class StartUpTests
     }
 
     [Fact]
-    public void GameSingletons_ResetAll_EmptiesEveryManagerOfTheRoot()
+    public void Managers_OfOneEngine_AreNotSeenFromAnotherThread_NorFromTheNextEngine()
     {
-        using var world = new GameWorld();
-        Assert.NotNull(GlobalManager.Instance);
-        world.Spawn("Screens").AddComponent<UIManager>();
-        world.Spawn("Ingame").AddComponent<IngameSFX>();
-        Assert.NotNull(UIManager.Instance);
-        Assert.NotNull(IngameSFX.Instance);
-        GameSingletons.ResetAll();
-        Assert.Null(GlobalManager.Instance);
-        Assert.Null(LevelManager.Instance);
-        Assert.Null(GameTimeManager.Instance);
-        Assert.Null(PoolManager.instance);
-        Assert.Null(InputManager.Instance);
-        Assert.Null(SFXManager.Instance);
-        Assert.Null(Game.Presentation.CurrencyManager.Instance);
-        Assert.Null(AnalyticsManager.Instance);
-        Assert.Null(GameSettingsManager.Instance);
-        Assert.Null(UIManager.Instance);
-        Assert.Null(IngameSFX.Instance);
+        using (var world = new GameWorld())
+        {
+            Assert.NotNull(GlobalManager.Instance);
+            world.Spawn("Screens").AddComponent<UIManager>();
+            world.Spawn("Ingame").AddComponent<IngameSFX>();
+            Assert.NotNull(UIManager.Instance);
+            Assert.NotNull(IngameSFX.Instance);
+
+            object?[] seenElsewhere = [];
+            var other = new Thread(() => seenElsewhere = EveryManager());
+            other.Start();
+            other.Join();
+            Assert.All(seenElsewhere, Assert.Null);
+        }
+
+        using var next = new GameEngine();
+        Assert.All(EveryManager(), Assert.Null);
     }
+
+    private static object?[] EveryManager() =>
+    [
+        GlobalManager.Instance, LevelManager.Instance, GameTimeManager.Instance, PoolManager.instance,
+        InputManager.Instance, SFXManager.Instance, Game.Presentation.CurrencyManager.Instance,
+        AnalyticsManager.Instance, GameSettingsManager.Instance, UIManager.Instance, IngameSFX.Instance,
+        GameLevelManager.instance, Game.Presentation.CameraRig.Instance, Game.Presentation.CameraShake.Instance,
+        Game.Vehicles.RigidPlayerController.Instance, Game.Combat.PowerUpController.Current, Game.Presentation.GarageScreen.Instance,
+    ];
 
     [Fact]
     public void GlobalManagerTemplate_HoldsEveryLongLivedManager_WithItsInterface()

@@ -4,6 +4,7 @@ using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Tests.Support;
+using TractorSiege.Game.Content;
 
 namespace TractorSiege.Game.Tests.Presentation;
 
@@ -38,7 +39,7 @@ public sealed class CurrencyManagerTests : IDisposable
         {
             var n = new Node("Coin");
             n.AddComponent<RectTransform>().SizeDelta = new Vector2(60f, 60f);
-            n.AddComponent(new Image { Shape = SpriteShape.Coin, RaycastTarget = false });
+            n.AddComponent(new Image { Shape = GameIcons.Coin, RaycastTarget = false });
             return n;
         });
         item = new CurrencyManager.CurrencyItem

@@ -1,3 +1,4 @@
+using TractorSiege.Engine.Math;
 using TractorSiege.Game.Presentation;
 
 namespace TractorSiege.Game.Tests.Presentation;
@@ -115,11 +116,12 @@ public class EasingEquationsTests
     public void Evaluate_CustomCurve_FollowsItsKeysAndHoldsOutsideThem()
     {
         var p = new EasingEquationsParameters();
-        p.Custom.Curve = new EasingCurve(new CurveKey(0f, 0f, 0f, 0f), new CurveKey(0.5f, 1.2f, 0f, 0f), new CurveKey(1f, 1f, 0f, 0f));
+        p.Custom.Curve = new Curve(new CurveKey(0f, 0f, 0f, 0f), new CurveKey(0.5f, 1.2f, 0f, 0f), new CurveKey(1f, 1f, 0f, 0f));
         Assert.Equal(1.2f, EasingEquations.Evaluate(0.5f, MotionType.Custom, p), Tolerance); // overshoot kept
         Assert.Equal(0.6f, EasingEquations.Evaluate(0.25f, MotionType.Custom, p), Tolerance); // flat tangents: halfway at the middle
         Assert.Equal(1f, EasingEquations.Evaluate(2f, MotionType.Custom, p));
         Assert.Equal(0f, EasingEquations.Evaluate(-1f, MotionType.Custom, p));
+        Assert.Equal(0f, EasingEquations.Evaluate(float.NaN, MotionType.Custom, p)); // a broken progress holds the start, never NaN
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Time;
 using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Vehicles;
+using TractorSiege.Game.Content;
 
 namespace TractorSiege.Game.Tests.Vehicles;
 
@@ -40,7 +41,7 @@ public sealed class ArrivingVehicleTests : IDisposable
     {
         var start = Marker("Start", new Vector3(0f, 0f, 0f), new Vector3(0f, 350f, 0f));
         var target = Marker("Target", new Vector3(10f, 3f, 20f), new Vector3(0f, 10f, 0f));
-        var carNode = new Node("Car") { Layer = Layers.Enemy };
+        var carNode = new Node("Car") { Layer = GameLayers.Enemy };
         carNode.Transform.Position = new Vector3(0f, RideHeight, 0f);
         carNode.AddComponent(new Body { UseGravity = false, LockRotation = true });
         carNode.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.8f, 2f), Center = new Vector3(0f, 0.5f, 0f) });
@@ -68,7 +69,7 @@ public sealed class ArrivingVehicleTests : IDisposable
         var movement = carNode.AddComponent(new CarMovement
         {
             carAnimation = animation,
-            groundLayers = LayerMask.Of(Layers.Ground),
+            groundLayers = LayerMask.Of(GameLayers.Ground),
             groundRaycasterTransform = groundProbe.Transform,
             futureGroundRaycasterTransform = aheadProbe.Transform,
             playerTransform = body.Transform,

@@ -2,6 +2,7 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Time;
 using TractorSiege.Game.Vehicles;
+using TractorSiege.Game.Content;
 
 namespace TractorSiege.Game.Tests.Vehicles;
 
@@ -306,7 +307,7 @@ public sealed class RigidPlayerControllerTests
         f.Stick = new Vector2(float.BitIncrement(float.BitIncrement(x)), 0f);
         f.Seconds(0.5f);
         Assert.True(f.BodyYaw > 5f);
-        Assert.Equal(new LayerMask((uint)Layers.Player), f.Controller.GetPlayerLayer());
+        Assert.Equal(new LayerMask((uint)GameLayers.Player), f.Controller.GetPlayerLayer());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Vehicles;
+using TractorSiege.Game.Content;
 
 namespace TractorSiege.Game.Tests.Vehicles;
 
@@ -14,7 +15,7 @@ public sealed class RunnerEnemyTests : IDisposable
     /// <summary>A runner shaped like the tractor: probes 0.5 above the origin, the ahead probe 1 toward its run.</summary>
     private RunnerEnemyMovement Runner(Vector3 at, RunnerEnemySensor sensor)
     {
-        var node = new Node("Runner") { Layer = Layers.Enemy };
+        var node = new Node("Runner") { Layer = GameLayers.Enemy };
         node.Transform.Position = at;
         node.AddComponent(new Body { UseGravity = false, LockRotation = true });
         node.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 1f, 0.6f), Center = new Vector3(0f, 0.6f, 0f) });
@@ -24,7 +25,7 @@ public sealed class RunnerEnemyTests : IDisposable
         var runner = node.AddComponent(new RunnerEnemyMovement
         {
             enemySensor = sensor,
-            groundLayers = LayerMask.Of(Layers.Ground),
+            groundLayers = LayerMask.Of(GameLayers.Ground),
             groundRaycasterTransform = ground.Transform,
             futureGroundRaycasterTransform = ahead.Transform,
             playerTransform = body.Transform,

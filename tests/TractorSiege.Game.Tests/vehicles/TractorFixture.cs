@@ -31,7 +31,7 @@ internal sealed class TractorFixture : IDisposable
     /// <summary>A static box whose top face is at <paramref name="top"/>, spanning x and z between the given bounds.</summary>
     public Node Ground(float minX, float maxX, float minZ, float maxZ, float top = 0f, float thickness = 1f)
     {
-        var node = new Node("Ground") { Layer = Layers.Ground };
+        var node = new Node("Ground") { Layer = GameLayers.Ground };
         node.Transform.Position = new Vector3((minX + maxX) / 2f, top - thickness / 2f, (minZ + maxZ) / 2f);
         node.AddComponent(new BoxCollider { Size = new Vector3(maxX - minX, thickness, maxZ - minZ) });
         return World.Engine.Spawn(node);

@@ -9,6 +9,8 @@ public static class LevelFiles
     /// <summary>The tutorial's file; it lives beside the regular levels but is not one of them.</summary>
     public static string TutorialFile => Path.Combine(AppContext.BaseDirectory, "Content", "tutorial.json");
 
+    // Shared by every engine: the shipped folder does not change while the game runs; two threads
+    // that list it at once both get the same answer, so either may be kept.
     private static string[]? shipped;
 
     /// <summary>The shipped level files in play order (their names sort in that order); read once.</summary>

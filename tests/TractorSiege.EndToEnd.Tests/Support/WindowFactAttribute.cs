@@ -1,9 +1,12 @@
 using System.Runtime.InteropServices;
 using TractorSiege.Desktop;
 
-namespace TractorSiege.EndToEnd.Tests.Desktop;
+namespace TractorSiege.EndToEnd.Tests;
 
-/// <summary>A test that needs a display; reported as skipped where none can be reached (run it under xvfb-run).</summary>
+/// <summary>
+/// The one attribute for tests that open a real window: skipped where no display can be reached
+/// (run them under xvfb-run), and holding the X connection that keeps a virtual server up between them.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()

@@ -1,0 +1,123 @@
+using System.Globalization;
+using TractorSiege.Engine.Input;
+
+namespace TractorSiege.Game.Flow;
+
+/// <summary>
+/// The garage's price list and what each purchase does: the levels of the two upgrades with their
+/// prices and effects, and the power-ups with their prices, limits, keys and effects.
+/// </summary>
+/// <remarks>
+/// Prices rise with the level so that the first steps cost about one won level's pay (75 Cash)
+/// and the last about five; both upgrades to the top cost 3,350 Cash, some 45 won levels. Each
+/// upgrade level adds a tenth of the tractor's base value, so level 10 doubles it. These are the
+/// numbers to tune against the balance runs.
+/// </remarks>
+public static class GarageCatalog
+{
+    /// <summary>The top level of each upgrade; 0 is the tractor as it leaves the factory.</summary>
+    public const int MaxUpgradeLevel = 10;
+
+    /// <summary>The most of each power-up a player may hold.</summary>
+    public const int MaxHeld = 3;
+
+    /// <summary>What each upgrade level adds, as a share of the base damage or health.</summary>
+    public const float StepPerLevel = 0.1f;
+
+    /// <summary>Seconds a shield blocks every hit.</summary>
+    public const float ShieldSeconds = 10f;
+
+    /// <summary>Seconds a rapid-fire burst lasts.</summary>
+    public const float RapidFireSeconds = 8f;
+
+    /// <summary>The pause between shots during a rapid-fire burst, as a share of the usual pause.</summary>
+    public const float RapidFirePauseScale = 0.2f;
+
+    /// <summary>The share of the full health a repair gives back.</summary>
+    public const float RepairShare = 0.5f;
+
+    // Price of the step from level i to level i + 1, the same for both upgrades.
+    private static readonly int[] UpgradePrices = [50, 65, 80, 100, 120, 155, 190, 240, 300, 375];
+
+    /// <summary>Every power-up, in the order the garage and the level's buttons show them.</summary>
+    public static readonly PowerUp[] PowerUps = [PowerUp.Shield, PowerUp.RapidFire, PowerUp.Repair];
+
+    /// <summary>Both upgrades, in the order the garage shows them.</summary>
+    public static readonly Upgrade[] Upgrades = [Upgrade.Power, Upgrade.Energy];
+
+    /// <summary>The price of the step up from <paramref name="level"/>; null at the top level (or beyond it).</summary>
+    public static int? UpgradePrice(int level) => level >= 0 && level < UpgradePrices.Length ? UpgradePrices[level] : null;
+
+    /// <summary>The factor on the base damage or health at <paramref name="level"/> (clamped to 0..10).</summary>
+    public static float Multiplier(int level) => 1f + StepPerLevel * Math.Clamp(level, 0, MaxUpgradeLevel);
+
+    public static int PowerUpPrice(PowerUp powerUp) => powerUp switch
+    {
+        PowerUp.Shield => 60,
+        PowerUp.RapidFire => 45,
+        PowerUp.Repair => 40,
+        _ => throw new ArgumentOutOfRangeException(nameof(powerUp)),
+    };
+
+    /// <summary>The name analytics reports the power-up by.</summary>
+    public static string EventName(PowerUp powerUp) => powerUp switch
+    {
+        PowerUp.Shield => "Shield",
+        PowerUp.RapidFire => "RapidFire",
+        PowerUp.Repair => "Repair",
+        _ => throw new ArgumentOutOfRangeException(nameof(powerUp)),
+    };
+
+    /// <summary>The name the player reads.</summary>
+    public static string Title(PowerUp powerUp) => powerUp switch
+    {
+        PowerUp.Shield => "Shield",
+        PowerUp.RapidFire => "Rapid fire",
+        PowerUp.Repair => "Repair",
+        _ => throw new ArgumentOutOfRangeException(nameof(powerUp)),
+    };
+
+    public static string Title(Upgrade upgrade) => upgrade == Upgrade.Power ? "Power" : "Energy";
+
+    /// <summary>One line on what the power-up does.</summary>
+    public static string Describe(PowerUp powerUp) => powerUp switch
+    {
+        PowerUp.Shield => "No damage for " + Seconds(ShieldSeconds),
+        PowerUp.RapidFire => "Rapid burst for " + Seconds(RapidFireSeconds),
+        PowerUp.Repair => "Half the full health back",
+        _ => throw new ArgumentOutOfRangeException(nameof(powerUp)),
+    };
+
+    /// <summary>The key that uses the power-up in a level: 1, 2 and 3 in the order of <see cref="PowerUps"/>.</summary>
+    public static Key KeyFor(PowerUp powerUp) => powerUp switch
+    {
+        PowerUp.Shield => Key.Digit1,
+        PowerUp.RapidFire => Key.Digit2,
+        PowerUp.Repair => Key.Digit3,
+        _ => throw new ArgumentOutOfRangeException(nameof(powerUp)),
+    };
+
+    /// <summary>The preferences key of the upgrade's level.</summary>
+    public static string StoreKey(Upgrade upgrade) => upgrade == Upgrade.Power ? PlayerPrefKeys.PowerLevel : PlayerPrefKeys.EnergyLevel;
+
+    /// <summary>The preferences key of the number of the power-up held.</summary>
+    public static string StoreKey(PowerUp powerUp) => powerUp switch
+    {
+        PowerUp.Shield => PlayerPrefKeys.ShieldsHeld,
+        PowerUp.RapidFire => PlayerPrefKeys.RapidFiresHeld,
+        PowerUp.Repair => PlayerPrefKeys.RepairsHeld,
+        _ => throw new ArgumentOutOfRangeException(nameof(powerUp)),
+    };
+
+    /// <summary>Every garage key with the highest value it may hold (the lowest is 0), for clamping and carrying the garage over.</summary>
+    public static readonly IReadOnlyList<KeyValuePair<string, int>> StoreKeys =
+    [
+        new(PlayerPrefKeys.PowerLevel, MaxUpgradeLevel),
+        new(PlayerPrefKeys.EnergyLevel, MaxUpgradeLevel),
+        new(PlayerPrefKeys.ShieldsHeld, MaxHeld),
+        new(PlayerPrefKeys.RapidFiresHeld, MaxHeld),
+        new(PlayerPrefKeys.RepairsHeld, MaxHeld),
+    ];
+
+    private static string Seconds(float seconds) => seconds.ToString("0.#", CultureInfo.InvariantCulture) + " s";
+}

@@ -1,0 +1,66 @@
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.UI;
+using TractorSiege.Game.Combat;
+using TractorSiege.Game.Flow;
+
+namespace TractorSiege.Game.Presentation;
+
+/// <summary>
+/// The level's power-up buttons: one per power-up, each saying how many are held and whether it
+/// is ready, running or used, and using it on a press through the tractor's <see cref="PowerUpController"/>.
+/// </summary>
+/// <remarks>
+/// Every frame it works out each slot's state and rewrites a slot only when its state or count
+/// changed, so a steady frame builds no text. A slot takes presses only while its power-up may be used.
+/// </remarks>
+public sealed class PowerUpBar : Component
+{
+    internal enum SlotState : byte { Unset, Ready, Running, Used, Unavailable }
+
+    /// <summary>The button and caption of one power-up.</summary>
+    public sealed class Slot
+    {
+        public PowerUp powerUp;
+        public Button? button;
+        public Text? state;
+
+        internal SlotState shown;
+        internal int shownHeld = -1;
+    }
+
+    /// <summary>One slot per power-up.</summary>
+    public Slot[] slots = [];
+
+    public override void OnFrame()
+    {
+        var controller = PowerUpController.Current;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            var held = Garage.Held(slot.powerUp);
+            var state = controller is null ? SlotState.Unavailable
+                : controller.IsRunning(slot.powerUp) ? SlotState.Running
+                : controller.UsedThisLevel(slot.powerUp) ? SlotState.Used
+                : controller.CanUse(slot.powerUp) ? SlotState.Ready
+                : SlotState.Unavailable;
+            if (state == slot.shown && held == slot.shownHeld) continue;
+            slot.shown = state;
+            slot.shownHeld = held;
+            if (slot.button is not null) slot.button.Interactable = state == SlotState.Ready;
+            if (slot.state is not null) slot.state.Value = Caption(state, held);
+        }
+    }
+
+    /// <summary>Uses the power-up in the current level, if it may be used now.</summary>
+    public static void Use(PowerUp powerUp) => PowerUpController.Current?.Use(powerUp);
+
+    private static string Caption(SlotState state, int held) => state switch
+    {
+        SlotState.Running => "on",
+        SlotState.Used => "used",
+        _ => Counts[held],
+    };
+
+    // Built once: a steady frame must not make strings.
+    private static readonly string[] Counts = Enumerable.Range(0, GarageCatalog.MaxHeld + 1).Select(n => "x" + n).ToArray();
+}

@@ -1,0 +1,37 @@
+namespace TractorSiege.Balance;
+
+/// <summary>
+/// One row of the balance table: a level played <see cref="Seeds"/> times at one skill. The figures
+/// are over the runs that ended (won or lost); <see cref="FailedSeeds"/> names the runs that did
+/// not, and the figures are null when none ended.
+/// </summary>
+internal sealed class BalanceEntry
+{
+    public int BuildIndex { get; init; }
+    public int LevelNumber { get; init; }
+    public double Skill { get; init; }
+
+    /// <summary>Whether the driver spent its Cash in the garage; false until there is one.</summary>
+    public bool Spending { get; init; }
+
+    /// <summary>Seeds played, 1 to N.</summary>
+    public int Seeds { get; init; }
+
+    /// <summary>Share of the ended runs that were won, 0 to 1.</summary>
+    public double? WinRate { get; init; }
+
+    /// <summary>Game seconds from the level's start to its end, won or lost.</summary>
+    public double? MeanSeconds { get; init; }
+
+    /// <summary>The 95th percentile of those seconds (nearest rank).</summary>
+    public double? P95Seconds { get; init; }
+
+    /// <summary>Health left at the end; a lost run leaves 0.</summary>
+    public double? MeanHealthLeft { get; init; }
+
+    /// <summary>Damage taken over all ended runs, by what dealt it.</summary>
+    public SortedDictionary<string, double> DamageBy { get; init; } = new(StringComparer.Ordinal);
+
+    /// <summary>Seeds whose run did not end; each is reported on standard error with the reason.</summary>
+    public List<int> FailedSeeds { get; init; } = new();
+}

@@ -1,0 +1,23 @@
+namespace TractorSiege.Balance;
+
+/// <summary>A run's own folder for its saved data and report, removed when the run is done.</summary>
+internal sealed class RunScratch : IDisposable
+{
+    public RunScratch()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), $"tractor-siege-balance-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Folder);
+    }
+
+    public string Folder { get; }
+
+    public string DataDir => Path.Combine(Folder, "data");
+
+    public string Report => Path.Combine(Folder, "report.json");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // a leftover in the temp folder harms nothing
+    }
+}

@@ -1,0 +1,14 @@
+using System.Text.Json.Serialization;
+
+namespace TractorSiege;
+
+/// <summary>
+/// The report's serialiser, generated at build time: camelCase keys, indented, nulls written, so a
+/// script sees every documented key, and no reflection runs when the report is written.
+/// </summary>
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    WriteIndented = true,
+    DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
+[JsonSerializable(typeof(RunReport))]
+internal sealed partial class ReportJson : JsonSerializerContext;

@@ -1,0 +1,36 @@
+using TractorSiege.Balance;
+
+namespace TractorSiege.EndToEnd.Tests.Balance;
+
+/// <summary>A temporary folder with two short stand-in level files: an open field, and one guarded by sword runners with a narrow neck.</summary>
+internal sealed class BalanceFixture : IDisposable
+{
+    public BalanceFixture()
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllText(Open, """
+            { "name": "Open Field", "endZ": 55, "markers": 1,
+              "ground": [ { "from": -15, "to": 70, "width": 14 } ],
+              "towers": [ { "x": 0, "z": 25, "health": 40, "floors": 2, "enemies": 0, "checkpoint": true } ] }
+            """);
+        File.WriteAllText(Guarded, """
+            { "name": "Guarded Neck", "endZ": 70, "markers": 1,
+              "ground": [ { "from": -15, "to": 35, "width": 14 }, { "from": 35, "to": 45, "x": 2, "width": 5 }, { "from": 45, "to": 85, "width": 14 } ],
+              "towers": [ { "x": 0, "z": 22, "health": 40, "floors": 2, "enemies": 0, "checkpoint": true } ],
+              "runners": [ { "x": -5, "z": 30, "count": 2, "triggerDistance": 14 }, { "x": 5, "z": 55, "count": 2, "triggerDistance": 14 } ] }
+            """);
+    }
+
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), $"ts-balance-{Guid.NewGuid():N}");
+
+    public string Open => Path.Combine(Folder, "open.json");
+
+    public string Guarded => Path.Combine(Folder, "guarded.json");
+
+    public string Out => Path.Combine(Folder, "out");
+
+    /// <summary>The two levels as the tool numbers them (both play at the first level's build index).</summary>
+    public BalanceLevel[] Levels => [new(2, 1, Open), new(2, 2, Guarded)];
+
+    public void Dispose() => Directory.Delete(Folder, recursive: true);
+}

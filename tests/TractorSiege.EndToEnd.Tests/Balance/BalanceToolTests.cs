@@ -1,0 +1,139 @@
+using System.Text.Json;
+using TractorSiege.Balance;
+
+namespace TractorSiege.EndToEnd.Tests.Balance;
+
+public sealed class BalanceToolTests : IDisposable
+{
+    private readonly BalanceFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    /// <summary>A runner that answers the outcomes a test sets out, by seed, without playing.</summary>
+    private sealed class ScriptedRunner(Func<BalanceRun, RunOutcome> play) : IBalanceRunner
+    {
+        public RunOutcome Play(BalanceRun run) => play(run);
+    }
+
+    private static RunOutcome Won(double seconds, double health, double swords = 0) =>
+        new(null, true, seconds, health, swords > 0 ? new Dictionary<string, double> { ["sword"] = swords } : new Dictionary<string, double>());
+
+    private static string Json(BalanceFile file)
+    {
+        using var stream = new MemoryStream();
+        file.WriteTo(stream);
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private JsonElement[] WrittenRuns() =>
+        JsonDocument.Parse(File.ReadAllText(Path.Combine(fx.Out, BalanceTool.TableFile))).RootElement.GetProperty("runs").EnumerateArray().ToArray();
+
+    [Fact]
+    public void Table_OnTwoStandInLevels_FullSkillWinsFaster_AndTheGuardedLevelCostsSwordHits()
+    {
+        Directory.CreateDirectory(fx.Out);
+        var runs = BalanceTool.Plan(fx.Levels, [1f, 0f], 3);
+        var text = new StringWriter();
+
+        var code = BalanceTool.Play(runs, new InProcessRunner(), 1, fx.Out, text);
+
+        Assert.Equal(0, code);
+        var rows = WrittenRuns();
+        Assert.Equal([(1, 1.0), (1, 0.0), (2, 1.0), (2, 0.0)], rows.Select(r => (r.GetProperty("levelNumber").GetInt32(), r.GetProperty("skill").GetDouble())));
+        Assert.Equal(
+            ["buildIndex", "levelNumber", "skill", "spending", "seeds", "winRate", "meanSeconds", "p95Seconds", "meanHealthLeft", "damageBy", "failedSeeds"],
+            rows[0].EnumerateObject().Select(p => p.Name));
+        foreach (var row in rows)
+        {
+            Assert.Equal(3, row.GetProperty("seeds").GetInt32());
+            Assert.Equal(0, row.GetProperty("failedSeeds").GetArrayLength());
+            Assert.False(row.GetProperty("spending").GetBoolean());
+            Assert.InRange(row.GetProperty("p95Seconds").GetDouble(), row.GetProperty("meanSeconds").GetDouble(), 60);
+        }
+        Assert.All(rows.Where(r => r.GetProperty("skill").GetDouble() == 1), r => Assert.Equal(1, r.GetProperty("winRate").GetDouble()));
+        // The open field costs nothing; the runners' swords cost health, and the record says so.
+        Assert.Equal(100, rows[0].GetProperty("meanHealthLeft").GetDouble());
+        Assert.Empty(rows[0].GetProperty("damageBy").EnumerateObject());
+        Assert.True(rows[2].GetProperty("damageBy").GetProperty("sword").GetDouble() > 0);
+        Assert.True(rows[2].GetProperty("meanHealthLeft").GetDouble() < 100);
+        // The weakest driver is slower on both levels.
+        Assert.True(rows[1].GetProperty("meanSeconds").GetDouble() > rows[0].GetProperty("meanSeconds").GetDouble());
+        Assert.True(rows[3].GetProperty("meanSeconds").GetDouble() > rows[2].GetProperty("meanSeconds").GetDouble());
+        Assert.Contains("sword", text.ToString());
+
+        var png = File.ReadAllBytes(Path.Combine(fx.Out, BalanceTool.PlotFile));
+        Assert.Equal(PngReader.Signature, png[..8]);
+        Assert.Equal((BalancePlot.Width, BalancePlot.Height), PngReader.Size(png));
+    }
+
+    [Fact]
+    public void ParallelChildProcesses_GiveTheSameTable_AsOneWorkerInThisProcess()
+    {
+        var runs = BalanceTool.Plan(fx.Levels, [1f, 0.4f], 2);
+
+        var one = BalanceTable.Build(runs, BalanceScheduler.PlayAll(runs, new InProcessRunner(), 1));
+        var parallel = BalanceTable.Build(runs, BalanceScheduler.PlayAll(runs, new ProcessRunner(), 4));
+
+        Assert.All(one.Runs, r => Assert.Empty(r.FailedSeeds));
+        Assert.Equal(Json(one), Json(parallel));
+    }
+
+    [Fact]
+    public void FailedRuns_AreTheirRowsFailedSeeds_TheRestIsWritten_AndTheExitIs1()
+    {
+        Directory.CreateDirectory(fx.Out);
+        var runs = BalanceTool.Plan(fx.Levels, [1f], 4);
+        var runner = new ScriptedRunner(run => (run.Level.LevelNumber, run.Seed) switch
+        {
+            (1, 2) => RunOutcome.Fail("the level did not end"),
+            (1, 4) => throw new InvalidOperationException("the runner broke"),
+            (1, var seed) => Won(10 * seed, 50, swords: 5),
+            (_, 1) => new RunOutcome(null, false, 8, 0, new Dictionary<string, double> { ["spear"] = 100 }),
+            (_, var seed) => Won(20 + seed, 80, swords: 20),
+        });
+
+        var code = BalanceTool.Play(runs, runner, 3, fx.Out, new StringWriter());
+
+        Assert.Equal(1, code);
+        var rows = WrittenRuns();
+        Assert.Equal([2, 4], rows[0].GetProperty("failedSeeds").EnumerateArray().Select(s => s.GetInt32()));
+        Assert.Equal(4, rows[0].GetProperty("seeds").GetInt32());
+        Assert.Equal(1, rows[0].GetProperty("winRate").GetDouble());
+        Assert.Equal(20, rows[0].GetProperty("meanSeconds").GetDouble()); // seeds 1 and 3: 10 s and 30 s
+        Assert.Equal(30, rows[0].GetProperty("p95Seconds").GetDouble());
+        Assert.Equal(10, rows[0].GetProperty("damageBy").GetProperty("sword").GetDouble());
+        Assert.Equal(0.75, rows[1].GetProperty("winRate").GetDouble());
+        Assert.Equal(60, rows[1].GetProperty("meanHealthLeft").GetDouble()); // 0, 80, 80, 80
+        Assert.Equal(24, rows[1].GetProperty("p95Seconds").GetDouble());
+        Assert.Equal("spear=100 sword=60", string.Join(" ", rows[1].GetProperty("damageBy").EnumerateObject().Select(p => $"{p.Name}={p.Value.GetDouble()}")));
+        Assert.True(File.Exists(Path.Combine(fx.Out, BalanceTool.PlotFile)));
+    }
+
+    [Fact]
+    public void EveryRunFailing_LeavesNullFigures_NotZeros()
+    {
+        var runs = BalanceTool.Plan([fx.Levels[0]], [0.5f], 2);
+        var file = BalanceTable.Build(runs, BalanceScheduler.PlayAll(runs, new ScriptedRunner(_ => RunOutcome.Fail("no")), 2));
+
+        var row = Assert.Single(file.Runs);
+        Assert.Equal([1, 2], row.FailedSeeds);
+        Assert.Null(row.WinRate);
+        Assert.Null(row.MeanSeconds);
+        Assert.Equal(BalancePlot.Width, BalancePlot.Draw(file).Width); // the plot copes with a row without points
+    }
+
+    [Fact]
+    public void Scheduler_AnswersInPlanOrder_WhateverOrderRunsFinishIn()
+    {
+        var runs = BalanceTool.Plan(fx.Levels, [1f], 6);
+        // Early seeds take longest, so they finish last.
+        var runner = new ScriptedRunner(run => { Thread.Sleep((7 - run.Seed) * 15); return Won(run.Seed, run.Level.LevelNumber); });
+        var finishedOrder = new List<int>();
+
+        var outcomes = BalanceScheduler.PlayAll(runs, runner, 4, (done, run, _) => finishedOrder.Add(done));
+
+        Assert.Equal(runs.Select(r => (double)r.Seed), outcomes.Select(o => o.Seconds));
+        Assert.Equal(runs.Select(r => (double)r.Level.LevelNumber), outcomes.Select(o => o.HealthLeft));
+        Assert.Equal(Enumerable.Range(1, runs.Count), finishedOrder);
+    }
+}

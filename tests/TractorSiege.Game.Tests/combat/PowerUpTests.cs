@@ -1,0 +1,176 @@
+using System.Numerics;
+using TractorSiege.Engine.Analytics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Input;
+using TractorSiege.Engine.Physics;
+using TractorSiege.Game.Combat;
+using TractorSiege.Game.Content;
+using TractorSiege.Game.Flow;
+using TractorSiege.Game.Tests.Support;
+
+namespace TractorSiege.Game.Tests.Combat;
+
+/// <summary>
+/// A tractor equipped as levels equip it, in a small running level: input on, a level-flow manager
+/// and analytics recording the design events. Frames are 1/60 s.
+/// </summary>
+public sealed class PowerUpTests : IDisposable
+{
+    private readonly RecordingAnalytics analytics = new();
+    private readonly GameWorld world;
+
+    public PowerUpTests() => world = new GameWorld(installContent: false, beforeBegin: e => analytics.InstallInto(e.Service<AnalyticsClients>()));
+
+    public void Dispose() => world.Dispose();
+
+    private (PowerUpController PowerUps, PlayerHealth Health, PlayerProjectileController Weapon) Tractor(params (PowerUp PowerUp, int Held)[] held)
+    {
+        foreach (var (powerUp, count) in held) world.Prefs.SetInt(GarageCatalog.StoreKey(powerUp), count);
+        world.Spawn("Analytics").AddComponent<AnalyticsManager>();
+        world.Spawn("Input").AddComponent<InputManager>();
+        world.Frame();
+        world.Spawn("Level").AddComponent<GameLevelManager>();
+        var tractor = new Node("Tractor") { Tag = "Player", Layer = GameLayers.Player };
+        var (weapon, health) = PlayerCombatRig.Equip(tractor, CombatContent.TractorGun(), CombatContent.PlayerBullet);
+        world.Engine.Spawn(tractor);
+        world.Frame();
+        AnalyticsManager.Instance!.OnLevelStart(4);
+        return (tractor.GetComponent<PowerUpController>()!, health, weapon);
+    }
+
+    private Collider Shot(float power)
+    {
+        var node = new Node("Shot") { Layer = GameLayers.EnemyBullet };
+        node.AddComponent(new Body { IsKinematic = true });
+        var collider = node.AddComponent(new SphereCollider { IsTrigger = true });
+        node.AddComponent(new Bullet { hitPower = power });
+        world.Engine.Spawn(node.At(new Vector3(0f, 50f, 0f)));
+        return collider;
+    }
+
+    private void Seconds(float seconds) => world.Frames((int)MathF.Ceiling(seconds * 60f));
+
+    [Fact]
+    public void Shield_TakesEveryHitForTenSeconds_ThenHitsCountAgain()
+    {
+        var (powerUps, health, _) = Tractor((PowerUp.Shield, 2));
+        Assert.True(powerUps.Use(PowerUp.Shield));
+
+        var shot = Shot(30f);
+        health.OnBulletHit(shot);
+        Assert.False(shot.Node.Active); // the shield swallows the shot itself too
+        Seconds(9.8f);
+        health.OnBulletHit(Shot(30f));
+        Assert.Equal(100f, health.currentHealth);
+        Assert.True(powerUps.IsRunning(PowerUp.Shield));
+
+        Seconds(0.3f);
+        health.OnBulletHit(Shot(30f));
+        Assert.Equal(70f, health.currentHealth);
+        Assert.False(powerUps.IsRunning(PowerUp.Shield));
+        Assert.Equal(["Used:Level4:Powerup:Shield"], analytics.DesignEvents);
+    }
+
+    [Fact]
+    public void RapidFire_ShortensThePauseBetweenShots_ForItsBurstOnly()
+    {
+        var (powerUps, _, weapon) = Tractor((PowerUp.RapidFire, 1));
+        Assert.True(powerUps.Use(PowerUp.RapidFire));
+        Assert.Equal(GarageCatalog.RapidFirePauseScale, weapon.pauseMultiplier);
+        Seconds(GarageCatalog.RapidFireSeconds - 0.2f);
+        Assert.Equal(GarageCatalog.RapidFirePauseScale, weapon.pauseMultiplier);
+        Seconds(0.4f);
+        Assert.Equal(1f, weapon.pauseMultiplier);
+    }
+
+    [Theory]
+    [InlineData(30f, 80f)]
+    [InlineData(80f, 100f)]
+    public void Repair_GivesBackHalfTheFullHealth_NeverAboveFull(float left, float after)
+    {
+        var (powerUps, health, _) = Tractor((PowerUp.Repair, 1));
+        health.OnBulletHit(Shot(100f - left));
+        Assert.True(powerUps.Use(PowerUp.Repair));
+        Assert.Equal(after, health.currentHealth);
+        Assert.Equal(health.currentHealth / health.health, health.healthbarFill!.FillAmount, 4);
+    }
+
+    [Fact]
+    public void EachPowerUp_IsUsedOncePerLevel_TakingOneFromTheStore()
+    {
+        var (powerUps, health, _) = Tractor((PowerUp.Shield, 3), (PowerUp.Repair, 2));
+        health.OnBulletHit(Shot(60f));
+
+        Assert.True(powerUps.Use(PowerUp.Shield));
+        Assert.False(powerUps.Use(PowerUp.Shield));
+        Assert.True(powerUps.Use(PowerUp.Repair));
+        health.OnBulletHit(Shot(0f));
+        Assert.False(powerUps.Use(PowerUp.Repair));
+
+        Assert.Equal(2, Garage.Held(PowerUp.Shield));
+        Assert.Equal(1, Garage.Held(PowerUp.Repair));
+        Assert.True(powerUps.UsedThisLevel(PowerUp.Shield));
+        Assert.False(powerUps.UsedThisLevel(PowerUp.RapidFire));
+        Assert.Equal(["Used:Level4:Powerup:Shield", "Used:Level4:Powerup:Repair"], analytics.DesignEvents);
+    }
+
+    public enum Refusal { NoneHeld, LevelWon, TractorWrecked, InputOff, FullHealthRepair }
+
+    [Theory]
+    [InlineData(Refusal.NoneHeld, PowerUp.Shield)]
+    [InlineData(Refusal.LevelWon, PowerUp.Shield)]
+    [InlineData(Refusal.TractorWrecked, PowerUp.Repair)]
+    [InlineData(Refusal.InputOff, PowerUp.RapidFire)]
+    [InlineData(Refusal.FullHealthRepair, PowerUp.Repair)]
+    public void Use_OutsideARunningLevel_OrWithNoneLeft_DoesNothing(Refusal refusal, PowerUp powerUp)
+    {
+        var (powerUps, health, weapon) = Tractor((powerUp, refusal == Refusal.NoneHeld ? 0 : 2));
+        if (powerUp == PowerUp.Repair && refusal != Refusal.FullHealthRepair) health.OnBulletHit(Shot(40f));
+        switch (refusal)
+        {
+            case Refusal.LevelWon: GameLevelManager.instance!.OnLevelComplete(); break;
+            case Refusal.TractorWrecked: health.OnBulletHit(Shot(500f)); break;
+            case Refusal.InputOff: InputManager.Instance!.SetInput(false); break;
+        }
+        var healthBefore = health.currentHealth;
+
+        Assert.False(powerUps.Use(powerUp));
+
+        Assert.Equal(refusal == Refusal.NoneHeld ? 0 : 2, Garage.Held(powerUp));
+        Assert.Equal(healthBefore, health.currentHealth);
+        Assert.False(health.IsShielded);
+        Assert.Equal(1f, weapon.pauseMultiplier);
+        Assert.False(powerUps.UsedThisLevel(powerUp));
+        Assert.DoesNotContain(analytics.DesignEvents, e => e.StartsWith("Used:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Keys_OneToThree_UseThePowerUps_AndTheBarShowsWhatIsLeft()
+    {
+        var bar = GarageInterface.BuildPowerUpBar(world.Spawn("Interface"));
+        var (powerUps, health, _) = Tractor((PowerUp.Shield, 2), (PowerUp.Repair, 1));
+        world.Frame();
+        var slots = bar.slots.ToDictionary(s => s.powerUp);
+        Assert.Equal(("x2", true), (slots[PowerUp.Shield].state!.Value, slots[PowerUp.Shield].button!.Interactable));
+        Assert.Equal(("x0", false), (slots[PowerUp.RapidFire].state!.Value, slots[PowerUp.RapidFire].button!.Interactable));
+        // Nothing to repair yet.
+        Assert.Equal(("x1", false), (slots[PowerUp.Repair].state!.Value, slots[PowerUp.Repair].button!.Interactable));
+
+        health.OnBulletHit(Shot(50f));
+        world.Engine.Input.QueueKey(Key.Digit1, true);
+        world.Engine.Input.QueueKey(Key.Digit3, true);
+        world.Frame();
+        world.Frame();
+
+        Assert.True(health.IsShielded);
+        Assert.Equal(100f, health.currentHealth);
+        Assert.Equal(("on", false), (slots[PowerUp.Shield].state!.Value, slots[PowerUp.Shield].button!.Interactable));
+        Assert.Equal(("used", false), (slots[PowerUp.Repair].state!.Value, slots[PowerUp.Repair].button!.Interactable));
+        Assert.Equal(1, Garage.Held(PowerUp.Shield));
+        Assert.Equal(0, Garage.Held(PowerUp.Repair));
+
+        Seconds(GarageCatalog.ShieldSeconds);
+        Assert.Equal("used", slots[PowerUp.Shield].state!.Value);
+        Assert.True(powerUps.UsedThisLevel(PowerUp.Shield));
+    }
+}

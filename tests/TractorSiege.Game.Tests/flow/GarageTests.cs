@@ -1,0 +1,147 @@
+using System.Text.Json;
+using TractorSiege.Engine.Analytics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Game.Flow;
+using TractorSiege.Game.Tests.Support;
+
+namespace TractorSiege.Game.Tests.Flow;
+
+/// <summary>The garage's prices, effects and purchases against the real persistent root and a level.</summary>
+public sealed class GarageTests
+{
+    private const string Cash = Garage.CurrencyId;
+
+    private static GameWorld Level(RecordingAnalytics analytics, string? data = null, params (string Key, int Value)[] prefs) =>
+        new(data, startIndex: 2, beforeBegin: engine =>
+        {
+            analytics.InstallInto(engine.Service<AnalyticsClients>());
+            foreach (var (key, value) in prefs) engine.Prefs.SetInt(key, value);
+        });
+
+    [Fact]
+    public void Prices_RiseWithEveryLevel_AndEndAtTheTop_WhileEffectsGrowByATenthToDouble()
+    {
+        var prices = Enumerable.Range(0, GarageCatalog.MaxUpgradeLevel).Select(l => GarageCatalog.UpgradePrice(l)!.Value).ToArray();
+        Assert.All(prices.Zip(prices.Skip(1)), pair => Assert.True(pair.Second > pair.First, $"{pair.Second} after {pair.First}"));
+        // The first step costs less than one won level pays, the last several levels' pay.
+        Assert.InRange(prices[0], 1, GameLevelManager.WinReward - 1);
+        Assert.InRange(prices[^1], 4 * GameLevelManager.WinReward, 8 * GameLevelManager.WinReward);
+        Assert.Null(GarageCatalog.UpgradePrice(GarageCatalog.MaxUpgradeLevel));
+        Assert.Null(GarageCatalog.UpgradePrice(-1));
+
+        Assert.Equal([1f, 1.1f, 1.5f, 2f, 2f, 1f], new[] { 0, 1, 5, 10, 14, -3 }.Select(GarageCatalog.Multiplier), new FloatTolerance());
+        Assert.All(GarageCatalog.PowerUps, p => Assert.InRange(GarageCatalog.PowerUpPrice(p), 1, GameLevelManager.WinReward));
+    }
+
+    private sealed class FloatTolerance : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => Math.Abs(x - y) < 1e-5f;
+        public int GetHashCode(float obj) => 0;
+    }
+
+    [Theory]
+    [InlineData(Upgrade.Power, 0, 200, PurchaseResult.Bought, 1, 150, "Upgrade:Level3:Power:1")]
+    [InlineData(Upgrade.Energy, 4, 200, PurchaseResult.Bought, 5, 80, "Upgrade:Level3:Energy:5")]
+    [InlineData(Upgrade.Power, 0, 49, PurchaseResult.ShortOfCash, 0, 49, null)]
+    [InlineData(Upgrade.Energy, 9, 374, PurchaseResult.ShortOfCash, 9, 374, null)]
+    [InlineData(Upgrade.Power, 10, 5000, PurchaseResult.AtMaximum, 10, 5000, null)]
+    public void BuyUpgrade_PaysRaisesAndReports_OrChangesNothing(Upgrade upgrade, int level, int cash, PurchaseResult expected, int levelAfter, int cashAfter, string? designEvent)
+    {
+        var analytics = new RecordingAnalytics();
+        using var world = Level(analytics, null, (GarageCatalog.StoreKey(upgrade), level), (Cash, cash));
+        world.Frame();
+        AnalyticsManager.Instance!.OnLevelStart(3);
+
+        Assert.Equal(expected, Garage.Check(upgrade));
+        Assert.Equal(expected, Garage.Buy(upgrade));
+
+        Assert.Equal(levelAfter, Garage.Level(upgrade));
+        Assert.Equal(cashAfter, world.Prefs.GetInt(Cash));
+        Assert.Equal(designEvent is null ? [] : [designEvent], analytics.DesignEvents);
+    }
+
+    [Theory]
+    [InlineData(PowerUp.Shield, 0, 60, PurchaseResult.Bought, 1, 0, "Purchased:Level3:Powerup:Shield")]
+    [InlineData(PowerUp.RapidFire, 2, 100, PurchaseResult.Bought, 3, 55, "Purchased:Level3:Powerup:RapidFire")]
+    [InlineData(PowerUp.Repair, 1, 39, PurchaseResult.ShortOfCash, 1, 39, null)]
+    [InlineData(PowerUp.Repair, 3, 500, PurchaseResult.AtMaximum, 3, 500, null)]
+    public void BuyPowerUp_PaysAddsAndReports_UpToThreeHeld(PowerUp powerUp, int held, int cash, PurchaseResult expected, int heldAfter, int cashAfter, string? designEvent)
+    {
+        var analytics = new RecordingAnalytics();
+        using var world = Level(analytics, null, (GarageCatalog.StoreKey(powerUp), held), (Cash, cash));
+        world.Frame();
+        AnalyticsManager.Instance!.OnLevelStart(3);
+
+        Assert.Equal(expected, Garage.Buy(powerUp));
+
+        Assert.Equal(heldAfter, Garage.Held(powerUp));
+        Assert.Equal(cashAfter, world.Prefs.GetInt(Cash));
+        Assert.Equal(designEvent is null ? [] : [designEvent], analytics.DesignEvents);
+    }
+
+    [Fact]
+    public void Purchase_IsOnDiskAtOnce_AndARefusedOneWritesNothing()
+    {
+        using var data = new TempDirectory();
+        var analytics = new RecordingAnalytics();
+        using var world = Level(analytics, data.Path, (Cash, 110));
+        world.Frame();
+        world.Prefs.Save();
+        var file = Path.Combine(data.Path, "prefs.json");
+
+        Assert.Equal(PurchaseResult.Bought, Garage.Buy(Upgrade.Energy));
+        // Read back from the file itself, with no frame (and so no autosave) in between.
+        var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(file))!;
+        Assert.Equal(1, saved[PlayerPrefKeys.EnergyLevel]);
+        Assert.Equal(60, saved[Cash]);
+
+        var before = File.ReadAllText(file);
+        Assert.Equal(PurchaseResult.ShortOfCash, Garage.Buy(Upgrade.Energy));
+        Assert.Equal(before, File.ReadAllText(file));
+        Assert.Equal(60, world.Prefs.GetInt(Cash));
+    }
+
+    [Theory]
+    [InlineData(-4, 0, 50)]
+    [InlineData(15, 10, null)]
+    [InlineData(int.MinValue, 0, 50)]
+    [InlineData(7, 7, 240)]
+    public void StoredLevel_OutOfRange_ReadsClamped_AndPricesFollowTheClampedLevel(int stored, int level, int? price)
+    {
+        using var world = Level(new RecordingAnalytics(), null, (PlayerPrefKeys.PowerLevel, stored), (PlayerPrefKeys.ShieldsHeld, stored));
+        world.Frame();
+        Assert.Equal(level, Garage.Level(Upgrade.Power));
+        Assert.Equal(Math.Clamp(stored, 0, GarageCatalog.MaxHeld), Garage.Held(PowerUp.Shield));
+        Assert.Equal(price, Garage.NextPrice(Upgrade.Power));
+    }
+
+    [Fact]
+    public void Purchase_WithoutACurrencyManager_IsRefused()
+    {
+        using var world = new GameWorld(installContent: false, beforeBegin: e => e.Prefs.SetInt(Cash, 1000));
+        world.Frame();
+        Assert.Equal(PurchaseResult.NoWallet, Garage.Buy(Upgrade.Power));
+        Assert.Equal(PurchaseResult.NoWallet, Garage.Buy(PowerUp.Shield));
+        Assert.Equal(0, Garage.Level(Upgrade.Power));
+        Assert.Equal(1000, world.Prefs.GetInt(Cash));
+    }
+
+    [Fact]
+    public void Migration_KeepsTheGarage_AsItKeepsCash()
+    {
+        using var world = new GameWorld(startIndex: 3);
+        (string, int)[] garage =
+        [
+            (PlayerPrefKeys.PowerLevel, 4), (PlayerPrefKeys.EnergyLevel, 10),
+            (PlayerPrefKeys.ShieldsHeld, 2), (PlayerPrefKeys.RapidFiresHeld, 3), (PlayerPrefKeys.RepairsHeld, 1),
+        ];
+        foreach (var (key, value) in garage) world.Prefs.SetInt(key, value);
+        world.Prefs.SetInt(PlayerPrefKeys.LastSavedLevelIndex, 11);
+        world.Prefs.SetInt(PlayerPrefKeys.AttemptNumber, 5);
+
+        world.Levels.UpdateProgressToNewVersion();
+
+        Assert.All(garage, kv => Assert.Equal(kv.Item2, world.Prefs.GetInt(kv.Item1, -1)));
+        Assert.False(world.Prefs.HasKey(PlayerPrefKeys.AttemptNumber));
+    }
+}
