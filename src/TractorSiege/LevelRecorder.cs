@@ -88,8 +88,10 @@ internal sealed class LevelRecorder
     private static LevelResult WithHealth(LevelResult level)
     {
         if (Nodes.FindFirstWithTag("Player")?.GetComponent<PlayerHealth>() is not { } health) return level;
-        var damage = new SortedDictionary<string, double>(StringComparer.Ordinal);
-        foreach (var (source, amount) in health.DamageBySource) damage[source] = Math.Round(amount, 3);
+        // Made only for a level that did damage: a long run keeps one entry per level, and the
+        // report writes an empty table for the rest.
+        SortedDictionary<string, double>? damage = null;
+        foreach (var (source, amount) in health.DamageBySource) (damage ??= new(StringComparer.Ordinal))[source] = Math.Round(amount, 3);
         return level with { Health = Math.Round(health.currentHealth, 3), DamageBy = damage };
     }
 
