@@ -23,6 +23,13 @@ internal sealed class CommandLine
     public (int Left, int Top, int Right, int Bottom)? SafeArea { get; private set; }
     public (int Width, int Height) Window { get; private set; } = (540, 960);
     public string? Screenshot { get; private set; }
+    public bool MeasureMemory { get; private set; }
+
+    /// <summary>Largest --frames: a week of frames at 60 a second.</summary>
+    public const long MaxFrames = 60L * 60 * 60 * 24 * 7;
+
+    /// <summary>Largest --seconds: a week of game time.</summary>
+    public const double MaxSeconds = 60.0 * 60 * 24 * 7;
 
     /// <summary>The autoplay driver's skill, 0 to 1 (1 is the driver at its best).</summary>
     public float AutoplaySkill { get; private set; } = 1f;
@@ -133,6 +140,7 @@ internal sealed class CommandLine
           --vsync              wait for the display's refresh
           --record FILE        write every frame's input, with what it takes to play the run again
           --replay FILE        play a recording back (headless or in the window), exactly as it went
+          --measure-memory     force a full collection as each level ends and report the live heap
           --help               show this text
 
         In a level, the keys 1, 2 and 3 (or the gamepad's X, Y and B) use a shield, a rapid-fire burst
@@ -159,7 +167,7 @@ internal sealed class CommandLine
                 case "--headless": result.Headless = true; break;
                 case "--version": result.Version = true; break;
                 case "--autoplay-keys": result.AutoplayKeys = true; break;
-                case "--autoplay-stop": result.AutoplayStop = ParseDouble(arg, Value()); break;
+                case "--autoplay-stop": result.AutoplayStop = ParseDouble(arg, Value(), MaxSeconds); break;
                 case "--fps": result.Fps = (int)ParseLong(arg, Value(), 0, 1000); break;
                 case "--vsync": result.VSync = true; break;
                 case "--record": result.Record = OutputFile(arg, Value()); break;
@@ -169,8 +177,9 @@ internal sealed class CommandLine
                     result.Replay = replay;
                     break;
                 case "--help" or "-h": result.Help = true; break;
-                case "--frames": result.Frames = ParseLong(arg, Value(), 1); break;
-                case "--seconds": result.Seconds = ParseDouble(arg, Value()); break;
+                case "--frames": result.Frames = ParseLong(arg, Value(), 1, MaxFrames); break;
+                case "--seconds": result.Seconds = ParseDouble(arg, Value(), MaxSeconds); break;
+                case "--measure-memory": result.MeasureMemory = true; break;
                 case "--seed": result.Seed = (int)ParseLong(arg, Value(), int.MinValue, int.MaxValue); break;
                 case "--level": result.Level = (int)ParseLong(arg, Value(), 0, 10_000); break;
                 case "--data-dir":
@@ -315,10 +324,12 @@ internal sealed class CommandLine
         return (values[0], values[1], values[2], values[3]);
     }
 
-    private static double ParseDouble(string option, string text)
+    private static double ParseDouble(string option, string text, double max)
     {
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value) || value <= 0)
             throw new CommandLineException($"{option} needs a positive number of seconds, not '{text}'.");
+        if (value > max)
+            throw new CommandLineException($"{option} must be at most {max.ToString(CultureInfo.InvariantCulture)}, not {text}.");
         return value;
     }
 }

@@ -109,13 +109,19 @@ internal static class Program
         }
         var console = new ConsoleLogSink(LogLevel.Info);
         Log.AddSink(console);
+        // Lines logged before the engine exists still belong in the report's errors.
+        var startupErrors = new StartupErrors();
+        Log.AddSink(startupErrors);
         FileLogSink? fileLog = null;
         try
         {
-            var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.Default(DataFolderName, TitledDataFolderName));
+            var home = options.DataDir ?? DataDirectory.Default(DataFolderName, TitledDataFolderName);
+            var dataDir = home is null ? null : Path.GetFullPath(home);
             if (options.LevelFile is { } levelFile && !CheckLevelFile(levelFile)) return 1;
+            if (!CheckOutputs(options)) return 2;
             PrefStore prefs;
-            var dataDirUsable = DataDirectory.Prepare(dataDir);
+            if (dataDir is null) Log.Error(DataDirectory.NoHomeMessage);
+            var dataDirUsable = dataDir is not null && DataDirectory.Prepare(dataDir);
             if (replay is not null)
             {
                 // A replay starts from the saved state the recorded run began with and leaves the player's own alone.
@@ -129,11 +135,14 @@ internal static class Program
             }
             else if (dataDirUsable)
             {
-                fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
+                fileLog = new FileLogSink(Path.Combine(dataDir!, "log.txt"));
                 Log.AddSink(fileLog);
-                prefs = new FilePrefStore(dataDir);
+                prefs = new FilePrefStore(dataDir!);
             }
+            // A folder that cannot be written may still hold the player's progress: play with it.
+            else if (dataDir is not null) prefs = new FilePrefStore(dataDir, writable: false);
             else prefs = new MemoryPrefStore();
+            Log.RemoveSink(startupErrors);
 
             var engineOptions = new EngineOptions
             {
@@ -147,19 +156,26 @@ internal static class Program
                 ScreenHeight = options.Window.Height,
             };
 
+            var failed = false;
             var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             var wall = Stopwatch.StartNew();
 
             using var engine = new GameEngine(engineOptions);
+            engine.Errors.InsertRange(0, startupErrors.Lines);
             GameContent.Install(engine);
             if (options.LevelFile is { } file) engine.Scenes.List.Set(GameScenes.FirstLevelIndex, LevelPlacers.Regular(Path.GetFullPath(file)));
+            if (options.Level is { } start && !engine.Scenes.List.Contains(start))
+            {
+                Console.Error.WriteLine($"tractor-siege: --level must be a build index from 0 to {engine.Scenes.List.Count - 1}, not {start}.");
+                return 2;
+            }
             if (!options.NoAnalytics && dataDirUsable && replay is null)
-                engine.Service<AnalyticsClients>().UseEventLog(Path.Combine(dataDir, "analytics.jsonl"));
+                engine.Service<AnalyticsClients>().UseEventLog(Path.Combine(dataDir!, "analytics.jsonl"));
             if (options.SafeArea is { } insets) engine.Screen.Insets = insets;
             using var recording = OpenRecording(engine, options.AudioOut);
             if (options.AudioOut is not null && recording is null) return 1;
-            var recorder = new LevelRecorder(engine);
+            var recorder = new LevelRecorder(engine, options.MeasureMemory);
             var limits = new RunLimits(options, recorder);
             if (options.Autoplay && replay is null)
                 engine.InputSources.Add(new AutoplayDriver(AutoplayButtons)
@@ -194,7 +210,7 @@ internal static class Program
                     PointerFromMouse = !options.Autoplay && replay is null,
                     // A replay brings its own window size and focus changes.
                     FollowsWindowState = replay is null,
-                    PlacementFile = dataDirUsable && replay is null && !options.WindowGiven ? Path.Combine(dataDir, "window.json") : null,
+                    PlacementFile = dataDirUsable && replay is null && !options.WindowGiven ? Path.Combine(dataDir!, "window.json") : null,
                     FrameLimit = options.Fps,
                     VSync = options.VSync,
                     Antialiasing = options.Antialias ?? !GraphicsProbe.LikelySoftwareRendering(),
@@ -210,7 +226,20 @@ internal static class Program
                 engine.Begin(options.Level ?? 0);
                 recorder.Attach();
                 host.Run(shouldStop, options.Screenshot);
+                if (options.Screenshot is { } shot && host.LastScreenshot != shot)
+                {
+                    Log.Error($"The screenshot {shot} could not be saved.");
+                    failed = true;
+                }
             }
+            if (limits.Stuck is { } stuck)
+            {
+                Log.Error(stuck);
+                failed = true;
+            }
+            // Closed here, so that a failure of its last write counts and is listed in the report.
+            recording?.Dispose();
+            if (recording is { Failed: true }) failed = true;
 
             wall.Stop();
             var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
@@ -225,10 +254,11 @@ internal static class Program
                 Console.Error.WriteLine($"tractor-siege: {options.Replay}: the replay went differently from the recorded run; this build or its level files play it otherwise.");
                 return 1;
             }
-            return 0;
+            return failed ? 1 : 0;
         }
         finally
         {
+            Log.RemoveSink(startupErrors);
             Log.RemoveSink(console);
             if (fileLog is not null)
             {
@@ -274,6 +304,21 @@ internal static class Program
         }
     }
 
+    /// <summary>
+    /// Output paths that can be judged before the run: a folder where a file is asked for is a bad
+    /// argument (one line on standard error; false).
+    /// </summary>
+    private static bool CheckOutputs(CommandLine options)
+    {
+        foreach (var (flag, path) in new[] { ("--report", options.Report), ("--audio-out", options.AudioOut), ("--screenshot", options.Screenshot) })
+        {
+            if (path is null || path == "-" || !Directory.Exists(path)) continue;
+            Console.Error.WriteLine($"tractor-siege: {flag} needs a file name, and {path} is a folder.");
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>Starts writing the mix to <paramref name="path"/>; null (after one line on standard error) when the file cannot be made.</summary>
     private static WavWriter? OpenRecording(GameEngine engine, string? path)
     {
@@ -289,6 +334,17 @@ internal static class Program
         {
             Console.Error.WriteLine($"tractor-siege: cannot write the sound to {path}: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>Collects the error lines logged before the engine exists (a broken store, an unusable data folder).</summary>
+    private sealed class StartupErrors : ILogSink
+    {
+        public List<string> Lines { get; } = new();
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error) Lines.Add(message);
         }
     }
 }

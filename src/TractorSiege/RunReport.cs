@@ -46,6 +46,12 @@ internal sealed class RunReport
         };
     }
 
+    private static void WriteNumberOrNull(Utf8JsonWriter w, string key, double? value)
+    {
+        if (value is { } v) w.WriteNumber(key, Math.Round(v, 2));
+        else w.WriteNull(key);
+    }
+
     public void WriteTo(Stream stream)
     {
         JsonSerializer.Serialize(stream, this, ReportJson.Default.RunReport);
@@ -89,6 +95,9 @@ internal sealed record SteadyFrames(long Frames, double MeanMicroseconds, double
 /// <summary>
 /// One level played during a run; <paramref name="Health"/> is the tractor's health as the level
 /// ended (null when it had no tractor) and <paramref name="DamageBy"/> the health it lost, by what dealt it.
+/// With --measure-memory, <paramref name="ManagedBytes"/> and <paramref name="WorkingSetBytes"/> are
+/// the live heap after a full collection forced as the level ended, and the process's working set
+/// then; null otherwise.
 /// </summary>
 internal sealed record LevelResult(int BuildIndex, int LevelNumber, string Outcome, double GameSeconds,
-    double? Health = null, SortedDictionary<string, double>? DamageBy = null);
+    double? Health = null, SortedDictionary<string, double>? DamageBy = null, long? ManagedBytes = null, long? WorkingSetBytes = null);

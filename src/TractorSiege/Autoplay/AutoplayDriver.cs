@@ -92,6 +92,8 @@ public sealed class AutoplayDriver : IInputSource
             if (button != pendingButton) { pendingButton = button; pendingSince = now; return; }
             if (now - pendingSince < ButtonSettleSeconds) return;
             if (MayPressButtons is { } may && !may()) return;
+            // A press already taken starts a load that may wait for the reward; the screen stays meanwhile.
+            if (LevelManager.Instance is { IsLoading: true }) return;
             var rect = button.Node.GetComponent<RectTransform>()?.GetScreenRect();
             if (rect is null) return;
             pointer.Press(rect.Value.Center);

@@ -1,3 +1,4 @@
+using TractorSiege.Engine.Core;
 using System.Text.Json;
 
 namespace TractorSiege.EndToEnd.Tests.Game;
@@ -29,7 +30,11 @@ public sealed class AutoplayRunTests : IDisposable
     [Fact]
     public void Autoplay_FromAFreshStart_WinsTheTutorialAndEveryLevel_ThenTheCycleWraps()
     {
-        var report = Run("all", "--autoplay", "--levels", "12");
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        JsonElement report;
+        try { report = Run("all", "--autoplay", "--levels", "12"); }
+        finally { Log.RemoveSink(log); }
 
         var levels = Levels(report);
         // The tutorial first, then "Battle 1" to "Battle 10", then the first level again as "Battle 11".
@@ -43,6 +48,8 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Equal(1, prefs.GetProperty("THANKS_FOR_PLAYING_POPUP").GetInt32());
         Assert.Equal(1, prefs.GetProperty("FINISHED_TUTORIAL").GetInt32());
         Assert.Equal(0, report.GetProperty("errors").GetArrayLength());
+        // Each end screen is pressed once: a second press while the next level waits would be refused.
+        Assert.DoesNotContain(log.Of(LogLevel.Warning), line => line.Contains("already loading", StringComparison.Ordinal));
     }
 
     [Fact]
