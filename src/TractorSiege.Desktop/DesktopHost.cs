@@ -87,6 +87,9 @@ public sealed class DesktopHost : IDisposable
         lastFrameStart = clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>Records the 3D pass of the next drawn frame (for the benchmark's bare replay).</summary>
+    internal void CaptureNextFrame(FrameCapture into) => renderer?.CaptureNext(into);
+
     /// <summary>Saves what the player sees at the end of the next drawn frame.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
@@ -176,8 +179,7 @@ public sealed class DesktopHost : IDisposable
     private void Draw()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(WorldRenderer.SkyColor(Engine));
-        renderer!.Draw(Engine);
+        renderer!.Draw(Engine); // clears to the sky first
         for (var i = 0; i < loadedLayers; i++) Layers[i].Draw(Engine);
         if (pendingScreenshot is { } path)
         {

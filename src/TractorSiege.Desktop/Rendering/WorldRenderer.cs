@@ -21,8 +21,6 @@ namespace TractorSiege.Desktop.Rendering;
 /// </remarks>
 internal sealed partial class WorldRenderer : IDisposable
 {
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
-
     private readonly LitShader shader;
     private readonly GpuMeshes meshes = new();
     private RlMaterial plainMaterial;
@@ -35,6 +33,7 @@ internal sealed partial class WorldRenderer : IDisposable
     private Frustum frustum;
     private long frameNumber;
     private const int PruneInterval = 600;
+    private FrameCapture? capture;
 
     // Keyed by the colour as drawn (bytes), so colours that differ by less than a shade share a batch.
     private readonly record struct BatchKey(EngineMesh Mesh, uint Color);
@@ -45,6 +44,7 @@ internal sealed partial class WorldRenderer : IDisposable
         public readonly Color Color = color;
         public Matrix4x4[] Matrices = new Matrix4x4[8];
         public int Count;
+        public float Nearest;
         public bool Listed;
         public long LastUsed;
 
@@ -79,6 +79,14 @@ internal sealed partial class WorldRenderer : IDisposable
     /// <summary>Renderers left out of the last frame because they lay outside the view.</summary>
     public int LastCulled { get; private set; }
 
+    /// <summary>Records the next drawn frame into <paramref name="into"/> (cleared first).</summary>
+    internal void CaptureNext(FrameCapture into)
+    {
+        into.Items.Clear();
+        into.Quads.Clear();
+        capture = into;
+    }
+
     public static Color ToColor(Vector4 c) => new(
         (byte)System.Math.Clamp(c.X * 255f + 0.5f, 0f, 255f),
         (byte)System.Math.Clamp(c.Y * 255f + 0.5f, 0f, 255f),
@@ -97,7 +105,11 @@ internal sealed partial class WorldRenderer : IDisposable
         LastDrawCalls = 0;
         LastInstancedBatches = 0;
         var world = engine.FindService<RenderWorld>();
-        if (world?.MainCamera is not { } camera) return;
+        if (world?.MainCamera is not { } camera)
+        {
+            Raylib.ClearBackground(SkyColor(engine));
+            return;
+        }
         SkyPass.Draw(world, camera, engine.Screen.Width, engine.Screen.Height);
 
         var eye = camera.Transform.Position;
@@ -108,6 +120,15 @@ internal sealed partial class WorldRenderer : IDisposable
         shader.SetFrame(Vector3.Normalize(Mirrored(world.LightDirection)), world.LightColor, world.AmbientColor,
             Mirrored(eye), world.SkyColor, new Vector2(world.FogStart, world.FogEnd));
 
+        if (capture is { } c)
+        {
+            c.View = view;
+            (c.NearClip, c.FarClip) = (camera.NearClip, camera.FarClip);
+            (c.LightDirection, c.LightColor, c.Ambient, c.Eye) = (Vector3.Normalize(Mirrored(world.LightDirection)), world.LightColor, world.AmbientColor, Mirrored(eye));
+            (c.FogColor, c.FogRange) = (world.SkyColor, new Vector2(world.FogStart, world.FogEnd));
+            (c.Horizon, c.Zenith, c.HorizonY) = (ToColor(world.SkyColor), ToColor(world.ZenithColor), SkyPass.HorizonY(camera, engine.Screen.Height));
+        }
+
         frustum = new Frustum(camera, (float)engine.Screen.Width / engine.Screen.Height);
         Raylib.BeginMode3D(view);
         DrawOpaque(world, eye);
@@ -115,6 +136,7 @@ internal sealed partial class WorldRenderer : IDisposable
         DrawTransparent();
         DrawParticles(world, camera);
         Raylib.EndMode3D();
+        capture = null;
     }
 
     private unsafe void DrawOpaque(RenderWorld world, Vector3 eye)
@@ -144,20 +166,27 @@ internal sealed partial class WorldRenderer : IDisposable
                 batch = new Batch(r.Mesh, color);
                 batches.Add(key, batch);
             }
+            var distance = Vector3.DistanceSquared(eye, (min + max) * 0.5f);
             if (!batch.Listed)
             {
                 batch.Listed = true;
                 batch.LastUsed = frameNumber;
+                batch.Nearest = distance;
                 frameBatches.Add(batch);
             }
-            batch.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld * Mirror));
+            else if (distance < batch.Nearest) batch.Nearest = distance;
+            batch.Add(GpuMatrix(r.Transform.LocalToWorld));
         }
+        // Nearest first: what lies behind fails the depth test before it is shaded.
+        frameBatches.Sort(NearestFirst);
 
         for (var b = 0; b < frameBatches.Count; b++)
         {
             var batch = frameBatches[b];
             var gpu = meshes.Get(batch.Mesh);
             var color = batch.Color;
+            if (capture is not null)
+                for (var m = 0; m < batch.Count; m++) capture.Items.Add(new FrameCapture.Item(batch.Mesh, batch.Matrices[m], color, false));
             if (UseInstancing && batch.Count >= InstancingThreshold)
             {
                 instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
@@ -180,6 +209,15 @@ internal sealed partial class WorldRenderer : IDisposable
         frameBatches.Clear();
         if (++frameNumber % PruneInterval == 0) PruneBatches();
     }
+
+    private static readonly Comparison<Batch> NearestFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
+
+    // The world matrix with X mirrored, transposed for the GPU (the same as Transpose(m * Mirror)).
+    private static Matrix4x4 GpuMatrix(in Matrix4x4 m) => new(
+        -m.M11, -m.M21, -m.M31, -m.M41,
+        m.M12, m.M22, m.M32, m.M42,
+        m.M13, m.M23, m.M33, m.M43,
+        m.M14, m.M24, m.M34, m.M44);
 
     // Fading characters pass through many colours; forget batches nothing has used for a while.
     private void PruneBatches()
@@ -209,8 +247,11 @@ internal sealed partial class WorldRenderer : IDisposable
         for (var i = 0; i < transparentCount; i++)
         {
             var r = transparent[i];
-            plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Material.DrawColor);
-            Raylib.DrawMesh(meshes.Get(r.Mesh), plainMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld * Mirror));
+            var color = ToColor(r.Material.DrawColor);
+            var matrix = GpuMatrix(r.Transform.LocalToWorld);
+            plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            Raylib.DrawMesh(meshes.Get(r.Mesh), plainMaterial, matrix);
+            capture?.Items.Add(new FrameCapture.Item(r.Mesh, matrix, color, true));
             LastDrawCalls++;
             transparent[i] = null!;
         }
