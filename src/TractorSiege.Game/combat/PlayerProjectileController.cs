@@ -68,6 +68,9 @@ public sealed class PlayerProjectileController : Component
     /// <summary>The running shot routine, if any.</summary>
     public RoutineHandle? c_shoot;
 
+    // The pause after a shot is random each time: one wait object of our own, set before each yield.
+    private readonly WaitSeconds pause = new(0f);
+
     private readonly List<Node> markers = new();
 
     public WeaponData? GetWeaponData() => weaponData;
@@ -195,7 +198,8 @@ public sealed class PlayerProjectileController : Component
             yield return null;
         }
         if (bullet is not null && Holds(bullet, shot)) bullet.Active = false;
-        yield return TivralUtilities.GetWaitSeconds(weapon.fireRate() * pauseMultiplier);
+        pause.Seconds = weapon.fireRate() * pauseMultiplier;
+        yield return pause;
         SetupShooting();
     }
 }

@@ -211,4 +211,30 @@ public class RoutineTests
         Assert.True(waiter.IsDone);
         Assert.True(default(RoutineHandle).IsDone);
     }
+
+    [Fact]
+    public void WaitSeconds_ReusedWithANewDuration_WaitsTheDurationItHadWhenYielded()
+    {
+        using var world = new TestWorld();
+        var runner = world.Spawn().AddComponent<Runner>();
+        var pause = new WaitSeconds(0f);
+        IEnumerator Pauses()
+        {
+            foreach (var seconds in new[] { 0.5f, 0.25f })
+            {
+                pause.Seconds = seconds;
+                yield return pause;
+                runner.Steps.Add($"{seconds}@{GameClock.FrameCount}");
+            }
+        }
+        world.Frames(1);
+        var start = world.Engine.Clock.FrameCount;
+        runner.StartRoutine(Pauses());
+        world.Frames(10);
+        pause.Seconds = 10f; // changing it while a routine waits moves nothing
+        world.Frames(50);
+        Assert.Equal(new[] { $"0.5@{start + 29}", $"0.25@{start + 44}" }, runner.Steps);
+        pause.Seconds = float.NaN;
+        Assert.Equal(0f, pause.Seconds);
+    }
 }
