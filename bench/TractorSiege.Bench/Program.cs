@@ -21,7 +21,7 @@ internal static class Program
         if (args.Length > 0 && args[0] == "--window-compare")
         {
             int At(int k, int fallback) => args.Length > k && int.TryParse(args[k], out var v) ? v : fallback;
-            WindowCompare.Run(At(1, 11), At(2, 5), At(3, 300));
+            WindowCompare.Run(At(1, 11), At(2, 15), At(3, 60), args.Contains("--batched") ? true : args.Contains("--plain") ? false : null);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -18,16 +18,17 @@ namespace TractorSiege.Bench;
 /// directly replays it: one draw per captured mesh with the same shader, the same quads, the same
 /// sky, and the same interface drawn over it. The two run in the same window, in alternating rounds;
 /// the medians of their rates and the ratio are printed.
-/// Run under a display: <c>dotnet run -c Release --project bench/TractorSiege.Bench -- --window-compare [BUILD_INDEX] [ROUNDS] [FRAMES]</c>.
+/// Run under a display: <c>dotnet run -c Release --project bench/TractorSiege.Bench -- --window-compare [BUILD_INDEX] [ROUNDS] [FRAMES] [--batched|--plain]</c>
+/// (the game's draws batched or plain; the driver decides without either).
 /// </summary>
 internal static class WindowCompare
 {
-    public static void Run(int buildIndex, int rounds, int framesPerRound)
+    public static void Run(int buildIndex, int rounds, int framesPerRound, bool? batchDraws)
     {
         using var engine = new GameEngine(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960, ThreadedLoads = true });
         GameContent.Install(engine);
         engine.InputSources.Add(new AutoplayDriver(global::TractorSiege.Program.AutoplayButtons));
-        using var host = new DesktopHost(engine, new DesktopOptions { Uncapped = true, PointerFromMouse = false });
+        using var host = new DesktopHost(engine, new DesktopOptions { Uncapped = true, PointerFromMouse = false, BatchDraws = batchDraws });
         var ui = new InterfaceLayer();
         host.Layers.Add(ui);
         host.Layers.Add(new AudioOutputLayer());
@@ -42,8 +43,10 @@ internal static class WindowCompare
         host.RunFrame();
         using var replay = new BareReplay(capture);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Level at build index {buildIndex} in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window; captured {capture.Items.Count} meshes ({replay.DrawCalls} draws in the bare loop), {capture.Quads.Count} quads."));
+            $"Level at build index {buildIndex} in a {(host.UseInstancing ? "batched" : "plain")} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window; captured {capture.Items.Count} meshes ({replay.DrawCalls} draws in the bare loop), {capture.Quads.Count} quads."));
 
+        engine.Stages.Reset();
+        engine.Stages.SkipWarmUp();
         var game = new double[rounds];
         var bare = new double[rounds];
         var ratio = new double[rounds];
@@ -57,12 +60,15 @@ internal static class WindowCompare
             bare[r] = framesPerRound / Stopwatch.GetElapsedTime(start).TotalSeconds;
             ratio[r] = game[r] / bare[r];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  round {r + 1}: game {game[r],6:0.0} fps, bare {bare[r],6:0.0} fps, ratio {game[r] / bare[r]:0.00}  (game: {host.LastDrawCalls} draw calls, {host.LastCulled} culled, scene {engine.Scenes.ActiveBuildIndex})"));
+                $"  round {r + 1}: game {game[r],6:0.0} fps, bare {bare[r],6:0.0} fps, ratio {game[r] / bare[r]:0.00}  (game: {host.LastDrawCalls} draw calls, {host.LastMergedChunks} of them merged scenery, {host.LastVertices} vertices, {host.LastCulled} culled, scene {engine.Scenes.ActiveBuildIndex})"));
         }
         Array.Sort(game);
         Array.Sort(bare);
         Array.Sort(ratio);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"median: game {game[rounds / 2]:0.0} fps, bare {bare[rounds / 2]:0.0} fps, ratio {ratio[rounds / 2]:0.00} (the median of the rounds' ratios)"));
+        var stages = engine.Stages;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"game frame {stages.MeanMicroseconds / 1000:0.00} ms on average: drawing {stages.StageMicroseconds(FrameStage.Draw) / 1000:0.00} ms, the rest {(stages.MeanMicroseconds - stages.StageMicroseconds(FrameStage.Draw)) / 1000:0.00} ms; bare frame {1000 / bare[rounds / 2]:0.00} ms (median)"));
     }
 }

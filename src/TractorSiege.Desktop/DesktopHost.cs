@@ -50,12 +50,25 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Renderers left out of the last frame because they lay outside the view.</summary>
     public int LastCulled => renderer?.LastCulled ?? 0;
 
-    /// <summary>Draw many copies of one mesh and colour in a single call (on by default).</summary>
+    /// <summary>Draw many copies of one mesh and colour in a single call (see <see cref="DesktopOptions.BatchDraws"/>).</summary>
     public bool UseInstancing
     {
         get => renderer?.UseInstancing ?? true;
         set { if (renderer is not null) renderer.UseInstancing = value; }
     }
+
+    /// <summary>Merge scenery that holds still into a few meshes per colour (see <see cref="DesktopOptions.BatchDraws"/>).</summary>
+    public bool MergeStillScenery
+    {
+        get => renderer?.MergeStillScenery ?? true;
+        set { if (renderer is not null) renderer.MergeStillScenery = value; }
+    }
+
+    /// <summary>Vertices handed to the GPU for meshes in the last frame.</summary>
+    public int LastVertices => renderer?.LastVertices ?? 0;
+
+    /// <summary>Merged scenery chunks drawn in the last frame.</summary>
+    public int LastMergedChunks => renderer?.LastMergedChunks ?? 0;
 
     /// <summary>Raised after each frame has been presented.</summary>
     public event Action<GameEngine>? FrameFinished;
@@ -79,6 +92,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(0); // the host paces frames itself, polling input while it waits
         Raylib.SetWindowMinSize(180, 320);
         renderer = new WorldRenderer();
+        var batch = options.BatchDraws ?? !GraphicsProbe.LikelySoftwareRendering();
+        renderer.UseInstancing = batch;
+        renderer.MergeStillScenery = batch;
         input = new RaylibInput { ReadsPointer = options.PointerFromMouse };
         Engine.InputSources.Add(input);
         Engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -23,6 +23,8 @@ internal sealed partial class WorldRenderer : IDisposable
 {
     private readonly LitShader shader;
     private readonly GpuMeshes meshes = new();
+    private readonly StaticScenery scenery;
+    private readonly List<StaticScenery.Chunk> visibleChunks = new();
     private RlMaterial plainMaterial;
     private RlMaterial instancedMaterial;
     private readonly Dictionary<BatchKey, Batch> batches = new();
@@ -58,6 +60,7 @@ internal sealed partial class WorldRenderer : IDisposable
     public unsafe WorldRenderer()
     {
         shader = new LitShader();
+        scenery = new StaticScenery(meshes);
         plainMaterial = Raylib.LoadMaterialDefault();
         plainMaterial.Shader = shader.Plain;
         instancedMaterial = Raylib.LoadMaterialDefault();
@@ -68,6 +71,13 @@ internal sealed partial class WorldRenderer : IDisposable
     /// <summary>Draw many copies of one mesh and colour in one call.</summary>
     public bool UseInstancing { get; set; } = true;
 
+    /// <summary>Merge scenery that holds still into a few meshes per colour (on by default).</summary>
+    public bool MergeStillScenery
+    {
+        get => scenery.Enabled;
+        set => scenery.Enabled = value;
+    }
+
     /// <summary>Copies needed before a batch is drawn instanced.</summary>
     public int InstancingThreshold { get; set; } = 4;
 
@@ -75,6 +85,12 @@ internal sealed partial class WorldRenderer : IDisposable
     public int LastDrawCalls { get; private set; }
 
     public int LastInstancedBatches { get; private set; }
+
+    /// <summary>Vertices handed to the GPU for meshes in the last frame (instanced copies counted each).</summary>
+    public int LastVertices { get; private set; }
+
+    /// <summary>Merged scenery chunks drawn in the last frame.</summary>
+    public int LastMergedChunks { get; private set; }
 
     /// <summary>Renderers left out of the last frame because they lay outside the view.</summary>
     public int LastCulled { get; private set; }
@@ -104,6 +120,8 @@ internal sealed partial class WorldRenderer : IDisposable
     {
         LastDrawCalls = 0;
         LastInstancedBatches = 0;
+        LastMergedChunks = 0;
+        LastVertices = 0;
         var world = engine.FindService<RenderWorld>();
         if (world?.MainCamera is not { } camera)
         {
@@ -147,20 +165,27 @@ internal sealed partial class WorldRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            var material = r.Material;
+            var color = default(Color);
+            var packed = 0u;
+            if (!material.Transparent)
+            {
+                color = ToColor(material.DrawColor);
+                packed = (uint)color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24;
+                if (scenery.Claim(r, packed, color)) continue;
+            }
             var (min, max) = r.WorldBounds;
             if (!frustum.Contains((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f))
             {
                 LastCulled++;
                 continue;
             }
-            var material = r.Material;
             if (material.Transparent)
             {
                 AddTransparent(r, Vector3.DistanceSquared(eye, r.Transform.Position));
                 continue;
             }
-            var color = ToColor(material.DrawColor);
-            var key = new BatchKey(r.Mesh, (uint)color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24);
+            var key = new BatchKey(r.Mesh, packed);
             if (!batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch(r.Mesh, color);
@@ -191,6 +216,7 @@ internal sealed partial class WorldRenderer : IDisposable
             {
                 instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
                 Raylib.DrawMeshInstanced(gpu, instancedMaterial, batch.Matrices, batch.Count);
+                LastVertices += batch.Mesh.Positions.Length * batch.Count;
                 LastDrawCalls++;
                 LastInstancedBatches++;
             }
@@ -200,6 +226,7 @@ internal sealed partial class WorldRenderer : IDisposable
                 for (var m = 0; m < batch.Count; m++)
                 {
                     Raylib.DrawMesh(gpu, plainMaterial, batch.Matrices[m]);
+                    LastVertices += batch.Mesh.Positions.Length;
                     LastDrawCalls++;
                 }
             }
@@ -207,8 +234,51 @@ internal sealed partial class WorldRenderer : IDisposable
             batch.Listed = false;
         }
         frameBatches.Clear();
+        scenery.EndWalk();
+        DrawScenery(eye);
         if (++frameNumber % PruneInterval == 0) PruneBatches();
     }
+
+    private static readonly Matrix4x4 MergedGpuMatrix = GpuMatrix(Matrix4x4.Identity);
+    private Vector3 sortEye;
+    private Comparison<StaticScenery.Chunk>? chunkOrder;
+
+    // The merged chunks in view, nearest first, after the moving things (which stand in front of most of them).
+    private unsafe void DrawScenery(Vector3 eye)
+    {
+        visibleChunks.Clear();
+        var chunks = scenery.Chunks;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (chunk.Merged is null) continue;
+            if (!frustum.Contains((chunk.Min + chunk.Max) * 0.5f, Vector3.Distance(chunk.Min, chunk.Max) * 0.5f))
+            {
+                LastCulled += chunk.Members.Count;
+                continue;
+            }
+            visibleChunks.Add(chunk);
+        }
+        sortEye = eye;
+        visibleChunks.Sort(chunkOrder ??= (a, b) => NearestDistance(a).CompareTo(NearestDistance(b)));
+        for (var i = 0; i < visibleChunks.Count; i++)
+        {
+            var chunk = visibleChunks[i];
+            plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = chunk.Color;
+            Raylib.DrawMesh(meshes.Get(chunk.Merged!), plainMaterial, MergedGpuMatrix);
+            LastVertices += chunk.Merged!.Positions.Length;
+            LastDrawCalls++;
+            LastMergedChunks++;
+            if (capture is null) continue;
+            // The bare replay draws each member on its own, as a program without merging would.
+            foreach (var m in chunk.Members)
+                capture.Items.Add(new FrameCapture.Item(m.Mesh, GpuMatrix(m.Transform.LocalToWorld), chunk.Color, false));
+        }
+        visibleChunks.Clear();
+    }
+
+    private float NearestDistance(StaticScenery.Chunk chunk) =>
+        Vector3.DistanceSquared(sortEye, Vector3.Clamp(sortEye, chunk.Min, chunk.Max));
 
     private static readonly Comparison<Batch> NearestFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
 
@@ -251,6 +321,7 @@ internal sealed partial class WorldRenderer : IDisposable
             var matrix = GpuMatrix(r.Transform.LocalToWorld);
             plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
             Raylib.DrawMesh(meshes.Get(r.Mesh), plainMaterial, matrix);
+            LastVertices += r.Mesh.Positions.Length;
             capture?.Items.Add(new FrameCapture.Item(r.Mesh, matrix, color, true));
             LastDrawCalls++;
             transparent[i] = null!;
@@ -262,6 +333,7 @@ internal sealed partial class WorldRenderer : IDisposable
     public void Dispose()
     {
         UnloadSprites();
+        scenery.Dispose();
         meshes.Dispose();
         shader.Dispose();
         // The materials share the default texture and our shaders, which are released above.
