@@ -64,6 +64,9 @@ public abstract class BallisticShooter : Component
     private bool ownsBullet;
     private Bullet? heldBullet;
 
+    // The pause before the next shot is random each time: one wait object of our own, set before each yield.
+    private readonly WaitSeconds pause = new(0f);
+
     public WeaponData? GetWeaponData() => weaponData;
 
     /// <summary>The weapon pitch in degrees (before the small tilt of the shooter's facing).</summary>
@@ -231,8 +234,9 @@ public abstract class BallisticShooter : Component
         // Land exactly on the new pitch, so the next shot's elevation is the one drawn.
         if (_WeaponTransform is not null) _WeaponTransform.LocalRotation = to;
         if (!Repeats) yield break;
-        // A random pause: its own wait object, since the shared cache keeps one per duration for good.
-        yield return new WaitSeconds(delay);
+        // A random pause through this component's own wait: the shared cache keeps one per duration for good.
+        pause.Seconds = delay;
+        yield return pause;
         SetupShooting();
     }
 }
