@@ -42,6 +42,9 @@ internal sealed class CommandLine
     /// <summary>Runs a balance run plays at once; one per core by default.</summary>
     public int Jobs { get; private set; } = Environment.ProcessorCount;
 
+    /// <summary>Play each balance run in a child process rather than on a thread of this one.</summary>
+    public bool BalanceProcesses { get; private set; }
+
     /// <summary>The most seeds a balance run takes per level and skill.</summary>
     public const int MaxSeeds = 1000;
 
@@ -81,6 +84,7 @@ internal sealed class CommandLine
           --skill LIST         balance: driver skills, each 0 to 1, comma-separated (default 1,0.5)
           --out DIR            balance: the folder to write to (default the current folder)
           --jobs N             balance: runs played at once, 1 to 256 (default one per core)
+          --balance-processes  balance: play each run in a child process instead of on a thread
           --help               show this text
 
         In a level, the keys 1, 2 and 3 use a shield, a rapid-fire burst and a repair, once each per
@@ -133,6 +137,7 @@ internal sealed class CommandLine
                 case "--balance": result.Balance = true; break;
                 case "--seeds": result.Seeds = (int)ParseLong(arg, Value(), 1, MaxSeeds); break;
                 case "--skill": result.Skills = ParseSkills(arg, Value()); break;
+                case "--balance-processes": result.BalanceProcesses = true; break;
                 case "--jobs": result.Jobs = (int)ParseLong(arg, Value(), 1, MaxJobs); break;
                 case "--out":
                     var outDir = Value();
@@ -152,7 +157,7 @@ internal sealed class CommandLine
                         : $"Unexpected argument {arg}. Try --help.");
             }
         }
-        if (!result.Balance && result.Given("--seeds", "--skill", "--out", "--jobs") is { } stray)
+        if (!result.Balance && result.Given("--seeds", "--skill", "--out", "--jobs", "--balance-processes") is { } stray)
             throw new CommandLineException($"{stray} belongs to --balance.");
         if (result.Given("--autoplay-skill") is not null && !result.Autoplay && !result.Balance) throw new CommandLineException("--autoplay-skill needs --autoplay.");
         if (result.AutoplayShop && !result.Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");

@@ -82,7 +82,15 @@ internal static class Program
         return errors.Count == 0 ? 0 : 1;
     }
 
-    private static int Run(CommandLine options)
+    /// <summary>
+    /// Plays the run <paramref name="args"/> ask for on the calling thread, as <see cref="Main"/>
+    /// would, beside other such runs on other threads: the lines this thread logs go to
+    /// <paramref name="log"/> (not the console) and other threads' lines stay out of this run's log
+    /// file. A bad command line throws <see cref="CommandLineException"/>.
+    /// </summary>
+    internal static int PlayOnThisThread(string[] args, ILogSink log) => Run(CommandLine.Parse(args), new ThreadLogSink(log));
+
+    private static int Run(CommandLine options, ThreadLogSink? embedded = null)
     {
         // The window library ends the process when it cannot reach a display; say why and stop first.
         if (!options.Headless && !DisplayProbe.IsAvailable())
@@ -90,9 +98,10 @@ internal static class Program
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return 1;
         }
-        var console = new ConsoleLogSink(LogLevel.Info);
+        ILogSink console = embedded ?? (ILogSink)new ConsoleLogSink(LogLevel.Info);
         Log.AddSink(console);
         FileLogSink? fileLog = null;
+        ILogSink? fileLogSink = null;
         try
         {
             var dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.Default(DataFolderName, TitledDataFolderName));
@@ -107,7 +116,8 @@ internal static class Program
             else if (dataDirUsable)
             {
                 fileLog = new FileLogSink(Path.Combine(dataDir, "log.txt"));
-                Log.AddSink(fileLog);
+                fileLogSink = embedded is null ? fileLog : new ThreadLogSink(fileLog);
+                Log.AddSink(fileLogSink);
                 prefs = new FilePrefStore(dataDir);
             }
             else prefs = new MemoryPrefStore();
@@ -186,7 +196,7 @@ internal static class Program
             Log.RemoveSink(console);
             if (fileLog is not null)
             {
-                Log.RemoveSink(fileLog);
+                Log.RemoveSink(fileLogSink!);
                 fileLog.Dispose();
             }
         }

@@ -79,6 +79,18 @@ public sealed class BalanceToolTests : IDisposable
     }
 
     [Fact]
+    public void ParallelThreadsInThisProcess_GiveTheSameTable_AsOneWorker()
+    {
+        var runs = BalanceTool.Plan(fx.Levels, [1f, 0.5f, 0f], 2);
+
+        var one = BalanceTable.Build(runs, BalanceScheduler.PlayAll(runs, new InProcessRunner(), 1));
+        var parallel = BalanceTable.Build(runs, BalanceScheduler.PlayAll(runs, new InProcessRunner(), 6));
+
+        Assert.All(one.Runs, r => Assert.Empty(r.FailedSeeds));
+        Assert.Equal(Json(one), Json(parallel));
+    }
+
+    [Fact]
     public void FailedRuns_AreTheirRowsFailedSeeds_TheRestIsWritten_AndTheExitIs1()
     {
         Directory.CreateDirectory(fx.Out);
