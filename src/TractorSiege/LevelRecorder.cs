@@ -14,7 +14,14 @@ internal sealed class LevelRecorder
     private LevelResult? open;
     private double openedAt;
 
-    public LevelRecorder(GameEngine engine) => this.engine = engine;
+    private readonly QuietWatch quiet = new();
+
+    /// <summary>Registers its frame watch with <paramref name="engine"/>, which must not have begun.</summary>
+    public LevelRecorder(GameEngine engine)
+    {
+        this.engine = engine;
+        engine.Register(quiet);
+    }
 
     public List<LevelResult> Results { get; } = new();
 
@@ -44,6 +51,7 @@ internal sealed class LevelRecorder
         Started++;
         open = new LevelResult(engine.Scenes.ActiveBuildIndex, levelNumber, "unfinished", 0);
         openedAt = engine.Clock.NowPrecise;
+        quiet.Restart(openedAt);
     }
 
     private void OnLevelEnd(bool won)
@@ -57,9 +65,12 @@ internal sealed class LevelRecorder
     private void CloseOpen(string outcome)
     {
         if (open is null) return;
-        Results.Add(WithHealth(open) with { Outcome = outcome, GameSeconds = engine.Clock.NowPrecise - openedAt });
+        Results.Add(WithHealth(open) with { Outcome = outcome, GameSeconds = engine.Clock.NowPrecise - openedAt, LongestQuietSeconds = Quiet() });
         open = null;
+        quiet.Stop();
     }
+
+    private double Quiet() => Math.Round(quiet.Longest(engine.Clock.NowPrecise), 3);
 
     /// <summary><paramref name="level"/> with the tractor's health now and the damage it took, by source.</summary>
     private static LevelResult WithHealth(LevelResult level)
@@ -74,7 +85,7 @@ internal sealed class LevelRecorder
     public List<LevelResult> Snapshot()
     {
         var all = new List<LevelResult>(Results);
-        if (open is not null) all.Add(WithHealth(open) with { GameSeconds = engine.Clock.NowPrecise - openedAt });
+        if (open is not null) all.Add(WithHealth(open) with { GameSeconds = engine.Clock.NowPrecise - openedAt, LongestQuietSeconds = Quiet() });
         return all;
     }
 }

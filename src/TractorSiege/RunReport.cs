@@ -46,7 +46,8 @@ internal sealed record GcCollections(int Gen0, int Gen1, int Gen2);
 
 /// <summary>
 /// One level played during a run; <paramref name="Health"/> is the tractor's health as the level
-/// ended (null when it had no tractor) and <paramref name="DamageBy"/> the health it lost, by what dealt it.
+/// ended (null when it had no tractor), <paramref name="DamageBy"/> the health it lost, by what dealt it,
+/// and <paramref name="LongestQuietSeconds"/> the longest stretch with no tower, enemy or enemy shot on screen.
 /// </summary>
 internal sealed record LevelResult(int BuildIndex, int LevelNumber, string Outcome, double GameSeconds,
-    double? Health = null, SortedDictionary<string, double>? DamageBy = null);
+    double? Health = null, SortedDictionary<string, double>? DamageBy = null, double? LongestQuietSeconds = null);
