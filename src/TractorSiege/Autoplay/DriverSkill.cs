@@ -30,7 +30,7 @@ public sealed class DriverSkill
     public const float MaxMarginLoss = 0.7f;
 
     /// <summary>Metres by which the weakest driver may misjudge the line an enemy shot comes down on.</summary>
-    public const float MaxShotMisjudge = 3f;
+    public const float MaxShotMisjudge = 5f;
 
     // A fifth of a second more than the longest reaction at 60 frames a second.
     private const int HistoryLength = 48;

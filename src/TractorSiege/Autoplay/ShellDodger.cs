@@ -13,7 +13,7 @@ namespace TractorSiege.Autoplay;
 /// </summary>
 /// <remarks>
 /// A shot flies in the upright plane of its launch, so it threatens only along one line across the
-/// road; the driver's skill misjudges where that line is (<see cref="DriverSkill.Misjudge"/>), and
+/// road, and a shooter close ahead is given a wide berth before it fires; the driver's skill misjudges where that line is (<see cref="DriverSkill.Misjudge"/>), and
 /// its reaction delays the steer that follows. Main thread; one instance per driver; no allocation
 /// per frame.
 /// </remarks>
@@ -31,6 +31,10 @@ public sealed class ShellDodger
     // The tractor's half length plus a shot's radius, and the heights of a shot that strikes it.
     private const float HalfLength = 1.3f, Below = 0.4f, Above = 1.5f;
 
+    /// <summary>Metres ahead within which the driver keeps out of a shooter's line before it fires.</summary>
+    public const float CloseAhead = 12f;
+
+    private const string ShooterTag = "Enemy";
     private static readonly string[] ShotTags = [CombatTemplates.EnemyProjectileTag, CombatTemplates.SpearTag];
     private readonly List<Node> shots = new();
 
@@ -57,6 +61,22 @@ public sealed class ShellDodger
                     soonest = when;
                     line = x;
                 }
+            }
+        }
+        // A shooter close ahead fires faster than anyone can react: keep out of its line before it does.
+        shots.Clear();
+        Nodes.FindWithTag(ShooterTag, shots);
+        foreach (var node in shots)
+        {
+            var ahead = node.Transform.Position.Z - position.Z;
+            if (!(ahead > 0f && ahead < CloseAhead) || node.GetComponent<BallisticShooter>() is null) continue;
+            var x = node.Transform.Position.X + skill.Misjudge(node.Transform.Position.Z);
+            if (MathF.Abs(x - position.X) >= ClearDistance) continue;
+            var when = now + ahead / MathF.Max(velocity.Z, 1f);
+            if (when < soonest)
+            {
+                soonest = when;
+                line = x;
             }
         }
         if (soonest == float.MaxValue) return null;
