@@ -8,9 +8,14 @@ internal static class Program
     {
         if (args.Length > 0 && args[0] == "--frame-cost")
         {
-            var index = args.Length > 1 ? int.Parse(args[1]) : 6;
-            var frames = args.Length > 2 ? int.Parse(args[2]) : 3000;
-            FrameCostHarness.Run(index, frames);
+            var index = args.Length > 1 && int.TryParse(args[1], out var i) ? i : 6;
+            var frames = args.Length > 2 && int.TryParse(args[2], out var f) ? f : 3000;
+            FrameCostHarness.Run(index, frames, args.Contains("--allocations"));
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--scaling")
+        {
+            ScalingHarness.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3000);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

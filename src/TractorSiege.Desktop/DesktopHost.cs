@@ -71,6 +71,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("tractor-siege: the window could not be opened.");
@@ -78,6 +79,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0); // the host paces frames itself, polling input while it waits
         Raylib.SetWindowMinSize(180, 320);
+        RestorePlacement();
         renderer = new WorldRenderer();
         input = new RaylibInput { ReadsPointer = options.PointerFromMouse };
         Engine.InputSources.Add(input);
@@ -131,6 +133,7 @@ public sealed class DesktopHost : IDisposable
         FrameTimes.Add(realDelta);
 
         if (loadedLayers < Layers.Count) LoadNewLayers();
+        TrackPlacement();
         HandleWindow();
         Engine.RunFrame(realDelta);
         HandleShortcuts();
@@ -141,9 +144,39 @@ public sealed class DesktopHost : IDisposable
             if (stopped && finalShot is not null) pendingScreenshot = finalShot;
         }
         Draw();
+        Engine.Stages.Mark(FrameStage.Draw);
         for (var i = 0; i < loadedLayers; i++) Layers[i].AfterPresent(Engine);
         FrameFinished?.Invoke(Engine);
+        Engine.Stages.Mark(FrameStage.Audio);
+        Engine.Stages.EndFrame();
         Pace(now);
+    }
+
+    private (int X, int Y, int Width, int Height) windowed;
+
+    private void RestorePlacement()
+    {
+        windowed = ((int)Raylib.GetWindowPosition().X, (int)Raylib.GetWindowPosition().Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (options.PlacementFile is not { } file || WindowPlacement.Load(file) is not { } saved) return;
+        if (!saved.FitsOn(WindowPlacement.Monitors())) return;
+        Raylib.SetWindowSize(saved.Width, saved.Height);
+        Raylib.SetWindowPosition(saved.X, saved.Y);
+        windowed = (saved.X, saved.Y, saved.Width, saved.Height);
+        if (saved.FullScreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Remembers the window's place while it is not full screen, so leaving full screen is what gets saved.</summary>
+    private void TrackPlacement()
+    {
+        if (options.PlacementFile is null || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        windowed = ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void SavePlacement()
+    {
+        if (options.PlacementFile is not { } file) return;
+        new WindowPlacement(windowed.X, windowed.Y, windowed.Width, windowed.Height, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(file);
     }
 
     private void LoadNewLayers()
@@ -153,6 +186,7 @@ public sealed class DesktopHost : IDisposable
 
     private void HandleWindow()
     {
+        if (!options.FollowsWindowState) return;
         if (Raylib.IsWindowResized() || Engine.Screen.Width != Raylib.GetScreenWidth() || Engine.Screen.Height != Raylib.GetScreenHeight())
             Engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
@@ -189,8 +223,8 @@ public sealed class DesktopHost : IDisposable
     private void Pace(double frameStart)
     {
         input?.Sample();
-        var rate = Engine.Clock.TargetFrameRate;
-        if (options.Uncapped) return;
+        var rate = options.FrameLimit ?? Engine.Clock.TargetFrameRate;
+        if (options.Uncapped || options.FrameLimit == 0) return;
         var period = 1.0 / (rate > 0 ? rate : 60);
         while (true)
         {
@@ -206,13 +240,19 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!open) return;
+        SavePlacement();
         for (var i = loadedLayers - 1; i >= 0; i--)
         {
             try { Layers[i].Unload(); }
             catch (Exception e) { Log.Exception(e, null); }
         }
         loadedLayers = 0;
-        if (input is not null) Engine.InputSources.Remove(input);
+        if (input is not null)
+        {
+            Engine.InputSources.Remove(input);
+            input.Dispose();
+            input = null;
+        }
         renderer?.Dispose();
         renderer = null;
         Raylib.CloseWindow();

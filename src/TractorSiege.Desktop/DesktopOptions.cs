@@ -7,7 +7,11 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "Tractor Siege";
 
-    /// <summary>Four-sample antialiasing; costs two to three times more per frame under software rendering.</summary>
+    /// <summary>
+    /// Four-sample antialiasing, where the driver offers it (a driver without it opens the window
+    /// without); costs two to three times more per frame under software rendering. Off by default:
+    /// the executable turns it on where a graphics device draws (see <see cref="GraphicsProbe"/>).
+    /// </summary>
     public bool Antialiasing { get; set; }
 
     /// <summary>Where F12 screenshots go (the data directory); the working folder when absent.</summary>
@@ -15,6 +19,18 @@ public sealed class DesktopOptions
 
     /// <summary>Frames run as fast as they can instead of at the engine's target rate (measurements).</summary>
     public bool Uncapped { get; set; }
+
+    /// <summary>Where the window's place, size and full-screen state are kept between runs (none: not kept).</summary>
+    public string? PlacementFile { get; set; }
+
+    /// <summary>The frame limit: 0 for none; null paces to the engine's target frame rate.</summary>
+    public int? FrameLimit { get; set; }
+
+    /// <summary>Wait for the display's refresh when presenting.</summary>
+    public bool VSync { get; set; }
+
+    /// <summary>The window's size and focus reach the engine (off while a replay brings its own).</summary>
+    public bool FollowsWindowState { get; set; } = true;
 
     /// <summary>Whether the mouse and touch drive the game's pointer; off while a script (autoplay) holds it.</summary>
     public bool PointerFromMouse { get; set; } = true;

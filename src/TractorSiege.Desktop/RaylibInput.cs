@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Input;
+using GamepadButton = TractorSiege.Engine.Input.GamepadButton;
 
 namespace TractorSiege.Desktop;
 
@@ -11,11 +12,15 @@ namespace TractorSiege.Desktop;
 /// </summary>
 /// <remarks>
 /// The window library keeps only the state at each poll, so the host polls several times while a
-/// frame waits for its turn and this source turns every change it sees into queued events. A click
-/// shorter than a frame therefore still reaches the game as a press in one frame and a release in the next.
+/// frame waits for its turn and this source turns every change it sees into queued events. Under X
+/// the left button's edges come from the server's raw events instead (<see cref="X11ButtonWatcher"/>),
+/// so even a press and release that fall between two polls both arrive. Either way the engine applies
+/// one edge per frame: a click shorter than a frame reaches the game as a press in one frame and a
+/// release in the next. The gamepad is the first one in the standard layout.
 /// </remarks>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
+    private readonly X11ButtonWatcher? buttons;
     private static readonly (Key Key, KeyboardKey Native)[] KeyMap = BuildKeyMap();
     private readonly bool[] held = new bool[KeyMap.Length];
     private readonly Dictionary<int, int> nativeToIndex = new();
@@ -26,8 +31,10 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>Whether the mouse and touch feed the pointer (keys always pass).</summary>
     public bool ReadsPointer { get; init; } = true;
 
-    public RaylibInput()
+    /// <param name="rawButtons">Take the left button's edges from the X server's raw events where it offers them.</param>
+    public RaylibInput(bool rawButtons = true)
     {
+        buttons = rawButtons ? X11ButtonWatcher.TryOpen() : null;
         for (var i = 0; i < KeyMap.Length; i++) nativeToIndex[(int)KeyMap[i].Native] = i;
     }
 
@@ -42,6 +49,7 @@ internal sealed class RaylibInput : IInputSource
     {
         if (target is not { } input) return;
         if (ReadsPointer) SamplePointer(input);
+        SampleGamepad(input);
 
         // The key queue holds every press since the last poll, even one already released.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
@@ -69,10 +77,61 @@ internal sealed class RaylibInput : IInputSource
             input.QueueMove(position);
             lastPosition = position;
         }
+        if (buttons is not null)
+        {
+            // Every edge the X server saw, in order: a click between two polls keeps both halves.
+            while (buttons.TryNextEdge(out var press))
+            {
+                if (press && !pointerHeld && PressInsideWindow()) { input.QueuePress(position); pointerHeld = true; }
+                else if (!press && pointerHeld) { input.QueueRelease(position); pointerHeld = false; }
+            }
+            return;
+        }
         var down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         if (down && !pointerHeld) { input.QueuePress(position); pointerHeld = true; }
         else if (!down && pointerHeld) { input.QueueRelease(position); pointerHeld = false; }
     }
+
+    // Under X the window library hands out a pointer to the X window id, not the id itself.
+    private unsafe bool PressInsideWindow()
+    {
+        var handle = (uint*)Raylib.GetWindowHandle();
+        return handle is null || buttons!.PointerInside((IntPtr)(*handle), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Reads the gamepad in the standard layout (others read as resting and are ignored).</summary>
+    private static void SampleGamepad(InputState input)
+    {
+        if (!Raylib.IsGamepadAvailable(0) || Raylib.GetGamepadAxisCount(0) < 2)
+        {
+            input.SetGamepad(false, Vector2.Zero, 0u);
+            return;
+        }
+        // The pad's y runs down; the engine's stick runs up.
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        var held = 0u;
+        for (var i = 0; i < PadMap.Length; i++)
+            if (Raylib.IsGamepadButtonDown(0, PadMap[i].Native)) held |= 1u << (int)PadMap[i].Button;
+        input.SetGamepad(true, stick, held);
+    }
+
+    private static readonly (GamepadButton Button, Raylib_cs.GamepadButton Native)[] PadMap =
+    [
+        (GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft),
+        (GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+        (GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1),
+        (GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+    ];
+
+    public void Dispose() => buttons?.Dispose();
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

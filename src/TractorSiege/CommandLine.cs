@@ -23,6 +23,13 @@ internal sealed class CommandLine
     public (int Left, int Top, int Right, int Bottom)? SafeArea { get; private set; }
     public (int Width, int Height) Window { get; private set; } = (540, 960);
     public string? Screenshot { get; private set; }
+    public bool MeasureMemory { get; private set; }
+
+    /// <summary>Largest --frames: a week of frames at 60 a second.</summary>
+    public const long MaxFrames = 60L * 60 * 60 * 24 * 7;
+
+    /// <summary>Largest --seconds: a week of game time.</summary>
+    public const double MaxSeconds = 60.0 * 60 * 24 * 7;
 
     /// <summary>The autoplay driver's skill, 0 to 1 (1 is the driver at its best).</summary>
     public float AutoplaySkill { get; private set; } = 1f;
@@ -51,8 +58,43 @@ internal sealed class CommandLine
     /// <summary>The most runs a balance run plays at once.</summary>
     public const int MaxJobs = 256;
 
+    /// <summary>Multisampled antialiasing in the window: true on, false off, null to decide by the graphics driver.</summary>
+    public bool? Antialias { get; private set; }
+
     /// <summary>A level file to play in place of the first level, without touching saved progress.</summary>
     public string? LevelFile { get; private set; }
+
+    public bool Version { get; private set; }
+
+    /// <summary>--window was given, so the window's saved place and size are not put back.</summary>
+    public bool WindowGiven => given.Contains("--window");
+
+    /// <summary>The autoplay driver steers with the arrow keys.</summary>
+    public bool AutoplayKeys { get; private set; }
+
+    /// <summary>The autoplay driver stands still this many game seconds into each level.</summary>
+    public double? AutoplayStop { get; private set; }
+
+    /// <summary>The window's frame limit: 0 for none; null leaves the level manager's target.</summary>
+    public int? Fps { get; private set; }
+
+    public bool VSync { get; private set; }
+
+    /// <summary>Where to write every frame's input.</summary>
+    public string? Record { get; private set; }
+
+    /// <summary>A recording to play back in place of the player.</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>Takes the run's settings from a recording being replayed.</summary>
+    internal void ApplyRecorded(int seed, int? level, string? levelFile, (int, int, int, int)? safeArea, (int, int) window)
+    {
+        Seed = seed;
+        Level = level;
+        LevelFile = levelFile;
+        SafeArea = safeArea;
+        Window = window;
+    }
 
     /// <summary>Set (possibly to an empty string, meaning the shipped levels) to check level files and exit.</summary>
     public string? CheckLevels { get; private set; }
@@ -75,6 +117,7 @@ internal sealed class CommandLine
           --safe-area L,T,R,B  pretend the screen has a cut-out: pixels lost at each edge
           --window WxH         open the window at W x H pixels (default 540x960)
           --screenshot FILE    save what the window shows as a PNG after --frames, or at exit
+          --antialias MODE     smooth edges in the window: on, off, or auto (on unless drawing in software)
           --level-file FILE    play one level file (saved progress is left alone)
           --check-levels [DIR] check the level files in DIR (the shipped ones by default) and exit
           --autoplay-skill S   0 to 1, default 1: the autoplay driver's reaction, noise and judgement
@@ -85,6 +128,14 @@ internal sealed class CommandLine
           --out DIR            balance: the folder to write to (default the current folder)
           --jobs N             balance: runs played at once, 1 to 256 (default one per core)
           --balance-processes  balance: play each run in a child process instead of on a thread
+          --autoplay-keys      with --autoplay: steer with the arrow keys instead of the mouse
+          --autoplay-stop S    with --autoplay: stand still S seconds into each level
+          --version            print the game's version and exit
+          --fps N              frame limit of the window, 0 for none (default: the game's own target)
+          --vsync              wait for the display's refresh
+          --record FILE        write every frame's input, with what it takes to play the run again
+          --replay FILE        play a recording back (headless or in the window), exactly as it went
+          --measure-memory     force a full collection as each level ends and report the live heap
           --help               show this text
 
         In a level, the keys 1, 2 and 3 use a shield, a rapid-fire burst and a repair, once each per
@@ -108,9 +159,21 @@ internal sealed class CommandLine
             switch (arg)
             {
                 case "--headless": result.Headless = true; break;
+                case "--version": result.Version = true; break;
+                case "--autoplay-keys": result.AutoplayKeys = true; break;
+                case "--autoplay-stop": result.AutoplayStop = ParseDouble(arg, Value(), MaxSeconds); break;
+                case "--fps": result.Fps = (int)ParseLong(arg, Value(), 0, 1000); break;
+                case "--vsync": result.VSync = true; break;
+                case "--record": result.Record = OutputFile(arg, Value()); break;
+                case "--replay":
+                    var replay = Value();
+                    if (string.IsNullOrWhiteSpace(replay)) throw new CommandLineException("--replay needs a file name.");
+                    result.Replay = replay;
+                    break;
                 case "--help" or "-h": result.Help = true; break;
-                case "--frames": result.Frames = ParseLong(arg, Value(), 1); break;
-                case "--seconds": result.Seconds = ParseDouble(arg, Value()); break;
+                case "--frames": result.Frames = ParseLong(arg, Value(), 1, MaxFrames); break;
+                case "--seconds": result.Seconds = ParseDouble(arg, Value(), MaxSeconds); break;
+                case "--measure-memory": result.MeasureMemory = true; break;
                 case "--seed": result.Seed = (int)ParseLong(arg, Value(), int.MinValue, int.MaxValue); break;
                 case "--level": result.Level = (int)ParseLong(arg, Value(), 0, 10_000); break;
                 case "--data-dir":
@@ -145,6 +208,15 @@ internal sealed class CommandLine
                     result.Out = outDir;
                     break;
                 case "--window": result.Window = ParseSize(arg, Value()); break;
+                case "--antialias":
+                    result.Antialias = Value().ToLowerInvariant() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        "auto" => null,
+                        var other => throw new CommandLineException($"--antialias is on, off or auto, not '{other}'."),
+                    };
+                    break;
                 case "--screenshot":
                     var shot = Value();
                     if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -161,6 +233,8 @@ internal sealed class CommandLine
             throw new CommandLineException($"{stray} belongs to --balance.");
         if (result.Given("--autoplay-skill") is not null && !result.Autoplay && !result.Balance) throw new CommandLineException("--autoplay-skill needs --autoplay.");
         if (result.AutoplayShop && !result.Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
+        if (result.Record is not null && result.Replay is not null)
+            throw new CommandLineException("--record and --replay cannot be used together.");
         return result;
     }
 
@@ -187,6 +261,13 @@ internal sealed class CommandLine
         for (var i = 0; i < parts.Length; i++) skills[i] = ParseSkill(option, parts[i]);
         if (skills.Distinct().Count() != skills.Length) throw new CommandLineException($"{option} names a skill twice in '{text}'.");
         return skills;
+    }
+
+    private static string OutputFile(string option, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new CommandLineException($"{option} needs a file name.");
+        if (Directory.Exists(path)) throw new CommandLineException($"{option} needs a file, and {path} is a folder.");
+        return path;
     }
 
     private static long ParseLong(string option, string text, long min, long max = long.MaxValue)
@@ -220,10 +301,12 @@ internal sealed class CommandLine
         return (values[0], values[1], values[2], values[3]);
     }
 
-    private static double ParseDouble(string option, string text)
+    private static double ParseDouble(string option, string text, double max)
     {
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value) || value <= 0)
             throw new CommandLineException($"{option} needs a positive number of seconds, not '{text}'.");
+        if (value > max)
+            throw new CommandLineException($"{option} must be at most {max.ToString(CultureInfo.InvariantCulture)}, not {text}.");
         return value;
     }
 }

@@ -11,17 +11,28 @@ namespace TractorSiege;
 internal sealed class LevelRecorder
 {
     private readonly GameEngine engine;
+    private readonly bool measureMemory;
     private LevelResult? open;
     private double openedAt;
 
     private readonly QuietWatch quiet = new();
+    private readonly bool timesQuiet;
 
-    /// <summary>Registers its frame watch with <paramref name="engine"/>, which must not have begun.</summary>
-    public LevelRecorder(GameEngine engine)
+    /// <param name="measureMemory">Force a full collection as each level ends and note the live heap and working set.</param>
+    /// <remarks>Registers its frame watch with <paramref name="engine"/> when it has not begun; made later, the report has no quiet stretches.</remarks>
+    public LevelRecorder(GameEngine engine, bool measureMemory = false)
     {
         this.engine = engine;
-        engine.Register(quiet);
+        this.measureMemory = measureMemory;
+        timesQuiet = !engine.HasBegun;
+        if (timesQuiet) engine.Register(quiet);
     }
+
+    /// <summary>The level being played, or null between levels.</summary>
+    public LevelResult? Open => open;
+
+    /// <summary>Game time of the last start or outcome of a level (the run's start before any).</summary>
+    public double LastChangeAt { get; private set; }
 
     public List<LevelResult> Results { get; } = new();
 
@@ -51,15 +62,26 @@ internal sealed class LevelRecorder
         Started++;
         open = new LevelResult(engine.Scenes.ActiveBuildIndex, levelNumber, "unfinished", 0);
         openedAt = engine.Clock.NowPrecise;
+        LastChangeAt = openedAt;
         quiet.Restart(openedAt);
     }
 
     private void OnLevelEnd(bool won)
     {
         if (open is null) return;
+        if (measureMemory)
+        {
+            // The live heap: what a full, compacting collection leaves, after finalizers ran.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            var managed = GC.GetTotalMemory(forceFullCollection: true);
+            using var process = System.Diagnostics.Process.GetCurrentProcess();
+            open = open with { ManagedBytes = managed, WorkingSetBytes = process.WorkingSet64 };
+        }
         CloseOpen(won ? "won" : "lost");
         Finished++;
         LastOutcomeAt = engine.Clock.NowPrecise;
+        LastChangeAt = LastOutcomeAt;
     }
 
     private void CloseOpen(string outcome)
@@ -70,14 +92,16 @@ internal sealed class LevelRecorder
         quiet.Stop();
     }
 
-    private double Quiet() => Math.Round(quiet.Longest(engine.Clock.NowPrecise), 3);
+    private double? Quiet() => timesQuiet ? Math.Round(quiet.Longest(engine.Clock.NowPrecise), 3) : null;
 
     /// <summary><paramref name="level"/> with the tractor's health now and the damage it took, by source.</summary>
     private static LevelResult WithHealth(LevelResult level)
     {
         if (Nodes.FindFirstWithTag("Player")?.GetComponent<PlayerHealth>() is not { } health) return level;
-        var damage = new SortedDictionary<string, double>(StringComparer.Ordinal);
-        foreach (var (source, amount) in health.DamageBySource) damage[source] = Math.Round(amount, 3);
+        // Made only for a level that did damage: a long run keeps one entry per level, and the
+        // report writes an empty table for the rest.
+        SortedDictionary<string, double>? damage = null;
+        foreach (var (source, amount) in health.DamageBySource) (damage ??= new(StringComparer.Ordinal))[source] = Math.Round(amount, 3);
         return level with { Health = Math.Round(health.currentHealth, 3), DamageBy = damage };
     }
 

@@ -11,4 +11,8 @@ namespace TractorSiege;
     WriteIndented = true,
     DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
 [JsonSerializable(typeof(RunReport))]
+[JsonSerializable(typeof(StageFigures))]
 internal sealed partial class ReportJson : JsonSerializerContext;
+
+/// <summary>The report's <c>steady</c> and <c>stages</c> keys on their own, as the frame-cost harness prints them.</summary>
+internal sealed record StageFigures(SteadyFrames Steady, Dictionary<string, double> Stages);

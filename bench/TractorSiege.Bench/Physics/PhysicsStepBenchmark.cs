@@ -122,7 +122,7 @@ public class PhysicsStepBenchmark
         WarmUp(JitterStep);
     }
 
-    private void WarmUp(Action stepOnce)
+    private static void WarmUp(Action stepOnce)
     {
         for (var i = 0; i < 3 * Cycle; i++) stepOnce();
     }

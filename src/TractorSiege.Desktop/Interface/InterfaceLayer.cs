@@ -26,7 +26,11 @@ public sealed class InterfaceLayer : IDesktopLayer
     /// <summary>The TrueType file in use, or null when the built-in font stands in.</summary>
     public string? FontPath => font?.Path;
 
-    public void Load(GameEngine engine) => font ??= InterfaceFont.Load();
+    public void Load(GameEngine engine)
+    {
+        font ??= InterfaceFont.Load();
+        engine.Service<UiSystem>().KeepsDrawList = true; // laid out right before each draw
+    }
 
     public unsafe void Draw(GameEngine engine)
     {
@@ -49,8 +53,19 @@ public sealed class InterfaceLayer : IDesktopLayer
                     break;
             }
         }
+        DrawFocus(ui);
         // Let go of labels that have not been drawn for a while (destroyed or long hidden).
         if ((frame & 255) == 0) DropStale();
+    }
+
+    /// <summary>A white ring around the button the keyboard or gamepad focus is on, over everything else.</summary>
+    private static void DrawFocus(UiSystem ui)
+    {
+        if (ui.Focus.Focused?.Node.GetComponent<RectTransform>() is not { } rect) return;
+        var r = rect.GetScreenRect();
+        var pad = float.Max(3f, r.Height * 0.06f);
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.35f, 8, float.Max(2f, pad * 0.8f), Color.White);
     }
 
     private unsafe void DrawLabel(UiText text, UiDrawItem item, Color color)

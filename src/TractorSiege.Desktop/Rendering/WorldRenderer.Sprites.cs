@@ -29,6 +29,10 @@ internal sealed partial class WorldRenderer
         Raylib.UnloadTexture(soft);
     }
 
+    // How far a shadow reaches past its caster's footprint, and the least half-size of one.
+    private const float ShadowSpread = 1.25f;
+    private const float MinShadowRadius = 0.18f;
+
     private void DrawShadows(RenderWorld world)
     {
         var renderers = world.Renderers;
@@ -45,8 +49,10 @@ internal sealed partial class WorldRenderer
             var strength = 1f - (min.Y - ground) / fade;
             if (strength <= 0f) continue;
             var centre = (min + max) * 0.5f;
-            var radius = System.Math.Max(max.X - min.X, max.Z - min.Z) * 0.5f * 1.35f;
-            if (!frustum.Contains(new Vector3(centre.X, ground, centre.Z), radius)) continue;
+            // An oval over the caster's footprint: a fence rail casts a thin strip, not a wide disc.
+            var halfX = System.Math.Max((max.X - min.X) * 0.5f * ShadowSpread, MinShadowRadius);
+            var halfZ = System.Math.Max((max.Z - min.Z) * 0.5f * ShadowSpread, MinShadowRadius);
+            if (!frustum.Contains(new Vector3(centre.X, ground, centre.Z), System.Math.Max(halfX, halfZ))) continue;
             if (!started)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -58,7 +64,7 @@ internal sealed partial class WorldRenderer
             }
             var alpha = (byte)(System.Math.Clamp(strength, 0f, 1f) * 255f);
             var y = ground + 0.02f;
-            Quad(new Vector3(centre.X - radius, y, centre.Z - radius), new Vector3(2 * radius, 0, 0), new Vector3(0, 0, 2 * radius), new Color((byte)255, (byte)255, (byte)255, alpha));
+            Quad(new Vector3(centre.X - halfX, y, centre.Z - halfZ), new Vector3(2 * halfX, 0, 0), new Vector3(0, 0, 2 * halfZ), new Color((byte)255, (byte)255, (byte)255, alpha));
         }
         if (!started) return;
         Rlgl.End();

@@ -98,6 +98,7 @@ internal sealed partial class WorldRenderer : IDisposable
         LastInstancedBatches = 0;
         var world = engine.FindService<RenderWorld>();
         if (world?.MainCamera is not { } camera) return;
+        SkyPass.Draw(world, camera, engine.Screen.Width, engine.Screen.Height);
 
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;

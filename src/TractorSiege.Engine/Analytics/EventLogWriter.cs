@@ -44,11 +44,15 @@ public sealed class EventLogWriter : IDisposable
 
     private void Drain()
     {
+        var first = true;
         foreach (var line in queue.GetConsumingEnumerable())
         {
             if (failed) continue;
             try
             {
+                // A link planted at the log's name is removed, never appended through.
+                if (first && Storage.SafeFile.IsLink(Path)) File.Delete(Path);
+                first = false;
                 File.AppendAllText(Path, line + "\n");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -36,6 +36,9 @@ public sealed class Mixer
 
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>Holds every sound where it is (the world is paused); playing sources stay playing.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Receivers of every rendered block (the WAV recording).</summary>
     public List<IMixSink> Sinks { get; } = new();
 
@@ -72,7 +75,8 @@ public sealed class Mixer
         if ((stereo.Length & 1) != 0) throw new ArgumentException("A stereo buffer holds an even number of samples.", nameof(stereo));
         stereo.Clear();
         var frames = stereo.Length / 2;
-        for (var v = voices.Count - 1; v >= 0; v--)
+        // Paused: every voice keeps its place and the output is silence until the world moves again.
+        for (var v = Paused ? -1 : voices.Count - 1; v >= 0; v--)
         {
             var source = voices[v];
             if (!source.IsPlaying || !source.IsAlive || source.Clip is null)
@@ -90,7 +94,8 @@ public sealed class Mixer
 
     /// <summary>
     /// Renders exactly the frames that <paramref name="seconds"/> of time cover at the sample rate,
-    /// carrying the fraction to the next call, so N seconds of frames give N seconds of sound.
+    /// carrying the fraction to the next call, so N seconds of frames give N seconds of sound. With
+    /// no sink listening the sources only move on (and finish) as if they had been mixed.
     /// </summary>
     /// <returns>The frames rendered.</returns>
     public int RenderFrame(double seconds)
@@ -99,6 +104,12 @@ public sealed class Mixer
         frameCarry += seconds * sampleRate;
         var frames = (int)System.Math.Floor(frameCarry + 1e-9);
         frameCarry -= frames;
+        if (Sinks.Count == 0)
+        {
+            // Nobody hears this mix: the play heads move on and finish as they would, unmixed.
+            Advance(frames);
+            return frames;
+        }
         var left = frames;
         while (left > 0)
         {
@@ -120,6 +131,46 @@ public sealed class Mixer
         // tanh rounds to 1 in float for large inputs; keep strictly below the ceiling.
         bent = float.Min(bent, Ceiling - 1e-4f);
         return x < 0f ? -bent : bent;
+    }
+
+    /// <summary>Moves every voice on by <paramref name="frames"/> frames without mixing it: sources finish at the block they would finish in when mixed.</summary>
+    private void Advance(int frames)
+    {
+        if (frames <= 0) return;
+        // Paused: every voice keeps its place, as in a heard mix.
+        for (var v = Paused ? -1 : voices.Count - 1; v >= 0; v--)
+        {
+            var source = voices[v];
+            if (!source.IsPlaying || !source.IsAlive || source.Clip is null || !AdvanceVoice(source, frames)) RemoveAt(v);
+        }
+        FramesRendered += frames;
+    }
+
+    /// <summary>The play head of one source after a block of <paramref name="frames"/>; false when it finished.</summary>
+    private bool AdvanceVoice(AudioSource source, int frames)
+    {
+        var clip = source.Clip!;
+        var clipFrames = clip.FrameCount;
+        if (clipFrames == 0)
+        {
+            source.Finished();
+            return false;
+        }
+        var step = source.Pitch * clip.SampleRate / (double)sampleRate;
+        if (step <= 0) return true;
+        // The mix reads a sample at every frame of the block, the last one at this position.
+        var last = source.Position + (frames - 1) * step;
+        if (last >= clipFrames)
+        {
+            if (!source.Loop)
+            {
+                source.Finished();
+                return false;
+            }
+            last %= clipFrames;
+        }
+        source.Position = last + step;
+        return true;
     }
 
     private void RemoveAt(int index)

@@ -38,6 +38,9 @@ public sealed class WavWriter : IMixSink, IDisposable
 
     private int BytesPerSample => Format == WavSampleFormat.Pcm16 ? 2 : 4;
 
+    /// <summary>True once a write failed (a full disk); the error was logged and the recording stopped there.</summary>
+    public bool Failed => failed;
+
     /// <summary>Stereo frames written so far.</summary>
     public long FramesWritten => dataBytes / (BytesPerSample * Channels);
 
@@ -124,10 +127,23 @@ public sealed class WavWriter : IMixSink, IDisposable
                 stream.Position = end;
             }
             stream.Flush();
+            if (ownsStream) stream.Dispose();
+        }
+        catch (IOException e)
+        {
+            // The last samples or the header did not reach the disk: say so once, never take the game down.
+            if (!failed) Log.Error($"The sound recording stopped: {e.Message}");
+            failed = true;
         }
         finally
         {
-            if (ownsStream) stream.Dispose();
+            if (ownsStream) DisposeQuietly();
         }
+    }
+
+    private void DisposeQuietly()
+    {
+        try { stream.Dispose(); }
+        catch (IOException) { }
     }
 }

@@ -187,7 +187,7 @@ public sealed partial class GameEngine
         for (var i = 0; i < node.ChildList.Count; i++) Deactivate(node.ChildList[i]);
     }
 
-    private void Create(Component c)
+    private static void Create(Component c)
     {
         c.MoveTo(ComponentState.Created);
         try { c.OnCreated(); }

@@ -25,28 +25,39 @@ public sealed partial class GameEngine
         Scenes.LoadImmediately(buildIndex);
     }
 
+    /// <summary>Sees or replaces each frame's input right after it is read (a recorder, a replayer).</summary>
+    public Input.IInputTap? InputTap { get; set; }
+
+    /// <summary>What the frames cost, stage by stage; the host marks its sound and drawing and ends each frame.</summary>
+    public FrameStages Stages { get; } = new();
+
     /// <summary>True once <see cref="Begin"/> has run.</summary>
     public bool HasBegun => begun;
 
     /// <summary>Runs one frame that follows <paramref name="realDelta"/> seconds of real time.</summary>
     public void RunFrame(float realDelta)
     {
-        if (disposed) throw new ObjectDisposedException(nameof(GameEngine));
+        ObjectDisposedException.ThrowIf(disposed, this);
         if (!begun) Begin(0);
 
         // 1. Input.
+        Stages.BeginFrame();
         Input.BeginFrame();
         for (var i = 0; i < InputSources.Count; i++) InputSources[i].Poll(this, Input);
         Input.ApplyQueued();
+        InputTap?.AfterInput(this, ref realDelta);
         for (var i = 0; i < systems.Count; i++) systems[i].AfterInput(this);
+        Stages.Mark(FrameStage.Input);
 
-        // 2. Clock.
+        // 2. Clock (standing still while the world is held or the application paused).
+        ApplyFreeze();
         Clock.BeginFrame(realDelta);
 
         // 3. Starts.
         RunPendingStarts();
+        Stages.Mark(FrameStage.Starts);
 
-        // 4. Physics steps.
+        // 4. Physics steps (the world marks its own stages).
         var steps = Clock.TakePhysicsSteps();
         for (var s = 0; s < steps; s++)
         {
@@ -54,7 +65,9 @@ public sealed partial class GameEngine
             try
             {
                 RunPendingStarts();
+                Stages.Mark(FrameStage.Starts);
                 Walk(physicsHooks, HookMask.PhysicsStep);
+                Stages.Mark(FrameStage.PhysicsHooks);
                 Physics.Step(Clock.FixedDelta);
             }
             finally
@@ -66,24 +79,32 @@ public sealed partial class GameEngine
 
         // 5. Frame hooks.
         RunPendingStarts();
+        Stages.Mark(FrameStage.Starts);
         Walk(frameHooks, HookMask.Frame);
+        Stages.Mark(FrameStage.FrameHooks);
 
         // 6. Routines and scheduled calls.
         Routines.Resume();
         Scheduler.Run();
+        Stages.Mark(FrameStage.Routines);
 
         // 7. After-frame hooks.
         Walk(afterFrameHooks, HookMask.AfterFrame);
+        Stages.Mark(FrameStage.AfterFrame);
 
         // 8. Scene loads.
         Scenes.Advance();
+        Stages.InScene(Scenes.Active);
+        Stages.Mark(FrameStage.Scenes);
 
         // 9. Destruction.
         ProcessDestroyed();
+        Stages.Mark(FrameStage.Destroy);
 
         for (var i = 0; i < systems.Count; i++) systems[i].BeforeDraw(this);
         Prefs.SaveIfDue(Clock.RealTime);
         Clock.EndFrame();
+        Stages.Mark(FrameStage.AfterFrame);
     }
 
     private static void Walk(HookList list, HookMask hook)

@@ -155,7 +155,11 @@ public sealed partial class GameEngine : IDisposable
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        if (paused) Prefs.Save();
+        if (paused)
+        {
+            Prefs.Save();
+            Input.ReleaseEverything(); // keys held as the focus leaves would otherwise stay down
+        }
         var count = pausedHooks.BeginWalk();
         try
         {

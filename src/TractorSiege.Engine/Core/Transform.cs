@@ -121,10 +121,22 @@ public sealed class Transform
 
     public Vector3 Up => Vector3.Transform(Axes.Up, Rotation);
 
+    /// <summary>Both world values at once: the node and everything below it are marked moved once, not twice.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        rotation = Quaternion.Normalize(rotation);
+        if (Parent is { } parent)
+        {
+            Matrix4x4.Invert(parent.LocalToWorld, out var inverse);
+            localPosition = Vector3.Transform(position, inverse);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        }
+        else
+        {
+            localPosition = position;
+            localRotation = rotation;
+        }
+        Invalidate();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)

@@ -39,6 +39,8 @@ public sealed class HeadlessHost : IDisposable
         Engine.RunFrame(realDelta);
         Engine.FindService<Mixer>()?.RenderFrame(realDelta);
         FrameFinished?.Invoke(Engine);
+        Engine.Stages.Mark(FrameStage.Audio);
+        Engine.Stages.EndFrame();
     }
 
     /// <summary>One frame of <see cref="FrameTime"/>.</summary>

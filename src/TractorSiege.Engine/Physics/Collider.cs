@@ -34,8 +34,16 @@ public abstract class Collider : Component
     internal int StaticIndex = -1;
     internal bool InTriggerList;
     internal bool LayerDirty;
+    /// <summary>The physics step for which the collider's pose or shape last changed (trigger pairs are looked for anew then).</summary>
+    internal long MovedStep = -1;
+    /// <summary>Place in the world's trigger list, while in it.</summary>
+    internal int TriggerIndex = -1;
+    /// <summary>Where the last ordering query met this collider, valid while <see cref="RankStamp"/> matches.</summary>
+    internal int QueryRank;
+    internal long RankStamp;
     internal Vector3 ShapeTranslation;
     internal Quaternion ShapeRotation = Quaternion.Identity;
+    internal Vector3 ShapeScale = Vector3.One;
 
     /// <summary>A trigger reports overlaps and makes no contacts.</summary>
     public bool IsTrigger

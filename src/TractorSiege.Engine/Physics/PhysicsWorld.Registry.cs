@@ -104,6 +104,12 @@ public sealed partial class PhysicsWorld
     internal void MarkLayerChanged(Collider collider)
     {
         if (collider.Id == 0) return;
+        if (collider.Host is not null)
+        {
+            bodyCollidersByLayer[collider.CachedLayer]--;
+            bodyCollidersByLayer[collider.Node.Layer]++;
+        }
+        else StaticVersion++;
         collider.CachedLayer = collider.Node.Layer;
         if (collider.LayerDirty) return;
         collider.LayerDirty = true;
@@ -144,6 +150,8 @@ public sealed partial class PhysicsWorld
         rb.MotionType = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         UpdateMass(body);
         rb.SetActivationState(true);
+        // Which side of a trigger pair hears first follows the motion.
+        for (var i = 0; i < body.Colliders.Count; i++) MarkMoved(body.Colliders[i]);
     }
 
     /// <summary>Moves every registered collider under <paramref name="node"/> (down to the next body) onto <paramref name="body"/>.</summary>
@@ -197,10 +205,12 @@ public sealed partial class PhysicsWorld
     {
         var rb = body.Rigid!;
         c.Host = body;
+        bodyCollidersByLayer[c.CachedLayer]++;
         c.Shape = BuildShape(c, body.Node);
         body.Colliders.Add(c);
         c.SyncedVersion = c.Node.Transform.Version;
         rb.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        MarkMoved(c);
     }
 
     private void AttachStatic(Collider c)
@@ -217,6 +227,8 @@ public sealed partial class PhysicsWorld
         c.SyncedVersion = t.Version;
         c.StaticIndex = staticColliders.Count;
         staticColliders.Add(c);
+        StaticVersion++;
+        MarkMoved(c);
     }
 
     private void Detach(Collider c)
@@ -225,11 +237,13 @@ public sealed partial class PhysicsWorld
         {
             if (body.Rigid is { } rb && c.Shape is not null) rb.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             body.Colliders.Remove(c);
+            bodyCollidersByLayer[c.CachedLayer]--;
             c.Host = null;
         }
         if (c.OwnBody is { } own)
         {
             world.Remove(own);
+            StaticVersion++;
             var last = staticColliders.Count - 1;
             var moved = staticColliders[last];
             staticColliders[c.StaticIndex] = moved;
@@ -241,11 +255,12 @@ public sealed partial class PhysicsWorld
         c.Shape = null;
     }
 
-    private RigidBodyShape BuildShape(Collider c, Node bodyNode)
+    private static RigidBodyShape BuildShape(Collider c, Node bodyNode)
     {
         var t = c.Node.Transform;
         var scale = t.LossyScale;
         var raw = c.CreateShape(scale);
+        c.ShapeScale = scale;
         RelativePose(c, bodyNode, c.Host?.CenterOfMass ?? Vector3.Zero, out var translation, out var rotation);
         c.ShapeTranslation = translation;
         c.ShapeRotation = rotation;

@@ -21,9 +21,11 @@ public sealed partial class PhysicsWorld
         if (matrixVersion != LayerMatrix.Version)
         {
             matrixVersion = LayerMatrix.Version;
+            StaticVersion++;
             for (var i = 0; i < bodies.Count; i++)
                 for (var k = 0; k < bodies[i].Colliders.Count; k++) RefreshPairs(bodies[i].Colliders[k]);
             for (var i = 0; i < staticColliders.Count; i++) RefreshPairs(staticColliders[i]);
+            MarkTriggersMoved();
         }
 
         for (var i = 0; i < layerChanges.Count; i++)
@@ -43,6 +45,7 @@ public sealed partial class PhysicsWorld
     private void RefreshPairs(Collider c)
     {
         if (c.Shape is not { } shape || c.JitterBody is not { } rb) return;
+        MarkMoved(c);
         rb.ClearContactCache();
         tree.Update(shape);
         if (rb.MotionType == MotionType.Static)
@@ -63,9 +66,9 @@ public sealed partial class PhysicsWorld
             var t = body.Node.Transform;
             if (t.Version != body.SyncedVersion)
             {
-                rb.Position = body.MassCentreOf(t.Position, t.Rotation);
-                rb.Orientation = t.Rotation;
+                Place(rb, body.MassCentreOf(t.Position, t.Rotation), t.Rotation);
                 body.SyncedVersion = t.Version;
+                for (var k = 0; k < body.Colliders.Count; k++) MarkMoved(body.Colliders[k]);
             }
             var colliders = body.Colliders;
             for (var k = 0; k < colliders.Count; k++)
@@ -77,8 +80,10 @@ public sealed partial class PhysicsWorld
                 c.SyncedVersion = version;
                 RelativePose(c, body.Node, body.CenterOfMass, out var translation, out var rotation);
                 if (Vector3.DistanceSquared(translation, c.ShapeTranslation) > 1e-10f
-                    || float.Abs(Quaternion.Dot(rotation, c.ShapeRotation)) < 1f - 1e-7f)
+                    || float.Abs(Quaternion.Dot(rotation, c.ShapeRotation)) < 1f - 1e-7f
+                    || ScaleChanged(c))
                 {
+                    if (MoveOffset(c, body, translation, rotation)) continue;
                     Rebuild(c);
                     k = -1; // the list changed order; start over (rebuilt colliders now match)
                 }
@@ -90,11 +95,43 @@ public sealed partial class PhysicsWorld
             var t = c.Node.Transform;
             if (t.Version == c.SyncedVersion) continue;
             var rb = c.OwnBody!;
-            rb.Position = t.Position;
-            rb.Orientation = t.Rotation;
+            Place(rb, t.Position, t.Rotation);
             c.SyncedVersion = t.Version;
+            StaticVersion++;
+            MarkMoved(c);
         }
     }
+
+    /// <summary>
+    /// Puts a Jitter body at a new pose. Jitter's pose setters each re-insert the body's shapes in the
+    /// tree and look for their pairs; the position goes in directly so that this happens once.
+    /// </summary>
+    private static void Place(RigidBody rb, JVector position, Quaternion rotation)
+    {
+        rb.Data.Position = position;
+        rb.Orientation = rotation;
+    }
+
+    /// <summary>
+    /// A child collider that moved on its body, at the same scale, keeps its shape: only the offset
+    /// moves. False when the shape must be built anew (no offset shape, or a new scale).
+    /// </summary>
+    private bool MoveOffset(Collider c, Body body, Vector3 translation, Quaternion rotation)
+    {
+        if (c.Shape is not OwnedOffsetShape shape || ScaleChanged(c)) return false;
+        shape.Translation = translation;
+        shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        c.ShapeTranslation = translation;
+        c.ShapeRotation = rotation;
+        tree.Update(shape);
+        UpdateMass(body);
+        MarkMoved(c);
+        return true;
+    }
+
+    /// <summary>The collider's node was scaled since its shape was built (the shape's size follows the scale).</summary>
+    private static bool ScaleChanged(Collider c) =>
+        Vector3.DistanceSquared(c.Node.Transform.LossyScale, c.ShapeScale) > 1e-10f;
 
     /// <summary>
     /// Gravity, forces and drag go into the velocity before the step, so that they act within it. A body

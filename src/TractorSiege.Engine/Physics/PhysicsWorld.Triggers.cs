@@ -7,10 +7,16 @@ namespace TractorSiege.Engine.Physics;
 
 // Triggers are found by querying the tree after every step rather than through contacts: contacts
 // only exist while a dynamic body is awake, which would miss kinematic and static pairs and report a
-// false exit whenever a body falls asleep inside a trigger.
+// false exit whenever a body falls asleep inside a trigger. Only colliders that moved, or whose shape
+// or layer changed, are queried: a pair whose two sides both stayed put is the pair it was.
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> triggers = new();
+    private readonly List<Collider> moved = new();
+    private readonly List<TriggerPair> unsorted = new();
+    private long[] order = new long[64];
+    private long triggerStep;
+    private long rankStamp;
     private readonly List<IDynamicTreeProxy> candidates = new();
     private List<TriggerPair> currentPairs = new();
     private List<TriggerPair> previousPairs = new();
@@ -23,13 +29,20 @@ public sealed partial class PhysicsWorld
     private void AddTrigger(Collider c)
     {
         c.InTriggerList = true;
+        c.TriggerIndex = triggers.Count;
         triggers.Add(c);
+        MarkMoved(c);
     }
 
     private void RemoveTrigger(Collider c)
     {
         c.InTriggerList = false;
-        triggers.Remove(c);
+        var index = c.TriggerIndex;
+        c.TriggerIndex = -1;
+        if (index < 0 || index >= triggers.Count || triggers[index] != c) index = triggers.IndexOf(c);
+        if (index < 0) return;
+        triggers.RemoveAt(index);
+        for (var i = index; i < triggers.Count; i++) triggers[i].TriggerIndex = i;
     }
 
     private void UpdateTriggers()
@@ -41,37 +54,171 @@ public sealed partial class PhysicsWorld
         SendMessages(lastStep: currentPairs, thisStep: previousPairs, thisStepKeys: previousKeys, lastStepKeys: currentKeys);
     }
 
+    /// <summary>Trigger pairs are looked for anew around <paramref name="c"/> after the coming step.</summary>
+    private void MarkMoved(Collider c)
+    {
+        if (c.MovedStep == triggerStep) return;
+        c.MovedStep = triggerStep;
+        moved.Add(c);
+    }
+
+    /// <summary>Every trigger looks for its pairs anew (the layer matrix changed).</summary>
+    private void MarkTriggersMoved()
+    {
+        for (var i = 0; i < triggers.Count; i++) MarkMoved(triggers[i]);
+    }
+
     private void FindOverlaps()
     {
         currentPairs.Clear();
         currentKeys.Clear();
-        for (var i = 0; i < triggers.Count; i++)
+        for (var i = 0; i < bodies.Count; i++)
         {
-            var trigger = triggers[i];
-            if (trigger.Shape is not { } shape || trigger.JitterBody is not { } body || trigger.Node.Destroyed) continue;
+            var body = bodies[i];
+            // A sleeping body that a neighbour woke moved in the step too.
+            if (!body.SteppedActive && !body.Rigid!.IsActive) continue;
+            for (var k = 0; k < body.Colliders.Count; k++) MarkMoved(body.Colliders[k]);
+        }
+
+        // When more colliders moved than there are triggers, asking every trigger is the cheaper way.
+        if (moved.Count > triggers.Count)
+        {
+            ScanEveryTrigger();
+            return;
+        }
+
+        // Pairs whose two sides stayed put still overlap.
+        for (var i = 0; i < previousPairs.Count; i++)
+        {
+            var pair = previousPairs[i];
+            if (!pair.StillRegistered || pair.First.MovedStep == triggerStep || pair.Second.MovedStep == triggerStep) continue;
+            if (pair.First.Node.Destroyed || pair.Second.Node.Destroyed) continue;
+            currentKeys.Add(pair.Key);
+            currentPairs.Add(pair);
+        }
+
+        for (var i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            if (c.Id == 0 || c.Shape is not { } shape || c.JitterBody is null || c.Node.Destroyed) continue;
             candidates.Clear();
             var sink = new ProxySink(candidates);
             var box = shape.WorldBoundingBox;
             tree.Query(ref sink, in box);
             for (var k = 0; k < candidates.Count; k++)
             {
-                if (candidates[k] is not IColliderShape owned || candidates[k] is not RigidBodyShape otherShape) continue;
+                if (candidates[k] is not IColliderShape owned) continue;
                 var other = owned.Owner;
-                if (other == trigger || other.Id == 0 || other.Node.Destroyed) continue;
-                if (otherShape.RigidBody is not { } otherBody || otherBody == body) continue;
-                if (trigger.Host is null && other.Host is null) continue;
-                if (!LayerMatrix.Collides(trigger.CachedLayer, other.CachedLayer)) continue;
-                var key = trigger.Id < other.Id ? ((long)trigger.Id << 32) | (uint)other.Id : ((long)other.Id << 32) | (uint)trigger.Id;
-                if (currentKeys.Contains(key)) continue;
-                var oa = body.Orientation;
-                var ob = otherBody.Orientation;
-                var pa = body.Position;
-                var pb = otherBody.Position;
-                if (!NarrowPhase.Overlap(shape, otherShape, oa, ob, pa, pb)) continue;
-                currentKeys.Add(key);
-                currentPairs.Add(Order(trigger, other, key));
+                if (other == c || other.Id == 0 || other.Node.Destroyed) continue;
+                // Two triggers meet as the earlier one in the list finds the later.
+                if (c.InTriggerList && (!other.InTriggerList || c.TriggerIndex < other.TriggerIndex)) TryPair(c, other);
+                else if (other.InTriggerList) TryPair(other, c);
             }
         }
+        EndFind();
+    }
+
+    private void ScanEveryTrigger()
+    {
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            if (trigger.Shape is not { } shape || trigger.JitterBody is null || trigger.Node.Destroyed) continue;
+            candidates.Clear();
+            var sink = new ProxySink(candidates);
+            var box = shape.WorldBoundingBox;
+            tree.Query(ref sink, in box);
+            for (var k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not IColliderShape owned) continue;
+                var other = owned.Owner;
+                if (other != trigger && other.Id != 0 && !other.Node.Destroyed) TryPair(trigger, other);
+            }
+        }
+        EndFind();
+    }
+
+    private void EndFind()
+    {
+        moved.Clear();
+        triggerStep++;
+        SortPairs();
+    }
+
+    /// <summary>
+    /// Puts the pairs in a fixed order, as a scan of every trigger would meet them: by the finding
+    /// trigger's place in the trigger list, then in the order the tree hands that trigger its
+    /// candidates. Messages go out in this order, and handlers may draw random numbers.
+    /// </summary>
+    private void SortPairs()
+    {
+        var count = currentPairs.Count;
+        if (count < 2) return;
+        if (order.Length < count) order = new long[int.Max(count, order.Length * 2)];
+        for (var i = 0; i < count; i++) order[i] = ((long)FinderIndex(currentPairs[i]) << 40) | (uint)i;
+        Array.Sort(order, 0, count);
+        // Within one finder's run, the tree's order: one query per trigger that found several pairs.
+        for (var start = 0; start < count;)
+        {
+            var finder = order[start] >> 40;
+            var end = start + 1;
+            while (end < count && order[end] >> 40 == finder) end++;
+            if (end - start > 1) RankByCandidates(triggers[(int)finder], start, end);
+            start = end;
+        }
+        unsorted.Clear();
+        unsorted.AddRange(currentPairs);
+        for (var i = 0; i < count; i++) currentPairs[i] = unsorted[(int)(order[i] & 0xFFFFF)];
+    }
+
+    /// <summary>Orders <c>order[start..end)</c>, the pairs <paramref name="finder"/> found, as its tree query hands out their other sides.</summary>
+    private void RankByCandidates(Collider finder, int start, int end)
+    {
+        candidates.Clear();
+        if (finder.Shape is { } shape)
+        {
+            var sink = new ProxySink(candidates);
+            var box = shape.WorldBoundingBox;
+            tree.Query(ref sink, in box);
+        }
+        var stamp = ++rankStamp;
+        for (var k = 0; k < candidates.Count; k++)
+        {
+            if (candidates[k] is not IColliderShape owned || owned.Owner.RankStamp == stamp) continue;
+            owned.Owner.RankStamp = stamp;
+            owned.Owner.QueryRank = k;
+        }
+        for (var i = start; i < end; i++)
+        {
+            var index = (int)(order[i] & 0xFFFFF);
+            var pair = currentPairs[index];
+            var other = pair.First == finder ? pair.Second : pair.First;
+            var rank = other.RankStamp == stamp ? other.QueryRank : candidates.Count;
+            order[i] = (order[i] & ~0xFFFFFFFFFFL) | ((long)rank << 20) | (uint)index;
+        }
+        Array.Sort(order, start, end - start);
+    }
+
+    /// <summary>The trigger whose scan meets the pair first: the one earlier in the list when both sides are triggers.</summary>
+    private static int FinderIndex(in TriggerPair pair)
+    {
+        var a = pair.First.InTriggerList ? pair.First.TriggerIndex : int.MaxValue;
+        var b = pair.Second.InTriggerList ? pair.Second.TriggerIndex : int.MaxValue;
+        return int.Min(a, b);
+    }
+
+    /// <summary>Adds the pair of <paramref name="trigger"/> and <paramref name="other"/> when they may meet and their shapes overlap.</summary>
+    private void TryPair(Collider trigger, Collider other)
+    {
+        if (trigger.Shape is not { } shape || trigger.JitterBody is not { } body) return;
+        if (other.Shape is not { } otherShape || otherShape.RigidBody is not { } otherBody || otherBody == body) return;
+        if (trigger.Host is null && other.Host is null) return;
+        if (!LayerMatrix.Collides(trigger.CachedLayer, other.CachedLayer)) return;
+        var key = trigger.Id < other.Id ? ((long)trigger.Id << 32) | (uint)other.Id : ((long)other.Id << 32) | (uint)trigger.Id;
+        if (currentKeys.Contains(key)) return;
+        if (!NarrowPhase.Overlap(shape, otherShape, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position)) return;
+        currentKeys.Add(key);
+        currentPairs.Add(Order(trigger, other, key));
     }
 
     /// <summary>The side on a kinematic body hears first, then a dynamic body, then a static collider; ties by age.</summary>

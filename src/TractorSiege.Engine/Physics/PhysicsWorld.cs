@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> staticColliders = new();
     private readonly List<Collider> homeless = new();
     private readonly List<Collider> layerChanges = new();
+    private readonly int[] bodyCollidersByLayer = new int[32];
     private int matrixVersion;
     private int nextColliderId;
     private bool disposed;
@@ -51,8 +52,37 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Which layers collide; the game may change it at any time.</summary>
     public LayerMatrix LayerMatrix { get; }
 
+    /// <summary>
+    /// Changes whenever a static collider joins, leaves, moves, or changes layer, or the layer matrix
+    /// changes: a cast that meets only static colliders gives the same answer while it stays.
+    /// </summary>
+    public int StaticVersion { get; private set; }
+
+    /// <summary>True when no collider on a body is in a layer of <paramref name="mask"/>: casts against it meet static colliders only.</summary>
+    public bool OnlyStaticIn(LayerMask mask)
+    {
+        var bits = mask.Bits;
+        for (var layer = 0; bits != 0; layer++, bits >>= 1)
+            if ((bits & 1u) != 0 && bodyCollidersByLayer[layer] > 0) return false;
+        return true;
+    }
+
     /// <summary>Bodies in the world.</summary>
     public int BodyCount => bodies.Count;
+
+    /// <summary>Colliders in the world: on bodies and standing on their own.</summary>
+    public int ColliderCount
+    {
+        get
+        {
+            var count = staticColliders.Count;
+            for (var i = 0; i < bodies.Count; i++) count += bodies[i].Colliders.Count;
+            return count;
+        }
+    }
+
+    /// <summary>Triggers in the world.</summary>
+    public int TriggerCount => triggers.Count;
 
     /// <summary>The Jitter world underneath, for the benchmark and diagnostics only.</summary>
     internal World JitterWorld => world;
@@ -61,12 +91,17 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
+        var stages = engine.Stages;
         ApplyPendingChanges();
         PushMovedNodes();
         ApplyForces(dt);
+        stages.Mark(FrameStage.PhysicsSync);
         world.Step(dt, multiThread: false);
+        stages.Mark(FrameStage.PhysicsStep);
         WriteBack();
+        stages.Mark(FrameStage.PhysicsSync);
         UpdateTriggers();
+        stages.Mark(FrameStage.Triggers);
     }
 
     public void Dispose()

@@ -24,8 +24,11 @@ public sealed class RenderWorld
 
     public Vector3 AmbientColor { get; set; } = new(0.42f, 0.46f, 0.55f);
 
-    /// <summary>Clear colour; the fog fades toward it.</summary>
+    /// <summary>The sky at the horizon; the fog fades toward it.</summary>
     public Vector4 SkyColor { get; set; } = new(0.55f, 0.78f, 0.95f, 1f);
+
+    /// <summary>The sky overhead: the backdrop blends from <see cref="SkyColor"/> up to it.</summary>
+    public Vector4 ZenithColor { get; set; } = new(0.32f, 0.6f, 0.9f, 1f);
 
     /// <summary>Distance from the camera where fog begins and where it is complete.</summary>
     public float FogStart { get; set; } = 35f;

@@ -9,20 +9,29 @@ public static class DataDirectory
     /// The per-user data folder: <c>$XDG_DATA_HOME/<paramref name="folderName"/></c> or
     /// <c>~/.local/share/<paramref name="folderName"/></c>; on Windows and macOS the
     /// <paramref name="titledFolderName"/> (the same name when none is given) under the user's
-    /// application data.
+    /// application data. Null when the user has no home folder to put it in: a relative path would
+    /// scatter saves into whatever folder the game was started from.
     /// </summary>
-    public static string Default(string folderName, string? titledFolderName = null)
+    public static string? Default(string folderName, string? titledFolderName = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folderName);
         titledFolderName ??= folderName;
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), titledFolderName);
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", titledFolderName);
+            return Rooted(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), titledFolderName);
+        // HOME itself, not the account database: a run with HOME unset (a service, a sandbox) says
+        // where its home is by not having one, and then keeps nothing.
+        var home = Environment.GetEnvironmentVariable("HOME") ?? "";
+        if (OperatingSystem.IsMacOS()) return Rooted(home, "Library", "Application Support", titledFolderName);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, folderName);
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", folderName);
+        return Rooted(home, ".local", "share", folderName);
     }
+
+    /// <summary>The line said when <see cref="Default"/> has no folder to offer.</summary>
+    public const string NoHomeMessage = "There is no home folder (HOME is not set) and no --data-dir; progress will not be saved this run.";
+
+    private static string? Rooted(string home, params string[] parts) =>
+        string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home) ? null : Path.Combine([home, .. parts]);
 
     /// <summary>
     /// Makes sure <paramref name="path"/> exists and can be written; logs one error line and answers

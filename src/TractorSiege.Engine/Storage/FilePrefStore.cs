@@ -8,19 +8,27 @@ namespace TractorSiege.Engine.Storage;
 /// Preferences in <c>prefs.json</c>: one JSON object of integers. Each write goes to a temporary
 /// file that is flushed to disk and then renamed over the old one, so a crash leaves either the old
 /// store or the new one, never half of one. A store that cannot be read is moved aside as
-/// <c>prefs.json.corrupt-&lt;time&gt;</c> and the game starts from defaults.
+/// <c>prefs.json.corrupt-&lt;time&gt;</c> and the game starts from defaults. Only a regular file of at
+/// most <see cref="MaxBytes"/> is read (through a link too); a link at the path is replaced by the
+/// next write, never written through.
 /// </summary>
 public sealed class FilePrefStore : PrefStore
 {
     public const string FileName = "prefs.json";
 
     /// <summary>Larger files are not preference stores; they are moved aside unread.</summary>
-    public const long MaxBytes = 1 << 20;
+    public const long MaxBytes = 256 * 1024;
 
     private string? lastWriteError;
+    private readonly bool writable;
 
-    public FilePrefStore(string directory)
+    /// <param name="writable">
+    /// False for a data folder that cannot be written: the saved progress is read and played with,
+    /// and nothing is written (the caller has already said so once).
+    /// </param>
+    public FilePrefStore(string directory, bool writable = true)
     {
+        this.writable = writable;
         Directory = directory;
         FilePath = System.IO.Path.Combine(directory, FileName);
         Load();
@@ -32,17 +40,20 @@ public sealed class FilePrefStore : PrefStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
         byte[] bytes;
         try
         {
-            var info = new FileInfo(FilePath);
-            if (info.Length > MaxBytes)
-            {
-                MoveAside($"it is {info.Length} bytes, far too large for a preferences store");
-                return;
-            }
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = SafeFile.ReadBounded(FilePath, MaxBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (UnsafeFileException e)
+        {
+            // Too large to be ours, or a pipe or device at the store's path: not a store. Moving it aside frees the name.
+            MoveAside(e.Message);
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -61,7 +72,7 @@ public sealed class FilePrefStore : PrefStore
         if (badKeys.Count > 0)
         {
             // Keep the original beside the store before the next write replaces it.
-            var aside = CopyAside();
+            var aside = CopyAside(bytes);
             Log.Error($"The preferences store {FilePath} has values that are not integers ({string.Join(", ", badKeys)}); they were skipped{(aside is null ? "" : $" and the original kept as {System.IO.Path.GetFileName(aside)}")}.");
         }
     }
@@ -74,9 +85,12 @@ public sealed class FilePrefStore : PrefStore
         entries = new List<KeyValuePair<string, int>>();
         badKeys = new List<string>();
         if (bytes.Length == 0) return "it is empty";
+        // A byte-order mark is legal at the start of a UTF-8 file; some editors add one.
+        var text = bytes.AsSpan();
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
         try
         {
-            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 8 });
+            var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 8 });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "it is not a JSON object";
             while (reader.Read())
             {
@@ -91,6 +105,8 @@ public sealed class FilePrefStore : PrefStore
                 if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value)) entries.Add(new(key, value));
                 else
                 {
+                    // A skipped value must still be text the game could have written.
+                    if (reader.TokenType == JsonTokenType.String) reader.GetString();
                     badKeys.Add(key);
                     reader.Skip();
                 }
@@ -100,6 +116,11 @@ public sealed class FilePrefStore : PrefStore
         catch (JsonException e)
         {
             return $"it is not valid JSON ({e.Message.Split('.')[0]})";
+        }
+        catch (InvalidOperationException)
+        {
+            // Invalid UTF-8, or an escaped half of a surrogate pair: no key the game writes looks like that.
+            return "it holds text that is not valid Unicode";
         }
     }
 
@@ -118,12 +139,13 @@ public sealed class FilePrefStore : PrefStore
         }
     }
 
-    private string? CopyAside()
+    private string? CopyAside(byte[] original)
     {
         var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
         try
         {
-            File.Copy(FilePath, aside, overwrite: false);
+            using var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            stream.Write(original);
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -143,17 +165,11 @@ public sealed class FilePrefStore : PrefStore
             }
             return false;
         }
-        var temp = FilePath + ".tmp";
+        if (!writable) return false;
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Serialize(snapshot);
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            SafeFile.Replace(FilePath, Serialize(snapshot));
             lastWriteError = null;
             return true;
         }
@@ -165,7 +181,6 @@ public sealed class FilePrefStore : PrefStore
                 lastWriteError = e.Message;
                 Log.Error($"Cannot save preferences to {FilePath}: {e.Message}");
             }
-            try { File.Delete(temp); } catch (Exception) { }
             return false;
         }
     }

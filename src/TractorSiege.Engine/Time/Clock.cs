@@ -57,6 +57,13 @@ public sealed class Clock
 
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>
+    /// The world stands still: frames pass with no scaled time and no physics steps, while
+    /// <see cref="UnscaledDelta"/> and <see cref="UnscaledNow"/> go on for the interface.
+    /// Set by the engine at the start of each frame.
+    /// </summary>
+    public bool Frozen { get; internal set; }
+
     /// <summary>True between the start and the end of a frame.</summary>
     public bool InFrame { get; private set; }
 
@@ -70,7 +77,7 @@ public sealed class Clock
         RealTime += realDelta;
         UnscaledDelta = System.Math.Min(realDelta, MaxFrameTime);
         UnscaledNow += UnscaledDelta;
-        frameDelta = UnscaledDelta * timeScale;
+        frameDelta = Frozen ? 0f : UnscaledDelta * timeScale;
         NowPrecise += frameDelta;
         accumulator += frameDelta;
     }

@@ -18,6 +18,15 @@ public class Button : Component, IPointerHandler
     public Vector4 PressedTint { get; set; } = new(0.75f, 0.75f, 0.75f, 1f);
     public Vector4 DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
 
+    /// <summary>The look of the button the keyboard or gamepad focus is on: brighter than normal.</summary>
+    public Vector4 FocusedTint { get; set; } = new(1.25f, 1.25f, 1.25f, 1f);
+
+    /// <summary>Takes part in the <see cref="FocusNavigator"/>'s keyboard and gamepad focus (menu buttons).</summary>
+    public bool Focusable { get; set; }
+
+    /// <summary>The keyboard and gamepad focus is on this button.</summary>
+    public bool HasFocus { get; internal set; }
+
     /// <summary>A disabled button still stops the pointer but never clicks.</summary>
     public bool Interactable { get; set; } = true;
 
@@ -62,6 +71,7 @@ public class Button : Component, IPointerHandler
         Look = !Interactable ? ButtonState.Disabled
             : pressed && hovered ? ButtonState.Pressed
             : hovered ? ButtonState.Hovered
+            : HasFocus ? ButtonState.Focused
             : ButtonState.Normal;
         ApplyLook();
     }
@@ -74,6 +84,7 @@ public class Button : Component, IPointerHandler
             ButtonState.Hovered => HoveredTint,
             ButtonState.Pressed => PressedTint,
             ButtonState.Disabled => DisabledTint,
+            ButtonState.Focused => FocusedTint,
             _ => NormalTint,
         };
     }

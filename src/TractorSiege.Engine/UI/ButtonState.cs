@@ -7,4 +7,5 @@ public enum ButtonState : byte
     Hovered,
     Pressed,
     Disabled,
+    Focused,
 }

@@ -35,6 +35,12 @@ public sealed class Canvas : Component
     /// <summary>World canvases: canvas units per world unit.</summary>
     public float UnitsPerWorldUnit { get; set; } = 100f;
 
+    /// <summary>
+    /// World canvases: slid back inside the screen's safe area when their point lies near an edge,
+    /// so a label over something half off screen is still read whole. Off by default.
+    /// </summary>
+    public bool KeepInsideSafeArea { get; set; }
+
     /// <summary>Window pixels per canvas unit: from the window for a screen canvas, from the last projection for a world canvas.</summary>
     public float ScaleFactor => Mode == CanvasMode.Screen ? ComputeScaleFactor(ScreenSize, ReferenceResolution, MatchWidthOrHeight) : WorldScale;
 

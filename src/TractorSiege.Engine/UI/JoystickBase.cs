@@ -20,6 +20,7 @@ namespace TractorSiege.Engine.UI;
 public class JoystickBase : Component, IPointerHandler
 {
     private float deadZoneValue;
+    private bool pointerHeld;
 
     /// <summary>How far the handle travels, as a fraction of the background's half size.</summary>
     public float handleRange = 1f;
@@ -140,6 +141,7 @@ public class JoystickBase : Component, IPointerHandler
     /// <summary>Hides the background, zeroes the input and centres the handle.</summary>
     public virtual void ResetJoystick()
     {
+        pointerHeld = false;
         if (background is not null) background.Node.Active = false;
         input = Vector2.Zero;
         if (handle is not null) handle.AnchoredPosition = Vector2.Zero;
@@ -157,13 +159,26 @@ public class JoystickBase : Component, IPointerHandler
         var scaledHalf = half * k;
         // Window y runs down; the input's y runs up.
         var offset = new Vector2(point.X - origin.X, origin.Y - point.Y);
-        input = new Vector2(
+        SetDirectInput(new Vector2(
             scaledHalf.X == 0f ? 0f : offset.X / scaledHalf.X,
-            scaledHalf.Y == 0f ? 0f : offset.Y / scaledHalf.Y);
+            scaledHalf.Y == 0f ? 0f : offset.Y / scaledHalf.Y));
+        if (handle is not null) handle.AnchoredPosition = input * half * handleRange;
+    }
+
+    /// <summary>Whether the pointer is steering the joystick now; keys and sticks only drive it while it is not.</summary>
+    public virtual bool IsHeld => pointerHeld;
+
+    /// <summary>
+    /// Drives the joystick without the pointer (keys, a gamepad's stick): <paramref name="raw"/> (x
+    /// right, y up) goes through the same formatting, dead zone and unit limit as a drag; the
+    /// background and handle stay as they are.
+    /// </summary>
+    public void SetDirectInput(Vector2 raw)
+    {
+        input = raw;
         FormatInput();
         var magnitude = input.Length();
         HandleInput(magnitude, magnitude > 0f ? input / magnitude : Vector2.Zero);
-        if (handle is not null) handle.AnchoredPosition = input * half * handleRange;
     }
 
     /// <summary>True when a ray from <see cref="mainCam"/> through the point, 100 units long, hits <see cref="ignoreLayers"/> (triggers included).</summary>
@@ -175,7 +190,11 @@ public class JoystickBase : Component, IPointerHandler
     }
 
     /// <summary>Press on the joystick's own graphics: input follows the pointer from the background's centre.</summary>
-    public virtual void OnPointerPressed(Vector2 position) => OnPointerDragged(position);
+    public virtual void OnPointerPressed(Vector2 position)
+    {
+        pointerHeld = true;
+        OnPointerDragged(position);
+    }
 
     public virtual void OnPointerDragged(Vector2 position)
     {
@@ -185,6 +204,7 @@ public class JoystickBase : Component, IPointerHandler
 
     public virtual void OnPointerReleased(Vector2 position, bool overHandler)
     {
+        pointerHeld = false;
         input = Vector2.Zero;
         if (handle is not null) handle.AnchoredPosition = Vector2.Zero;
     }

@@ -8,6 +8,7 @@ public sealed partial class UiSystem
     /// <summary>Lays out every live canvas into <see cref="Items"/> (lowest sort order first, then in the order the canvases appeared).</summary>
     public void Collect(GameEngine engine)
     {
+        staleFor = null;
         items.Clear();
         sorted.Clear();
         for (var i = 0; i < canvases.Count; i++)
@@ -23,7 +24,7 @@ public sealed partial class UiSystem
         for (var i = 0; i < sorted.Count; i++)
         {
             var canvas = sorted[i];
-            if (canvas.Mode == CanvasMode.World && !ProjectWorldCanvas(canvas, height)) continue;
+            if (canvas.Mode == CanvasMode.World && !ProjectWorldCanvas(canvas, height, engine.Screen.SafeArea)) continue;
             canvas.RootMapping(out var scale, out var offset);
             var rootRect = canvas.RootRect;
             WalkNode(canvas.Node, rootRect, scale, offset, 1f, canvas.Mode == CanvasMode.Screen, height, isRoot: true);
@@ -45,7 +46,7 @@ public sealed partial class UiSystem
         return true;
     }
 
-    private bool ProjectWorldCanvas(Canvas canvas, float height)
+    private bool ProjectWorldCanvas(Canvas canvas, float height, (float X, float Y, float Width, float Height) safe)
     {
         canvas.WorldVisible = false;
         var projection = WorldProjection ?? MainCameraProjection;
@@ -53,9 +54,22 @@ public sealed partial class UiSystem
         var s = pixelsPerWorldUnit / float.Max(canvas.UnitsPerWorldUnit, 1e-6f);
         canvas.WorldScale = s;
         var size = canvas.WorldSize * s;
-        canvas.WorldOrigin = new Vector2(point.X - size.X * 0.5f, height - point.Y - size.Y * 0.5f);
+        var origin = new Vector2(point.X - size.X * 0.5f, height - point.Y - size.Y * 0.5f);
+        if (canvas.KeepInsideSafeArea) origin = KeptInside(origin, size, safe);
+        canvas.WorldOrigin = origin;
         canvas.WorldVisible = true;
         return true;
+    }
+
+    // Slides a rectangle that pokes out of the safe area back in; one that lies wholly outside stays
+    // where it is, so a label does not stick to the edge for something far off screen.
+    private static Vector2 KeptInside(Vector2 origin, Vector2 size, (float X, float Y, float Width, float Height) safe)
+    {
+        if (safe.Width < size.X || safe.Height < size.Y) return origin;
+        var (minX, minY) = (safe.X, safe.Y);
+        var (maxX, maxY) = (safe.X + safe.Width - size.X, safe.Y + safe.Height - size.Y);
+        if (origin.X + size.X < minX || origin.X > maxX + size.X || origin.Y + size.Y < minY || origin.Y > maxY + size.Y) return origin;
+        return new Vector2(System.Math.Clamp(origin.X, minX, maxX), System.Math.Clamp(origin.Y, minY, maxY));
     }
 
     /// <summary>

@@ -26,8 +26,23 @@ public sealed partial class UiSystem : IFrameSystem
     private Component? pressedComponent;
     private IPointerHandler? hovered;
 
-    /// <summary>The graphics to draw, in order, from the last layout pass.</summary>
-    public ReadOnlySpan<UiDrawItem> Items => CollectionsMarshal.AsSpan(items);
+    private GameEngine? staleFor;
+
+    /// <summary>The graphics to draw, in order, as laid out at the end of the last frame.</summary>
+    public ReadOnlySpan<UiDrawItem> Items
+    {
+        get
+        {
+            CollectIfStale();
+            return CollectionsMarshal.AsSpan(items);
+        }
+    }
+
+    /// <summary>
+    /// Something draws the interface every frame (a window): lay it out before each draw. Without
+    /// it, the end-of-frame layout waits until <see cref="Items"/> or <see cref="HitTest"/> is read.
+    /// </summary>
+    public bool KeepsDrawList { get; set; }
 
     /// <summary>Whether the pointer was over a raycast-target graphic when input was read this frame.</summary>
     public bool IsPointerOverInterface { get; private set; }
@@ -42,6 +57,9 @@ public sealed partial class UiSystem : IFrameSystem
     public UiWorldProjection? WorldProjection { get; set; }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The keyboard and gamepad focus among the menus' buttons.</summary>
+    public FocusNavigator Focus { get; } = new();
 
     /// <summary>The buttons on active nodes, in the order they were switched on.</summary>
     public IReadOnlyList<Button> Buttons => buttons;
@@ -94,6 +112,8 @@ public sealed partial class UiSystem : IFrameSystem
             pressedComponent = null;
         }
 
+        Focus.Update(input, buttons);
+
         for (var i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
@@ -101,7 +121,16 @@ public sealed partial class UiSystem : IFrameSystem
         }
     }
 
-    public void BeforeDraw(GameEngine engine) => Collect(engine);
+    public void BeforeDraw(GameEngine engine)
+    {
+        if (KeepsDrawList) Collect(engine);
+        else staleFor = engine;
+    }
+
+    private void CollectIfStale()
+    {
+        if (staleFor is { } engine) Collect(engine);
+    }
 
     private void Deliver(int kind, Vector2 position, bool over)
     {
@@ -121,6 +150,7 @@ public sealed partial class UiSystem : IFrameSystem
     /// <summary>The topmost graphic under <paramref name="windowPoint"/> that takes the pointer, from the last layout pass.</summary>
     public UiGraphic? HitTest(Vector2 windowPoint)
     {
+        CollectIfStale();
         for (var i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];

@@ -57,23 +57,70 @@ public static class CombatTemplates
 
     public static Template TowerHit() => HitEffect(TowerHitTag, new Vector4(1f, 0.85f, 0.3f, 1f), count: 18, speed: 4f);
 
-    /// <summary>The tractor's shot: a bright ball that reports ground, towers and enemies.</summary>
+    /// <summary>The tractor's shot: a bright yellow ball, drawn larger than it strikes, that reports ground, towers and enemies.</summary>
     public static Template PlayerBullet(Template? groundHit = null, Template? towerHit = null, Template? enemyHit = null) =>
         Projectile(PlayerBulletTag, GameLayers.Bullet, GameLayers.Mask(GameLayers.Ground, GameLayers.Tower, GameLayers.Enemy), 0.18f,
-            new Vector4(1f, 0.86f, 0.2f, 1f), MeshShape.Sphere, new Vector3(1f), groundHit, enemyHit, towerHit, DamageSources.Unknown);
+            new Vector4(1f, 0.9f, 0.25f, 1f), MeshShape.Sphere, new Vector3(0.5f), groundHit, enemyHit, towerHit, DamageSources.Unknown);
 
-    /// <summary>An enemy's shot: a dark red ball that reports the ground and the tractor.</summary>
+    /// <summary>The colour of enemy shells and of the marks where they will land: hot and bright, unlike anything in a field.</summary>
+    public static readonly Vector4 ShellColor = new(1f, 0.32f, 0.12f, 1f);
+
+    /// <summary>
+    /// An enemy's shot: a large glowing orange shell, trailing sparks, with a mark on the ground
+    /// where it will land; it reports the ground and the tractor.
+    /// </summary>
     public static Template EnemyProjectile(Template? groundHit = null, Template? playerHit = null) =>
         Projectile(EnemyProjectileTag, GameLayers.EnemyBullet, GameLayers.Mask(GameLayers.Ground, GameLayers.Player), 0.2f,
-            new Vector4(0.85f, 0.15f, 0.2f, 1f), MeshShape.Sphere, new Vector3(1f), groundHit, playerHit, null, DamageSources.CannonShell);
+            ShellColor, MeshShape.Sphere, new Vector3(0.75f), groundHit, playerHit, null, DamageSources.CannonShell, danger: true);
 
-    /// <summary>A thrown spear: a long thin shaft that reports the ground and the tractor.</summary>
+    /// <summary>A thrown spear: a long shaft with a bright head and a mark where it will land; it reports the ground and the tractor.</summary>
     public static Template Spear(Template? groundHit = null, Template? playerHit = null) =>
         Projectile(SpearTag, GameLayers.EnemyBullet, GameLayers.Mask(GameLayers.Ground, GameLayers.Player), 0.15f,
-            new Vector4(0.55f, 0.35f, 0.2f, 1f), MeshShape.Cylinder, new Vector3(0.08f, 0.6f, 0.08f), groundHit, playerHit, null, DamageSources.Spear, lying: true);
+            new Vector4(0.6f, 0.38f, 0.2f, 1f), MeshShape.Cylinder, new Vector3(0.1f, 0.75f, 0.1f), groundHit, playerHit, null, DamageSources.Spear, lying: true, danger: true);
+
+    /// <summary>A glow around an enemy shot (or a bright head on a spear), a trail of sparks, and the mark where it will land.</summary>
+    private static void AddDangerLook(Node node, MeshShape shape, Vector3 meshScale)
+    {
+        if (shape == MeshShape.Sphere)
+        {
+            var glow = new Node("Glow", node);
+            glow.Transform.LocalScale = meshScale * 1.45f;
+            glow.AddComponent(new MeshRenderer().WithShape(MeshShape.Sphere).WithColor(1f, 0.75f, 0.25f, 0.35f)).CastsShadow = false;
+        }
+        else
+        {
+            // At the spear's leading end: the flight points the node's −Z the way it flies.
+            var head = new Node("Head", node).At(new Vector3(0f, 0f, -meshScale.Y * 0.5f));
+            head.Transform.LocalScale = new Vector3(0.22f, 0.22f, 0.4f);
+            head.AddComponent(new MeshRenderer().WithShape(MeshShape.Sphere).WithColor(ShellColor)).CastsShadow = false;
+        }
+        node.AddComponent(new ParticleSystem
+        {
+            Looping = true,
+            PlayOnEnable = true,
+            EmissionRate = 30f,
+            SpreadAngle = 25f,
+            MinSpeed = 0.2f,
+            MaxSpeed = 0.6f,
+            MinLifetime = 0.25f,
+            MaxLifetime = 0.45f,
+            MinSize = 0.2f,
+            MaxSize = 0.35f,
+            StartColor = new Vector4(1f, 0.7f, 0.25f, 0.9f),
+            EndColor = new Vector4(0.6f, 0.55f, 0.5f, 0f),
+        });
+        var mark = new Node("LandingMark", node) { Active = false };
+        var ring = new Node("Ring", mark);
+        ring.Transform.LocalScale = new Vector3(1f, 0.02f, 1f);
+        ring.AddComponent(new MeshRenderer().WithShape(MeshShape.Cylinder).WithColor(ShellColor.X, ShellColor.Y, ShellColor.Z, 0.55f)).CastsShadow = false;
+        var dot = new Node("Dot", mark).At(new Vector3(0f, 0.01f, 0f));
+        dot.Transform.LocalScale = new Vector3(0.35f, 0.02f, 0.35f);
+        dot.AddComponent(new MeshRenderer().WithShape(MeshShape.Cylinder).WithColor(1f, 0.95f, 0.8f, 0.85f)).CastsShadow = false;
+        node.AddComponent(new Presentation.LandingMarker { mark = mark, groundMask = LayerMask.Of(GameLayers.Ground) });
+    }
 
     private static Template Projectile(string tag, int layer, LayerMask accepts, float radius, Vector4 color, MeshShape shape,
-        Vector3 meshScale, Template? groundHit, Template? playerHit, Template? towerHit, string source, bool lying = false) => new(tag, () =>
+        Vector3 meshScale, Template? groundHit, Template? playerHit, Template? towerHit, string source, bool lying = false, bool danger = false) => new(tag, () =>
     {
         var node = new Node(tag) { Layer = layer };
         node.AddComponent(new Body { IsKinematic = true, UseGravity = false });
@@ -89,11 +136,13 @@ public static class CombatTemplates
             hitGroundSFX = GameSounds.GroundHitEffect(),
             hitEnemyFX = GameSounds.PlayerHitEffect(),
         });
+        // Drawn at its own size, larger than what it strikes with: a shot must be seen.
         var look = new Node("Mesh", node) { Layer = layer };
-        look.Transform.LocalScale = shape == MeshShape.Sphere ? new Vector3(radius * 2f) : meshScale;
+        look.Transform.LocalScale = meshScale;
         // The flight turns the node's forward axis back along the path; a spear lies along it.
         if (lying) look.Transform.LocalRotation = Rotations.FromEuler(90f, 0f, 0f);
-        look.AddComponent(new MeshRenderer().WithShape(shape).WithColor(color));
+        look.AddComponent(new MeshRenderer().WithShape(shape).WithColor(color)).CastsShadow = false;
+        if (danger) AddDangerLook(node, shape, meshScale);
         return node;
     }, tag);
 }

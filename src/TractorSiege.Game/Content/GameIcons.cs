@@ -21,10 +21,11 @@ public static class GameIcons
     public static readonly SpriteShape VibrationOff = SpriteShape.Drawn(7);
     public static readonly SpriteShape Arrow = SpriteShape.Drawn(8);
     public static readonly SpriteShape Check = SpriteShape.Drawn(9);
+    public static readonly SpriteShape Pause = SpriteShape.Drawn(10);
 
     /// <summary>Every icon, in id order.</summary>
     public static IReadOnlyList<SpriteShape> All { get; } =
-        [Coin, Gear, SpeakerOn, SpeakerOff, NoteOn, NoteOff, VibrationOn, VibrationOff, Arrow, Check];
+        [Coin, Gear, SpeakerOn, SpeakerOff, NoteOn, NoteOff, VibrationOn, VibrationOff, Arrow, Check, Pause];
 
     // Drawings hold only their strokes and never change, so every engine may share them.
     private static readonly SpriteDrawing[] Drawings = Build();
@@ -84,6 +85,10 @@ public static class GameIcons
         Vector2 a = new(-0.62f, 0.02f), b = new(-0.18f, 0.48f), d = new(0.68f, -0.5f);
         var check = new SpriteDrawing("Check", Line(a, b, 1.6f), Line(b, d, 1.6f), Dot(b, 0.8f));
 
-        return [coin, gear, speakerOn, speakerOff, noteOn, noteOff, vibrationOn, vibrationOff, arrow, check];
+        var pause = new SpriteDrawing("Pause",
+            Box(new(-0.55f, -0.65f), new(0.38f, 1.3f)),
+            Box(new(0.17f, -0.65f), new(0.38f, 1.3f)));
+
+        return [coin, gear, speakerOn, speakerOff, noteOn, noteOff, vibrationOn, vibrationOff, arrow, check, pause];
     }
 }

@@ -69,6 +69,7 @@ public static class GarageInterface
         }
 
         var back = UiFactory.TextButton(panel.Node, BackButtonName, "Back", new Vector2(0.5f, 0f), new Vector2(420f, 120f), new Vector2(0f, 100f));
+        back.Focusable = true;
         back.Clicked.AddContentListener(garage.Close);
         garage.backButton = back;
         garage.screen = screenRect.Node.AddComponent<UiElement>();
@@ -117,6 +118,7 @@ public static class GarageInterface
         detail.Alignment = TextAlignment.Left;
         detail.Color = DimColor;
         var button = UiFactory.TextButton(rect.Node, buttonName, "Buy", new Vector2(1f, 0.5f), new Vector2(300f, 120f), new Vector2(-170f, 0f));
+        button.Focusable = true;
         button.Clicked.AddContentListener(onBuy);
         // Two lines on the face: what a press does (or why it cannot), and the price.
         var caption = button.Node.Children[0].GetComponent<Text>()!;

@@ -178,6 +178,9 @@ public static class GlobalManagerTemplate
         }
         // Leaving a level closes the menu with the button.
         settingsElement.HideCompleted.AddContentListener(() => menu.Hide(false));
+        menuRect.Node.AddComponent<HoldWorldWhileShown>();
+        musicButton.Focusable = soundButton.Focusable = vibrationButton.Focusable = true;
+        PauseMenuTemplate.Build(root, settingsButton.Node, menu);
     }
 
     private static void BuildLevelManager(Node root)
@@ -222,6 +225,7 @@ public static class GlobalManagerTemplate
         UiFactory.Label(errorRect.Node, "Title", "Oops!", new Vector2(0.5f, 1f), new Vector2(700f, 130f), new Vector2(0f, -100f), 90f);
         levelManager.loadErrorText = UiFactory.Label(errorRect.Node, "Message", "", Centre, new Vector2(780f, 90f), new Vector2(0f, 10f), 44f);
         var back = UiFactory.TextButton(errorRect.Node, "BackToLevelButton", "Back", new Vector2(0.5f, 0f), new Vector2(420f, 130f), new Vector2(0f, 120f));
+        back.Focusable = true;
         back.Clicked.AddContentListener(levelManager.ReturnFromFailedLoad);
         var errorScreen = errorRect.Node.AddComponent<UiElement>();
         errorRect.Node.Active = false;

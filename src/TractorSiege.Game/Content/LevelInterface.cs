@@ -4,13 +4,14 @@ using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Presentation;
 
 namespace TractorSiege.Game.Content;
 
 /// <summary>
 /// The interface every level shows, and its end line: the "Battle N" label, a row of checkpoint
-/// markers, the win screen with its next-level button and the loss screen with its play-again
-/// button, all wired to the level's <see cref="GameLevelManager"/> together with its win and loss sounds.
+/// markers, the win screen with its summary and next-level button and the loss screen with what
+/// ended the run and its play-again button, all wired to the level's <see cref="GameLevelManager"/> together with its win and loss sounds.
 /// </summary>
 public static class LevelInterface
 {
@@ -43,8 +44,9 @@ public static class LevelInterface
             manager.levelBubble[i] = element;
         }
 
-        manager.winningScreenElement = EndScreen(safe, "WinScreen", "Victory!", "Next Level", onNext ?? manager.OnNextLevel, withGarage: true);
-        manager.losingcreenElement = EndScreen(safe, "LoseScreen", "Defeated", "Play Again", manager.OnPlayAgain);
+        manager.winningScreenElement = EndScreen(safe, "WinScreen", "Victory!", "Next Level", onNext ?? manager.OnNextLevel, new Vector2(900f, 860f), withGarage: true);
+        manager.losingcreenElement = EndScreen(safe, "LoseScreen", "Defeated", "Play Again", manager.OnPlayAgain, new Vector2(900f, 560f));
+        Summary(manager.Node, manager.winningScreenElement, manager.losingcreenElement);
         GarageInterface.BuildPowerUpBar(safe);
         // The phrases play over the engine, the music and the last shots: at full volume they would lean on the limiter.
         manager.winningSFX = GameSounds.Effect(GameSounds.Win, 0.75f, 0.75f);
@@ -68,22 +70,55 @@ public static class LevelInterface
 
     private static readonly Action OpenGarage = () => Presentation.GarageScreen.Instance?.Open();
 
-    private static UiElement EndScreen(Node parent, string name, string title, string caption, Action onButton, bool withGarage = false)
+    /// <summary>The end screens' panel: opaque, so nothing of the world shows through the summary.</summary>
+    public static readonly Vector4 EndPanelColor = new(0.08f, 0.1f, 0.16f, 1f);
+
+    /// <summary>The veil over the whole screen behind an end screen: the world dims and stays still.</summary>
+    public static readonly Vector4 BackdropColor = new(0.02f, 0.03f, 0.06f, 0.55f);
+
+    private static readonly Vector4 RewardColor = new(1f, 0.83f, 0.24f, 1f);
+    private static readonly Vector4 SummaryColor = new(0.86f, 0.9f, 1f, 1f);
+
+    private static UiElement EndScreen(Node parent, string name, string title, string caption, Action onButton, Vector2 panelSize, bool withGarage = false)
     {
-        var rect = UiFactory.Rect(parent, name, Centre, new Vector2(820f, 640f), Vector2.Zero);
-        UiFactory.Image(rect, SpriteShape.RoundedRectangle, UiFactory.PanelColor).CornerRadius = 40f;
-        UiFactory.Label(rect.Node, "Title", title, new Vector2(0.5f, 1f), new Vector2(700f, 140f), new Vector2(0f, -110f), 96f);
+        var screen = UiFactory.Rect(parent, name, Centre, panelSize, Vector2.Zero);
+        // Far larger than any window, so the veil covers the cut-outs beyond the safe area too; it
+        // takes the pointer, so a press beside the panel never reaches the world.
+        var veil = UiFactory.Rect(screen.Node, "Backdrop", Centre, new Vector2(20000f, 20000f), Vector2.Zero);
+        UiFactory.Image(veil, SpriteShape.Rectangle, BackdropColor);
+        var panel = UiFactory.Fill(screen.Node, "Panel");
+        UiFactory.Image(panel, SpriteShape.RoundedRectangle, EndPanelColor).CornerRadius = 40f;
+        UiFactory.Label(panel.Node, "Title", title, new Vector2(0.5f, 1f), new Vector2(700f, 140f), new Vector2(0f, -100f), 96f);
         // With the garage beside it, the main button moves right and both narrow to share the row.
-        var (width, x) = withGarage ? (340f, 190f) : (460f, 0f);
-        var button = UiFactory.TextButton(rect.Node, caption.Replace(" ", "") + "Button", caption, new Vector2(0.5f, 0f), new Vector2(width, 130f), new Vector2(x, 130f));
+        var (width, x) = withGarage ? (390f, 215f) : (420f, 0f);
+        var button = UiFactory.TextButton(panel.Node, caption.Replace(" ", "") + "Button", caption, new Vector2(0.5f, 0f), new Vector2(width, 130f), new Vector2(x, 120f));
+        button.Focusable = true;
         button.Clicked.AddContentListener(onButton);
         if (withGarage)
         {
-            var garage = UiFactory.TextButton(rect.Node, GarageInterface.OpenButtonName, "Garage", new Vector2(0.5f, 0f), new Vector2(width, 130f), new Vector2(-x, 130f));
+            var garage = UiFactory.TextButton(panel.Node, GarageInterface.OpenButtonName, "Garage", new Vector2(0.5f, 0f), new Vector2(width, 130f), new Vector2(-x, 120f));
+            garage.Focusable = true;
             garage.Clicked.AddContentListener(OpenGarage);
         }
-        var element = rect.Node.AddComponent<UiElement>();
-        rect.Node.Active = false;
+        var element = screen.Node.AddComponent<UiElement>();
+        screen.Node.Active = false;
         return element;
     }
+
+    private static Text SummaryLine(UiElement screen, string name, float y, float size, Vector4 color)
+    {
+        var label = UiFactory.Label(screen.Node.FindChild("Panel")!, name, "", new Vector2(0.5f, 1f), new Vector2(780f, size * 1.3f), new Vector2(0f, y), size);
+        label.Color = color;
+        return label;
+    }
+
+    /// <summary>The summary's labels on both end screens, written by a <see cref="LevelSummary"/> on <paramref name="owner"/>.</summary>
+    private static LevelSummary Summary(Node owner, UiElement win, UiElement lose) => owner.AddComponent(new LevelSummary
+    {
+        rewardText = SummaryLine(win, "Reward", -250f, 110f, RewardColor),
+        timeText = SummaryLine(win, "Time", -370f, 52f, SummaryColor),
+        towersText = SummaryLine(win, "Towers", -440f, 52f, SummaryColor),
+        healthText = SummaryLine(win, "Health", -510f, 52f, SummaryColor),
+        causeText = SummaryLine(lose, "Cause", -250f, 54f, SummaryColor),
+    });
 }

@@ -35,10 +35,13 @@ public static class PlayerCombatRig
         var size = bodySize ?? new Vector3(1.6f, 1.4f, 2.4f);
 
         var pivot = new Node("WeaponPivot", tractor).At(new Vector3(0f, size.Y + 0.2f, 0.2f));
-        var barrel = new Node("Barrel", pivot).At(new Vector3(0f, 0f, 0.4f));
+        // The pivot is pitched down by the launch angle; the barrel mirrors it up, along the shot.
+        var mount = new Node("BarrelMount", pivot);
+        mount.AddComponent<Presentation.BarrelFlip>();
+        var barrel = new Node("Barrel", mount).At(new Vector3(0f, 0f, 0.4f));
         barrel.Transform.LocalScale = new Vector3(0.18f, 0.18f, 0.8f);
         barrel.AddComponent(new MeshRenderer().WithColor(0.25f, 0.25f, 0.3f));
-        var fire = new Node("FirePoint", pivot).At(new Vector3(0f, 0f, 0.85f));
+        var fire = new Node("FirePoint", mount).At(new Vector3(0f, 0f, 0.85f));
         var muzzle = fire.AddComponent(new ParticleSystem
         {
             PlayOnEnable = false,
@@ -72,6 +75,7 @@ public static class PlayerCombatRig
         relayNode.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
         var relay = relayNode.AddComponent(new CustomTrigger { layers = LayerMask.Of(GameLayers.EnemyBullet) });
         relay.OnEnter.AddContentListener(ShakeOnHit);
+        tractor.AddComponent(new Presentation.HitFlash { relays = [relay] });
 
         var driver = new Node("Driver", tractor).At(new Vector3(0f, size.Y * 0.6f, -0.4f));
         driver.Transform.LocalScale = new Vector3(0.8f);

@@ -3,6 +3,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Combat;
+using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Content;
@@ -66,6 +67,12 @@ public static class RunnerFactory
         body.Transform.LocalEulerAngles = new Vector3(0f, 135f, 0f);
         var character = EnemyTemplates.Character("Character", Clothes);
         character.Transform.SetParent(body.Transform, keepWorld: false);
+        var visual = character.FindChild("Visual");
+        character.AddComponent(new LegSwing
+        {
+            leftLeg = visual?.FindChild("LegL")?.Transform,
+            rightLeg = visual?.FindChild("LegR")?.Transform,
+        });
 
         // Held out in front at chest height, where it sweeps through the tractor's body as the runner passes.
         var sword = new Node("Sword", body) { Tag = SwordTag, Layer = GameLayers.EnemyBullet }.At(new Vector3(0.3f, 0.95f, 0.55f));

@@ -40,9 +40,10 @@ public static class TowerTemplate
     {
         var root = new Node(options.Name) { Tag = "Tower", Layer = GameLayers.Tower };
         var health = root.AddComponent(new TowerHealth { health = options.Health, hitSFX = GameSounds.TowerHitEffect() });
-        // The blast goes off on the tractor's side and a little off the axis, so the blocks tumble
-        // away from the tractor and apart instead of only splitting up and down.
-        var blast = new Node("Blast", root).At(new Vector3(options.Width * 0.1f, options.Height * 0.45f, -options.Width * 0.3f));
+        // The blast goes off on the tractor's side and on the camera's, so the blocks tumble away
+        // from the tractor and out across the far fields, never up into the view over the tractor.
+        var cameraSide = Levels.PlayerPlacer.CameraOffset.X >= 0f ? 1f : -1f;
+        var blast = new Node("Blast", root).At(new Vector3(cameraSide * options.Width * 0.45f, options.Height * 0.45f, -options.Width * 0.3f));
         var destruction = blast.AddComponent(new TowerDestruction
         {
             towerHealth = health,
@@ -71,6 +72,7 @@ public static class TowerTemplate
         var relayNode = new Node("HitVolume", root) { Tag = "Tower", Layer = GameLayers.Tower }.At(new Vector3(0f, options.Height * 0.5f, 0f));
         relayNode.AddComponent(new BoxCollider { Size = new Vector3(options.Width + 0.6f, options.Height + 0.6f, options.Width + 0.6f), IsTrigger = true });
         health.customTriggers = [relayNode.AddComponent(new CustomTrigger { layers = LayerMask.Of(GameLayers.Bullet) })];
+        root.AddComponent(new Presentation.HitFlash { relays = health.customTriggers });
 
         var marker = new Node("HitPoint", root) { Tag = HitPointTag }.At(new Vector3(0f, options.Height * 0.6f, 0f));
         health.OnTowerDestroy.AddContentListener(() => marker.Active = false);
@@ -120,6 +122,9 @@ public static class TowerTemplate
         }
 
         destruction.towerParts = parts.ToArray();
+        var pieces = new Node[parts.Count];
+        for (var i = 0; i < parts.Count; i++) pieces[i] = parts[i].Node;
+        root.AddComponent(new Presentation.DebrisFade { tower = health, pieces = pieces });
         var bar = HealthBarBuilder.Build(root, options.Height + (count > 0 ? 2.2f : 0.8f), new Vector4(0.95f, 0.3f, 0.3f, 1f));
         health.healthbarCanvas = bar.Canvas;
         health.healthbarFill = bar.Fill;

@@ -7,6 +7,7 @@ namespace TractorSiege.Game.Content;
 
 /// <summary>
 /// The tutorial's hints: one line at a time, chosen by how far the tractor has come along the level.
+/// Once the level is won or lost the hints are put away, so none stays over the end screen.
 /// </summary>
 public sealed class TutorialHints : Component
 {
@@ -14,6 +15,9 @@ public sealed class TutorialHints : Component
     public List<(float FromZ, string Hint)> hints = new();
 
     public Text? label;
+
+    /// <summary>What is switched off when the level ends (the hint's panel); the label's node when absent.</summary>
+    public Node? panel;
 
     public string PlayerTag = "Player";
 
@@ -23,6 +27,11 @@ public sealed class TutorialHints : Component
     public override void OnFrame()
     {
         if (label is null || hints.Count == 0) return;
+        if (Flow.GameLevelManager.instance is { levelEnded: true })
+        {
+            (panel ?? label.Node).Active = false;
+            return;
+        }
         if (player is null || !player.IsAlive) player = Nodes.FindFirstWithTag(PlayerTag);
         var z = player?.Transform.Position.Z ?? float.NegativeInfinity;
         var index = 0;
@@ -47,6 +56,7 @@ public sealed class TutorialHints : Component
             root.AddComponent(new TutorialHints
             {
                 label = label,
+                panel = panel.Node,
                 hints =
                 [
                     (float.NegativeInfinity, "Drag anywhere to drive"),

@@ -255,7 +255,8 @@ public abstract class BallisticShooter : Component
         // Land exactly on the new pitch, so the next shot's elevation is the one drawn.
         if (_WeaponTransform is not null) _WeaponTransform.LocalRotation = to;
         if (!Repeats) yield break;
-        yield return Presentation.TivralUtilities.GetWaitSeconds(delay);
+        // A random pause: its own wait object, since the shared cache keeps one per duration for good.
+        yield return new WaitSeconds(delay);
         SetupShooting();
     }
 }

@@ -69,6 +69,9 @@ public sealed class Bullet : Component
     {
         if (subscribed is not null && onHit is not null) subscribed.OnEnter.RemoveListener(onHit);
         subscribed = null;
+        // Back in the pool the shot belongs to no one; a shooter of an earlier level must not be
+        // kept alive, with its whole scene, by the copy that outlives it.
+        launcher = null;
     }
 
     /// <summary>Spawns the hit effect for what <paramref name="Coll"/> is, and plays its sound.</summary>

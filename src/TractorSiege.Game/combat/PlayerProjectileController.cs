@@ -195,7 +195,8 @@ public sealed class PlayerProjectileController : Component
             yield return null;
         }
         if (bullet is not null && Holds(bullet, shot)) bullet.Active = false;
-        yield return TivralUtilities.GetWaitSeconds(weapon.fireRate() * pauseMultiplier);
+        // A random pause: its own wait object, since the shared cache keeps one per duration for good.
+        yield return new WaitSeconds(weapon.fireRate() * pauseMultiplier);
         SetupShooting();
     }
 }

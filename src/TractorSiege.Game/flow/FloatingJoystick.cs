@@ -63,6 +63,8 @@ public sealed class FloatingJoystick : JoystickBase
         if (joystickEnabled && input.PointerUp) ResetJoystick();
     }
 
+    public override bool IsHeld => joystickEnabled;
+
     /// <summary>Back to idle: a finger still down no longer steers until it is lifted and pressed again.</summary>
     public override void ResetJoystick()
     {

@@ -34,6 +34,9 @@ public sealed class GameLevelManager : Component
     /// <summary>The level's title label.</summary>
     public Text? battleText;
 
+    /// <summary>A title of its own in place of "Battle N" (the tutorial's), or null.</summary>
+    public string? levelTitle;
+
     /// <summary>Checkpoint markers, lit one by one in array order.</summary>
     public UiElement[] levelBubble = [];
 
@@ -63,7 +66,8 @@ public sealed class GameLevelManager : Component
 
     public override void OnStart()
     {
-        if (battleText is not null && LevelManager.Instance is { } levels)
+        if (battleText is not null && levelTitle is not null) battleText.Value = levelTitle;
+        else if (battleText is not null && LevelManager.Instance is { } levels)
             battleText.Value = "Battle " + levels.GetCurLevel().ToString(CultureInfo.InvariantCulture);
         InputManager.Instance?.SetInput(true);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.UI;
 
@@ -41,6 +42,7 @@ public sealed class InputManager : Component
     private readonly Action onLoadEnd;
     private readonly Action<bool> onLevelEnd;
     private LevelManager? subscribedTo;
+    private bool worldHeld;
 
     public InputManager()
     {
@@ -75,7 +77,41 @@ public sealed class InputManager : Component
         subscribedTo = null;
     }
 
-    public override void OnApplicationPaused(bool paused) => SetInput(!paused);
+    public override void OnApplicationPaused(bool paused)
+    {
+        // Coming back to a window whose pause menu is open leaves the game paused.
+        if (!paused && Engine.IsWorldHeld) return;
+        SetInput(!paused);
+    }
+
+    /// <summary>
+    /// Keys and the gamepad drive the joystick whenever the pointer does not: arrow keys and WASD,
+    /// the left stick and the D-pad, summed and shaped like a drag (dead zone, unit length, axis
+    /// options). Holding the world (the pause menu, the settings panel) switches input off, and
+    /// letting it go switches it back on where the round allows.
+    /// </summary>
+    public override void OnFrame()
+    {
+        var held = Engine.IsWorldHeld;
+        if (held != worldHeld)
+        {
+            worldHeld = held;
+            SetInput(!held && !Engine.IsPaused);
+        }
+        if (!inputEnabled || joystick is null || joystick.IsHeld) return;
+        joystick.SetDirectInput(DirectMoveInput(Engine.Input));
+    }
+
+    /// <summary>The keys' and the gamepad's steering this frame: x right, y up, not yet shaped.</summary>
+    public static Vector2 DirectMoveInput(InputState input)
+    {
+        var x = Axis(input, Key.Right, Key.D, GamepadButton.DPadRight) - Axis(input, Key.Left, Key.A, GamepadButton.DPadLeft);
+        var y = Axis(input, Key.Up, Key.W, GamepadButton.DPadUp) - Axis(input, Key.Down, Key.S, GamepadButton.DPadDown);
+        return new Vector2(x, y) + input.GamepadStick;
+    }
+
+    private static float Axis(InputState input, Key arrow, Key letter, GamepadButton pad) =>
+        input.IsKeyHeld(arrow) || input.IsKeyHeld(letter) || input.IsGamepadHeld(pad) ? 1f : 0f;
 
     /// <summary>
     /// Switches input on or off. Switching on is refused while <see cref="roundRunning"/> is false
@@ -103,6 +139,16 @@ public sealed class InputManager : Component
         if (joystick is null) return Vector2.Zero;
         return new Vector2(joystick.Vertical, joystick.Horizontal);
     }
+
+    /// <summary>
+    /// The move input turned into the ground-plane frame of the camera the player looks through
+    /// (the one handed over by <see cref="InitializeCam"/>, else the main camera): the world (x, z)
+    /// the vehicle drives along, so that what points up the screen moves the tractor up the screen.
+    /// </summary>
+    public Vector2 GetSteeringInput() => SteeringFrame().ToWorld(GetMoveInput());
+
+    /// <summary>The frame <see cref="GetSteeringInput"/> turns the move input through.</summary>
+    public SteeringFrame SteeringFrame() => Flow.SteeringFrame.Of(joystick?.mainCam as Camera ?? Camera.Main);
 
     /// <summary>Hands the game camera to the joystick, for its check of where a touch lands.</summary>
     public void InitializeCam(Camera cam)

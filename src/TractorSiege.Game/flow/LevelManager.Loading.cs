@@ -105,7 +105,26 @@ public sealed partial class LevelManager
 
     private void BeginLoad(int sceneIndex)
     {
+        if (CurrencyManager.Instance is { IsRewarding: true })
+        {
+            loadingRoutine = StartRoutine(C_LoadingAfterReward(sceneIndex));
+            return;
+        }
         loadingScreenUIEG?.Show(true);
+        loadingRoutine = StartRoutine(LoadAsynchronously(sceneIndex));
+    }
+
+    /// <summary>
+    /// Lets a reward animation that is still playing finish before the loading screen covers its
+    /// coins (the level counts as loading meanwhile), then loads as usual.
+    /// </summary>
+    private IEnumerator C_LoadingAfterReward(int sceneIndex)
+    {
+        while (CurrencyManager.Instance is { IsRewarding: true }) yield return null;
+        // One more frame, so the screen shows the finished count before the fade begins.
+        yield return null;
+        loadingScreenUIEG?.Show(true);
+        // The load's own routine takes over the handle, so the level stops loading when it is in place.
         loadingRoutine = StartRoutine(LoadAsynchronously(sceneIndex));
     }
 

@@ -32,7 +32,8 @@ public sealed partial class LevelManager
         {
             Prefs.SetInt(PlayerPrefKeys.LevelIndex, index + 1);
         }
-        Prefs.SetInt(PlayerPrefKeys.CurrentLevel, level + 1);
+        // The level number is a counter: at its top it stays there.
+        Prefs.SetInt(PlayerPrefKeys.CurrentLevel, level == int.MaxValue ? level : level + 1);
         Prefs.Save();
         LoadSavedLevel();
     }
@@ -125,7 +126,7 @@ public sealed partial class LevelManager
         Prefs.DeleteAll();
 
         Prefs.SetInt(PlayerPrefKeys.LevelIndex, savedIndex + 1);
-        Prefs.SetInt(PlayerPrefKeys.CurrentLevel, savedLevel + 1);
+        Prefs.SetInt(PlayerPrefKeys.CurrentLevel, savedLevel == int.MaxValue ? savedLevel : savedLevel + 1);
         Prefs.SetInt(PlayerPrefKeys.FinishedTutorialLevel, tutorial);
         Prefs.SetInt(PlayerPrefKeys.MusicState, music);
         Prefs.SetInt(PlayerPrefKeys.SFXState, sfx);
@@ -159,6 +160,53 @@ public sealed partial class LevelManager
         }
 
         LoadSavedLevel();
+    }
+
+    /// <summary>
+    /// Brings the stored progress back into its range, once as the level manager starts: a store
+    /// edited by hand or written by another build must not strand the player on a scene that is not
+    /// a level. A level index outside the regular levels takes the first one (the level number
+    /// stays); counters stay within 0 (1 for the level number) and their maximum.
+    /// </summary>
+    public void ClampStoredKeys()
+    {
+        var changed = new List<string>();
+        Clamp(PlayerPrefKeys.LevelIndex, firstLevelIndex, lastLevelIndex, firstLevelIndex, changed);
+        Clamp(PlayerPrefKeys.CurrentLevel, 1, int.MaxValue, int.MinValue, changed);
+        Clamp(PlayerPrefKeys.LastSavedLevelIndex, 0, lastLevelIndex, int.MinValue, changed);
+        Clamp(PlayerPrefKeys.LastSavedLevel, 0, int.MaxValue, int.MinValue, changed);
+        if (changed.Count > 0)
+            Log.Warning($"Saved progress out of range was brought back into it: {string.Join(", ", changed)}.");
+    }
+
+    /// <summary>
+    /// An on/off setting other than 0 or 1 is removed, so that it reads as its default; called as the
+    /// game is installed, before any manager reads a setting.
+    /// </summary>
+    public static void ClampStoredSettings(PrefStore store)
+    {
+        var changed = new List<string>();
+        foreach (var key in new[]
+                 {
+                     PlayerPrefKeys.FinishedTutorialLevel, PlayerPrefKeys.MusicState, PlayerPrefKeys.SFXState, PlayerPrefKeys.VibrationState,
+                     PlayerPrefKeys.PlayerRatedTheGame, PlayerPrefKeys.ThanksForPlayingPopup, PlayerPrefKeys.PlayerFinishedTheDemo,
+                 })
+        {
+            if (!store.HasKey(key) || store.GetInt(key) is 0 or 1) continue;
+            changed.Add($"{key} {store.GetInt(key)}");
+            store.DeleteKey(key);
+        }
+        if (changed.Count > 0)
+            Log.Warning($"Saved settings out of range take their defaults: {string.Join(", ", changed)}.");
+    }
+
+    private static void Clamp(string key, int min, int max, int replacement, List<string> changed)
+    {
+        if (!Prefs.HasKey(key)) return;
+        var value = Prefs.GetInt(key);
+        if (value >= min && value <= max) return;
+        Prefs.SetInt(key, replacement == int.MinValue ? System.Math.Clamp(value, min, max) : replacement);
+        changed.Add($"{key} {value}");
     }
 
     private void LoadSavedLevel() => BeginLoad(Prefs.GetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex));

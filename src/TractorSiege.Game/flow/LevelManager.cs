@@ -90,6 +90,7 @@ public sealed partial class LevelManager : Component
     public override void OnStart()
     {
         OnLevelStart.AddListener(onLevelStarted);
+        ClampStoredKeys();
         // Only the start scene chooses a level; anywhere else the level manager just listens.
         if (Scenes.ActiveBuildIndex != 0) return;
         ChooseLevel();

@@ -10,9 +10,11 @@ namespace TractorSiege.Game.Flow;
 /// <remarks>
 /// Lifecycle: when it first becomes active the pool makes <see cref="ObjectPoolItem.amountToPool"/>
 /// copies of each item, as inactive children of its own node. When every copy of a tag is in use,
-/// an item that allows growth adds one top-level copy. The pool never destroys copies and its list
-/// only grows; a copy destroyed by something else (a grown copy goes with its scene) is never
-/// handed out again. Main thread only; requests scan linearly and allocate nothing on a hit.
+/// an item that allows growth adds one more copy, also under its own node, so the scene never
+/// takes it. When a scene is loaded, before any of its components start, every copy is taken
+/// back: switched off, put back under the pool at its origin, and the copies grown past the
+/// starting amounts are destroyed. A shot still in flight as its level ends must never stay live
+/// in the next one. A copy destroyed by something else is dropped from the list. Main thread only; requests scan linearly and allocate nothing on a hit.
 /// </remarks>
 public sealed class PoolManager : Component
 {
@@ -31,10 +33,66 @@ public sealed class PoolManager : Component
     private string?[] itemTags = [];
     private readonly HashSet<string> exhaustedTagsWarned = new(StringComparer.Ordinal);
 
+    private Action<Scene>? reclaimOnLoad;
+
     public override void OnCreated() => current.Value = this;
+
+    public override void OnDestroyed()
+    {
+        if (reclaimOnLoad is not null) Engine.Scenes.SceneLoaded -= reclaimOnLoad;
+    }
+
+    /// <summary>Every copy currently handed out (active).</summary>
+    public int ActiveCount()
+    {
+        var count = 0;
+        foreach (var copy in pooledObjects)
+            if (copy.IsAlive && copy.Active) count++;
+        return count;
+    }
+
+    /// <summary>
+    /// Takes every copy back: switched off, under the pool's node, at its origin. Copies grown past
+    /// an item's <see cref="ObjectPoolItem.amountToPool"/> during a busy level are destroyed, so
+    /// every level starts with the same pool and a rare peak never stays in memory for good; dead
+    /// copies leave the list.
+    /// </summary>
+    public void ReclaimAll()
+    {
+        quota.Clear();
+        for (var i = 0; i < itemsToPool.Count; i++)
+        {
+            if (itemsToPool[i].objectToPool is null || TagOf(i) is not { } tag) continue;
+            quota[tag] = quota.GetValueOrDefault(tag) + itemsToPool[i].amountToPool;
+        }
+        var kept = 0;
+        for (var i = 0; i < pooledObjects.Count; i++)
+        {
+            var copy = pooledObjects[i];
+            if (!copy.IsAlive) continue;
+            var left = quota.GetValueOrDefault(copy.Tag);
+            if (left <= 0)
+            {
+                copy.Destroy();
+                continue;
+            }
+            quota[copy.Tag] = left - 1;
+            copy.Active = false;
+            copy.SetParent(Node, keepWorld: false);
+            copy.Transform.LocalPosition = Vector3.Zero;
+            copy.Transform.LocalRotation = Quaternion.Identity;
+            pooledObjects[kept++] = copy;
+        }
+        pooledObjects.RemoveRange(kept, pooledObjects.Count - kept);
+    }
+
+    private readonly Dictionary<string, int> quota = new(StringComparer.Ordinal);
 
     public override void OnStart()
     {
+        reclaimOnLoad ??= _ => ReclaimAll();
+        Engine.Scenes.SceneLoaded -= reclaimOnLoad;
+        Engine.Scenes.SceneLoaded += reclaimOnLoad;
         pooledObjects = new List<Node>();
         itemTags = new string?[itemsToPool.Count];
         for (var i = 0; i < itemsToPool.Count; i++)
@@ -99,7 +157,7 @@ public sealed class PoolManager : Component
             var item = itemsToPool[i];
             if (item.objectToPool is null || !item.shouldExpand) continue;
             if (!string.Equals(TagOf(i), tag, StringComparison.Ordinal)) continue;
-            return MakeCopy(item.objectToPool, parent: null);
+            return MakeCopy(item.objectToPool, Node);
         }
         return null;
     }

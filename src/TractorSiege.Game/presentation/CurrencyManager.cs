@@ -54,6 +54,11 @@ public sealed partial class CurrencyManager : Component
     /// <summary>The single live manager, or null.</summary>
     public static CurrencyManager? Instance => Live(instance.Value) ? instance.Value : null;
 
+    private Engine.Time.RoutineHandle? lastReward;
+
+    /// <summary>Whether the latest reward animation is still playing (its coins in flight or its number counting).</summary>
+    public bool IsRewarding => lastReward is { IsRunning: true };
+
     /// <summary>The currencies, in display order.</summary>
     public List<CurrencyItem> currencies = new();
 
@@ -141,7 +146,7 @@ public sealed partial class CurrencyManager : Component
         var balance = (long)StoredBalance(currency) + amount;
         if (currency.isCapped && balance > currency.maxCap) balance = currency.maxCap;
         Prefs.SetInt(currency.id, (int)System.Math.Clamp(balance, int.MinValue, int.MaxValue));
-        if (animated) StartRoutine(C_AnimatingCurrency(item, amount));
+        if (animated) lastReward = StartRoutine(C_AnimatingCurrency(item, amount));
     }
 
     /// <summary>

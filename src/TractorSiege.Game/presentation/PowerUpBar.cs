@@ -11,7 +11,8 @@ namespace TractorSiege.Game.Presentation;
 /// </summary>
 /// <remarks>
 /// Every frame it works out each slot's state and rewrites a slot only when its state or count
-/// changed, so a steady frame builds no text. A slot takes presses only while its power-up may be used.
+/// changed, so a steady frame builds no text. A slot takes presses only while its power-up may be used,
+/// and shows only while one is held or it is running or used this level.
 /// </remarks>
 public sealed class PowerUpBar : Component
 {
@@ -46,7 +47,13 @@ public sealed class PowerUpBar : Component
             if (state == slot.shown && held == slot.shownHeld) continue;
             slot.shown = state;
             slot.shownHeld = held;
-            if (slot.button is not null) slot.button.Interactable = state == SlotState.Ready;
+            if (slot.button is not null)
+            {
+                slot.button.Interactable = state == SlotState.Ready;
+                // A power-up the player has none of stays off the screen, so a first level is not
+                // crowded with three empty buttons; one in use or used up stays to say so.
+                slot.button.Node.Active = held > 0 || state is SlotState.Running or SlotState.Used;
+            }
             if (slot.state is not null) slot.state.Value = Caption(state, held);
         }
     }

@@ -8,7 +8,9 @@ namespace TractorSiege.Game.Presentation;
 /// </summary>
 /// <remarks>
 /// Main thread only; the cache has no lock. A wait object holds only its duration, so one object
-/// serves any number of routines at once and the cache lives for the whole run.
+/// serves any number of routines at once and the cache lives for the whole run. It is for the
+/// game's fixed durations only: a random pause makes its own wait object, or the cache would
+/// grow by one entry per pause.
 /// </remarks>
 public static class TivralUtilities
 {

@@ -7,25 +7,14 @@ using TractorSiege.Engine.Time;
 namespace TractorSiege.Game.Vehicles;
 
 /// <summary>
-/// The hover-and-drive scheme shared by the tractor, the runners and the cars: downward sphere
-/// probes, a force that sets the velocity outright, a damped hover spring, the strong fall while
-/// nothing is below, and the turn target tilted to the ground.
+/// The hover-and-drive scheme shared by the tractor, the runners and the cars (their downward
+/// sphere probes are <see cref="GroundProbe"/>s): a force that sets the velocity outright, a
+/// damped hover spring, the strong fall while nothing is below, and the turn target tilted to the
+/// ground.
 /// </summary>
 /// <remarks>Main thread; probes in the frame, forces inside <see cref="Component.OnPhysicsStep"/>.</remarks>
 internal static class HoverDrive
 {
-    /// <summary>
-    /// Casts a sphere straight down from <paramref name="origin"/>, ignoring triggers. A miss (or an
-    /// absent origin) leaves <paramref name="hit"/> all zero.
-    /// </summary>
-    public static bool CastDown(Transform? origin, float radius, float range, LayerMask mask, out CastHit hit)
-    {
-        if (origin is not null && PhysicsQuery.SphereCast(origin.Position, radius, -Axes.Up, out hit, range, mask, includeTriggers: false))
-            return true;
-        hit = default;
-        return false;
-    }
-
     /// <summary>
     /// Adds the force that brings the body's velocity to <paramref name="direction"/> ×
     /// <paramref name="speed"/> by the end of this step, on all three axes.

@@ -57,6 +57,8 @@ public abstract class HoverMovement : Component
     public bool isControlled;
 
     private Vector3 futureGroundNormal;
+    private GroundProbe groundProbe;
+    private GroundProbe aheadProbe;
 
     /// <summary>The driving direction, not normalized (its length scales the ground speed).</summary>
     protected abstract Vector3 DriveDirection { get; }
@@ -72,9 +74,9 @@ public abstract class HoverMovement : Component
     public override void OnFrame()
     {
         var dt = GameClock.Delta;
-        isGrounded = HoverDrive.CastDown(groundRaycasterTransform, groundCheckRadius, groundCheckRange, groundLayers, out rayHit);
+        isGrounded = groundProbe.Cast(groundRaycasterTransform, groundCheckRadius, groundCheckRange, groundLayers, out rayHit);
         if (isGrounded) lastGroundPosition = Transform.Position;
-        futureGround = HoverDrive.CastDown(futureGroundRaycasterTransform, futureGroundCheckRadius, futureGroundCheckRange, groundLayers, out var ahead);
+        futureGround = aheadProbe.Cast(futureGroundRaycasterTransform, futureGroundCheckRadius, futureGroundCheckRange, groundLayers, out var ahead);
         if (futureGround) futGroundPos = ahead.Point;
         futureGroundNormal = ahead.Normal;
 

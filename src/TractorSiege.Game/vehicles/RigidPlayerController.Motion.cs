@@ -29,10 +29,10 @@ public sealed partial class RigidPlayerController
 
     private void Probe()
     {
-        isGrounded = HoverDrive.CastDown(groundRaycasterTransform, groundCheckRadius, groundCheckRange, groundLayers, out rayHit);
+        isGrounded = groundProbe.Cast(groundRaycasterTransform, groundCheckRadius, groundCheckRange, groundLayers, out rayHit);
         if (isGrounded) lastGroundPosition = Transform.Position;
 
-        futureGround = HoverDrive.CastDown(futureGroundRaycasterTransform, futureGroundCheckRadius, futureGroundCheckRange, groundLayers, out var ahead);
+        futureGround = aheadProbe.Cast(futureGroundRaycasterTransform, futureGroundCheckRadius, futureGroundCheckRange, groundLayers, out var ahead);
         if (futureGround) futGroundPos = ahead.Point;
         futureGroundNormal = ahead.Normal;
     }

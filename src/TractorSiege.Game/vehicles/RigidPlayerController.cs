@@ -78,6 +78,8 @@ public sealed partial class RigidPlayerController : Component
 
     /// <summary>The ahead probe's surface normal of this frame (zero after a miss), for the turn.</summary>
     private Vector3 futureGroundNormal;
+    private GroundProbe groundProbe;
+    private GroundProbe aheadProbe;
 
     public override void OnCreated() => instance.Value = this;
 

@@ -10,8 +10,11 @@ namespace TractorSiege.Game.Vehicles;
 /// </summary>
 public static class VehicleInput
 {
-    /// <summary>The input manager's move input: (vertical, horizontal) deflection; zero while there is no input manager.</summary>
+    /// <summary>
+    /// The input manager's move input turned into the camera's ground-plane frame: the world (x, z)
+    /// to drive along; zero while there is no input manager.
+    /// </summary>
     public static readonly Func<Vector2> FromInputManager = ReadInputManager;
 
-    private static Vector2 ReadInputManager() => InputManager.Instance?.GetMoveInput() ?? Vector2.Zero;
+    private static Vector2 ReadInputManager() => InputManager.Instance?.GetSteeringInput() ?? Vector2.Zero;
 }

@@ -17,8 +17,9 @@ namespace TractorSiege.Autoplay;
 /// <see cref="Shop"/> it also shops in the garage at each win and uses power-ups.
 /// </summary>
 /// <remarks>
-/// A drag to the right drives the tractor along +Z (the way to the end line) and a drag upward moves
-/// it toward +X, as the joystick and the vehicle map them.
+/// It picks the world direction it wants (along +Z, the way to the end line, leaning sideways
+/// toward clear ground) and asks the input manager's steering frame which drag on the screen
+/// drives that way, so it steers right under whatever camera the rig shows.
 /// </remarks>
 public sealed class AutoplayDriver : IInputSource
 {
@@ -46,11 +47,27 @@ public sealed class AutoplayDriver : IInputSource
     /// <summary>How well it drives; the default is the driver at its best.</summary>
     public DriverSkill Skill { get; init; } = new(1f, 0);
 
+    /// <summary>Asked before each button press; false leaves the end screens alone (a screenshot of the last one is wanted).</summary>
+    public Func<bool>? MayPressButtons { get; set; }
+
     /// <summary>The tag of the tractor's node.</summary>
     public string PlayerTag { get; init; } = "Player";
 
     /// <summary>Shops in the garage at each win and uses power-ups; none leaves the garage alone.</summary>
     public ShopPolicy? Shop { get; init; }
+
+    /// <summary>Steer with the arrow keys instead of the joystick (each key pressed for the share of frames its axis asks for).</summary>
+    public bool SteerWithKeys { get; init; }
+
+    /// <summary>Stop driving this many game seconds into each level and stand still (under fire, where the level has some).</summary>
+    public float? StopAfterSeconds { get; init; }
+
+    private static readonly Key[] ArrowKeys = [Key.Up, Key.Down, Key.Left, Key.Right];
+    private readonly bool[] arrowHeld = new bool[4];
+    private float forwardCarry;
+    private float sideCarry;
+    private Node? levelPlayer;
+    private float levelStartedAt;
 
     public void Poll(GameEngine engine, InputState input)
     {
@@ -73,9 +90,11 @@ public sealed class AutoplayDriver : IInputSource
 
         if ((wanted is null ? FindButton(engine) : FindButton(engine, wanted)) is { } button)
         {
+            ReleaseArrows(input);
             if (driving) { pointer.Release(); driving = false; return; }
             if (button != pendingButton) { pendingButton = button; pendingSince = now; return; }
             if (now - pendingSince < ButtonSettleSeconds) return;
+            if (MayPressButtons is { } may && !may()) return;
             var rect = button.Node.GetComponent<RectTransform>()?.GetScreenRect();
             if (rect is null) return;
             pointer.Press(rect.Value.Center);
@@ -90,9 +109,21 @@ public sealed class AutoplayDriver : IInputSource
         var player = Nodes.FindFirstWithTag(PlayerTag);
         // The joystick only wakes for a press made while input is on, so wait for it (loads switch it off).
         var inputOn = InputManager.Instance?.InputEnabled() ?? false;
-        if (player is null || !inputOn || engine.Scenes.IsLoading || LevelManager.Instance is { IsLoading: true })
+        if (player is not null && player != levelPlayer)
         {
+            levelPlayer = player;
+            levelStartedAt = now;
+        }
+        var standing = StopAfterSeconds is { } stop && now - levelStartedAt >= stop;
+        if (player is null || !inputOn || standing || engine.Scenes.IsLoading || LevelManager.Instance is { IsLoading: true })
+        {
+            ReleaseArrows(input);
             if (driving) { pointer.Release(); driving = false; }
+            return;
+        }
+        if (SteerWithKeys)
+        {
+            DriveWithKeys(input, player, engine.Clock.Now, engine.Clock.NowPrecise);
             return;
         }
 
@@ -109,8 +140,44 @@ public sealed class AutoplayDriver : IInputSource
         var steer = Skill.React(Steer(player, engine.Clock.Now), engine.Clock.NowPrecise);
         // Far beyond the ring, so the stick sits at full deflection in this direction.
         var reach = screen.Width * 0.6f;
-        var direction = Vector2.Normalize(new Vector2(1f, steer));
-        pointer.MoveTo(anchor + new Vector2(direction.X, -direction.Y) * reach);
+        var world = Vector2.Normalize(new Vector2(steer, 1f));
+        var frame = InputManager.Instance?.SteeringFrame() ?? SteeringFrame.Unturned;
+        var move = frame.ToMoveInput(world); // (vertical, horizontal); window y runs down
+        pointer.MoveTo(anchor + new Vector2(move.Y, -move.X) * reach);
+    }
+
+    /// <summary>Holds the arrows that point the way to go; an axis asking for less than full deflection gets its key on that share of frames.</summary>
+    private void DriveWithKeys(InputState input, Node player, float gameTime, double now)
+    {
+        var world = Vector2.Normalize(new Vector2(Skill.React(Steer(player, gameTime), now), 1f));
+        var frame = InputManager.Instance?.SteeringFrame() ?? SteeringFrame.Unturned;
+        var move = frame.ToMoveInput(world);
+        var up = Pulse(ref forwardCarry, move.X);
+        var right = Pulse(ref sideCarry, move.Y);
+        SetArrow(input, 0, up > 0);
+        SetArrow(input, 1, up < 0);
+        SetArrow(input, 2, right < 0);
+        SetArrow(input, 3, right > 0);
+    }
+
+    private static int Pulse(ref float carry, float wanted)
+    {
+        carry += wanted;
+        var step = carry > 0.5f ? 1 : carry < -0.5f ? -1 : 0;
+        carry -= step;
+        return step;
+    }
+
+    private void SetArrow(InputState input, int index, bool down)
+    {
+        if (arrowHeld[index] == down) return;
+        arrowHeld[index] = down;
+        input.QueueKey(ArrowKeys[index], down);
+    }
+
+    private void ReleaseArrows(InputState input)
+    {
+        for (var i = 0; i < ArrowKeys.Length; i++) SetArrow(input, i, false);
     }
 
     /// <summary>How much to lean sideways (−1 to 1, toward +X positive) to stay over the ground ahead and out of the shots' way.</summary>

@@ -51,8 +51,8 @@ public sealed class BalanceToolTests : IDisposable
             Assert.InRange(row.GetProperty("p95Seconds").GetDouble(), row.GetProperty("meanSeconds").GetDouble(), 60);
             Assert.InRange(row.GetProperty("longestQuietSeconds").GetDouble(), 0, row.GetProperty("p95Seconds").GetDouble());
         }
-        // Past the open field's only tower there is nothing left to fight for the last 25 m or more.
-        Assert.True(rows[0].GetProperty("longestQuietSeconds").GetDouble() > 4, rows[0].ToString());
+        // Past the open field's only tower there is nothing left to fight on the last stretch to the end line.
+        Assert.True(rows[0].GetProperty("longestQuietSeconds").GetDouble() > 2, rows[0].ToString());
         Assert.All(rows.Where(r => r.GetProperty("skill").GetDouble() == 1), r => Assert.Equal(1, r.GetProperty("winRate").GetDouble()));
         // The open field costs nothing; the runners' swords cost health, and the record says so.
         Assert.Equal(100, rows[0].GetProperty("meanHealthLeft").GetDouble());

@@ -19,10 +19,35 @@ public sealed class DesktopCommandLineTests
     [InlineData("--window", "-5x10")]
     [InlineData("--window", "99999x100")]
     [InlineData("--screenshot", "shot.bmp")]
+    [InlineData("--antialias", "sometimes")]
     public void BadWindowOrScreenshot_IsRejected(string option, string value)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse([option, value]));
         Assert.Contains(option, e.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--antialias", "on" }, true)]
+    [InlineData(new[] { "--antialias", "OFF" }, false)]
+    [InlineData(new[] { "--antialias", "auto" }, null)]
+    [InlineData(new string[0], null)]
+    public void Antialias_ParsesOnOffAndAuto(string[] args, bool? expected)
+    {
+        Assert.Equal(expected, CommandLine.Parse(args).Antialias);
+    }
+
+    [Theory]
+    // LIBGL_ALWAYS_SOFTWARE, GALLIUM_DRIVER, a render device seen, drawn in software
+    [InlineData(null, null, true, false)]
+    [InlineData("1", null, true, true)]
+    [InlineData("0", null, true, false)]
+    [InlineData(null, "llvmpipe", true, true)]
+    [InlineData(null, "iris", true, false)]
+    [InlineData(null, null, false, true)]
+    public void GraphicsProbe_GuessesSoftwareDrawing_FromTheDriverSettingsAndDevices(string? forced, string? driver, bool device, bool software)
+    {
+        string? Env(string name) => name switch { "LIBGL_ALWAYS_SOFTWARE" => forced, "GALLIUM_DRIVER" => driver, _ => null };
+        Assert.Equal(software, TractorSiege.Desktop.GraphicsProbe.LikelySoftwareRendering(Env, () => device));
     }
 
     [Fact]

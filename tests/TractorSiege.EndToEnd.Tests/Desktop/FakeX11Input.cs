@@ -2,6 +2,8 @@ using System.Runtime.InteropServices;
 
 namespace TractorSiege.EndToEnd.Tests.Desktop;
 
+// X answers a request with a status that says only that it was queued; a failure comes back as an X
+// error on the connection, so the statuses below are discarded.
 /// <summary>Sends pointer events to the X display through its test extension, as a person's mouse would.</summary>
 internal sealed class FakeX11Input : IDisposable
 {
@@ -15,42 +17,42 @@ internal sealed class FakeX11Input : IDisposable
 
     public void MoveTo(int x, int y)
     {
-        XTestFakeMotionEvent(display, -1, x, y, 0);
-        XFlush(display);
+        _ = XTestFakeMotionEvent(display, -1, x, y, 0);
+        _ = XFlush(display);
     }
 
     public void Button(bool down)
     {
-        XTestFakeButtonEvent(display, 1, down ? 1 : 0, 0);
-        XFlush(display);
+        _ = XTestFakeButtonEvent(display, 1, down ? 1 : 0, 0);
+        _ = XFlush(display);
     }
 
     /// <summary>Presses and releases a key given by its X key symbol (F12 is 0xFFC9, Escape 0xFF1B).</summary>
     public void Tap(ulong keySymbol, int heldMilliseconds = 8)
     {
         var code = XKeysymToKeycode(display, keySymbol);
-        XTestFakeKeyEvent(display, code, 1, 0);
-        XFlush(display);
+        _ = XTestFakeKeyEvent(display, code, 1, 0);
+        _ = XFlush(display);
         Thread.Sleep(heldMilliseconds);
-        XTestFakeKeyEvent(display, code, 0, 0);
-        XFlush(display);
+        _ = XTestFakeKeyEvent(display, code, 0, 0);
+        _ = XFlush(display);
     }
 
     /// <summary>The window that has the keyboard focus now.</summary>
     public IntPtr FocusedWindow()
     {
-        XGetInputFocus(display, out var window, out _);
+        _ = XGetInputFocus(display, out var window, out _);
         return window;
     }
 
     /// <summary>Gives the keyboard focus to <paramref name="window"/>, or to nobody for zero.</summary>
     public void Focus(IntPtr window)
     {
-        XSetInputFocus(display, window, 2 /* revert to parent */, 0 /* now */);
-        XFlush(display);
+        _ = XSetInputFocus(display, window, 2 /* revert to parent */, 0 /* now */);
+        _ = XFlush(display);
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(IntPtr name);

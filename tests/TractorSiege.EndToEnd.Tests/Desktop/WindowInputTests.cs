@@ -49,6 +49,40 @@ public sealed class WindowInputTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void InstantClick_PressAndReleaseSentTogetherBetweenFrames_ReachesGameAsPressThenRelease()
+    {
+        using var engine = WindowScene.NewEngine();
+        using var host = new DesktopHost(engine);
+        host.Open();
+        for (var i = 0; i < 5; i++) host.RunFrame();
+        var window = Raylib.GetWindowPosition();
+        using var x11 = new FakeX11Input();
+
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var target = new Vector2(120 + 90 * attempt, 300);
+            x11.MoveTo((int)(window.X + target.X), (int)(window.Y + target.Y));
+            for (var i = 0; i < 3; i++) host.RunFrame();
+            // Both halves reach the server before the next poll: nothing is left to timing.
+            x11.Button(true);
+            x11.Button(false);
+            var seenDown = -1;
+            var seenUp = -1;
+            for (var frame = 0; frame < 6; frame++)
+            {
+                host.RunFrame();
+                if (engine.Input.PointerDown && seenDown < 0) seenDown = frame;
+                if (engine.Input.PointerUp && seenUp < 0) seenUp = frame;
+            }
+            output.WriteLine($"instant click {attempt}: down in frame {seenDown}, up in frame {seenUp}");
+            Assert.True(seenDown >= 0, "the press was lost");
+            Assert.Equal(seenDown + 1, seenUp);
+            Assert.Equal(target, engine.Input.PointerPosition);
+            Assert.False(engine.Input.PointerHeld);
+        }
+    }
+
+    [WindowFact]
     public void F12_SavesScreenshotIntoTheDataFolder_EscapeDoesNotClose_KeysReachTheGame()
     {
         var folder = WindowScene.OutputPath("f12");

@@ -10,11 +10,47 @@ public class CommandLineTests
     [InlineData("--bogus", "Unknown option --bogus")]
     [InlineData("stray", "Unexpected argument stray")]
     [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--fps -1", "--fps must be between 0 and 1000")]
+    [InlineData("--fps fast", "--fps needs a whole number")]
+    [InlineData("--record /", "is a folder")]
+    [InlineData("--record a.tsrec --replay b.tsrec", "cannot be used together")]
+    [InlineData("--replay", "--replay needs a value")]
     [InlineData("--headless --autoplay-shop", "--autoplay-shop needs --autoplay")]
     public void BadArguments_NameTheProblem(string args, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args.Split(' ')));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void DesktopArguments_AreRead()
+    {
+        var c = CommandLine.Parse("--fps 0 --vsync --record run.tsrec --version --window 600x800".Split(' '));
+        Assert.Equal(0, c.Fps);
+        Assert.True(c.VSync && c.Version && c.WindowGiven);
+        Assert.Equal("run.tsrec", c.Record);
+        Assert.Null(CommandLine.Parse([]).Fps);
+        Assert.False(CommandLine.Parse([]).WindowGiven);
+    }
+
+    [Fact]
+    public void Version_PrintsTheGamesVersionAndExits()
+    {
+        var saved = Console.Out;
+        using var captured = new StringWriter();
+        Console.SetOut(captured);
+        int code;
+        try { code = Program.Main(["--version", "--headless", "--frames", "100000"]); }
+        finally { Console.SetOut(saved); }
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Tractor Siege \d+\.\d+\.\d+\s*$", captured.ToString());
+    }
+
+    [Fact]
+    public void Usage_ListsEveryDesktopFlag()
+    {
+        foreach (var flag in (string[])["--version", "--fps N", "--vsync", "--record FILE", "--replay FILE"])
+            Assert.Contains(flag, CommandLine.Usage);
     }
 
     [Fact]

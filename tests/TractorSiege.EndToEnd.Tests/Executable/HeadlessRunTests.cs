@@ -27,6 +27,34 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(root.GetProperty("allocatedBytes").GetInt64() >= 0);
         Assert.True(root.GetProperty("gcCollections").TryGetProperty("gen0", out _));
         Assert.True(Directory.Exists(Path.Combine(dir, "data")));
+
+        var steady = root.GetProperty("steady");
+        Assert.InRange(steady.GetProperty("frames").GetInt64(), 1, 600 - 120);
+        var mean = steady.GetProperty("meanMicroseconds").GetDouble();
+        Assert.True(mean > 0);
+        Assert.True(steady.GetProperty("p99Microseconds").GetDouble() >= mean * 0.5);
+        Assert.True(steady.GetProperty("allocatedBytesPerFrame").GetDouble() >= 0);
+        Assert.Equal(16667 / mean, steady.GetProperty("realTimeFactor").GetDouble(), 0.05 * 16667 / mean);
+        var stages = root.GetProperty("stages");
+        string[] names = ["input", "starts", "physicsHooks", "physicsSync", "physicsStep", "triggers", "frameHooks", "routines", "afterFrame", "scenes", "destroy", "audio"];
+        Assert.Equal(names, stages.EnumerateObject().Select(p => p.Name).ToArray());
+        var sum = stages.EnumerateObject().Sum(p => p.Value.GetDouble());
+        Assert.InRange(sum, mean * 0.5, mean * 1.01);
+    }
+
+    [Fact]
+    public void Report_HasThePlayerAtExit_WithoutAScreenPositionHeadless()
+    {
+        var report = Path.Combine(dir, "player.json");
+        Directory.CreateDirectory(dir);
+        var code = Program.Main(["--headless", "--level", "2", "--autoplay", "--seconds", "4", "--data-dir", Path.Combine(dir, "data"), "--report", report]);
+        Assert.Equal(0, code);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var player = json.RootElement.GetProperty("player");
+        // Four seconds of driving toward the end line.
+        Assert.True(player.GetProperty("position").GetProperty("z").GetDouble() > 3, player.ToString());
+        Assert.Equal(100, player.GetProperty("health").GetDouble(), 3);
+        Assert.Equal(JsonValueKind.Null, player.GetProperty("screen").ValueKind);
     }
 
     [Fact]

@@ -169,6 +169,48 @@ public class MixerTests
         Assert.Equal(total, mixer.FramesRendered);
     }
 
+    private sealed class NullSink : IMixSink
+    {
+        public void Write(ReadOnlySpan<float> stereo) { }
+    }
+
+    /// <summary>Each frame's play state and time of a source, mixed for a sink or only moved on.</summary>
+    private static List<(bool Playing, float Time)> PlayHeads(float clipSeconds, bool loop, float pitch, bool listened)
+    {
+        using var world = new TestWorld();
+        var mixer = world.Engine.Service<Mixer>();
+        if (listened) mixer.Sinks.Add(new NullSink());
+        var source = world.Source(Sine(300, clipSeconds));
+        source.Loop = loop;
+        source.Pitch = pitch;
+        source.Play();
+        var heads = new List<(bool, float)>();
+        for (var i = 0; i < 90; i++)
+        {
+            world.Frame();
+            heads.Add((source.IsPlaying, source.Time));
+        }
+        return heads;
+    }
+
+    [Theory]
+    [InlineData(0.3f, false, 1f)]
+    [InlineData(0.25f, true, 1.5f)]
+    [InlineData(0.1f, false, 0.7f)]
+    [InlineData(0.005f, true, 1f)] // shorter than one frame's block
+    [InlineData(0.5f, false, 1.3f)]
+    public void RenderFrame_WithNobodyListening_MovesPlayHeadsOnAsTheMixDoes(float clipSeconds, bool loop, float pitch)
+    {
+        var mixed = PlayHeads(clipSeconds, loop, pitch, listened: true);
+        var moved = PlayHeads(clipSeconds, loop, pitch, listened: false);
+        for (var i = 0; i < mixed.Count; i++)
+        {
+            Assert.True(mixed[i].Playing == moved[i].Playing, $"frame {i}: playing {mixed[i].Playing} when mixed, {moved[i].Playing} unmixed");
+            Assert.Equal(mixed[i].Time, moved[i].Time, 1e-5f);
+        }
+        Assert.Equal(loop, mixed[^1].Playing);
+    }
+
     [Fact]
     public void HeadlessHost_RendersOneFramesWorthOfSoundPerFrame()
     {

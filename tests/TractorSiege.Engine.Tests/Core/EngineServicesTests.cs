@@ -57,6 +57,19 @@ public class EngineServicesTests
         Assert.Equal(["from this engine"], world.Engine.Errors);
     }
 
+    [Fact]
+    public void RunFrame_OnADisposedEngine_IsRefused()
+    {
+        OtherThread.Run(() =>
+        {
+            var engine = new GameEngine();
+            engine.RunFrame(0.02f);
+            engine.Dispose();
+            var refused = Assert.Throws<ObjectDisposedException>(() => engine.RunFrame(0.02f));
+            Assert.EndsWith(nameof(GameEngine), refused.ObjectName, StringComparison.Ordinal);
+        });
+    }
+
     private sealed class WorkerScene : SceneBuilder
     {
         public GameEngine? SeenByWorker;

@@ -75,6 +75,37 @@ public class ColliderTests
         Assert.Equal(new Vector3(0f, 5f, 0f), root.Transform.Position);
     }
 
+    /// <summary>A long arm already off the body's centre moves, turns or grows: its shape follows each time.</summary>
+    [Theory]
+    [InlineData(-2f, 0f, 1f, -2f, 1.5f, -3.2f)]  // moved along: the far end is at −4
+    [InlineData(3f, 90f, 1f, 3f, 1.5f, 3.2f)]    // turned: the arm now runs along z
+    [InlineData(3f, 0f, 2f, 6.8f, 1.5f, 7.2f)]   // grown: twice as long, reaching 7
+    public void ChildCollider_OffCentre_FollowsMovesTurnsAndScale(float x, float yaw, float scale, float hitX, float hitZ, float missX)
+    {
+        using var scene = new PhysicsScene();
+        var root = scene.World.Spawn("Vehicle");
+        root.Transform.Position = new Vector3(0f, 5f, 0f);
+        root.AddComponent<Body>().UseGravity = false;
+        var arm = scene.World.Spawn("Arm", root);
+        arm.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        var box = arm.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 1f, 1f);
+        scene.Steps(2);
+        Assert.True(scene.Physics.Raycast(new Vector3(4.8f, 10f, 0f), -Axes.Up, out _, 20f));
+
+        arm.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+        arm.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        arm.Transform.LocalScale = new Vector3(scale, 1f, 1f);
+        scene.Steps(1);
+
+        var hitAt = yaw == 0f ? new Vector3(hitX, 10f, 0f) : new Vector3(x, 10f, hitZ);
+        var missAt = yaw == 0f ? new Vector3(missX + (missX < 0 ? -1f : 1f), 10f, 0f) : new Vector3(x, 10f, missX);
+        Assert.True(scene.Physics.Raycast(hitAt, -Axes.Up, out var hit, 20f), $"nothing at {hitAt}");
+        Assert.Same(box, hit.Collider);
+        Assert.False(scene.Physics.Raycast(missAt, -Axes.Up, out _, 20f), $"something at {missAt}");
+        Assert.Equal(new Vector3(0f, 5f, 0f), root.Transform.Position);
+    }
+
     [Fact]
     public void SizeAndCentre_ChangedAtRunTime_TakeEffect()
     {

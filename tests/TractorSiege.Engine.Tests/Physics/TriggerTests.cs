@@ -98,6 +98,55 @@ public class TriggerTests
         Assert.Equal(staysBefore + 10, zone.Count(TriggerPhase.Stayed));
     }
 
+    public enum Disturbance { MatrixForbids, CrateChangesLayer, ZoneMovedAway, NeighbourKnocksItOut }
+
+    /// <summary>
+    /// A pair whose two sides rest is kept from step to step without a look; whatever changes one of
+    /// its sides (the matrix, a layer, game code moving the static side, a neighbour waking the body)
+    /// must end it.
+    /// </summary>
+    [Theory]
+    [InlineData(Disturbance.MatrixForbids)]
+    [InlineData(Disturbance.CrateChangesLayer)]
+    [InlineData(Disturbance.ZoneMovedAway)]
+    [InlineData(Disturbance.NeighbourKnocksItOut)]
+    public void RestingPair_EndsWhenEitherSideChanges(Disturbance disturbance)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var zone = scene.StaticTrigger(new Vector3(0f, 0.5f, 0f), new Vector3(1.2f, 1f, 1.2f));
+        var crate = scene.Box(new Vector3(0f, 0.5f, 0f));
+        scene.Steps(150);
+        Assert.True(crate.IsAsleep);
+        Assert.Equal(0, zone.Count(TriggerPhase.Exited));
+
+        switch (disturbance)
+        {
+            case Disturbance.MatrixForbids:
+                crate.Node.Layer = TestLayers.Enemy; // still allowed: the pair stays
+                scene.Steps(2);
+                Assert.Equal(0, zone.Count(TriggerPhase.Exited));
+                scene.Physics.LayerMatrix.SetCollides("Default", "Enemy", false);
+                break;
+            case Disturbance.CrateChangesLayer:
+                scene.Physics.LayerMatrix.SetCollides("Default", "Enemy", false);
+                crate.Node.Layer = TestLayers.Enemy;
+                break;
+            case Disturbance.ZoneMovedAway:
+                zone.Node.Transform.Position = new Vector3(0f, 0.5f, 20f);
+                break;
+            case Disturbance.NeighbourKnocksItOut:
+                var ball = scene.Sphere(new Vector3(-3f, 0.5f, 0f), 0.5f);
+                ball.UseGravity = false;
+                ball.Mass = 50f;
+                ball.Velocity = new Vector3(20f, 0f, 0f);
+                break;
+        }
+        scene.Steps(60);
+        var crateCollider = crate.Node.GetComponent<Collider>();
+        Assert.Single(zone.Events, e => e.Phase == TriggerPhase.Exited && e.Other == crateCollider);
+    }
+
     [Fact]
     public void TriggerMovedByItsParent_FindsTheBodyItReaches()
     {

@@ -81,3 +81,31 @@ public class LayoutTests
         UiFixture.AssertRect(new UiRect(left, top, width - left - right, height - top - bottom), rect.GetScreenRect(), 0.05f);
     }
 }
+
+public class DrawListTests
+{
+    /// <summary>Moves its rectangle in the frame hook, after the interface was laid out for input.</summary>
+    private sealed class Slider : TractorSiege.Engine.Core.Component
+    {
+        public RectTransform? Target;
+        public override void OnFrame() => Target!.AnchoredPosition += new Vector2(10f, 0f);
+    }
+
+    [Theory]
+    [InlineData(true)]  // a window: laid out before each draw
+    [InlineData(false)] // headless: laid out when read
+    public void Items_ShowTheEndOfFrameLayout(bool keepsDrawList)
+    {
+        using var world = new TestWorld();
+        var ui = world.Engine.Service<UiSystem>();
+        ui.KeepsDrawList = keepsDrawList;
+        var canvas = world.AddCanvas(1080, 1920);
+        var box = canvas.Node.AddBox("Box", new Vector2(100f, 100f));
+        box.AddImage();
+        box.Node.AddComponent(new Slider { Target = box });
+        world.Frames(3);
+        // Where the box is now, after the frame hook moved it.
+        Assert.Equal(box.GetScreenRect().X, ui.Items[0].ScreenRect.X, 3);
+        Assert.Same(box.Node.GetComponent<Image>(), ui.HitTest(new Vector2(ui.Items[0].ScreenRect.X + 95f, 960f)));
+    }
+}

@@ -47,4 +47,34 @@ public class WorldCanvasTests
         Assert.Equal(0, ui.Items.Length);
         Assert.False(canvas.WorldVisible);
     }
+
+    // Screen 540 x 960 with 30 px lost at the left and 50 at the top; the canvas is 100 x 20 px.
+    [Theory]
+    [InlineData(270f, 100f, false, 220f, 90f)]   // well inside: where the point is
+    [InlineData(10f, 100f, false, -40f, 90f)]    // cut at the left edge when not kept inside
+    [InlineData(10f, 100f, true, 30f, 90f)]      // slid in past the left cut-out
+    [InlineData(530f, 55f, true, 440f, 50f)]     // right edge and the top cut-out at once
+    [InlineData(270f, 955f, true, 220f, 940f)]   // bottom edge
+    [InlineData(-300f, 100f, true, -350f, 90f)]  // wholly off screen: left where it is
+    public void WorldCanvas_KeptInsideSafeArea_SlidesBackFromTheEdges(float x, float y, bool keepInside, float left, float top)
+    {
+        using var world = new TestWorld();
+        world.Engine.Screen.Resize(540, 960);
+        world.Engine.Screen.Insets = (30, 50, 0, 0);
+        var node = world.Spawn("Label");
+        var canvas = node.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.World;
+        canvas.WorldSize = new Vector2(200f, 40f);
+        canvas.KeepInsideSafeArea = keepInside;
+        node.AddRect("Fill", Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero).AddImage();
+        var ui = world.Engine.Service<UiSystem>();
+        ui.WorldProjection = (Vector3 p, out Vector2 point, out float pixelsPerUnit) =>
+        {
+            point = new Vector2(x, y);
+            pixelsPerUnit = 50f;
+            return true;
+        };
+        world.Frame();
+        UiFixture.AssertRect(new UiRect(left, top, 100f, 20f), ui.Items[0].ScreenRect);
+    }
 }

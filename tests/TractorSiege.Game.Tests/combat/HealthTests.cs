@@ -25,7 +25,7 @@ public sealed class HealthTests : IDisposable
         public Action<string>? Log;
     }
 
-    private Collider Shot(float power, string tag = "Untagged", bool withBullet = true)
+    private SphereCollider Shot(float power, string tag = "Untagged", bool withBullet = true)
     {
         var node = new Node("Shot") { Tag = tag, Layer = GameLayers.EnemyBullet };
         node.AddComponent(new Body { IsKinematic = true });

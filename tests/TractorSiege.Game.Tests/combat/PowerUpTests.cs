@@ -38,7 +38,7 @@ public sealed class PowerUpTests : IDisposable
         return (tractor.GetComponent<PowerUpController>()!, health, weapon);
     }
 
-    private Collider Shot(float power)
+    private SphereCollider Shot(float power)
     {
         var node = new Node("Shot") { Layer = GameLayers.EnemyBullet };
         node.AddComponent(new Body { IsKinematic = true });
@@ -153,6 +153,8 @@ public sealed class PowerUpTests : IDisposable
         var slots = bar.slots.ToDictionary(s => s.powerUp);
         Assert.Equal(("x2", true), (slots[PowerUp.Shield].state!.Value, slots[PowerUp.Shield].button!.Interactable));
         Assert.Equal(("x0", false), (slots[PowerUp.RapidFire].state!.Value, slots[PowerUp.RapidFire].button!.Interactable));
+        // Only what is held shows: none of rapid fire, so its button stays off the screen.
+        Assert.Equal((true, false, true), (slots[PowerUp.Shield].button!.Node.Active, slots[PowerUp.RapidFire].button!.Node.Active, slots[PowerUp.Repair].button!.Node.Active));
         // Nothing to repair yet.
         Assert.Equal(("x1", false), (slots[PowerUp.Repair].state!.Value, slots[PowerUp.Repair].button!.Interactable));
 
@@ -166,6 +168,8 @@ public sealed class PowerUpTests : IDisposable
         Assert.Equal(100f, health.currentHealth);
         Assert.Equal(("on", false), (slots[PowerUp.Shield].state!.Value, slots[PowerUp.Shield].button!.Interactable));
         Assert.Equal(("used", false), (slots[PowerUp.Repair].state!.Value, slots[PowerUp.Repair].button!.Interactable));
+        // The last repair is used up, and its button stays to say so for the rest of the level.
+        Assert.True(slots[PowerUp.Repair].button!.Node.Active);
         Assert.Equal(1, Garage.Held(PowerUp.Shield));
         Assert.Equal(0, Garage.Held(PowerUp.Repair));
 

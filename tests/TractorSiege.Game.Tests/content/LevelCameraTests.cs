@@ -18,16 +18,16 @@ public sealed class LevelCameraTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private CameraRig Rig => CameraRig.Instance!;
+    private static CameraRig Rig => CameraRig.Instance!;
 
-    private IntroSkip Intro => Rig.Node.FindDeep("LevelIntro")!.GetComponent<IntroSkip>()!;
+    private static IntroSkip Intro => Rig.Node.FindDeep("LevelIntro")!.GetComponent<IntroSkip>()!;
 
-    private VirtualCamera Flyover => Rig.sceneStartCam!;
+    private static VirtualCamera Flyover => Rig.sceneStartCam!;
 
-    private VirtualCamera Gameplay => Rig.initialCam!;
+    private static VirtualCamera Gameplay => Rig.initialCam!;
 
     /// <summary>How far the rendered camera stands from the pose of the camera it shows.</summary>
-    private float ShakeOffset() => Vector3.Distance(Rig.Cam!.Transform.Position, Rig.CamBrain!.ActiveVirtualCamera!.Pose.Position);
+    private static float ShakeOffset() => Vector3.Distance(Rig.Cam!.Transform.Position, Rig.CamBrain!.ActiveVirtualCamera!.Pose.Position);
 
     [Fact]
     public void Flyover_OpensBeyondTheEndLine_HoldsFliesDownToTheGameplayCamera_AndHandsOver()

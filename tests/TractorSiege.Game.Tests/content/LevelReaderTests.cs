@@ -9,7 +9,7 @@ public class LevelReaderTests
           "name": "Meadow",
           "endZ": 90,
           "markers": 2,
-          "ground": [ { "from": -10, "to": 40 }, { "from": 46, "to": 100, "rise": 2 } ],
+          "ground": [ { "from": -10, "to": 40 }, { "from": 46, "to": 100, "rise": 2 }, { "from": 38, "to": 48, "x": -4, "width": 6 } ],
           "towers": [ { "x": 2, "z": 25, "health": 60, "floors": 3, "enemies": 2, "checkpoint": true } ],
           "shooters": [ { "kind": "spear", "x": -3, "z": 60, "fireRate": [2, 2] } ],
           "runners": [ { "z": 70, "count": 2 } ],
@@ -24,7 +24,7 @@ public class LevelReaderTests
         var level = LevelReader.Read(Good, "meadow.json");
         Assert.Equal("Meadow", level.Name);
         Assert.Equal(90f, level.EndZ);
-        Assert.Equal(2, level.Ground.Count);
+        Assert.Equal(3, level.Ground.Count);
         Assert.Equal(14f, level.Ground[0].Width);
         Assert.Equal(new TowerPlacement(2, 25, 60, 3, 2, true), level.Towers[0]);
         Assert.Equal(ShooterKind.Spear, level.Shooters[0].Kind);
@@ -32,6 +32,25 @@ public class LevelReaderTests
         Assert.Equal(2, level.Runners[0].Count);
         Assert.Equal(SceneryKind.Windmill, level.Scenery[0].Kind);
         Assert.Empty(level.Helicopters);
+        Assert.Equal("meadow", level.Theme);
+        Assert.Equal("winter", LevelReader.Read(Good.Replace("\"endZ\": 90,", "\"endZ\": 90, \"theme\": \"Winter\","), "meadow.json").Theme);
+    }
+
+    [Fact]
+    public void ShippedLevels_EachNameAKnownTheme_AndTheyShareOutTheThemes()
+    {
+        var files = LevelFiles.Shipped();
+        Assert.NotEmpty(files);
+        var used = new HashSet<string>();
+        foreach (var file in files.Append(LevelFiles.TutorialFile))
+        {
+            Assert.Contains("\"theme\"", File.ReadAllText(file));
+            var theme = LevelReader.ReadFile(file).Theme;
+            Assert.NotNull(TractorSiege.Game.Content.LevelThemes.Find(theme));
+            used.Add(theme);
+        }
+        // Every theme the game has is seen somewhere in the shipped levels.
+        Assert.Equal(TractorSiege.Game.Content.LevelThemes.All.Select(t => t.Name).Order(), used.Order());
     }
 
     [Theory]
@@ -47,10 +66,12 @@ public class LevelReaderTests
     [InlineData("\"markers\": 2,", "\"markers\": 0,", "markers", "1 checkpoint towers but only 0 markers")]
     [InlineData("\"z\": 25,", "\"z\": 43,", "towers[0].z", "over a hole")]
     [InlineData("\"x\": 2, \"z\": 25,", "\"x\": 9, \"z\": 25,", "towers[0].z", "over a hole")]
-    [InlineData("\"endZ\": 90,", "\"endZ\": 42,", "endZ", "not over any ground")]
+    [InlineData("\"endZ\": 90,", "\"endZ\": 105,", "endZ", "not over any ground")]
     [InlineData("{ \"from\": 46, \"to\": 100, \"rise\": 2 }", "{ \"from\": 46, \"to\": 46 }", "ground[1].to", "must be beyond from")]
     [InlineData("\"name\": \"Meadow\",", "\"name\": \"Meadow\", \"bonus\": 1,", "bonus", "is not a known field")]
     [InlineData("\"ground\": [", "\"ground\": 5, \"x\": [", "ground", "must be a list")]
+    [InlineData("\"name\": \"Meadow\",", "\"name\": \"Meadow\", \"theme\": \"jungle\",", "theme", "must be one of \"meadow\", \"autumn\", \"desert\", \"winter\", \"dusk\", not \"jungle\"")]
+    [InlineData("\"name\": \"Meadow\",", "\"name\": \"Meadow\", \"theme\": 3,", "theme", "must be a string")]
     public void BrokenFile_NamesFilePathAndProblem(string find, string replace, string path, string problem)
     {
         Assert.Contains(find, Good);

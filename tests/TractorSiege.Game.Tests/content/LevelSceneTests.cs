@@ -26,7 +26,7 @@ public sealed class LevelSceneTests : IDisposable
             list.Add(new LevelScene(Path.Combine(dir, "bad.json"), [new RecordingPlacer(placed)]));
         });
         File.WriteAllText(Path.Combine(dir, "good.json"), """
-            { "endZ": 40, "ground": [ { "from": 0, "to": 20 }, { "from": 24, "to": 50 } ],
+            { "endZ": 40, "ground": [ { "from": 0, "to": 20 }, { "from": 20, "to": 50 } ],
               "scenery": [ { "kind": "tree", "x": 10, "z": 5 } ] }
             """);
         File.WriteAllText(Path.Combine(dir, "bad.json"), """{ "endZ": 40 }""");

@@ -23,7 +23,7 @@ public sealed class LevelSoundsTests : IDisposable
 
     private MixerGroup Group(string name) => world.Engine.Service<Mixer>().Group(name);
 
-    private List<Component> EveryComponent()
+    private static List<Component> EveryComponent()
     {
         var roots = new HashSet<Node>(Scenes.Active!.Roots);
         // The pool and the sound players live under the persistent root, outside the scene.

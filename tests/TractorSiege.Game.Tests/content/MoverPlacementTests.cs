@@ -154,6 +154,22 @@ public sealed class MoverPlacementTests : IDisposable
     }
 
     [Theory]
+    // file x, where it hovers: always beyond the road from the camera (which looks on from +X)
+    [InlineData(8f, -9.2f)]     // on the camera's side: moved across the road
+    [InlineData(0f, -9.2f)]     // over the road: moved off it, away from the camera
+    [InlineData(-9f, -9.2f)]    // just beyond the road's far edge: given room
+    [InlineData(-20f, -20f)]    // far out already: left where it is
+    public void Helicopter_HoversOnTheFarSideOfTheRoadFromTheCamera(float x, float expectedX)
+    {
+        Level($$""", "helicopters": [ { "x": {{x}}, "z": 60 } ]""");
+        var target = Assert.Single(All("HelicopterTarget")).Transform.Position;
+        var waiting = Assert.Single(All("Helicopter")).Transform.Position;
+        Assert.Equal(expectedX, target.X, 0.01f);
+        Assert.True(System.Math.Sign(PlayerPlacer.CameraOffset.X) != System.Math.Sign(target.X), $"hovers at {target}, on the camera's side");
+        Assert.True(waiting.X < target.X - 20f, $"waits at {waiting}, not out beyond its spot");
+    }
+
+    [Theory]
     // slab x, slab width, car x, side, expected x
     [InlineData(0f, 14f, 9f, 1, 9.2f)]     // beside a 14 m road: pushed out to leave room
     [InlineData(0f, 14f, 12f, 1, 12f)]     // already clear: left where it is

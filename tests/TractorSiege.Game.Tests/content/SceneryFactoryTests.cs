@@ -32,7 +32,18 @@ public sealed class SceneryFactoryTests : IDisposable
         var renderers = new List<MeshRenderer>();
         node.GetComponentsInChildren(renderers);
         Assert.NotEmpty(renderers);
-        Assert.Equal(new Vector3(12f, 2f, 40f), node.Transform.Position);
+        if (kind == SceneryKind.Cloud)
+        {
+            // Put on the camera's side by the file, it still floats over the horizon beyond the fields.
+            Assert.True(node.Transform.Position.X < -GroundFactory.FarEdge, $"the cloud is at {node.Transform.Position}");
+            Assert.Equal(40f, node.Transform.Position.Z);
+        }
+        else if (kind == SceneryKind.Birds)
+        {
+            // Likewise the flock circles beyond the road, away from the camera.
+            Assert.Equal(new Vector3(-SceneryFactory.BirdsBeyondRoad - 12f, 2f, 40f), node.Transform.Position);
+        }
+        else Assert.Equal(new Vector3(12f, 2f, 40f), node.Transform.Position);
 
         host.StepFrames(2);
         var before = renderers.Select(r => r.Transform.LocalToWorld).ToArray();
@@ -41,5 +52,20 @@ public sealed class SceneryFactoryTests : IDisposable
 
         Assert.Equal(moves, before.Zip(after).Any(p => p.First != p.Second));
         Assert.Empty(host.Engine.Errors);
+    }
+
+    [Theory]
+    [InlineData("meadow", "Crown")]
+    [InlineData("autumn", "Crown")]
+    [InlineData("desert", "Stem")]
+    [InlineData("winter", "Snow")]
+    public void Tree_GrowsAsItsThemeSays_InTheThemesColours(string themeName, string part)
+    {
+        var theme = LevelThemes.Find(themeName)!;
+        var tree = host.Engine.Spawn(SceneryFactory.Build(new SceneryPlacement(SceneryKind.Tree, -12f, 40f, 1f), 0f, theme));
+        Assert.NotNull(tree.FindChild(part));
+        var renderers = new List<MeshRenderer>();
+        tree.GetComponentsInChildren(renderers);
+        Assert.Contains(renderers, r => r.Material.BaseColor == theme.Leaf);
     }
 }

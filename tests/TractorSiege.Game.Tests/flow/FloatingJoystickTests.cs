@@ -32,7 +32,7 @@ public sealed class FloatingJoystickTests : IDisposable
 
     private static InputManager Input => InputManager.Instance!;
 
-    private FloatingJoystick Stick => (FloatingJoystick)Input.joystick!;
+    private static FloatingJoystick Stick => (FloatingJoystick)Input.joystick!;
 
     private void Drag(Vector2 offset)
     {

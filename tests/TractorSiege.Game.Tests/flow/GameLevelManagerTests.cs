@@ -4,6 +4,7 @@ using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Flow;
@@ -27,7 +28,7 @@ public sealed class GameLevelManagerTests : IDisposable
 
     private int Cash => world.Prefs.GetInt("Cash", 0);
 
-    private bool Playing(string clip) => SFXManager.Instance!.Sources.Any(s => s.IsPlaying && s.Clip?.Name == clip);
+    private static bool Playing(string clip) => SFXManager.Instance!.Sources.Any(s => s.IsPlaying && s.Clip?.Name == clip);
 
     /// <summary>A kinematic ball on <paramref name="layer"/>, parked before the end line.</summary>
     private Node Ball(int layer)
@@ -179,5 +180,31 @@ public sealed class GameLevelManagerTests : IDisposable
         Assert.NotSame(before, Flow);
         Assert.False(Flow.losingcreenElement!.IsVisible);
         Assert.True(InputManager.Instance!.inputEnabled);
+    }
+
+    [Fact]
+    public void WinScreenButton_PressedWhileTheCoinsFly_LoadingScreenWaitsForTheRewardToFinish()
+    {
+        Flow.OnLevelComplete();
+        world.Frames(20);
+        var currency = CurrencyManager.Instance!;
+        Assert.True(currency.IsRewarding);
+        ClickOn(Flow.winningScreenElement!);
+        world.Frame();
+        // The press counts (the progress is saved, the level is loading) but the coins fly on in view.
+        Assert.True(world.Levels.IsLoading);
+        Assert.Equal(8, world.Levels.GetCurLevel());
+        Assert.False(world.Levels.loadingScreenUIEG!.IsVisible);
+        Assert.Equal(2, world.ActiveBuildIndex);
+        var frames = 0;
+        while (currency.IsRewarding && frames++ < 600)
+        {
+            Assert.False(world.Levels.loadingScreenUIEG.IsVisible);
+            world.Frame();
+        }
+        Assert.Equal("75", currency.currencies[0].currencyBar!.currencyText!.Value);
+        world.FinishLoading();
+        Assert.Equal(3, world.ActiveBuildIndex);
+        Assert.Equal("Battle 8", Flow.battleText!.Value);
     }
 }

@@ -35,6 +35,11 @@ public class JoystickChoiceTests
 
             Assert.True(choice.useFixed);
             Assert.Same(choice.fixedJoystick, input.joystick);
+            // The open settings panel holds the world with input off; closing it brings the chosen joystick in.
+            Assert.False(input.InputEnabled());
+            Click(world, "SettingsButton");
+            world.Frames(40);
+            Assert.True(input.InputEnabled());
             Assert.True(choice.fixedJoystick!.Node.Active);
             Assert.False(choice.floatingJoystick!.Node.Active);
             Assert.Equal(SpriteShape.Circle, choice.choiceBtnIMG!.Shape);

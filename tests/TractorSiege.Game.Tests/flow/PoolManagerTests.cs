@@ -70,7 +70,7 @@ public class PoolManagerTests
     }
 
     [Fact]
-    public void GetPooledObject_AllInUseWithGrowth_AddsTopLevelCopyThenReusesInListOrder()
+    public void GetPooledObject_AllInUseWithGrowth_AddsCopyUnderThePoolThenReusesInListOrder()
     {
         using var world = World();
         var pool = MakePool(world, new ObjectPoolItem(Bullet(), 3, true));
@@ -79,8 +79,8 @@ public class PoolManagerTests
 
         Assert.Equal(4, pool.pooledObjects.Count);
         Assert.Equal(taken, pool.pooledObjects);
-        Assert.Null(taken[3].Parent);
-        Assert.Contains(taken[3], world.Engine.Scenes.Active!.Roots);
+        Assert.Same(pool.Node, taken[3].Parent);
+        Assert.DoesNotContain(taken[3], world.Engine.Scenes.Active!.Roots);
 
         foreach (var copy in taken) copy.Active = false;
         Assert.Same(taken[0], pool.Instantiate("Bullet"));
@@ -155,7 +155,7 @@ public class PoolManagerTests
     }
 
     [Fact]
-    public void GetPooledObject_GrownCopyGoneWithItsScene_IsNotHandedOut()
+    public void SceneLoad_ReclaimsEveryCopy_AndDropsTheGrownOnes()
     {
         using var world = new GameWorld(installContent: false, scenes: list =>
         {
@@ -165,19 +165,24 @@ public class PoolManagerTests
         var poolNode = world.Spawn("Pool");
         world.Engine.KeepAcrossLoads(poolNode);
         var pool = poolNode.AddComponent<PoolManager>();
-        pool.itemsToPool.Add(new ObjectPoolItem(Bullet(), 0, true));
+        pool.itemsToPool.Add(new ObjectPoolItem(Bullet(), 1, true));
         world.Frame();
-        var grown = pool.Instantiate("Bullet")!;
-        grown.Active = false;
+        // Two shots still in flight as the level ends, moved away from the pool.
+        var grown = pool.Instantiate("Bullet", new Vector3(4, 1, 9), Quaternion.Identity)!;
+        var second = pool.Instantiate("Bullet", new Vector3(-2, 1, 3), Quaternion.Identity)!;
 
         world.Engine.Scenes.LoadAsync(1);
         world.Frames(2);
         Assert.Equal(1, world.ActiveBuildIndex);
-        Assert.False(grown.IsAlive);
+        // The first copy is the pool's own and comes back; the one grown for the busy moment goes.
+        Assert.True(grown.IsAlive);
+        Assert.False(grown.Active);
+        Assert.Same(pool.Node, grown.Parent);
+        Assert.Equal(pool.Node.Transform.Position, grown.Transform.Position);
+        Assert.False(second.IsAlive);
+        Assert.Equal(0, pool.ActiveCount());
 
-        var next = pool.GetPooledObject("Bullet");
-        Assert.NotNull(next);
-        Assert.NotSame(grown, next);
-        Assert.True(next.IsAlive);
+        Assert.Same(grown, pool.GetPooledObject("Bullet"));
+        Assert.Equal([grown], pool.pooledObjects);
     }
 }

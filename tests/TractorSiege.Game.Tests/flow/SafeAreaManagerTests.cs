@@ -75,7 +75,7 @@ public class SafeAreaManagerTests
         GlobalManager.Instance!.Node.GetComponentsInChildren(managers, includeInactive: true);
         GameLevelManager.instance!.Node.GetComponentsInChildren(managers, includeInactive: true);
         var names = managers.Select(m => m.Node.Name).ToList();
-        Assert.Equal(["CurrencyCanvas", "SettingsCanvas", "GarageCanvas", "LevelInterface"], names);
+        Assert.Equal(["CurrencyCanvas", "SettingsCanvas", "PauseCanvas", "GarageCanvas", "LevelInterface"], names);
         foreach (var manager in managers)
         {
             var rect = Assert.Single(manager.safeAreaTransforms);

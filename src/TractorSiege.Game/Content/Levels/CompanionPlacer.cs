@@ -1,6 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Rendering;
+using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Vehicles;
 using static TractorSiege.Game.Content.Shapes;
 
@@ -35,10 +36,34 @@ public sealed class CompanionPlacer : ILevelPlacer
         for (var i = 0; i < 2; i++)
         {
             var butterfly = new Node($"Butterfly{i}", swarm).At(new Vector3(i == 0 ? 0.8f : -0.6f, 2.6f + i * 0.4f, 1.5f + i * 0.7f));
-            Part(butterfly, "Wings", MeshShape.Box, Vector3.Zero, new(0.35f, 0.02f, 0.22f), i == 0 ? Palette.Yellow : Palette.Blue, shadow: false);
             butterfly.AddComponent(new Rotator { EulerAngles = new Vector3(0f, 140f + 60f * i, 0f) });
+            Butterfly(butterfly, i == 0 ? Palette.Yellow : Palette.Blue, phase: i * 0.37f);
         }
         Nodes.Spawn(root);
+    }
+
+    /// <summary>
+    /// A small butterfly under <paramref name="parent"/>: a dark body and two pairs of bright wings
+    /// on hinges along the body, flapping.
+    /// </summary>
+    public static Node Butterfly(Node parent, Vector4 wingColor, float phase)
+    {
+        var flier = new Node("Flier", parent);
+        // Large enough to make out from the camera high above the road.
+        flier.Transform.LocalScale = new Vector3(1.6f);
+        Part(flier, "Body", MeshShape.Capsule, Vector3.Zero, new(0.05f, 0.11f, 0.05f), Palette.Charcoal, new(90, 0, 0), shadow: false);
+        var wings = new Transform[2];
+        for (var side = 0; side < 2; side++)
+        {
+            var sign = side == 0 ? -1f : 1f;
+            var hinge = new Node(side == 0 ? "WingL" : "WingR", flier);
+            // Fore and hind wing: the larger ahead, each reaching out from the hinge along the body.
+            Part(hinge, "Fore", MeshShape.Box, new(sign * 0.13f, 0f, 0.05f), new(0.24f, 0.012f, 0.17f), wingColor, new(0, sign * -20f, 0), shadow: false);
+            Part(hinge, "Hind", MeshShape.Box, new(sign * 0.1f, 0f, -0.08f), new(0.17f, 0.012f, 0.12f), wingColor * new Vector4(0.85f, 0.85f, 0.85f, 1f), new(0, sign * 25f, 0), shadow: false);
+            wings[side] = hinge.Transform;
+        }
+        flier.AddComponent(new WingFlap { leftWing = wings[0], rightWing = wings[1], phase = phase, rate = 6f });
+        return flier;
     }
 
     private static Node Scarecrow()

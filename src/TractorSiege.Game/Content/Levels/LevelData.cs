@@ -16,7 +16,11 @@ public sealed record LevelData(
     IReadOnlyList<RunnerPlacement> Runners,
     IReadOnlyList<VehiclePlacement> Cars,
     IReadOnlyList<VehiclePlacement> Helicopters,
-    IReadOnlyList<SceneryPlacement> Scenery);
+    IReadOnlyList<SceneryPlacement> Scenery)
+{
+    /// <summary>The name of the level's look, one of <see cref="LevelThemes.All"/>.</summary>
+    public string Theme { get; init; } = LevelThemes.DefaultName;
+}
 
 /// <summary>
 /// A slab of ground from <see cref="From"/> to <see cref="To"/> along Z, <see cref="Width"/> wide around

@@ -45,7 +45,8 @@ internal sealed class LevelFieldReader
             Error(At(name), $"must be a number, not {Describe(value)}");
             return fallback ?? min;
         }
-        if (!double.IsFinite(d) || d < min || d > max)
+        // Compared as the float the level keeps, so a documented bound such as 0.1 is itself allowed.
+        if (!double.IsFinite(d) || (float)d < min || (float)d > max)
         {
             Error(At(name), $"must be between {Format(min)} and {Format(max)}, not {value.GetRawText()}");
             return fallback ?? min;
@@ -111,7 +112,7 @@ internal sealed class LevelFieldReader
         for (var i = 0; i < 2; i++)
         {
             var item = value[i];
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out var d) || !double.IsFinite(d) || d < min || d > max)
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out var d) || !double.IsFinite(d) || (float)d < min || (float)d > max)
             {
                 Error($"{At(name)}[{i}]", $"must be a number between {Format(min)} and {Format(max)}, not {item.GetRawText()}");
                 return fallback;

@@ -9,10 +9,14 @@ public sealed class LevelFlowPlacer : ILevelPlacer
     /// <summary>What the win screen's button does instead of loading the next level (the tutorial's finish).</summary>
     public Func<Action?>? NextAction { get; init; }
 
+    /// <summary>The level's label in place of "Battle N" (the tutorial's own), or null.</summary>
+    public string? Title { get; init; }
+
     public void Place(LevelData level, Scene scene)
     {
         var root = new Node("LevelFlow");
         var manager = new Node("GameLevelManager", root).AddComponent<GameLevelManager>();
+        manager.levelTitle = Title;
         LevelInterface.Build(manager.Node, manager, level.Markers, NextAction?.Invoke());
         var width = 0f;
         foreach (var g in level.Ground)

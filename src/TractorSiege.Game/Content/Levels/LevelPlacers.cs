@@ -20,7 +20,7 @@ public static class LevelPlacers
     /// <summary>The tutorial: a level whose win finishes the tutorial, with hints on screen.</summary>
     public static IReadOnlyList<ILevelPlacer> ForTutorial { get; } =
     [
-        new LevelFlowPlacer { NextAction = static () => LevelManager.Instance is { } levels ? levels.FinishedTutorialLevel : null },
+        new LevelFlowPlacer { Title = "Tutorial", NextAction = static () => LevelManager.Instance is { } levels ? levels.FinishedTutorialLevel : null },
         new TowerPlacer(),
         new ShooterPlacer(),
         new PlayerPlacer(),

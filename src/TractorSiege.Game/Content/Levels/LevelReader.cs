@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json;
+using TractorSiege.Engine.Storage;
 
 namespace TractorSiege.Game.Content.Levels;
 
@@ -9,8 +11,24 @@ namespace TractorSiege.Game.Content.Levels;
 /// </summary>
 public static class LevelReader
 {
-    /// <summary>Largest level file read; anything bigger is not a level.</summary>
-    public const long MaxBytes = 1 << 20;
+    /// <summary>Largest level file read; anything bigger is not a level (the longest shipped one is under 5 KB).</summary>
+    public const long MaxBytes = 256 * 1024;
+
+    // Most of each kind a level may hold: enough for levels several times as busy as the shipped
+    // ones, and few enough that the fullest level loads in well under 100 ms and plays within the
+    // frame budget. docs/levels.md lists the same numbers.
+    public const int MaxGround = 40;
+    public const int MaxTowers = 24;
+    public const int MaxShooters = 16;
+    public const int MaxRunnerGroups = 8;
+    public const int MaxRunners = 24;
+    public const int MaxVehicles = 6;
+    public const int MaxScenery = 120;
+
+    /// <summary>The highest step up or down between neighbouring ground that the tractor drives over.</summary>
+    public const float MaxStep = 0.5f;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public const float MaxExtent = 2000f;
 
@@ -18,19 +36,37 @@ public static class LevelReader
     public static LevelData ReadFile(string path)
     {
         var name = System.IO.Path.GetFileName(path);
-        string text;
+        byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw Fail(name, "", "the file does not exist");
-            if (info.Length > MaxBytes) throw Fail(name, "", $"the file is {info.Length} bytes; a level file is at most {MaxBytes}");
-            text = File.ReadAllText(path);
+            bytes = SafeFile.ReadBounded(path, MaxBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw Fail(name, "", "the file does not exist");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw Fail(name, "", $"cannot be read: {e.Message}");
         }
-        return Read(text, name);
+        return Read(bytes, name);
+    }
+
+    /// <summary>Reads the bytes of a level file: UTF-8, a byte-order mark allowed, nothing undecodable.</summary>
+    public static LevelData Read(byte[] bytes, string fileName)
+    {
+        var text = bytes.AsSpan();
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        string json;
+        try
+        {
+            json = StrictUtf8.GetString(text);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw Fail(fileName, "", $"is not UTF-8 text (byte {e.Index + (bytes.Length - text.Length) + 1} cannot be decoded)");
+        }
+        return Read(json, fileName);
     }
 
     /// <summary>Reads level JSON; <paramref name="fileName"/> names it in errors.</summary>
@@ -51,11 +87,66 @@ public static class LevelReader
             var errors = new List<LevelError>();
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 throw Fail(fileName, "", "must be a JSON object");
+            // Every name and string decoded once up front, so nothing later meets an undecodable one.
+            CheckText(document.RootElement, "", fileName, errors);
+            if (errors.Count > 0) throw new LevelFileException(errors);
             var level = ReadLevel(new LevelFieldReader(document.RootElement, "", fileName, errors), fileName);
+            if (errors.Count == 0) CheckCounts(level, fileName, errors);
             if (errors.Count == 0) CheckPlayable(level, fileName, errors);
+            if (errors.Count == 0) LevelWalk.Check(level, fileName, errors);
             if (errors.Count > 0) throw new LevelFileException(errors);
             return level;
         }
+    }
+
+    /// <summary>Reports each field name or string that does not decode (half of a surrogate pair, escaped).</summary>
+    private static void CheckText(JsonElement element, string path, string file, List<LevelError> errors)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var index = 0;
+                foreach (var property in element.EnumerateObject())
+                {
+                    string name;
+                    try { name = property.Name; }
+                    catch (InvalidOperationException)
+                    {
+                        errors.Add(new LevelError(file, path, $"field {index + 1} has a name that is not valid Unicode text"));
+                        index++;
+                        continue;
+                    }
+                    CheckText(property.Value, path.Length == 0 ? name : $"{path}.{name}", file, errors);
+                    index++;
+                }
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in element.EnumerateArray()) CheckText(item, $"{path}[{i++}]", file, errors);
+                break;
+            case JsonValueKind.String:
+                try { element.GetString(); }
+                catch (InvalidOperationException) { errors.Add(new LevelError(file, path, "is a string that is not valid Unicode text")); }
+                break;
+        }
+    }
+
+    private static void CheckCounts(LevelData level, string file, List<LevelError> errors)
+    {
+        void Most(string field, int count, int max, string what)
+        {
+            if (count > max) errors.Add(new LevelError(file, field, $"holds {count} {what}; a level holds at most {max}"));
+        }
+        Most("ground", level.Ground.Count, MaxGround, "slabs");
+        Most("towers", level.Towers.Count, MaxTowers, "towers");
+        Most("shooters", level.Shooters.Count, MaxShooters, "shooters");
+        Most("runners", level.Runners.Count, MaxRunnerGroups, "groups");
+        var runners = 0;
+        foreach (var group in level.Runners) runners += group.Count;
+        Most("runners", runners, MaxRunners, "runners in all");
+        Most("cars", level.Cars.Count, MaxVehicles, "cars");
+        Most("helicopters", level.Helicopters.Count, MaxVehicles, "helicopters");
+        Most("scenery", level.Scenery.Count, MaxScenery, "pieces");
     }
 
     private static LevelData ReadLevel(LevelFieldReader r, string fileName)
@@ -66,6 +157,9 @@ public static class LevelReader
         var startZ = r.Number("startZ", -m, m, 0f);
         var endZ = r.Number("endZ", -m, m);
         var markers = r.Integer("markers", 0, 12, 0);
+        var theme = r.Text("theme", LevelThemes.DefaultName);
+        if (LevelThemes.Find(theme) is null)
+            r.Error("theme", $"must be one of {string.Join(", ", LevelThemes.All.Select(t => $"\"{t.Name}\""))}, not \"{theme}\"");
 
         var ground = r.Objects("ground", required: true).Select(g =>
         {
@@ -118,7 +212,7 @@ public static class LevelReader
         }).ToList();
 
         r.RejectUnknownFields();
-        return new LevelData(name, startX, startZ, endZ, markers, ground, towers, shooters, runners, cars, helicopters, scenery);
+        return new LevelData(name, startX, startZ, endZ, markers, ground, towers, shooters, runners, cars, helicopters, scenery) { Theme = LevelThemes.Of(theme).Name };
     }
 
     private static void CheckPlayable(LevelData level, string file, List<LevelError> errors)

@@ -34,27 +34,34 @@ public sealed class LevelScene : SceneBuilder
     {
         var level = (LevelData)prepared!;
         var engine = GameEngine.Require;
-        ApplyLook(engine.Service<RenderWorld>());
+        var theme = LevelThemes.Of(level.Theme);
+        ApplyLook(engine.Service<RenderWorld>(), theme);
 
         var root = new Node("Level");
         var first = level.Ground.Min(g => g.From);
         var last = level.Ground.Max(g => g.To);
-        GroundFactory.Field(first - 60f, last + 90f).Transform.SetParent(root.Transform, keepWorld: false);
-        for (var i = 0; i < level.Ground.Count; i++) GroundFactory.Build(level.Ground[i], i).Transform.SetParent(root.Transform, keepWorld: false);
+        GroundFactory.Field(first - 60f, last + 90f, theme).Transform.SetParent(root.Transform, keepWorld: false);
+        GroundFactory.Hills(first - 60f, last + 90f, theme).Transform.SetParent(root.Transform, keepWorld: false);
+        for (var i = 0; i < level.Ground.Count; i++) GroundFactory.Build(level.Ground[i], i, theme).Transform.SetParent(root.Transform, keepWorld: false);
         foreach (var item in level.Scenery)
         {
             var groundHeight = LevelReader.SegmentAt(level, item.X, item.Z)?.TopAt(item.Z) ?? GroundFactory.FieldHeight;
-            SceneryFactory.Build(item, groundHeight).Transform.SetParent(root.Transform, keepWorld: false);
+            SceneryFactory.Build(item, groundHeight, theme).Transform.SetParent(root.Transform, keepWorld: false);
         }
         engine.Spawn(root);
         foreach (var placer in placers) placer.Place(level, scene);
     }
 
-    /// <summary>A bright day: warm sun from behind the camera, blue sky and a soft fog far off.</summary>
-    public static void ApplyLook(RenderWorld look)
+    /// <summary>The theme's sky, light and fog (the bright meadow day when none is given).</summary>
+    public static void ApplyLook(RenderWorld look, LevelTheme? theme = null)
     {
-        look.SkyColor = new System.Numerics.Vector4(0.56f, 0.80f, 0.98f, 1f);
-        look.FogStart = 45f;
-        look.FogEnd = 140f;
+        theme ??= LevelThemes.Meadow;
+        look.SkyColor = theme.Horizon;
+        look.ZenithColor = theme.Zenith;
+        look.LightColor = theme.LightColor;
+        look.AmbientColor = theme.Ambient;
+        look.LightDirection = theme.LightDirection;
+        look.FogStart = theme.FogStart;
+        look.FogEnd = theme.FogEnd;
     }
 }

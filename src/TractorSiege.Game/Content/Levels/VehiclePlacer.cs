@@ -9,7 +9,8 @@ namespace TractorSiege.Game.Content.Levels;
 /// <remarks>
 /// Runs after <see cref="PlayerPlacer"/>: the entrances are cued by the tractor found by its tag.
 /// A car's spot is pushed out past the road's edge at its Z (with room for the car), so that a
-/// placement on or beside the road never parks it in the tractor's way.
+/// placement on or beside the road never parks it in the tractor's way. A helicopter's spot is
+/// moved to the far side of the road from the camera, whichever side the file puts it on.
 /// </remarks>
 public sealed class VehiclePlacer : ILevelPlacer
 {
@@ -33,14 +34,20 @@ public sealed class VehiclePlacer : ILevelPlacer
         for (var i = 0; i < level.Helicopters.Count; i++)
         {
             var h = level.Helicopters[i];
-            var top = LevelReader.SegmentAt(level, h.X, h.Z)?.TopAt(h.Z) ?? GroundFactory.FieldHeight;
-            var heli = HelicopterFactory.Build(h.X, h.Z, top, Side(h.X), player, h.TriggerDistance);
+            // Always beyond the road as the camera sees it: hovering on the camera's side it would
+            // fill the screen and hide the tractor and the joystick.
+            var x = OffRoadX(level, h.X, h.Z, FarSide);
+            var top = LevelReader.SegmentAt(level, x, h.Z)?.TopAt(h.Z) ?? GroundFactory.FieldHeight;
+            var heli = HelicopterFactory.Build(x, h.Z, top, FarSide, player, h.TriggerDistance);
             heli.Name = $"HelicopterEntrance{i + 1}";
             Nodes.Spawn(heli);
         }
     }
 
     private static int Side(float x) => x < 0f ? -1 : 1;
+
+    /// <summary>The side of the road away from the camera (the camera looks on from +X): −1.</summary>
+    public static int FarSide => PlayerPlacer.CameraOffset.X > 0f ? -1 : 1;
 
     /// <summary>
     /// <paramref name="x"/>, or the nearest X on <paramref name="side"/> that clears every slab lying

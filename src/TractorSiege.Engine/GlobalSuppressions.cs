@@ -1,0 +1,23 @@
+// Analyser findings kept on purpose, one member at a time, each with its reason.
+// Folder- and file-wide suppressions live in the repository's .editorconfig.
+
+using System.Diagnostics.CodeAnalysis;
+
+[assembly: SuppressMessage("Performance", "CA1822:Mark members as static",
+    Justification = "Part of the engine's instance surface: the physics world sends trigger messages through the engine it belongs to.",
+    Scope = "member", Target = "~M:TractorSiege.Engine.Core.GameEngine.SendTrigger(TractorSiege.Engine.Core.Node,TractorSiege.Engine.Physics.Collider,TractorSiege.Engine.Core.TriggerPhase)")]
+[assembly: SuppressMessage("Performance", "CA1822:Mark members as static",
+    Justification = "A world operation: a body reaches it through the world it is registered with, and only then.",
+    Scope = "member", Target = "~M:TractorSiege.Engine.Physics.PhysicsWorld.UpdateMass(TractorSiege.Engine.Physics.Body)")]
+[assembly: SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix",
+    Justification = "A stream of random numbers, as the literature calls it; it is no System.IO.Stream and is never taken for one.",
+    Scope = "type", Target = "~T:TractorSiege.Engine.Core.RandomStream")]
+[assembly: SuppressMessage("Naming", "CA1720:Identifier contains type name",
+    Justification = "The WAV format's own name for 32-bit float samples.",
+    Scope = "member", Target = "~F:TractorSiege.Engine.Audio.WavSampleFormat.Float32")]
+[assembly: SuppressMessage("Naming", "CA1720:Identifier contains type name",
+    Justification = "The host's scripted pointer device (mouse or touch), not a memory pointer.",
+    Scope = "member", Target = "~P:TractorSiege.Engine.Hosting.HeadlessHost.Pointer")]
+[assembly: SuppressMessage("Performance", "CA1822:Mark members as static",
+    Justification = "The runner's own step behind Stop and StopAll, which are reached through the engine's runner; as a static it would make them look stateless too.",
+    Scope = "member", Target = "~M:TractorSiege.Engine.Time.RoutineRunner.Finish(TractorSiege.Engine.Time.RoutineHandle)")]

@@ -1,0 +1,108 @@
+using System.Runtime.InteropServices;
+
+namespace TractorSiege.Engine.Storage;
+
+/// <summary>
+/// Reading and replacing small data files without trusting what lies at the path: reads are bounded
+/// and taken from regular files only (a link to a regular file is followed), and writes go to a new
+/// file of a unique name that is renamed into place, so a planted link is replaced, never written
+/// through.
+/// </summary>
+/// <remarks>Thread-safe: every call works on its own handles.</remarks>
+public static class SafeFile
+{
+    /// <summary>
+    /// Reads <paramref name="path"/> whole. Throws <see cref="UnsafeFileException"/> whose message says what
+    /// is wrong when it is not a regular file or holds more than <paramref name="maxBytes"/>.
+    /// </summary>
+    public static byte[] ReadBounded(string path, long maxBytes)
+    {
+        // A pipe would block the open and a device may never end: look before opening.
+        if (Kind(path) is { } kind && kind != "a regular file") throw new UnsafeFileException($"it is {kind}, not a regular file");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var buffer = new byte[System.Math.Min(maxBytes + 1, 64 * 1024)];
+        var total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > maxBytes) throw new UnsafeFileException($"it holds more than {maxBytes} bytes");
+                Array.Resize(ref buffer, (int)System.Math.Min(maxBytes + 1, (long)buffer.Length * 2));
+            }
+            var read = stream.Read(buffer, total, buffer.Length - total);
+            if (read == 0) break;
+            total += read;
+        }
+        if (total > maxBytes) throw new UnsafeFileException($"it holds more than {maxBytes} bytes");
+        Array.Resize(ref buffer, total);
+        return buffer;
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/>: written to a fresh, uniquely
+    /// named file beside it (never an existing one), flushed to disk, then renamed over it.
+    /// </summary>
+    public static void Replace(string path, ReadOnlySpan<byte> bytes)
+    {
+        var temp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// What lies at <paramref name="path"/> once links are followed: "a regular file", "a folder",
+    /// "a named pipe", "a device", "a socket", or null where the system cannot tell (then callers
+    /// just open it).
+    /// </summary>
+    public static string? Kind(string path)
+    {
+        if (Directory.Exists(path)) return "a folder";
+        if (!OperatingSystem.IsLinux()) return null;
+        var buffer = new byte[256];
+        try
+        {
+            if (statx(AtCurrentFolder, path, 0, StatxType, buffer) != 0) return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+        var mode = BitConverter.ToUInt16(buffer, ModeOffset) & 0xF000;
+        return mode switch
+        {
+            0x8000 => "a regular file",
+            0x4000 => "a folder",
+            0x1000 => "a named pipe",
+            0x2000 or 0x6000 => "a device",
+            0xC000 => "a socket",
+            _ => null,
+        };
+    }
+
+    /// <summary>True when <paramref name="path"/> itself is a symbolic link (whatever it points at).</summary>
+    public static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget is not null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    // statx has one layout on every Linux architecture, unlike stat: the mode sits at byte 28.
+    private const int AtCurrentFolder = -100;
+    private const uint StatxType = 1;
+    private const int ModeOffset = 28;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+}

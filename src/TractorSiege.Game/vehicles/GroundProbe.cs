@@ -1,0 +1,54 @@
+using System.Numerics;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Physics;
+
+namespace TractorSiege.Game.Vehicles;
+
+/// <summary>
+/// One downward sphere probe that remembers its last answer: a probe that has not moved, over
+/// ground made only of static colliders that have not changed, gets the same hit without casting
+/// again. Waiting runners and parked cars probe every frame from the same spot.
+/// </summary>
+internal struct GroundProbe
+{
+    private Vector3 origin;
+    private float radius;
+    private float range;
+    private uint mask;
+    private int staticVersion;
+    private bool known;
+    private bool grounded;
+    private CastHit hit;
+
+    /// <summary>
+    /// Casts a sphere straight down from <paramref name="from"/>, ignoring triggers. A miss (or an
+    /// absent origin) leaves <paramref name="result"/> all zero.
+    /// </summary>
+    public bool Cast(Transform? from, float sphereRadius, float distance, LayerMask layers, out CastHit result)
+    {
+        if (from is null)
+        {
+            result = default;
+            return false;
+        }
+        var world = GameEngine.Require.Physics;
+        var at = from.Position;
+        if (known && at == origin && sphereRadius == radius && distance == range && layers.Bits == mask
+            && staticVersion == world.StaticVersion && world.OnlyStaticIn(layers))
+        {
+            result = hit;
+            return grounded;
+        }
+        grounded = PhysicsQuery.SphereCast(at, sphereRadius, -Axes.Up, out hit, distance, layers, includeTriggers: false);
+        if (!grounded) hit = default;
+        origin = at;
+        radius = sphereRadius;
+        range = distance;
+        mask = layers.Bits;
+        staticVersion = world.StaticVersion;
+        known = true;
+        result = hit;
+        return grounded;
+    }
+}
