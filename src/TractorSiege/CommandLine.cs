@@ -49,6 +49,9 @@ internal sealed class CommandLine
     /// <summary>Runs a balance run plays at once; one per core by default.</summary>
     public int Jobs { get; private set; } = Environment.ProcessorCount;
 
+    /// <summary>Play each balance run in a child process rather than on a thread of this one.</summary>
+    public bool BalanceProcesses { get; private set; }
+
     /// <summary>The most seeds a balance run takes per level and skill.</summary>
     public const int MaxSeeds = 1000;
 
@@ -124,6 +127,7 @@ internal sealed class CommandLine
           --skill LIST         balance: driver skills, each 0 to 1, comma-separated (default 1,0.5)
           --out DIR            balance: the folder to write to (default the current folder)
           --jobs N             balance: runs played at once, 1 to 256 (default one per core)
+          --balance-processes  balance: play each run in a child process instead of on a thread
           --autoplay-keys      with --autoplay: steer with the arrow keys instead of the mouse
           --autoplay-stop S    with --autoplay: stand still S seconds into each level
           --version            print the game's version and exit
@@ -196,6 +200,7 @@ internal sealed class CommandLine
                 case "--balance": result.Balance = true; break;
                 case "--seeds": result.Seeds = (int)ParseLong(arg, Value(), 1, MaxSeeds); break;
                 case "--skill": result.Skills = ParseSkills(arg, Value()); break;
+                case "--balance-processes": result.BalanceProcesses = true; break;
                 case "--jobs": result.Jobs = (int)ParseLong(arg, Value(), 1, MaxJobs); break;
                 case "--out":
                     var outDir = Value();
@@ -224,7 +229,7 @@ internal sealed class CommandLine
                         : $"Unexpected argument {arg}. Try --help.");
             }
         }
-        if (!result.Balance && result.Given("--seeds", "--skill", "--out", "--jobs") is { } stray)
+        if (!result.Balance && result.Given("--seeds", "--skill", "--out", "--jobs", "--balance-processes") is { } stray)
             throw new CommandLineException($"{stray} belongs to --balance.");
         if (result.Given("--autoplay-skill") is not null && !result.Autoplay && !result.Balance) throw new CommandLineException("--autoplay-skill needs --autoplay.");
         if (result.AutoplayShop && !result.Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
