@@ -61,6 +61,10 @@ internal static class FrameCostHarness
         Console.WriteLine(Json(stages));
         if (sampler is not null)
         {
+            Console.Write("  bytes per steady frame by stage:");
+            foreach (var stage in Enum.GetValues<FrameStage>())
+                Console.Write(string.Create(CultureInfo.InvariantCulture, $" {RunReport.StageKey(stage)} {stages.StageAllocatedBytes(stage):0.0}"));
+            Console.WriteLine();
             Console.WriteLine("  allocation samples (about one per 100 KB), by type:");
             foreach (var (type, count) in sampler.Stop()) Console.WriteLine($"    {count,5} {type}");
         }

@@ -18,6 +18,12 @@ internal static class Program
             ScalingHarness.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3000);
             return;
         }
+        if (args.Length > 0 && args[0] == "--window-compare")
+        {
+            int At(int k, int fallback) => args.Length > k && int.TryParse(args[k], out var v) ? v : fallback;
+            WindowCompare.Run(At(1, 11), At(2, 15), At(3, 60), args.Contains("--batched") ? true : args.Contains("--plain") ? false : null);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -50,12 +50,25 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Renderers left out of the last frame because they lay outside the view.</summary>
     public int LastCulled => renderer?.LastCulled ?? 0;
 
-    /// <summary>Draw many copies of one mesh and colour in a single call (on by default).</summary>
+    /// <summary>Draw many copies of one mesh and colour in a single call (see <see cref="DesktopOptions.BatchDraws"/>).</summary>
     public bool UseInstancing
     {
         get => renderer?.UseInstancing ?? true;
         set { if (renderer is not null) renderer.UseInstancing = value; }
     }
+
+    /// <summary>Merge scenery that holds still into a few meshes per colour (see <see cref="DesktopOptions.BatchDraws"/>).</summary>
+    public bool MergeStillScenery
+    {
+        get => renderer?.MergeStillScenery ?? true;
+        set { if (renderer is not null) renderer.MergeStillScenery = value; }
+    }
+
+    /// <summary>Vertices handed to the GPU for meshes in the last frame.</summary>
+    public int LastVertices => renderer?.LastVertices ?? 0;
+
+    /// <summary>Merged scenery chunks drawn in the last frame.</summary>
+    public int LastMergedChunks => renderer?.LastMergedChunks ?? 0;
 
     /// <summary>Raised after each frame has been presented.</summary>
     public event Action<GameEngine>? FrameFinished;
@@ -81,6 +94,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         RestorePlacement();
         renderer = new WorldRenderer();
+        var batch = options.BatchDraws ?? !GraphicsProbe.LikelySoftwareRendering();
+        renderer.UseInstancing = batch;
+        renderer.MergeStillScenery = batch;
         input = new RaylibInput { ReadsPointer = options.PointerFromMouse };
         Engine.InputSources.Add(input);
         Engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -88,6 +104,9 @@ public sealed class DesktopHost : IDisposable
         clock.Start();
         lastFrameStart = clock.Elapsed.TotalSeconds;
     }
+
+    /// <summary>Records the 3D pass of the next drawn frame (for the benchmark's bare replay).</summary>
+    internal void CaptureNextFrame(FrameCapture into) => renderer?.CaptureNext(into);
 
     /// <summary>Saves what the player sees at the end of the next drawn frame.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
@@ -207,8 +226,7 @@ public sealed class DesktopHost : IDisposable
     private void Draw()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(WorldRenderer.SkyColor(Engine));
-        renderer!.Draw(Engine);
+        renderer!.Draw(Engine); // clears to the sky first
         for (var i = 0; i < loadedLayers; i++) Layers[i].Draw(Engine);
         if (pendingScreenshot is { } path)
         {

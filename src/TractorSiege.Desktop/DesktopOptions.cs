@@ -14,6 +14,14 @@ public sealed class DesktopOptions
     /// </summary>
     public bool Antialiasing { get; set; }
 
+    /// <summary>
+    /// Fewer, larger draws: many copies of a mesh in one instanced call, and still scenery merged into
+    /// a few meshes per colour. Null decides by the driver: off under software drawing, where the
+    /// window-compare benchmark measured both as slower than plain draws (the rasteriser's cost is in
+    /// the vertices and pixels, and each instanced call uploads its matrices anew).
+    /// </summary>
+    public bool? BatchDraws { get; set; }
+
     /// <summary>Where F12 screenshots go (the data directory); the working folder when absent.</summary>
     public string? ScreenshotFolder { get; set; }
 

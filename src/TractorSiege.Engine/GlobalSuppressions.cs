@@ -19,5 +19,8 @@ using System.Diagnostics.CodeAnalysis;
     Justification = "The host's scripted pointer device (mouse or touch), not a memory pointer.",
     Scope = "member", Target = "~P:TractorSiege.Engine.Hosting.HeadlessHost.Pointer")]
 [assembly: SuppressMessage("Performance", "CA1822:Mark members as static",
-    Justification = "The runner's own step behind Stop and StopAll, which are reached through the engine's runner; as a static it would make them look stateless too.",
-    Scope = "member", Target = "~M:TractorSiege.Engine.Time.RoutineRunner.Finish(TractorSiege.Engine.Time.RoutineHandle)")]
+    Justification = "Stopping goes through the engine's own runner, as starting does; a routine's state lives on the handle, so these read nothing of the runner yet.",
+    Scope = "member", Target = "~M:TractorSiege.Engine.Time.RoutineRunner.Stop(System.Nullable{TractorSiege.Engine.Time.RoutineHandle})")]
+[assembly: SuppressMessage("Performance", "CA1822:Mark members as static",
+    Justification = "Stopping goes through the engine's own runner, as starting does; a routine's state lives on the handle, so these read nothing of the runner yet.",
+    Scope = "member", Target = "~M:TractorSiege.Engine.Time.RoutineRunner.StopAll(TractorSiege.Engine.Core.Component)")]

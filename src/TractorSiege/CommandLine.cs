@@ -55,6 +55,9 @@ internal sealed class CommandLine
     /// <summary>Runs a balance run plays at once; one per core by default.</summary>
     public int Jobs { get; private set; } = Environment.ProcessorCount;
 
+    /// <summary>Play each balance run in a child process rather than on a thread of this one.</summary>
+    public bool BalanceProcesses { get; private set; }
+
     /// <summary>The most seeds a balance run takes per level and skill.</summary>
     public const int MaxSeeds = 1000;
 
@@ -133,6 +136,7 @@ internal sealed class CommandLine
                                each win holds by then, and uses power-ups at low health
           --out DIR            balance: the folder to write to (default the current folder)
           --jobs N             balance: runs played at once, 1 to 256 (default one per core)
+          --balance-processes  balance: play each run in a child process instead of on a thread
           --autoplay-keys      with --autoplay: steer with the arrow keys instead of the mouse
           --autoplay-stop S    with --autoplay: stand still S seconds into each level
           --version            print the game's version and exit
@@ -207,6 +211,7 @@ internal sealed class CommandLine
                 case "--seeds": result.Seeds = (int)ParseLong(arg, Value(), 1, MaxSeeds); break;
                 case "--skill": result.Skills = ParseSkills(arg, Value()); break;
                 case "--spending": result.Spending = ParseSpending(arg, Value()); break;
+                case "--balance-processes": result.BalanceProcesses = true; break;
                 case "--jobs": result.Jobs = (int)ParseLong(arg, Value(), 1, MaxJobs); break;
                 case "--out":
                     var outDir = Value();
@@ -235,7 +240,7 @@ internal sealed class CommandLine
                         : $"Unexpected argument {arg}. Try --help.");
             }
         }
-        if (!result.Balance && result.Given("--seeds", "--skill", "--spending", "--out", "--jobs") is { } stray)
+        if (!result.Balance && result.Given("--seeds", "--skill", "--spending", "--out", "--jobs", "--balance-processes") is { } stray)
             throw new CommandLineException($"{stray} belongs to --balance.");
         if (result.Balance && result.LevelFile is not null && result.Spending.Contains(true))
             throw new CommandLineException("--spending shop plays the shipped levels only: a --level-file run keeps no garage.");

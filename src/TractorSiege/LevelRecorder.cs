@@ -15,11 +15,17 @@ internal sealed class LevelRecorder
     private LevelResult? open;
     private double openedAt;
 
+    private readonly QuietWatch quiet = new();
+    private readonly bool timesQuiet;
+
     /// <param name="measureMemory">Force a full collection as each level ends and note the live heap and working set.</param>
+    /// <remarks>Registers its frame watch with <paramref name="engine"/> when it has not begun; made later, the report has no quiet stretches.</remarks>
     public LevelRecorder(GameEngine engine, bool measureMemory = false)
     {
         this.engine = engine;
         this.measureMemory = measureMemory;
+        timesQuiet = !engine.HasBegun;
+        if (timesQuiet) engine.Register(quiet);
     }
 
     /// <summary>The level being played, or null between levels.</summary>
@@ -57,6 +63,7 @@ internal sealed class LevelRecorder
         open = new LevelResult(engine.Scenes.ActiveBuildIndex, levelNumber, "unfinished", 0);
         openedAt = engine.Clock.NowPrecise;
         LastChangeAt = openedAt;
+        quiet.Restart(openedAt);
     }
 
     private void OnLevelEnd(bool won)
@@ -80,9 +87,12 @@ internal sealed class LevelRecorder
     private void CloseOpen(string outcome)
     {
         if (open is null) return;
-        Results.Add(WithHealth(open) with { Outcome = outcome, GameSeconds = engine.Clock.NowPrecise - openedAt });
+        Results.Add(WithHealth(open) with { Outcome = outcome, GameSeconds = engine.Clock.NowPrecise - openedAt, LongestQuietSeconds = Quiet() });
         open = null;
+        quiet.Stop();
     }
+
+    private double? Quiet() => timesQuiet ? Math.Round(quiet.Longest(engine.Clock.NowPrecise), 3) : null;
 
     /// <summary><paramref name="level"/> with the tractor's health now and the damage it took, by source.</summary>
     private static LevelResult WithHealth(LevelResult level)
@@ -99,7 +109,7 @@ internal sealed class LevelRecorder
     public List<LevelResult> Snapshot()
     {
         var all = new List<LevelResult>(Results);
-        if (open is not null) all.Add(WithHealth(open) with { GameSeconds = engine.Clock.NowPrecise - openedAt });
+        if (open is not null) all.Add(WithHealth(open) with { GameSeconds = engine.Clock.NowPrecise - openedAt, LongestQuietSeconds = Quiet() });
         return all;
     }
 }

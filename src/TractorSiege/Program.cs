@@ -88,7 +88,15 @@ internal static class Program
         return errors.Count == 0 ? 0 : 1;
     }
 
-    private static int Run(CommandLine options)
+    /// <summary>
+    /// Plays the run <paramref name="args"/> ask for on the calling thread, as <see cref="Main"/>
+    /// would, beside other such runs on other threads: the lines this thread logs go to
+    /// <paramref name="log"/> (not the console) and other threads' lines stay out of this run's log
+    /// file. A bad command line throws <see cref="CommandLineException"/>.
+    /// </summary>
+    internal static int PlayOnThisThread(string[] args, ILogSink log) => Run(CommandLine.Parse(args), new ThreadLogSink(log));
+
+    private static int Run(CommandLine options, ThreadLogSink? embedded = null)
     {
         // The window library ends the process when it cannot reach a display; say why and stop first.
         if (!options.Headless && !DisplayProbe.IsAvailable())
@@ -107,12 +115,14 @@ internal static class Program
             }
             ReplayFile.ApplyTo(options, replay, replayPath);
         }
-        var console = new ConsoleLogSink(LogLevel.Info);
+        ILogSink console = embedded ?? (ILogSink)new ConsoleLogSink(LogLevel.Info);
         Log.AddSink(console);
         // Lines logged before the engine exists still belong in the report's errors.
         var startupErrors = new StartupErrors();
-        Log.AddSink(startupErrors);
+        ILogSink startupSink = embedded is null ? startupErrors : new ThreadLogSink(startupErrors);
+        Log.AddSink(startupSink);
         FileLogSink? fileLog = null;
+        ILogSink? fileLogSink = null;
         try
         {
             var home = options.DataDir ?? DataDirectory.Default(DataFolderName, TitledDataFolderName);
@@ -136,13 +146,14 @@ internal static class Program
             else if (dataDirUsable)
             {
                 fileLog = new FileLogSink(Path.Combine(dataDir!, "log.txt"));
-                Log.AddSink(fileLog);
+                fileLogSink = embedded is null ? fileLog : new ThreadLogSink(fileLog);
+                Log.AddSink(fileLogSink);
                 prefs = new FilePrefStore(dataDir!);
             }
             // A folder that cannot be written may still hold the player's progress: play with it.
             else if (dataDir is not null) prefs = new FilePrefStore(dataDir, writable: false);
             else prefs = new MemoryPrefStore();
-            Log.RemoveSink(startupErrors);
+            Log.RemoveSink(startupSink);
 
             var engineOptions = new EngineOptions
             {
@@ -258,11 +269,11 @@ internal static class Program
         }
         finally
         {
-            Log.RemoveSink(startupErrors);
+            Log.RemoveSink(startupSink);
             Log.RemoveSink(console);
             if (fileLog is not null)
             {
-                Log.RemoveSink(fileLog);
+                Log.RemoveSink(fileLogSink!);
                 fileLog.Dispose();
             }
         }

@@ -94,10 +94,12 @@ internal sealed record SteadyFrames(long Frames, double MeanMicroseconds, double
 
 /// <summary>
 /// One level played during a run; <paramref name="Health"/> is the tractor's health as the level
-/// ended (null when it had no tractor) and <paramref name="DamageBy"/> the health it lost, by what dealt it.
+/// ended (null when it had no tractor), <paramref name="DamageBy"/> the health it lost, by what dealt it,
+/// and <paramref name="LongestQuietSeconds"/> the longest stretch with no tower, enemy or enemy shot on screen.
 /// With --measure-memory, <paramref name="ManagedBytes"/> and <paramref name="WorkingSetBytes"/> are
 /// the live heap after a full collection forced as the level ended, and the process's working set
 /// then; null otherwise.
 /// </summary>
 internal sealed record LevelResult(int BuildIndex, int LevelNumber, string Outcome, double GameSeconds,
-    double? Health = null, SortedDictionary<string, double>? DamageBy = null, long? ManagedBytes = null, long? WorkingSetBytes = null);
+    double? Health = null, SortedDictionary<string, double>? DamageBy = null, long? ManagedBytes = null, long? WorkingSetBytes = null,
+    double? LongestQuietSeconds = null);

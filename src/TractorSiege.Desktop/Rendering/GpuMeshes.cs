@@ -28,6 +28,15 @@ internal sealed class GpuMeshes : IDisposable
         return box.Mesh;
     }
 
+    /// <summary>Frees the GPU copy of a mesh that will not be drawn again (merged scenery being merged anew).</summary>
+    public void Release(EngineMesh mesh)
+    {
+        if (!byMesh.TryGetValue(mesh, out var box)) return;
+        Raylib.UnloadMesh(box.Mesh);
+        byMesh.Remove(mesh);
+        loaded.Remove(box);
+    }
+
     private static unsafe Mesh Upload(EngineMesh source)
     {
         if (source.Positions.Length > ushort.MaxValue)

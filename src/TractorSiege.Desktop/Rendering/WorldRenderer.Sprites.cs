@@ -64,7 +64,7 @@ internal sealed partial class WorldRenderer
             }
             var alpha = (byte)(System.Math.Clamp(strength, 0f, 1f) * 255f);
             var y = ground + 0.02f;
-            Quad(new Vector3(centre.X - halfX, y, centre.Z - halfZ), new Vector3(2 * halfX, 0, 0), new Vector3(0, 0, 2 * halfZ), new Color((byte)255, (byte)255, (byte)255, alpha));
+            Quad(new Vector3(centre.X - halfX, y, centre.Z - halfZ), new Vector3(2 * halfX, 0, 0), new Vector3(0, 0, 2 * halfZ), new Color((byte)255, (byte)255, (byte)255, alpha), false);
         }
         if (!started) return;
         Rlgl.End();
@@ -101,7 +101,7 @@ internal sealed partial class WorldRenderer
                 if (size <= 0f) continue;
                 var half = size * 0.5f;
                 var corner = p.Position - right * half - up * half;
-                Quad(corner, right * size, up * size, ToColor(system.ColorOf(p)));
+                Quad(corner, right * size, up * size, ToColor(system.ColorOf(p)), true);
             }
         }
         if (!started) return;
@@ -113,8 +113,9 @@ internal sealed partial class WorldRenderer
     }
 
     // One textured quad from a corner and two edges, given in engine coordinates.
-    private static void Quad(Vector3 corner, Vector3 edgeU, Vector3 edgeV, Color color)
+    private void Quad(Vector3 corner, Vector3 edgeU, Vector3 edgeV, Color color, bool particle)
     {
+        capture?.Quads.Add(new FrameCapture.Quad(Flip(corner), Flip(corner + edgeV), Flip(corner + edgeU + edgeV), Flip(corner + edgeU), color, particle));
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Vertex(corner, 0f, 0f);
@@ -122,6 +123,8 @@ internal sealed partial class WorldRenderer
         Vertex(corner + edgeU + edgeV, 1f, 1f);
         Vertex(corner + edgeU, 1f, 0f);
     }
+
+    private static Vector3 Flip(Vector3 p) => new(-p.X, p.Y, p.Z);
 
     private static void Vertex(Vector3 p, float u, float v)
     {

@@ -21,10 +21,10 @@ namespace TractorSiege.Desktop.Rendering;
 /// </remarks>
 internal sealed partial class WorldRenderer : IDisposable
 {
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1f, 1f, 1f);
-
     private readonly LitShader shader;
     private readonly GpuMeshes meshes = new();
+    private readonly StaticScenery scenery;
+    private readonly List<StaticScenery.Chunk> visibleChunks = new();
     private RlMaterial plainMaterial;
     private RlMaterial instancedMaterial;
     private readonly Dictionary<BatchKey, Batch> batches = new();
@@ -35,6 +35,7 @@ internal sealed partial class WorldRenderer : IDisposable
     private Frustum frustum;
     private long frameNumber;
     private const int PruneInterval = 600;
+    private FrameCapture? capture;
 
     // Keyed by the colour as drawn (bytes), so colours that differ by less than a shade share a batch.
     private readonly record struct BatchKey(EngineMesh Mesh, uint Color);
@@ -45,6 +46,7 @@ internal sealed partial class WorldRenderer : IDisposable
         public readonly Color Color = color;
         public Matrix4x4[] Matrices = new Matrix4x4[8];
         public int Count;
+        public float Nearest;
         public bool Listed;
         public long LastUsed;
 
@@ -58,6 +60,7 @@ internal sealed partial class WorldRenderer : IDisposable
     public unsafe WorldRenderer()
     {
         shader = new LitShader();
+        scenery = new StaticScenery(meshes);
         plainMaterial = Raylib.LoadMaterialDefault();
         plainMaterial.Shader = shader.Plain;
         instancedMaterial = Raylib.LoadMaterialDefault();
@@ -68,6 +71,13 @@ internal sealed partial class WorldRenderer : IDisposable
     /// <summary>Draw many copies of one mesh and colour in one call.</summary>
     public bool UseInstancing { get; set; } = true;
 
+    /// <summary>Merge scenery that holds still into a few meshes per colour (on by default).</summary>
+    public bool MergeStillScenery
+    {
+        get => scenery.Enabled;
+        set => scenery.Enabled = value;
+    }
+
     /// <summary>Copies needed before a batch is drawn instanced.</summary>
     public int InstancingThreshold { get; set; } = 4;
 
@@ -76,8 +86,22 @@ internal sealed partial class WorldRenderer : IDisposable
 
     public int LastInstancedBatches { get; private set; }
 
+    /// <summary>Vertices handed to the GPU for meshes in the last frame (instanced copies counted each).</summary>
+    public int LastVertices { get; private set; }
+
+    /// <summary>Merged scenery chunks drawn in the last frame.</summary>
+    public int LastMergedChunks { get; private set; }
+
     /// <summary>Renderers left out of the last frame because they lay outside the view.</summary>
     public int LastCulled { get; private set; }
+
+    /// <summary>Records the next drawn frame into <paramref name="into"/> (cleared first).</summary>
+    internal void CaptureNext(FrameCapture into)
+    {
+        into.Items.Clear();
+        into.Quads.Clear();
+        capture = into;
+    }
 
     public static Color ToColor(Vector4 c) => new(
         (byte)System.Math.Clamp(c.X * 255f + 0.5f, 0f, 255f),
@@ -96,8 +120,14 @@ internal sealed partial class WorldRenderer : IDisposable
     {
         LastDrawCalls = 0;
         LastInstancedBatches = 0;
+        LastMergedChunks = 0;
+        LastVertices = 0;
         var world = engine.FindService<RenderWorld>();
-        if (world?.MainCamera is not { } camera) return;
+        if (world?.MainCamera is not { } camera)
+        {
+            Raylib.ClearBackground(SkyColor(engine));
+            return;
+        }
         SkyPass.Draw(world, camera, engine.Screen.Width, engine.Screen.Height);
 
         var eye = camera.Transform.Position;
@@ -108,6 +138,15 @@ internal sealed partial class WorldRenderer : IDisposable
         shader.SetFrame(Vector3.Normalize(Mirrored(world.LightDirection)), world.LightColor, world.AmbientColor,
             Mirrored(eye), world.SkyColor, new Vector2(world.FogStart, world.FogEnd));
 
+        if (capture is { } c)
+        {
+            c.View = view;
+            (c.NearClip, c.FarClip) = (camera.NearClip, camera.FarClip);
+            (c.LightDirection, c.LightColor, c.Ambient, c.Eye) = (Vector3.Normalize(Mirrored(world.LightDirection)), world.LightColor, world.AmbientColor, Mirrored(eye));
+            (c.FogColor, c.FogRange) = (world.SkyColor, new Vector2(world.FogStart, world.FogEnd));
+            (c.Horizon, c.Zenith, c.HorizonY) = (ToColor(world.SkyColor), ToColor(world.ZenithColor), SkyPass.HorizonY(camera, engine.Screen.Height));
+        }
+
         frustum = new Frustum(camera, (float)engine.Screen.Width / engine.Screen.Height);
         Raylib.BeginMode3D(view);
         DrawOpaque(world, eye);
@@ -115,6 +154,7 @@ internal sealed partial class WorldRenderer : IDisposable
         DrawTransparent();
         DrawParticles(world, camera);
         Raylib.EndMode3D();
+        capture = null;
     }
 
     private unsafe void DrawOpaque(RenderWorld world, Vector3 eye)
@@ -125,43 +165,58 @@ internal sealed partial class WorldRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            var material = r.Material;
+            var color = default(Color);
+            var packed = 0u;
+            if (!material.Transparent)
+            {
+                color = ToColor(material.DrawColor);
+                packed = (uint)color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24;
+                if (scenery.Claim(r, packed, color)) continue;
+            }
             var (min, max) = r.WorldBounds;
             if (!frustum.Contains((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f))
             {
                 LastCulled++;
                 continue;
             }
-            var material = r.Material;
             if (material.Transparent)
             {
                 AddTransparent(r, Vector3.DistanceSquared(eye, r.Transform.Position));
                 continue;
             }
-            var color = ToColor(material.DrawColor);
-            var key = new BatchKey(r.Mesh, (uint)color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24);
+            var key = new BatchKey(r.Mesh, packed);
             if (!batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch(r.Mesh, color);
                 batches.Add(key, batch);
             }
+            var distance = Vector3.DistanceSquared(eye, (min + max) * 0.5f);
             if (!batch.Listed)
             {
                 batch.Listed = true;
                 batch.LastUsed = frameNumber;
+                batch.Nearest = distance;
                 frameBatches.Add(batch);
             }
-            batch.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld * Mirror));
+            else if (distance < batch.Nearest) batch.Nearest = distance;
+            batch.Add(GpuMatrix(r.Transform.LocalToWorld));
         }
+        // Nearest first: what lies behind fails the depth test before it is shaded.
+        frameBatches.Sort(NearestFirst);
 
         for (var b = 0; b < frameBatches.Count; b++)
         {
             var batch = frameBatches[b];
             var gpu = meshes.Get(batch.Mesh);
             var color = batch.Color;
+            if (capture is not null)
+                for (var m = 0; m < batch.Count; m++) capture.Items.Add(new FrameCapture.Item(batch.Mesh, batch.Matrices[m], color, false));
             if (UseInstancing && batch.Count >= InstancingThreshold)
             {
                 instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
                 Raylib.DrawMeshInstanced(gpu, instancedMaterial, batch.Matrices, batch.Count);
+                LastVertices += batch.Mesh.Positions.Length * batch.Count;
                 LastDrawCalls++;
                 LastInstancedBatches++;
             }
@@ -171,6 +226,7 @@ internal sealed partial class WorldRenderer : IDisposable
                 for (var m = 0; m < batch.Count; m++)
                 {
                     Raylib.DrawMesh(gpu, plainMaterial, batch.Matrices[m]);
+                    LastVertices += batch.Mesh.Positions.Length;
                     LastDrawCalls++;
                 }
             }
@@ -178,8 +234,60 @@ internal sealed partial class WorldRenderer : IDisposable
             batch.Listed = false;
         }
         frameBatches.Clear();
+        scenery.EndWalk();
+        DrawScenery(eye);
         if (++frameNumber % PruneInterval == 0) PruneBatches();
     }
+
+    private static readonly Matrix4x4 MergedGpuMatrix = GpuMatrix(Matrix4x4.Identity);
+    private Vector3 sortEye;
+    private Comparison<StaticScenery.Chunk>? chunkOrder;
+
+    // The merged chunks in view, nearest first, after the moving things (which stand in front of most of them).
+    private unsafe void DrawScenery(Vector3 eye)
+    {
+        visibleChunks.Clear();
+        var chunks = scenery.Chunks;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (chunk.Merged is null) continue;
+            if (!frustum.Contains((chunk.Min + chunk.Max) * 0.5f, Vector3.Distance(chunk.Min, chunk.Max) * 0.5f))
+            {
+                LastCulled += chunk.Members.Count;
+                continue;
+            }
+            visibleChunks.Add(chunk);
+        }
+        sortEye = eye;
+        visibleChunks.Sort(chunkOrder ??= (a, b) => NearestDistance(a).CompareTo(NearestDistance(b)));
+        for (var i = 0; i < visibleChunks.Count; i++)
+        {
+            var chunk = visibleChunks[i];
+            plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = chunk.Color;
+            Raylib.DrawMesh(meshes.Get(chunk.Merged!), plainMaterial, MergedGpuMatrix);
+            LastVertices += chunk.Merged!.Positions.Length;
+            LastDrawCalls++;
+            LastMergedChunks++;
+            if (capture is null) continue;
+            // The bare replay draws each member on its own, as a program without merging would.
+            foreach (var m in chunk.Members)
+                capture.Items.Add(new FrameCapture.Item(m.Mesh, GpuMatrix(m.Transform.LocalToWorld), chunk.Color, false));
+        }
+        visibleChunks.Clear();
+    }
+
+    private float NearestDistance(StaticScenery.Chunk chunk) =>
+        Vector3.DistanceSquared(sortEye, Vector3.Clamp(sortEye, chunk.Min, chunk.Max));
+
+    private static readonly Comparison<Batch> NearestFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
+
+    // The world matrix with X mirrored, transposed for the GPU (the same as Transpose(m * Mirror)).
+    private static Matrix4x4 GpuMatrix(in Matrix4x4 m) => new(
+        -m.M11, -m.M21, -m.M31, -m.M41,
+        m.M12, m.M22, m.M32, m.M42,
+        m.M13, m.M23, m.M33, m.M43,
+        m.M14, m.M24, m.M34, m.M44);
 
     // Fading characters pass through many colours; forget batches nothing has used for a while.
     private void PruneBatches()
@@ -209,8 +317,12 @@ internal sealed partial class WorldRenderer : IDisposable
         for (var i = 0; i < transparentCount; i++)
         {
             var r = transparent[i];
-            plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Material.DrawColor);
-            Raylib.DrawMesh(meshes.Get(r.Mesh), plainMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorld * Mirror));
+            var color = ToColor(r.Material.DrawColor);
+            var matrix = GpuMatrix(r.Transform.LocalToWorld);
+            plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            Raylib.DrawMesh(meshes.Get(r.Mesh), plainMaterial, matrix);
+            LastVertices += r.Mesh.Positions.Length;
+            capture?.Items.Add(new FrameCapture.Item(r.Mesh, matrix, color, true));
             LastDrawCalls++;
             transparent[i] = null!;
         }
@@ -221,6 +333,7 @@ internal sealed partial class WorldRenderer : IDisposable
     public void Dispose()
     {
         UnloadSprites();
+        scenery.Dispose();
         meshes.Dispose();
         shader.Dispose();
         // The materials share the default texture and our shaders, which are released above.

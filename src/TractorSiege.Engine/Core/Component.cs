@@ -33,7 +33,7 @@ public abstract class Component
     // Waiting in the engine's queue of pending OnStarts.
     internal bool StartQueued;
     internal long Sequence;
-    internal List<RoutineHandle>? Routines;
+    internal List<Routine>? Routines;
     internal HookMask Hooks;
 
     /// <summary>The node this component is attached to.</summary>

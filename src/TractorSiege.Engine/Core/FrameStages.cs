@@ -8,7 +8,7 @@ namespace TractorSiege.Engine.Core;
 /// the first <see cref="WarmUpFrames"/> of each scene, so loads, first shots and the JIT stay out.
 /// </summary>
 /// <remarks>
-/// A mark is one clock read; nothing is allocated after construction. Frame times go into a fixed
+/// A mark is a clock read and a read of the thread's allocation count; nothing is allocated after construction. Frame times go into a fixed
 /// histogram (one microsecond wide up to 4 ms, 256 µs wide above) for the 99th percentile.
 /// </remarks>
 public sealed class FrameStages
@@ -25,6 +25,9 @@ public sealed class FrameStages
 
     private readonly long[] frame = new long[StageCount];
     private readonly long[] steady = new long[StageCount];
+    private readonly long[] frameBytes = new long[StageCount];
+    private readonly long[] steadyBytes = new long[StageCount];
+    private long lastAllocated;
     private readonly int[] histogram = new int[FineBuckets + CoarseBuckets];
     private long frameStart;
     private long last;
@@ -54,12 +57,17 @@ public sealed class FrameStages
     public double StageMicroseconds(FrameStage stage) =>
         SteadyFrames == 0 ? 0 : steady[(int)stage] * MicrosecondsPerTick / SteadyFrames;
 
+    /// <summary>Mean managed bytes per steady frame allocated in <paramref name="stage"/>: where a frame's allocations come from.</summary>
+    public double StageAllocatedBytes(FrameStage stage) =>
+        SteadyFrames == 0 ? 0 : steadyBytes[(int)stage] / (double)SteadyFrames;
+
     /// <summary>Starts a frame, ending one the host left open.</summary>
     public void BeginFrame()
     {
         if (inFrame) EndFrame();
         Array.Clear(frame);
-        allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        Array.Clear(frameBytes);
+        allocatedAtStart = lastAllocated = GC.GetAllocatedBytesForCurrentThread();
         frameStart = last = Stopwatch.GetTimestamp();
         inFrame = true;
     }
@@ -82,6 +90,9 @@ public sealed class FrameStages
         var now = Stopwatch.GetTimestamp();
         frame[(int)stage] += now - last;
         last = now;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        frameBytes[(int)stage] += allocated - lastAllocated;
+        lastAllocated = allocated;
     }
 
     /// <summary>Ends the frame; a steady one joins the figures. Does nothing outside a frame.</summary>
@@ -95,7 +106,11 @@ public sealed class FrameStages
         SteadyFrames++;
         steadyTicks += ticks;
         steadyAllocated += allocated;
-        for (var i = 0; i < frame.Length; i++) steady[i] += frame[i];
+        for (var i = 0; i < frame.Length; i++)
+        {
+            steady[i] += frame[i];
+            steadyBytes[i] += frameBytes[i];
+        }
         histogram[Bucket(ticks * MicrosecondsPerTick)]++;
     }
 
@@ -103,6 +118,7 @@ public sealed class FrameStages
     public void Reset()
     {
         Array.Clear(steady);
+        Array.Clear(steadyBytes);
         Array.Clear(histogram);
         SteadyFrames = 0;
         steadyTicks = 0;

@@ -35,12 +35,18 @@ public sealed class MeshRenderer : Component
 
     public MeshRenderer WithColor(float r, float g, float b, float a = 1f) => WithColor(new Vector4(r, g, b, a));
 
-    /// <summary>The mesh's corners in world space, as an axis-aligned box.</summary>
+    private int boundsVersion = -1;
+    private Mesh? boundsMesh;
+    private Vector3 boundsMin, boundsMax;
+
+    /// <summary>The mesh's corners in world space, as an axis-aligned box; worked out again only after the node or the mesh changed.</summary>
     public (Vector3 Min, Vector3 Max) WorldBounds
     {
         get
         {
-            var m = Transform.LocalToWorld;
+            var transform = Transform;
+            if (boundsVersion == transform.Version && ReferenceEquals(boundsMesh, Mesh)) return (boundsMin, boundsMax);
+            var m = transform.LocalToWorld;
             var lo = Mesh.BoundsMin;
             var hi = Mesh.BoundsMax;
             var centre = Vector3.Transform((lo + hi) * 0.5f, m);
@@ -49,7 +55,11 @@ public sealed class MeshRenderer : Component
                 float.Abs(m.M11) * half.X + float.Abs(m.M21) * half.Y + float.Abs(m.M31) * half.Z,
                 float.Abs(m.M12) * half.X + float.Abs(m.M22) * half.Y + float.Abs(m.M32) * half.Z,
                 float.Abs(m.M13) * half.X + float.Abs(m.M23) * half.Y + float.Abs(m.M33) * half.Z);
-            return (centre - extent, centre + extent);
+            boundsMin = centre - extent;
+            boundsMax = centre + extent;
+            boundsVersion = transform.Version;
+            boundsMesh = Mesh;
+            return (boundsMin, boundsMax);
         }
     }
 

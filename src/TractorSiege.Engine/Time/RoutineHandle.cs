@@ -1,33 +1,36 @@
-using System.Collections;
-using TractorSiege.Engine.Core;
-
 namespace TractorSiege.Engine.Time;
 
 /// <summary>
 /// A running routine. Yielding a handle from another routine waits until this one ends.
 /// </summary>
-public sealed class RoutineHandle
+/// <remarks>
+/// A small value: the routine's state is pooled by the engine, and a handle names one run of it, so
+/// a handle kept after its routine ended stays done (and stopping it does nothing) even once the
+/// state serves another routine. The default handle is done.
+/// </remarks>
+public readonly struct RoutineHandle : IEquatable<RoutineHandle>
 {
-    // Shared by every engine: a handle that is already done and belongs to no routine; nothing changes it.
-    internal static readonly RoutineHandle Finished = new(null, null) { IsDone = true };
+    internal readonly Routine? Routine;
+    internal readonly int Run;
 
-    internal RoutineHandle(Component? owner, IEnumerator? enumerator)
+    internal RoutineHandle(Routine routine)
     {
-        Owner = owner;
-        Enumerator = enumerator;
+        Routine = routine;
+        Run = routine.Run;
     }
 
-    internal Component? Owner;
-    internal IEnumerator? Enumerator;
-    internal long ResumeFrame;
-    internal double ResumeAt;
-    internal double ResumeAtUnscaled;
-    internal RoutineHandle? WaitingOn;
-    internal Func<bool>? WaitCondition;
-    internal RoutineHandle? Child;
-
     /// <summary>True once the routine ran to its end or was stopped.</summary>
-    public bool IsDone { get; internal set; }
+    public bool IsDone => Routine is null || Routine.Run != Run || Routine.IsDone;
 
     public bool IsRunning => !IsDone;
+
+    public bool Equals(RoutineHandle other) => ReferenceEquals(Routine, other.Routine) && Run == other.Run;
+
+    public override bool Equals(object? obj) => obj is RoutineHandle other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(Routine, Run);
+
+    public static bool operator ==(RoutineHandle a, RoutineHandle b) => a.Equals(b);
+
+    public static bool operator !=(RoutineHandle a, RoutineHandle b) => !a.Equals(b);
 }

@@ -6,11 +6,14 @@ namespace TractorSiege.Engine.Time;
 /// <summary>
 /// Steps routines. A routine's first step runs inside <see cref="Start"/>; later steps run once a
 /// frame, after the frame hooks, when their wait is over. A wait always lasts into a later frame.
+/// A routine's state goes back to a pool once it ended and left the active list, so starting
+/// routines in steady play allocates nothing here.
 /// </summary>
 internal sealed class RoutineRunner
 {
     private readonly GameEngine engine;
-    private readonly List<RoutineHandle> active = new();
+    private readonly List<Routine> active = new();
+    private readonly Stack<Routine> pool = new();
 
     // Sums of 1/60 drift by a few ulps; a wait of 0.5 s should end on the 30th frame, not the 31st.
     private const double Epsilon = 1e-6;
@@ -25,19 +28,24 @@ internal sealed class RoutineRunner
         if (!owner.Node.ActiveInHierarchy || !owner.IsAlive)
         {
             Log.Warning($"Routine not started: {owner.Node.Name} is inactive.");
-            return RoutineHandle.Finished;
+            return default;
         }
-        var handle = new RoutineHandle(owner, routine);
-        (owner.Routines ??= new List<RoutineHandle>()).Add(handle);
-        active.Add(handle);
-        Step(handle);
+        if (!pool.TryPop(out var state)) state = new Routine();
+        state.Run++;
+        state.IsDone = false;
+        state.Owner = owner;
+        state.Enumerator = routine;
+        var handle = new RoutineHandle(state);
+        (owner.Routines ??= new List<Routine>()).Add(state);
+        active.Add(state);
+        Step(state);
         return handle;
     }
 
     public void Stop(RoutineHandle? handle)
     {
-        if (handle is null || handle.IsDone) return;
-        Finish(handle);
+        if (handle is not { IsDone: false } h) return;
+        Finish(h.Routine!);
     }
 
     public void StopAll(Component owner)
@@ -52,15 +60,15 @@ internal sealed class RoutineRunner
         list.Clear();
     }
 
-    private void Finish(RoutineHandle handle)
+    private static void Finish(Routine routine)
     {
-        handle.IsDone = true;
-        handle.WaitingOn = null;
-        handle.WaitCondition = null;
-        handle.Owner?.Routines?.Remove(handle);
-        if (handle.Child is { IsDone: false } child) Finish(child);
-        handle.Child = null;
-        handle.Enumerator = null;
+        routine.IsDone = true;
+        routine.WaitingOn = null;
+        routine.WaitCondition = null;
+        routine.Owner?.Routines?.Remove(routine);
+        if (routine.Child is { IsDone: false } child) Finish(child.Routine!);
+        routine.Child = default;
+        routine.Enumerator = null;
     }
 
     /// <summary>Resumes every routine whose wait is over.</summary>
@@ -89,10 +97,23 @@ internal sealed class RoutineRunner
             else if (clock.NowPrecise < h.ResumeAt - Epsilon || clock.UnscaledNow < h.ResumeAtUnscaled - Epsilon) continue;
             Step(h);
         }
-        active.RemoveAll(static h => h.IsDone);
+        // Close the gaps the ended routines left, and pool their states.
+        var kept = 0;
+        for (var i = 0; i < active.Count; i++)
+        {
+            var h = active[i];
+            if (!h.IsDone)
+            {
+                active[kept++] = h;
+                continue;
+            }
+            h.Owner = null;
+            pool.Push(h);
+        }
+        active.RemoveRange(kept, active.Count - kept);
     }
 
-    private void Step(RoutineHandle h)
+    private void Step(Routine h)
     {
         var enumerator = h.Enumerator!;
         bool more;

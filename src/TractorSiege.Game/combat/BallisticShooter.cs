@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Time;
 using TractorSiege.Game.Flow;
@@ -63,6 +64,9 @@ public abstract class BallisticShooter : Component
     // handed to another shooter at once, even within the same frame, and must then be left alone.
     private bool ownsBullet;
     private Bullet? heldBullet;
+
+    // The pause before the next shot is random each time: one wait object of our own, set before each yield.
+    private readonly WaitSeconds pause = new(0f);
 
     public WeaponData? GetWeaponData() => weaponData;
 
@@ -138,8 +142,8 @@ public abstract class BallisticShooter : Component
         _Angle = Rotations.UnsignedAngle(firePoint.Forward, Transform.Forward);
         var theta = _Angle * float.Pi / 180f;
         var playerPosition = player.Position;
-        var aim = AimPoint(playerPosition);
         var launch = firePoint.Position;
+        var aim = AimPoint(Lead(playerPosition, launch, theta));
         CalculatePath(aim - launch, theta, out var v, out var time);
         var own = Transform.Position;
         var d = Vector3.Distance(playerPosition, new Vector3(own.X, playerPosition.Y, own.Z));
@@ -150,6 +154,26 @@ public abstract class BallisticShooter : Component
             time = 3f;
         }
         StartRoutine(Coroutine_Movement(v, theta, time));
+    }
+
+    /// <summary>
+    /// Where the player will be when a shot aimed now comes down: its present position moved on by
+    /// its ground velocity over the flight, the flight found a few times over since it depends on the aim.
+    /// A player standing still, or a shot with no solution, is aimed at where it is.
+    /// </summary>
+    private Vector3 Lead(Vector3 playerPosition, Vector3 launch, float theta)
+    {
+        var velocity = player!.Node.GetComponent<Body>()?.Velocity ?? Vector3.Zero;
+        velocity.Y = 0f;
+        if (velocity == Vector3.Zero || !(speedMultiplier > 0f)) return playerPosition;
+        var ahead = playerPosition;
+        for (var i = 0; i < 4; i++)
+        {
+            CalculatePath(AimPoint(ahead) - launch, theta, out _, out var flight);
+            if (!(flight > 0f) || !float.IsFinite(flight)) return playerPosition;
+            ahead = playerPosition + velocity * (flight / speedMultiplier);
+        }
+        return ahead;
     }
 
     /// <summary>
@@ -193,14 +217,17 @@ public abstract class BallisticShooter : Component
         ownsBullet = _bullet is not null;
         heldBullet = _bullet?.GetComponent<Bullet>();
         PlayLaunchCue(beforeProjectile: false);
+        var sin = float.Sin(angle);
+        var cos = float.Cos(angle);
         if (heldBullet is not null)
         {
             heldBullet.hitPower = weapon.power;
             heldBullet.launcher = this;
+            heldBullet.flight = time > 0f && speedMultiplier > 0f
+                ? new ShellFlight(launch, new Vector3(0f, v0 * sin, v0 * cos * s), gravity, speedMultiplier, GameClock.Now, time / speedMultiplier)
+                : null;
         }
 
-        var sin = float.Sin(angle);
-        var cos = float.Cos(angle);
         var t = 0f;
         // A time that is not a positive number (no solution) skips the flight altogether.
         while (t < time)
@@ -231,8 +258,9 @@ public abstract class BallisticShooter : Component
         // Land exactly on the new pitch, so the next shot's elevation is the one drawn.
         if (_WeaponTransform is not null) _WeaponTransform.LocalRotation = to;
         if (!Repeats) yield break;
-        // A random pause: its own wait object, since the shared cache keeps one per duration for good.
-        yield return new WaitSeconds(delay);
+        // A random pause through this component's own wait: the shared cache keeps one per duration for good.
+        pause.Seconds = delay;
+        yield return pause;
         SetupShooting();
     }
 }

@@ -43,6 +43,9 @@ public sealed class Bullet : Component
     /// <summary>Damage of the current shot, written by the shooter at each launch and kept until the next.</summary>
     public float hitPower;
 
+    /// <summary>The arc of the current shot of a ballistic shooter, written at each launch; null for other weapons.</summary>
+    public ShellFlight? flight;
+
     /// <summary>The shooter that launched the current shot: a bullet handed out again belongs to its new shooter.</summary>
     internal Component? launcher;
 

@@ -68,6 +68,9 @@ public sealed class PlayerProjectileController : Component
     /// <summary>The running shot routine, if any.</summary>
     public RoutineHandle? c_shoot;
 
+    // The pause after a shot is random each time: one wait object of our own, set before each yield.
+    private readonly WaitSeconds pause = new(0f);
+
     private readonly List<Node> markers = new();
 
     public WeaponData? GetWeaponData() => weaponData;
@@ -195,8 +198,9 @@ public sealed class PlayerProjectileController : Component
             yield return null;
         }
         if (bullet is not null && Holds(bullet, shot)) bullet.Active = false;
-        // A random pause: its own wait object, since the shared cache keeps one per duration for good.
-        yield return new WaitSeconds(weapon.fireRate() * pauseMultiplier);
+        // A random pause through this component's own wait: the shared cache keeps one per duration for good.
+        pause.Seconds = weapon.fireRate() * pauseMultiplier;
+        yield return pause;
         SetupShooting();
     }
 }

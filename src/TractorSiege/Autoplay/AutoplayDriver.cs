@@ -11,8 +11,9 @@ namespace TractorSiege.Autoplay;
 
 /// <summary>
 /// Plays the game through the same pointer a person uses: it holds the floating joystick toward the
-/// end line, steers around holes in the ground, and presses the end screens' buttons once they have
-/// settled. With <see cref="HoldStill"/> it never drives, so the tractor stands under fire; with a
+/// end line, steers around holes in the ground and out of the line of enemy shots that would strike
+/// it (<see cref="ShellDodger"/>), and presses the end screens' buttons once they have settled. With
+/// <see cref="HoldStill"/> it never drives, so the tractor stands under fire; with a
 /// <see cref="Shop"/> it also shops in the garage at each win and uses power-ups.
 /// </summary>
 /// <remarks>
@@ -31,6 +32,8 @@ public sealed class AutoplayDriver : IInputSource
     private float pendingSince;
     private int releaseInFrames = -1;
     private bool driving;
+    private readonly ShellDodger dodger = new();
+    private Func<float, bool>? groundAt;
 
     /// <param name="buttonNames">Names of the buttons it may press, in order of preference (parts of node names).</param>
     public AutoplayDriver(params string[] buttonNames) => this.buttonNames = buttonNames;
@@ -122,7 +125,7 @@ public sealed class AutoplayDriver : IInputSource
         }
         if (SteerWithKeys)
         {
-            DriveWithKeys(input, player.Transform.Position, engine.Clock.NowPrecise);
+            DriveWithKeys(input, player, engine.Clock.Now, engine.Clock.NowPrecise);
             return;
         }
 
@@ -136,7 +139,7 @@ public sealed class AutoplayDriver : IInputSource
             return;
         }
 
-        var steer = Skill.React(Steer(player.Transform.Position, Skill), engine.Clock.NowPrecise);
+        var steer = Skill.React(Steer(player, engine.Clock.Now), engine.Clock.NowPrecise);
         // Far beyond the ring, so the stick sits at full deflection in this direction.
         var reach = screen.Width * 0.6f;
         var world = Vector2.Normalize(new Vector2(steer, 1f));
@@ -146,9 +149,9 @@ public sealed class AutoplayDriver : IInputSource
     }
 
     /// <summary>Holds the arrows that point the way to go; an axis asking for less than full deflection gets its key on that share of frames.</summary>
-    private void DriveWithKeys(InputState input, Vector3 position, double now)
+    private void DriveWithKeys(InputState input, Node player, float gameTime, double now)
     {
-        var world = Vector2.Normalize(new Vector2(Skill.React(Steer(position, Skill), now), 1f));
+        var world = Vector2.Normalize(new Vector2(Skill.React(Steer(player, gameTime), now), 1f));
         var frame = InputManager.Instance?.SteeringFrame() ?? SteeringFrame.Unturned;
         var move = frame.ToMoveInput(world);
         var up = Pulse(ref forwardCarry, move.X);
@@ -179,14 +182,25 @@ public sealed class AutoplayDriver : IInputSource
         for (var i = 0; i < ArrowKeys.Length; i++) SetArrow(input, i, false);
     }
 
-    /// <summary>How much to lean sideways (−1 to 1, toward +X positive) to stay over the ground ahead.</summary>
-    private static float Steer(Vector3 position, DriverSkill skill)
+    /// <summary>How much to lean sideways (−1 to 1, toward +X positive) to stay over the ground ahead and out of the shots' way.</summary>
+    private float Steer(Node player, float now)
     {
+        var position = player.Transform.Position;
+        var skill = Skill;
         float targetX;
         if (LaneIsClear(position, position.X, skill.LookAhead(9f), skill.LaneHalfWidth(1f))) targetX = System.Math.Clamp(position.X, -3f, 3f) * 0.6f; // drift back toward the middle
         else targetX = NearestClearLane(position, skill) ?? position.X;
+        lanePosition = position;
+        groundAt ??= GroundAt;
+        var velocity = player.GetComponent<Body>()?.Velocity ?? Vector3.Zero;
+        if (dodger.GoalX(position, velocity, now, skill, groundAt) is { } clear) targetX = clear;
         return System.Math.Clamp((targetX - position.X) * 0.6f, -1f, 1f);
     }
+
+    // Where the lane checks of the dodge look from: the tractor's position this frame.
+    private Vector3 lanePosition;
+
+    private bool GroundAt(float x) => LaneIsClear(lanePosition, x, Skill.LookAhead(6f), Skill.LaneHalfWidth(1f));
 
     private static float? NearestClearLane(Vector3 position, DriverSkill skill)
     {

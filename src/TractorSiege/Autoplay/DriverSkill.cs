@@ -2,7 +2,8 @@ namespace TractorSiege.Autoplay;
 
 /// <summary>
 /// How well the autoplay driver plays, from 0 (a beginner) to 1 (the driver at its best): it reacts
-/// late, wobbles on the stick, looks less far ahead for holes and judges their edges too narrow.
+/// late, wobbles on the stick, looks less far ahead for holes, judges their edges too narrow and
+/// misjudges where enemy shots come down.
 /// Everything it adds is drawn from its seed and the game time, so the same seed plays the same run.
 /// </summary>
 /// <remarks>
@@ -27,6 +28,9 @@ public sealed class DriverSkill
 
     /// <summary>Share of a hole's edge margin the weakest driver misjudges.</summary>
     public const float MaxMarginLoss = 0.7f;
+
+    /// <summary>Metres by which the weakest driver may misjudge the line an enemy shot comes down on.</summary>
+    public const float MaxShotMisjudge = 5f;
 
     // A fifth of a second more than the longest reaction at 60 frames a second.
     private const int HistoryLength = 48;
@@ -57,6 +61,16 @@ public sealed class DriverSkill
 
     /// <summary>Half the width of ground the driver wants under it, where a perfect driver wants <paramref name="halfWidth"/>.</summary>
     public float LaneHalfWidth(float halfWidth) => halfWidth - (1f - Level) * MaxMarginLoss * halfWidth;
+
+    /// <summary>
+    /// How far off (in metres across the road) the driver judges the line of the shot launched at
+    /// game time <paramref name="launched"/>: the same for the whole flight, drawn from the seed.
+    /// </summary>
+    public float Misjudge(float launched) =>
+        Level >= 1f ? 0f : (1f - Level) * MaxShotMisjudge * Point((long)MathF.Round(launched * 1000f) + ShotSteps);
+
+    // Keeps the shots' draws apart from the wobble's turning points.
+    private const long ShotSteps = 1L << 40;
 
     /// <summary>
     /// Notes the steer (−1 to 1) planned at <paramref name="now"/> and answers the one to apply: the

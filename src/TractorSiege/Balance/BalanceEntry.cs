@@ -32,6 +32,9 @@ internal sealed class BalanceEntry
     /// <summary>Damage taken over all ended runs, by what dealt it.</summary>
     public SortedDictionary<string, double> DamageBy { get; init; } = new(StringComparer.Ordinal);
 
+    /// <summary>The longest stretch of any ended run with no tower, enemy or enemy shot on screen, in game seconds.</summary>
+    public double? LongestQuietSeconds { get; init; }
+
     /// <summary>Seeds whose run did not end; each is reported on standard error with the reason.</summary>
     public List<int> FailedSeeds { get; init; } = new();
 }

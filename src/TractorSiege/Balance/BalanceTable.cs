@@ -63,6 +63,7 @@ internal static class BalanceTable
             P95Seconds = any ? seconds[(int)Math.Ceiling(0.95 * seconds.Length) - 1] : null,
             MeanHealthLeft = any ? Math.Round(ended.Average(o => o.HealthLeft), 3) : null,
             DamageBy = damage,
+            LongestQuietSeconds = any ? Math.Round(ended.Max(o => o.QuietSeconds), 3) : null,
             FailedSeeds = failed,
         };
     }
@@ -71,12 +72,12 @@ internal static class BalanceTable
     public static string Format(BalanceFile file)
     {
         var text = new StringBuilder();
-        text.AppendLine("level  skill  spend  seeds   won  mean s   p95 s  health  damage by                       failed seeds");
+        text.AppendLine("level  skill  spend  seeds   won  mean s   p95 s  health  quiet s  damage by                       failed seeds");
         foreach (var e in file.Runs)
         {
             var damage = string.Join(", ", e.DamageBy.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {p.Value:0}")));
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"{e.LevelNumber,5}  {e.Skill,5:0.00}  {(e.Spending ? "shop" : "none"),5}  {e.Seeds,5}  {Cell(e.WinRate * 100, "0"),3}%  {Cell(e.MeanSeconds, "0.0"),6}  {Cell(e.P95Seconds, "0.0"),6}  {Cell(e.MeanHealthLeft, "0.0"),6}  {damage,-30}  {string.Join(",", e.FailedSeeds)}"));
+                $"{e.LevelNumber,5}  {e.Skill,5:0.00}  {(e.Spending ? "shop" : "none"),5}  {e.Seeds,5}  {Cell(e.WinRate * 100, "0"),3}%  {Cell(e.MeanSeconds, "0.0"),6}  {Cell(e.P95Seconds, "0.0"),6}  {Cell(e.MeanHealthLeft, "0.0"),6}  {Cell(e.LongestQuietSeconds, "0.0"),7}  {damage,-30}  {string.Join(",", e.FailedSeeds)}"));
         }
         return text.ToString();
     }

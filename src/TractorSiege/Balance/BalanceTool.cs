@@ -4,8 +4,10 @@ using TractorSiege.Game.Content.Levels;
 namespace TractorSiege.Balance;
 
 /// <summary>
-/// --balance: plays every level (or one level file) once per seed, skill and spending policy, on every core, and
-/// writes the table (balance.json) and its plot (balance.png) to the --out folder.
+/// --balance: plays every level (or one level file) once per seed, skill and spending policy, on
+/// every core, and writes the table (balance.json) and its plot (balance.png) to the --out folder.
+/// The runs play on threads of this process, each with its own engine; --balance-processes plays
+/// each in a child process instead, so a run that crashes the runtime or hangs takes only itself down.
 /// </summary>
 /// <remarks>
 /// Bad arguments are found before the first run (exit 2, one line). A run that does not end is a
@@ -34,9 +36,11 @@ internal static class BalanceTool
         if (PrepareOut(options.Out) is { } problem) return Bad(problem);
 
         var runs = Plan(levels, options.Skills, options.Seeds, options.Spending);
-        Console.Error.WriteLine($"balance: {levels.Count} levels x {options.Skills.Count} skills x {options.Spending.Count} spending x {options.Seeds} seeds = {runs.Count} runs on {Math.Min(options.Jobs, runs.Count)} workers");
+        IBalanceRunner runner = options.BalanceProcesses ? new ProcessRunner() : new InProcessRunner();
+        var where = options.BalanceProcesses ? "child processes" : "threads";
+        Console.Error.WriteLine($"balance: {levels.Count} levels x {options.Skills.Count} skills x {options.Spending.Count} spending x {options.Seeds} seeds = {runs.Count} runs on {Math.Min(options.Jobs, runs.Count)} {where}");
         var progress = ProgressBar.ForStandardError(runs.Count);
-        return Play(runs, new ProcessRunner(), options.Jobs, options.Out, Console.Out, progress.Report);
+        return Play(runs, runner, options.Jobs, options.Out, Console.Out, progress.Report);
     }
 
     /// <summary>Every regular level of the build list, as a fresh game numbers them.</summary>

@@ -1,21 +1,33 @@
+using TractorSiege.Engine.Core;
+
 namespace TractorSiege.Balance;
 
 /// <summary>
-/// Plays each run in this process, on the calling thread, with the game's own entry point and the
-/// same command line a child process would get, so its outcomes equal <see cref="ProcessRunner"/>'s.
+/// Plays each run in this process, on the calling thread, with the game's own run and the same
+/// command line a child process would get, so its outcomes equal <see cref="ProcessRunner"/>'s.
+/// Each thread holds its own engine, so it runs on every core without the cost of starting
+/// processes. Thread-safe. A run's log stays quiet; its last error names a failure.
 /// </summary>
-/// <remarks>
-/// While the engine allows one instance per process, schedule it on one worker; once each thread
-/// may hold its own engine it can run on every core without the cost of starting processes.
-/// </remarks>
 internal sealed class InProcessRunner : IBalanceRunner
 {
     public RunOutcome Play(BalanceRun run)
     {
         using var scratch = new RunScratch(run);
+        var log = new LastLine();
         int code;
-        try { code = Program.Main(run.Arguments(scratch.DataDir, scratch.Report)); }
+        try { code = Program.PlayOnThisThread(run.Arguments(scratch.DataDir, scratch.Report), log); }
         catch (Exception e) { return RunOutcome.Fail($"{e.GetType().Name}: {e.Message}"); }
-        return RunOutcome.FromReport(scratch.Report, run.Level.BuildIndex, code);
+        return RunOutcome.FromReport(scratch.Report, run.Level.BuildIndex, code, log.Error);
+    }
+
+    /// <summary>Keeps the last error line of a run.</summary>
+    private sealed class LastLine : ILogSink
+    {
+        public string? Error { get; private set; }
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error) Error = Log.StripMarkup(message).Split('\n')[0];
+        }
     }
 }

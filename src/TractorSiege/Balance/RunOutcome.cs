@@ -4,9 +4,11 @@ namespace TractorSiege.Balance;
 
 /// <summary>
 /// How one balance run went: won or lost, the game seconds from the level's start to its end, the
-/// health left (0 when lost) and the damage taken by source; or <see cref="Failure"/>, why it did not end.
+/// health left (0 when lost), the damage taken by source and the longest stretch with nothing to fight
+/// on screen; or <see cref="Failure"/>, why it did not end.
 /// </summary>
-internal sealed record RunOutcome(string? Failure, bool Won, double Seconds, double HealthLeft, IReadOnlyDictionary<string, double> DamageBy)
+internal sealed record RunOutcome(string? Failure, bool Won, double Seconds, double HealthLeft, IReadOnlyDictionary<string, double> DamageBy,
+    double QuietSeconds = 0)
 {
     private static readonly IReadOnlyDictionary<string, double> NoDamage = new Dictionary<string, double>();
 
@@ -38,7 +40,8 @@ internal sealed record RunOutcome(string? Failure, bool Won, double Seconds, dou
                     foreach (var source in by.EnumerateObject()) damage[source.Name] = source.Value.GetDouble();
                 var health = level.TryGetProperty("health", out var h) && h.ValueKind == JsonValueKind.Number ? h.GetDouble() : 0;
                 var won = outcome == "won";
-                return new RunOutcome(null, won, level.GetProperty("gameSeconds").GetDouble(), won ? Math.Max(0, health) : 0, damage);
+                var quiet = level.TryGetProperty("longestQuietSeconds", out var q) && q.ValueKind == JsonValueKind.Number ? q.GetDouble() : 0;
+                return new RunOutcome(null, won, level.GetProperty("gameSeconds").GetDouble(), won ? Math.Max(0, health) : 0, damage, quiet);
             }
             return Fail($"the report names no play of build index {buildIndex}");
         }

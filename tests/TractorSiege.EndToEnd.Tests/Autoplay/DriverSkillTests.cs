@@ -48,6 +48,29 @@ public sealed class DriverSkillTests : IDisposable
         Assert.NotEqual(Wobble(5), Wobble(6));
         Assert.All(Wobble(5), v => Assert.InRange(v, -DriverSkill.MaxNoise, DriverSkill.MaxNoise));
         Assert.Contains(Wobble(5), v => Math.Abs(v) > 0.05f);
+
+        // Where a shot comes down: judged exactly at full skill, and for the weak the same for the same shot.
+        Assert.Equal(0f, best.Misjudge(3.25f));
+        Assert.Equal(weak.Misjudge(3.25f), new DriverSkill(0f, 3).Misjudge(3.25f));
+        var misjudged = Enumerable.Range(0, 40).Select(i => weak.Misjudge(i * 0.7f)).ToArray();
+        Assert.All(misjudged, m => Assert.InRange(m, -DriverSkill.MaxShotMisjudge, DriverSkill.MaxShotMisjudge));
+        Assert.Contains(misjudged, m => m > 0.5f);
+        Assert.Contains(misjudged, m => m < -0.5f);
+    }
+
+    [Fact]
+    public void SkilledDriver_SteersOutOfTheShotsWay_AndTheWeakestIsHitMore()
+    {
+        var level = new TractorSiege.Balance.BalanceLevel(fx.Levels[0].BuildIndex, 1, fx.Lane);
+        var runs = TractorSiege.Balance.BalanceTool.Plan([level], [1f, 0f], 4);
+        var file = TractorSiege.Balance.BalanceTable.Build(runs,
+            TractorSiege.Balance.BalanceScheduler.PlayAll(runs, new TractorSiege.Balance.InProcessRunner(), 4));
+
+        double Shots(int row) => file.Runs[row].DamageBy.Where(p => p.Key != "sword").Sum(p => p.Value) / file.Runs[row].Seeds;
+        Assert.All(file.Runs, r => Assert.Equal(1, r.WinRate));
+        // Every shot flies down the lane the tractor drives; a driver that never looked up would take one a cycle.
+        Assert.InRange(Shots(0), 0, 20);
+        Assert.True(Shots(1) > Shots(0) + 10, $"skill 1 lost {Shots(0)} a run to the shots, skill 0 {Shots(1)}");
     }
 
     [Theory]

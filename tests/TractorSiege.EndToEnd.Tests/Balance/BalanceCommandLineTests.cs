@@ -21,6 +21,7 @@ public sealed class BalanceCommandLineTests : IDisposable
     [InlineData("--balance --seeds 1001", "--seeds must be between 1 and 1000")]
     [InlineData("--balance --jobs 0", "--jobs must be between 1 and 256")]
     [InlineData("--seeds 4", "--seeds belongs to --balance")]
+    [InlineData("--balance-processes", "--balance-processes belongs to --balance")]
     [InlineData("--autoplay --autoplay-skill 1.01", "--autoplay-skill needs a skill from 0 to 1")]
     [InlineData("--autoplay-skill 0.5", "--autoplay-skill needs --autoplay")]
     [InlineData("--balance --out FILE", "is a file, not a folder")]
@@ -57,6 +58,8 @@ public sealed class BalanceCommandLineTests : IDisposable
         Assert.Equal([false], CommandLine.Parse(["--balance"]).Spending);
         Assert.Equal("/tmp/b", c.Out);
         Assert.Equal(3, c.Jobs);
+        Assert.False(c.BalanceProcesses);
+        Assert.True(CommandLine.Parse(["--balance", "--balance-processes"]).BalanceProcesses);
         Assert.Equal(0.3f, CommandLine.Parse("--autoplay --autoplay-skill 0.3".Split(' ')).AutoplaySkill);
     }
 }

@@ -2,7 +2,10 @@ using TractorSiege.Balance;
 
 namespace TractorSiege.EndToEnd.Tests.Balance;
 
-/// <summary>A temporary folder with two short stand-in level files: an open field, and one guarded by sword runners with a narrow neck.</summary>
+/// <summary>
+/// A temporary folder with short stand-in level files: an open field, one guarded by sword runners
+/// with a narrow neck, and a lane down which cannons and a spear thrower shoot.
+/// </summary>
 internal sealed class BalanceFixture : IDisposable
 {
     public BalanceFixture()
@@ -19,6 +22,13 @@ internal sealed class BalanceFixture : IDisposable
               "towers": [ { "x": 0, "z": 22, "health": 40, "floors": 2, "enemies": 0, "checkpoint": true } ],
               "runners": [ { "x": -5, "z": 30, "count": 2, "triggerDistance": 14 }, { "x": 5, "z": 55, "count": 2, "triggerDistance": 14 } ] }
             """);
+        File.WriteAllText(Lane, """
+            { "name": "Cannon Lane", "endZ": 120, "markers": 0,
+              "ground": [ { "from": -15, "to": 135, "width": 14 } ],
+              "shooters": [ { "kind": "cannon", "x": 0, "z": 45, "range": 30, "fireRate": [1.5, 2], "power": 10 },
+                            { "kind": "cannon", "x": 0, "z": 85, "range": 30, "fireRate": [1.5, 2], "power": 10 },
+                            { "kind": "spear", "x": 0, "z": 115, "range": 25, "fireRate": [1.5, 2], "power": 10 } ] }
+            """);
     }
 
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), $"ts-balance-{Guid.NewGuid():N}");
@@ -26,6 +36,8 @@ internal sealed class BalanceFixture : IDisposable
     public string Open => Path.Combine(Folder, "open.json");
 
     public string Guarded => Path.Combine(Folder, "guarded.json");
+
+    public string Lane => Path.Combine(Folder, "lane.json");
 
     public string Out => Path.Combine(Folder, "out");
 

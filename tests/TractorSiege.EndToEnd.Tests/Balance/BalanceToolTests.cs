@@ -41,7 +41,7 @@ public sealed class BalanceToolTests : IDisposable
         var rows = WrittenRuns();
         Assert.Equal([(1, 1.0), (1, 0.0), (2, 1.0), (2, 0.0)], rows.Select(r => (r.GetProperty("levelNumber").GetInt32(), r.GetProperty("skill").GetDouble())));
         Assert.Equal(
-            ["buildIndex", "levelNumber", "skill", "spending", "seeds", "winRate", "meanSeconds", "p95Seconds", "meanHealthLeft", "damageBy", "failedSeeds"],
+            ["buildIndex", "levelNumber", "skill", "spending", "seeds", "winRate", "meanSeconds", "p95Seconds", "meanHealthLeft", "damageBy", "longestQuietSeconds", "failedSeeds"],
             rows[0].EnumerateObject().Select(p => p.Name));
         foreach (var row in rows)
         {
@@ -49,7 +49,10 @@ public sealed class BalanceToolTests : IDisposable
             Assert.Equal(0, row.GetProperty("failedSeeds").GetArrayLength());
             Assert.False(row.GetProperty("spending").GetBoolean());
             Assert.InRange(row.GetProperty("p95Seconds").GetDouble(), row.GetProperty("meanSeconds").GetDouble(), 60);
+            Assert.InRange(row.GetProperty("longestQuietSeconds").GetDouble(), 0, row.GetProperty("p95Seconds").GetDouble());
         }
+        // Past the open field's only tower there is nothing left to fight on the last stretch to the end line.
+        Assert.True(rows[0].GetProperty("longestQuietSeconds").GetDouble() > 2, rows[0].ToString());
         Assert.All(rows.Where(r => r.GetProperty("skill").GetDouble() == 1), r => Assert.Equal(1, r.GetProperty("winRate").GetDouble()));
         // The open field costs nothing; the runners' swords cost health, and the record says so.
         Assert.Equal(100, rows[0].GetProperty("meanHealthLeft").GetDouble());
@@ -73,6 +76,18 @@ public sealed class BalanceToolTests : IDisposable
 
         var one = BalanceTable.Build(runs, BalanceScheduler.PlayAll(runs, new InProcessRunner(), 1));
         var parallel = BalanceTable.Build(runs, BalanceScheduler.PlayAll(runs, new ProcessRunner(), 4));
+
+        Assert.All(one.Runs, r => Assert.Empty(r.FailedSeeds));
+        Assert.Equal(Json(one), Json(parallel));
+    }
+
+    [Fact]
+    public void ParallelThreadsInThisProcess_GiveTheSameTable_AsOneWorker()
+    {
+        var runs = BalanceTool.Plan(fx.Levels, [1f, 0.5f, 0f], 2);
+
+        var one = BalanceTable.Build(runs, BalanceScheduler.PlayAll(runs, new InProcessRunner(), 1));
+        var parallel = BalanceTable.Build(runs, BalanceScheduler.PlayAll(runs, new InProcessRunner(), 6));
 
         Assert.All(one.Runs, r => Assert.Empty(r.FailedSeeds));
         Assert.Equal(Json(one), Json(parallel));

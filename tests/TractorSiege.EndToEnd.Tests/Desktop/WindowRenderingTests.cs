@@ -57,6 +57,7 @@ public sealed class WindowRenderingTests(ITestOutputHelper output)
             WindowScene.Box(engine, $"Box {i}", new Vector3((i % 15 - 7) * 1.2f, 0.5f, (i / 15) * 1.2f), new Vector4(0.9f, 0.55f, 0.2f, 1f), yaw: i * 7f);
         using var host = new DesktopHost(engine, new DesktopOptions { Uncapped = true });
         host.Open();
+        host.MergeStillScenery = false; // the boxes stand still: merged, they would be a few draws either way
 
         double Measure(bool instanced)
         {
@@ -78,6 +79,60 @@ public sealed class WindowRenderingTests(ITestOutputHelper output)
         host.RunFrame();
         output.WriteLine($"300 lit boxes at 540 x 960: {oneByOne:0} fps one by one, {instanced:0} fps instanced; screenshot: {path}");
         File.AppendAllText(WindowScene.OutputPath("fps.txt"), $"{DateTime.UtcNow:O} one-by-one {oneByOne:0.0} fps, instanced {instanced:0.0} fps\n");
+    }
+
+    [WindowFact]
+    public void StillScenery_MergedIntoChunks_LooksAsDrawnOneByOne_AndAMovedPieceLeavesItsChunk()
+    {
+        using var engine = WindowScene.NewEngine();
+        WindowScene.AddCamera(engine, new Vector3(0f, 9f, -10f), new Vector3(0f, 0f, 6f));
+        WindowScene.Ground(engine, new Vector4(0.45f, 0.7f, 0.35f, 1f));
+        var boxes = new List<MeshRenderer>();
+        for (var i = 0; i < 40; i++)
+            boxes.Add(WindowScene.Box(engine, $"Box {i}", new Vector3((i % 8 - 3.5f) * 1.6f, 0.5f, (i / 8) * 1.8f), i % 2 == 0 ? Red : Blue, yaw: i * 11f, scale: new Vector3(1f, 0.5f + i % 3 * 0.4f, 0.8f)));
+        using var host = new DesktopHost(engine, new DesktopOptions { Uncapped = true, BatchDraws = false });
+        host.Open();
+
+        Color[] Picture(bool merged, string name)
+        {
+            host.MergeStillScenery = merged;
+            for (var i = 0; i < 40; i++) host.RunFrame(); // long enough for still renderers to settle
+            var path = WindowScene.OutputPath(name);
+            host.RequestScreenshot(path);
+            host.RunFrame();
+            return WindowScene.ReadPng(path).Pixels;
+        }
+
+        var plain = Picture(false, "scenery-plain.png");
+        var plainCalls = host.LastDrawCalls;
+        var merged = Picture(true, "scenery-merged.png");
+        output.WriteLine($"{plainCalls} draw calls one by one, {host.LastDrawCalls} merged ({host.LastMergedChunks} chunks)");
+        Assert.True(host.LastMergedChunks > 0, "nothing was merged");
+        Assert.True(host.LastDrawCalls < plainCalls / 4, $"{host.LastDrawCalls} draw calls merged, {plainCalls} one by one");
+        Assert.True(Differing(plain, merged) < plain.Length / 500, $"{Differing(plain, merged)} pixels differ between merged and one by one");
+
+        // A piece that moves is drawn where it is now, not where its chunk was merged.
+        boxes[3].Transform.Position += new Vector3(0f, 2.5f, 0f);
+        host.MergeStillScenery = true;
+        host.RunFrame();
+        var path = WindowScene.OutputPath("scenery-moved-merged.png");
+        host.RequestScreenshot(path);
+        host.RunFrame();
+        var movedMerged = WindowScene.ReadPng(path).Pixels;
+        var movedPlain = Picture(false, "scenery-moved-plain.png");
+        Assert.True(Differing(plain, movedPlain) > plain.Length / 500, "moving the box changed nothing on screen");
+        Assert.True(Differing(movedPlain, movedMerged) < plain.Length / 500, $"{Differing(movedPlain, movedMerged)} pixels differ after the move");
+    }
+
+    private const int StaticSceneryFrames = TractorSiege.Desktop.Rendering.StaticScenery.SettleFrames + 1;
+
+    // Pixels whose colour differs by more than a few shades in any channel.
+    private static int Differing(Color[] a, Color[] b)
+    {
+        var count = 0;
+        for (var i = 0; i < a.Length; i++)
+            if (System.Math.Abs(a[i].R - b[i].R) > 6 || System.Math.Abs(a[i].G - b[i].G) > 6 || System.Math.Abs(a[i].B - b[i].B) > 6) count++;
+        return count;
     }
 
     [WindowFact]
@@ -105,7 +160,8 @@ public sealed class WindowRenderingTests(ITestOutputHelper output)
         host.Open();
         // Warm up until the particle pool has grown to its steady size.
         for (var i = 0; i < 150; i++) engine.RunFrame(1f / 60f);
-        for (var i = 0; i < 30; i++) host.RunFrame();
+        // And until still scenery has been merged, where the driver merges it.
+        for (var i = 0; i < 30 + StaticSceneryFrames; i++) host.RunFrame();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 60; i++) host.RunFrame();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

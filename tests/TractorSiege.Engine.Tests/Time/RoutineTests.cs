@@ -188,4 +188,53 @@ public class RoutineTests
         world.Frames(30);
         Assert.Equal(soFar, caller.Repeated);
     }
+
+    [Fact]
+    public void Handle_OfAnEndedRoutine_StaysDone_WhenItsStateServesAnotherRoutine()
+    {
+        using var world = new TestWorld();
+        var runner = world.Spawn().AddComponent<Runner>();
+        var first = runner.StartRoutine(runner.Frames("a", 1));
+        world.Frames(3); // ended and pooled
+        Assert.True(first.IsDone);
+
+        var second = runner.StartRoutine(runner.Frames("b", 3));
+        var waiter = runner.StartRoutine(runner.Outer(first));
+        Assert.True(first.IsDone);
+        Assert.True(second.IsRunning);
+        Assert.NotEqual(first, second);
+        runner.StopRoutine(first); // a stale handle stops nothing
+        world.Frames(5);
+        // The waiter resumes on the next frame: it waited on the ended run, not on "b".
+        Assert.Equal(new[] { "a0", "aend", "b0", "b1", "outer-resumed", "b2", "bend" }, runner.Steps);
+        Assert.True(second.IsDone);
+        Assert.True(waiter.IsDone);
+        Assert.True(default(RoutineHandle).IsDone);
+    }
+
+    [Fact]
+    public void WaitSeconds_ReusedWithANewDuration_WaitsTheDurationItHadWhenYielded()
+    {
+        using var world = new TestWorld();
+        var runner = world.Spawn().AddComponent<Runner>();
+        var pause = new WaitSeconds(0f);
+        IEnumerator Pauses()
+        {
+            foreach (var seconds in new[] { 0.5f, 0.25f })
+            {
+                pause.Seconds = seconds;
+                yield return pause;
+                runner.Steps.Add($"{seconds}@{GameClock.FrameCount}");
+            }
+        }
+        world.Frames(1);
+        var start = world.Engine.Clock.FrameCount;
+        runner.StartRoutine(Pauses());
+        world.Frames(10);
+        pause.Seconds = 10f; // changing it while a routine waits moves nothing
+        world.Frames(50);
+        Assert.Equal(new[] { $"0.5@{start + 29}", $"0.25@{start + 44}" }, runner.Steps);
+        pause.Seconds = float.NaN;
+        Assert.Equal(0f, pause.Seconds);
+    }
 }

@@ -103,6 +103,41 @@ public sealed class BallisticShooterTests : IDisposable
         Assert.True(gap <= step * 1.05f, $"ended {gap} from the aim, one frame moves {step}");
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(false, 4f)]
+    [InlineData(true, 0f)]
+    [InlineData(true, 5f)]
+    public void Shot_LeadsAMovingTractor_AndItsPublishedArc_IsTheOneItFlies(bool spear, float speed)
+    {
+        var shooter = spear
+            ? (BallisticShooter)Shooter<SpearProjectileController>(new Vector3(0f, 0f, 24f), 50f, Data())
+            : Shooter<EnemyProjectileController>(new Vector3(0f, 0f, 24f), 50f, Data());
+        var player = new Node("Tractor") { Tag = "Player", Layer = GameLayers.Player }.At(new Vector3(0f, 0f, -4f));
+        player.AddComponent(new TractorSiege.Engine.Physics.Body { IsKinematic = true, UseGravity = false });
+        fx.World.Engine.Spawn(player);
+        player.GetComponent<TractorSiege.Engine.Physics.Body>()!.Velocity = new Vector3(0f, 0f, speed);
+        var tag = spear ? CombatTemplates.SpearTag : CombatTemplates.EnemyProjectileTag;
+        // A cannon pitched straight up has no arc and fires nothing that cycle; wait for one that has.
+        Assert.True(fx.World.Host.StepUntil(() => fx.Active(tag).Count == 1, 400));
+        var at = player.Transform.Position;
+        var flight = fx.Active(tag).Single().GetComponent<Bullet>()!.flight;
+        Assert.NotNull(flight);
+        // It comes down where the tractor will be by then (within a few frames' drive), short by the spear's own offset.
+        var landing = flight.Value.PositionAt(flight.Value.End);
+        var aimZ = at.Z + speed * flight.Value.Seconds + (spear ? -0.6f : 0f);
+        Assert.InRange(landing.Z, aimZ - 0.25f, aimZ + 0.25f);
+        // Every frame the projectile is where the published arc says.
+        var projectile = fx.Active(tag).Single();
+        while (projectile.ActiveInHierarchy)
+        {
+            var expected = flight.Value.PositionAt(GameClock.Now);
+            Assert.True(Vector3.Distance(expected, projectile.Transform.Position) < 0.05f, $"at {GameClock.Now}: {projectile.Transform.Position}, arc says {expected}");
+            fx.Frame();
+        }
+        _ = shooter;
+    }
+
     [Fact]
     public void OutOfRange_IsAFixedLob_AtExactlyTheThreshold()
     {

@@ -173,12 +173,12 @@ public sealed class HealthTests : IDisposable
         var (player, _, _) = Player(health: 1000f);
         player.effectDuration = 0.5f;
         player.OnBulletHit(Shot(1f));
-        var firstPulse = player.c_animateHealthbar!;
+        var firstPulse = player.c_animateHealthbar!.Value;
         fx.Frames(10);
         Assert.True(player.healthText!.Transform.LocalScale.X < 2f); // heading for 1.1 from a rest scale of 2
         player.OnBulletHit(Shot(1f));
         Assert.True(firstPulse.IsDone);
-        Assert.NotSame(firstPulse, player.c_animateHealthbar);
+        Assert.NotEqual(firstPulse, player.c_animateHealthbar!.Value);
         fx.Frames(40);
         Assert.Equal(new Vector3(2f), player.healthText.Transform.LocalScale);
         Assert.Equal(player.DefaultColor, player.healthText.Color);

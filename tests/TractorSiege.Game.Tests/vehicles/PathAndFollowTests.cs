@@ -116,7 +116,7 @@ public sealed class PathAndFollowTests : IDisposable
         Near(Vector3.Zero, node.Transform.Position);
         host.StepSeconds(1.1f);
         Near(new Vector3(3, 0, 3), node.Transform.Position);
-        Assert.True(follower.movingEnumerator!.IsDone);
+        Assert.True(follower.movingEnumerator!.Value.IsDone);
     }
 
     [Fact]
