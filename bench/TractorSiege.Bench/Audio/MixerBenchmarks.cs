@@ -32,7 +32,7 @@ public class MixerBenchmarks
         mixer = host.Engine.Service<Mixer>();
         if (Listened) mixer.Sinks.Add(new Discard());
         var samples = new float[48000];
-        for (var i = 0; i < samples.Length; i++) samples[i] = 0.3f * MathF.Sin(i * 0.05f);
+        for (var i = 0; i < samples.Length; i++) samples[i] = 0.3f * float.Sin(i * 0.05f);
         var clip = new AudioClip("tone", samples, 1, 48000);
         for (var v = 0; v < 12; v++)
         {

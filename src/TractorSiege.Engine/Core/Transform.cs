@@ -113,7 +113,7 @@ public sealed class Transform
 
     public Vector3 Forward
     {
-        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        get => Vector3.Transform(Axes.Forward, Rotation);
         set => Rotation = Rotations.LookRotation(value, Axes.Up);
     }
 

@@ -1,3 +1,4 @@
+using TractorSiege.Engine.Math;
 using System.Numerics;
 
 namespace TractorSiege.Engine.Math;
@@ -20,7 +21,7 @@ public static class Rotations
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        var forward = Vector3.Transform(Vector3.UnitZ, q);
+        var forward = Vector3.Transform(Axes.Forward, q);
         var right = Vector3.Transform(Vector3.UnitX, q);
         var up = Vector3.Transform(Axes.Up, q);
         var sinPitch = System.Math.Clamp(-forward.Y, -1f, 1f);
@@ -58,7 +59,7 @@ public static class Rotations
         if (r.LengthSquared() < 1e-10f)
         {
             // Forward runs along up: any right will do; pick one that is stable.
-            r = Vector3.Cross(float.Abs(f.Y) < 0.9f ? Axes.Up : Vector3.UnitZ, f);
+            r = Vector3.Cross(float.Abs(f.Y) < 0.9f ? Axes.Up : Axes.Forward, f);
             if (r.LengthSquared() < 1e-10f) r = Vector3.UnitX;
         }
         r = Vector3.Normalize(r);

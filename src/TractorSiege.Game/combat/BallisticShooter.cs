@@ -49,6 +49,12 @@ public abstract class BallisticShooter : Component
     /// <summary>Rate of the flight clock.</summary>
     public float speedMultiplier = 1f;
 
+    /// <summary>
+    /// Aim where a moving player will be when the shot comes down, instead of where it is as the shot
+    /// leaves. Off by default; a level turns it on for its shooters (its <c>lead</c> field).
+    /// </summary>
+    public bool leadTarget;
+
     /// <summary>The tractor, found by tag at start.</summary>
     public Transform? player;
 
@@ -159,10 +165,11 @@ public abstract class BallisticShooter : Component
     /// <summary>
     /// Where the player will be when a shot aimed now comes down: its present position moved on by
     /// its ground velocity over the flight, the flight found a few times over since it depends on the aim.
-    /// A player standing still, or a shot with no solution, is aimed at where it is.
+    /// A player standing still, a shot with no solution, or a shooter that does not lead is aimed at where it is.
     /// </summary>
     private Vector3 Lead(Vector3 playerPosition, Vector3 launch, float theta)
     {
+        if (!leadTarget) return playerPosition;
         var velocity = player!.Node.GetComponent<Body>()?.Velocity ?? Vector3.Zero;
         velocity.Y = 0f;
         if (velocity == Vector3.Zero || !(speedMultiplier > 0f)) return playerPosition;

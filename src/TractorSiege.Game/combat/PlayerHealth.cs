@@ -143,7 +143,7 @@ public sealed class PlayerHealth : Component
         weapon?.StopShooting();
         var ragdoll = GetComponent<Ragdoll>();
         ragdoll?.EnableRagdoll();
-        ragdoll?.AddForce(-Vector3.UnitZ, 5f);
+        ragdoll?.AddForce(-Axes.Forward, 5f);
         GameLevelManager.instance?.OnLevelFail();
         isDestroyed = true;
         OnDeath.Raise();

@@ -1,3 +1,4 @@
+using TractorSiege.Engine.Math;
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Rendering;
@@ -44,7 +45,7 @@ public readonly struct SteeringFrame
         var right = Flatten(Vector3.Transform(Vector3.UnitX, rotation));
         // Forward and up both lean toward "up the screen" on the ground; their sum never vanishes
         // for a camera between level and straight down.
-        var up = Flatten(Vector3.Transform(Vector3.UnitZ, rotation) + Vector3.Transform(Vector3.UnitY, rotation));
+        var up = Flatten(Vector3.Transform(Axes.Forward, rotation) + Vector3.Transform(Axes.Up, rotation));
         if (right.LengthSquared() < 1e-8f || up.LengthSquared() < 1e-8f) return Unturned;
         right = Vector2.Normalize(right);
         // Square the up axis to the right one, on the side the camera looks.

@@ -189,5 +189,5 @@ public sealed class GarageScreen : Component
 
     private static string KeyName(PowerUp powerUp) => Number(GarageCatalog.KeyFor(powerUp) - Key.Digit0);
 
-    private static string Number(float value) => MathF.Round(value, 1).ToString("0.#", CultureInfo.InvariantCulture);
+    private static string Number(float value) => float.Round(value, 1).ToString("0.#", CultureInfo.InvariantCulture);
 }

@@ -1,3 +1,4 @@
+using TractorSiege.Engine.Math;
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Time;
@@ -38,8 +39,8 @@ public sealed class WingFlap : Component
         var beat = (GameClock.Now * rate + phase) * float.Tau;
         Angle = amplitude * float.Sin(beat);
         var radians = Angle * (float.Pi / 180f);
-        if (leftWing is not null) leftWing.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -radians);
-        if (rightWing is not null) rightWing.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, radians);
+        if (leftWing is not null) leftWing.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Forward, -radians);
+        if (rightWing is not null) rightWing.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Forward, radians);
         Transform.LocalPosition = restPosition + new Vector3(0f, bob * float.Cos(beat), 0f);
     }
 }

@@ -67,7 +67,7 @@ public sealed class DriverSkill
     /// game time <paramref name="launched"/>: the same for the whole flight, drawn from the seed.
     /// </summary>
     public float Misjudge(float launched) =>
-        Level >= 1f ? 0f : (1f - Level) * MaxShotMisjudge * Point((long)MathF.Round(launched * 1000f) + ShotSteps);
+        Level >= 1f ? 0f : (1f - Level) * MaxShotMisjudge * Point((long)float.Round(launched * 1000f) + ShotSteps);
 
     // Keeps the shots' draws apart from the wobble's turning points.
     private const long ShotSteps = 1L << 40;

@@ -55,7 +55,7 @@ public sealed class ShellDodger
             {
                 if (shot.GetComponent<Bullet>()?.flight is not { } flight) continue;
                 var x = flight.Launch.X + skill.Misjudge(flight.Start);
-                if (MathF.Abs(x - position.X) >= ClearDistance) continue;
+                if (float.Abs(x - position.X) >= ClearDistance) continue;
                 if (Crossing(flight, position, velocity.Z, now) is { } when && when < soonest)
                 {
                     soonest = when;
@@ -71,8 +71,8 @@ public sealed class ShellDodger
             var ahead = node.Transform.Position.Z - position.Z;
             if (!(ahead > 0f && ahead < CloseAhead) || node.GetComponent<BallisticShooter>() is null) continue;
             var x = node.Transform.Position.X + skill.Misjudge(node.Transform.Position.Z);
-            if (MathF.Abs(x - position.X) >= ClearDistance) continue;
-            var when = now + ahead / MathF.Max(velocity.Z, 1f);
+            if (float.Abs(x - position.X) >= ClearDistance) continue;
+            var when = now + ahead / float.Max(velocity.Z, 1f);
             if (when < soonest)
             {
                 soonest = when;
@@ -92,11 +92,11 @@ public sealed class ShellDodger
     /// <summary>The game time at which the shot passes through the tractor driving on along Z, or null when it does not.</summary>
     private static float? Crossing(ShellFlight flight, Vector3 position, float speedZ, float now)
     {
-        for (var t = MathF.Max(now, flight.Start); t <= flight.End; t += SampleSeconds)
+        for (var t = float.Max(now, flight.Start); t <= flight.End; t += SampleSeconds)
         {
             var p = flight.PositionAt(t);
             var z = position.Z + speedZ * (t - now);
-            if (MathF.Abs(p.Z - z) < HalfLength && p.Y > position.Y - Below && p.Y < position.Y + Above) return t;
+            if (float.Abs(p.Z - z) < HalfLength && p.Y > position.Y - Below && p.Y < position.Y + Above) return t;
         }
         return null;
     }

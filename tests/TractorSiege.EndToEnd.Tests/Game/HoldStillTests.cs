@@ -74,7 +74,7 @@ public sealed class HoldStillTests : IDisposable
             if (PowerUpController.Current?.health is { } health)
             {
                 repaired |= health.currentHealth > lowest;
-                lowest = MathF.Min(lowest, health.currentHealth);
+                lowest = float.Min(lowest, health.currentHealth);
             }
             return GameLevelManager.instance is { levelEnded: true };
         }, 60 * 90), "the level never ended");

@@ -11,11 +11,11 @@ public class RotationConventionTests
     public static TheoryData<Vector3, Vector3, Vector3> TurnCases => new()
     {
         // Euler angles, the vector turned, where it must end up.
-        { new Vector3(0, 90, 0), Vector3.UnitZ, Vector3.UnitX },
-        { new Vector3(90, 0, 0), Vector3.UnitZ, -Axes.Up },
+        { new Vector3(0, 90, 0), Axes.Forward, Vector3.UnitX },
+        { new Vector3(90, 0, 0), Axes.Forward, -Axes.Up },
         { new Vector3(0, 0, 90), Vector3.UnitX, Axes.Up },
-        { new Vector3(0, 180, 0), Vector3.UnitZ, -Vector3.UnitZ },
-        { new Vector3(0, -90, 0), Vector3.UnitZ, -Vector3.UnitX },
+        { new Vector3(0, 180, 0), Axes.Forward, -Axes.Forward },
+        { new Vector3(0, -90, 0), Axes.Forward, -Vector3.UnitX },
         // Z first, then X, then Y: roll +X up to +Y, pitch leaves Y tipped toward +Z, yaw turns that to +X.
         { new Vector3(90, 90, 90), Vector3.UnitX, Vector3.UnitX },
         { new Vector3(90, 90, 0), Axes.Up, Vector3.UnitX },
@@ -62,11 +62,11 @@ public class RotationConventionTests
     public void LookRotation_FacesForward_WithUpAsNearAsPossible(Vector3 forward, Vector3 up)
     {
         var q = Rotations.LookRotation(forward, up);
-        Near(Vector3.Normalize(forward), Vector3.Transform(Vector3.UnitZ, q));
+        Near(Vector3.Normalize(forward), Vector3.Transform(Axes.Forward, q));
         var upOut = Vector3.Transform(Axes.Up, q);
         var wanted = Rotations.ProjectOnPlane(up, Vector3.Normalize(forward));
         if (wanted.LengthSquared() > 1e-6f) Near(Vector3.Normalize(wanted), upOut);
-        Assert.True(float.Abs(Vector3.Dot(upOut, Vector3.Transform(Vector3.UnitZ, q))) < 1e-4f);
+        Assert.True(float.Abs(Vector3.Dot(upOut, Vector3.Transform(Axes.Forward, q))) < 1e-4f);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public class RenderModelTests
     [Fact]
     public void FromTriangles_FlatShades_AndRejectsBadIndices()
     {
-        var mesh = Mesh.FromTriangles("Ramp", [Vector3.Zero, Vector3.UnitZ, Vector3.UnitX], [0, 1, 2]);
+        var mesh = Mesh.FromTriangles("Ramp", [Vector3.Zero, Axes.Forward, Vector3.UnitX], [0, 1, 2]);
         Assert.All(mesh.Normals, n => Assert.Equal(Axes.Up, n));
         Assert.Throws<ArgumentException>(() => Mesh.FromTriangles("Bad", [Vector3.Zero], [0, 0, 1]));
     }

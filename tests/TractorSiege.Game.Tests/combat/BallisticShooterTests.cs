@@ -104,15 +104,18 @@ public sealed class BallisticShooterTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 0f)]
-    [InlineData(false, 4f)]
-    [InlineData(true, 0f)]
-    [InlineData(true, 5f)]
-    public void Shot_LeadsAMovingTractor_AndItsPublishedArc_IsTheOneItFlies(bool spear, float speed)
+    [InlineData(false, 0f, true)]
+    [InlineData(false, 4f, true)]
+    [InlineData(true, 0f, true)]
+    [InlineData(true, 5f, true)]
+    [InlineData(false, 4f, false)]
+    [InlineData(true, 5f, false)]
+    public void Shot_LeadsAMovingTractorOnlyWhenAsked_AndItsPublishedArc_IsTheOneItFlies(bool spear, float speed, bool lead)
     {
         var shooter = spear
             ? (BallisticShooter)Shooter<SpearProjectileController>(new Vector3(0f, 0f, 24f), 50f, Data())
             : Shooter<EnemyProjectileController>(new Vector3(0f, 0f, 24f), 50f, Data());
+        shooter.leadTarget = lead;
         var player = new Node("Tractor") { Tag = "Player", Layer = GameLayers.Player }.At(new Vector3(0f, 0f, -4f));
         player.AddComponent(new TractorSiege.Engine.Physics.Body { IsKinematic = true, UseGravity = false });
         fx.World.Engine.Spawn(player);
@@ -123,9 +126,10 @@ public sealed class BallisticShooterTests : IDisposable
         var at = player.Transform.Position;
         var flight = fx.Active(tag).Single().GetComponent<Bullet>()!.flight;
         Assert.NotNull(flight);
-        // It comes down where the tractor will be by then (within a few frames' drive), short by the spear's own offset.
+        // A leading shot comes down where the tractor will be by then (within a few frames' drive); one
+        // that does not, where it was as the shot left; either short by the spear's own offset.
         var landing = flight.Value.PositionAt(flight.Value.End);
-        var aimZ = at.Z + speed * flight.Value.Seconds + (spear ? -0.6f : 0f);
+        var aimZ = at.Z + (lead ? speed * flight.Value.Seconds : 0f) + (spear ? -0.6f : 0f);
         Assert.InRange(landing.Z, aimZ - 0.25f, aimZ + 0.25f);
         // Every frame the projectile is where the published arc says.
         var projectile = fx.Active(tag).Single();

@@ -48,7 +48,7 @@ public sealed class PowerUpTests : IDisposable
         return collider;
     }
 
-    private void Seconds(float seconds) => world.Frames((int)MathF.Ceiling(seconds * 60f));
+    private void Seconds(float seconds) => world.Frames((int)float.Ceiling(seconds * 60f));
 
     [Fact]
     public void Shield_TakesEveryHitForTenSeconds_ThenHitsCountAgain()

@@ -122,7 +122,7 @@ public sealed class GarageScreenTests
         {
             world.Frame();
             colours.Add(label.Color);
-            largestIcon = MathF.Max(largestIcon, icon.LocalScale.X);
+            largestIcon = float.Max(largestIcon, icon.LocalScale.X);
         }
         Assert.Equal("125", label.Value);
         Assert.Contains(item.deductionColor, colours);

@@ -1,3 +1,4 @@
+using TractorSiege.Engine.Math;
 using TractorSiege.Game.Content;
 using System.Numerics;
 using TractorSiege.Engine.Core;
@@ -60,7 +61,7 @@ public sealed class GroundProbeTests
 
         Assert.Equal(grounded, probe.Cast(origin.Transform, 0.3f, 3f, mask, out var second));
         Assert.Equal(distance, second.Distance, 3);
-        Assert.Equal(grounded, PhysicsQuery.SphereCast(origin.Transform.Position, 0.3f, -Vector3.UnitY, out var fresh, 3f, mask));
+        Assert.Equal(grounded, PhysicsQuery.SphereCast(origin.Transform.Position, 0.3f, -Axes.Up, out var fresh, 3f, mask));
         Assert.Equal(fresh.Distance, second.Distance, 5);
     }
 }

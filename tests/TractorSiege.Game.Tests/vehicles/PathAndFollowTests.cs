@@ -38,7 +38,7 @@ public sealed class PathAndFollowTests : IDisposable
         Near(new Vector3(13, 0, 3), spline.GetPoint(1f));
         Near(new Vector3(13, 0, 3), spline.GetPoint(7f));
         Near(new Vector3(10, 0, 0), spline.GetPoint(-1f));
-        Near(Vector3.UnitZ, spline.GetTangent(0.25f));
+        Near(Axes.Forward, spline.GetTangent(0.25f));
         Near(Vector3.UnitX, spline.GetTangent(0.75f));
     }
 
@@ -86,7 +86,7 @@ public sealed class PathAndFollowTests : IDisposable
 
         Assert.Equal(0.5f, walker.progress);
         Near(new Vector3(5, 5, 5), once.Transform.Position);
-        Near(-Vector3.UnitZ, pingNode.Transform.Forward);
+        Near(-Axes.Forward, pingNode.Transform.Forward);
     }
 
     [Fact]
@@ -131,14 +131,14 @@ public sealed class PathAndFollowTests : IDisposable
         looking.MovePath();
         plain.MovePath();
         host.StepSeconds(0.2f); // on the first leg, along +Z
-        Near(Vector3.UnitZ, looking.Transform.Forward);
+        Near(Axes.Forward, looking.Transform.Forward);
         host.StepSeconds(0.5f);
 
         // The path's points land in the parent's space: the parent's lift carries the run.
         Near(new Vector3(3, 0, 3), looking.Transform.LocalPosition);
         Near(new Vector3(3, 5, 3), looking.Transform.Position);
         Near(Vector3.UnitX, looking.Transform.Forward);
-        Near(Vector3.UnitZ, plain.Transform.Forward);
+        Near(Axes.Forward, plain.Transform.Forward);
     }
 
     public static TheoryData<bool, bool, bool, Vector3> EulerPicks => new()

@@ -45,7 +45,7 @@ public enum ShooterKind
 }
 
 /// <summary>An enemy that lobs projectiles (cannon) or throws spears at the tractor.</summary>
-public sealed record ShooterPlacement(ShooterKind Kind, float X, float Z, float Range, float FireRateMin, float FireRateMax, float Power);
+public sealed record ShooterPlacement(ShooterKind Kind, float X, float Z, float Range, float FireRateMin, float FireRateMax, float Power, bool Lead = false);
 
 /// <summary>A group of runners that charge when the tractor comes within <see cref="TriggerDistance"/>.</summary>
 public sealed record RunnerPlacement(float X, float Z, int Count, float TriggerDistance);

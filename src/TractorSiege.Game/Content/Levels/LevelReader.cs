@@ -184,8 +184,9 @@ public static class LevelReader
             var range = s.Number("range", 0f, 200f, 16f);
             var (low, high) = s.Range("fireRate", 0.1f, 60f, (2f, 3f));
             var power = s.Number("power", 0f, 10000f, 10f);
+            var lead = s.Flag("lead", false);
             s.RejectUnknownFields();
-            return new ShooterPlacement(kind, x, z, range, low, high, power);
+            return new ShooterPlacement(kind, x, z, range, low, high, power, lead);
         }).ToList();
 
         var runners = r.Objects("runners", false).Select(u =>

@@ -24,16 +24,16 @@ internal static class LevelWalk
         float minX = float.MaxValue, maxX = float.MinValue, minZ = level.StartZ;
         foreach (var g in ground)
         {
-            minX = MathF.Min(minX, g.X - g.Width * 0.5f);
-            maxX = MathF.Max(maxX, g.X + g.Width * 0.5f);
-            minZ = MathF.Min(minZ, g.From);
+            minX = float.Min(minX, g.X - g.Width * 0.5f);
+            maxX = float.Max(maxX, g.X + g.Width * 0.5f);
+            minZ = float.Min(minZ, g.From);
         }
         var maxZ = level.EndZ + FineCell;
         var cell = FineCell;
         var area = (double)(maxX - minX) * (maxZ - minZ);
         if (area / (cell * cell) > MaxCells) cell = (float)Math.Sqrt(area / MaxCells);
-        var columns = (int)MathF.Ceiling((maxX - minX) / cell) + 1;
-        var rows = (int)MathF.Ceiling((maxZ - minZ) / cell) + 1;
+        var columns = (int)float.Ceiling((maxX - minX) / cell) + 1;
+        var rows = (int)float.Ceiling((maxZ - minZ) / cell) + 1;
 
         // The slabs under each row, so a height costs a look at a few slabs only.
         var under = new List<int>?[rows];
@@ -52,7 +52,7 @@ internal static class LevelWalk
             foreach (var i in slabs)
             {
                 var g = ground[i];
-                if (MathF.Abs(x - g.X) > g.Width * 0.5f) continue;
+                if (float.Abs(x - g.X) > g.Width * 0.5f) continue;
                 var top = g.TopAt(z);
                 if (float.IsNaN(best) || top > best) best = top;
             }
@@ -68,13 +68,13 @@ internal static class LevelWalk
             var left = Height(row, x - HalfWidth);
             var right = Height(row, x + HalfWidth);
             if (float.IsNaN(left) || float.IsNaN(right)) return float.NaN;
-            if (MathF.Abs(left - centre) > LevelReader.MaxStep || MathF.Abs(right - centre) > LevelReader.MaxStep) return float.NaN;
+            if (float.Abs(left - centre) > LevelReader.MaxStep || float.Abs(right - centre) > LevelReader.MaxStep) return float.NaN;
             return centre;
         }
 
-        var startRow = (int)MathF.Round((level.StartZ - minZ) / cell);
-        var startColumn = (int)MathF.Round((level.StartX - minX) / cell);
-        var endRow = (int)MathF.Ceiling((level.EndZ - minZ) / cell);
+        var startRow = (int)float.Round((level.StartZ - minZ) / cell);
+        var startColumn = (int)float.Round((level.StartX - minX) / cell);
+        var endRow = (int)float.Ceiling((level.EndZ - minZ) / cell);
         var visited = new bool[(long)rows * columns];
         var queue = new Queue<(int Row, int Column, float Height)>();
         var startHeight = Stand(startRow, startColumn);
@@ -99,7 +99,7 @@ internal static class LevelWalk
                 var at = (long)r * columns + c;
                 if (visited[at]) continue;
                 var next = Stand(r, c);
-                if (float.IsNaN(next) || MathF.Abs(next - height) > LevelReader.MaxStep) continue;
+                if (float.IsNaN(next) || float.Abs(next - height) > LevelReader.MaxStep) continue;
                 visited[at] = true;
                 queue.Enqueue((r, c, next));
             }

@@ -20,6 +20,7 @@ public sealed class ShooterPlacer : ILevelPlacer
                 node.AddComponent(new SpearCue { thrower = node.GetComponent<SpearProjectileController>(), range = s.Range + 4f });
             }
             else node = ShooterTemplates.EnemyShooter(weapon, CombatContent.EnemyProjectile, s.Range);
+            node.GetComponent<BallisticShooter>()!.leadTarget = s.Lead;
             var top = LevelReader.SegmentAt(level, s.X, s.Z)?.TopAt(s.Z) ?? GroundFactory.FieldHeight;
             node.Transform.LocalPosition = new Vector3(s.X, top, s.Z);
             Nodes.Spawn(node);
