@@ -43,6 +43,12 @@ internal sealed class CommandLine
     /// <summary>Driver skills of a balance run, in the order given.</summary>
     public IReadOnlyList<float> Skills { get; private set; } = [1f, 0.5f];
 
+    /// <summary>
+    /// Spending policies of a balance run, in the order given: false plays each level with nothing
+    /// bought ("none"), true with what a shopper holds by then and the shop's power-up use ("shop").
+    /// </summary>
+    public IReadOnlyList<bool> Spending { get; private set; } = [false];
+
     /// <summary>The folder a balance run writes its table and plot to.</summary>
     public string Out { get; private set; } = ".";
 
@@ -125,6 +131,9 @@ internal sealed class CommandLine
                                write balance.json and balance.png
           --seeds N            balance: seeds per level and skill, 1 to 1000 (default 8)
           --skill LIST         balance: driver skills, each 0 to 1, comma-separated (default 1,0.5)
+          --spending LIST      balance: spending policies, comma-separated (default none): none buys
+                               nothing; shop starts each level with what buying the cheapest upgrade at
+                               each win holds by then, and uses power-ups at low health
           --out DIR            balance: the folder to write to (default the current folder)
           --jobs N             balance: runs played at once, 1 to 256 (default one per core)
           --balance-processes  balance: play each run in a child process instead of on a thread
@@ -138,8 +147,9 @@ internal sealed class CommandLine
           --measure-memory     force a full collection as each level ends and report the live heap
           --help               show this text
 
-        In a level, the keys 1, 2 and 3 use a shield, a rapid-fire burst and a repair, once each per
-        level; the Garage button beside Next Level spends Cash on upgrades and power-ups.
+        In a level, the keys 1, 2 and 3 (or the gamepad's X, Y and B) use a shield, a rapid-fire burst
+        and a repair, once each per level; the Garage button beside Next Level, or in the pause menu,
+        spends Cash on upgrades and power-ups.
         """;
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> naming the problem.</summary>
@@ -200,6 +210,7 @@ internal sealed class CommandLine
                 case "--balance": result.Balance = true; break;
                 case "--seeds": result.Seeds = (int)ParseLong(arg, Value(), 1, MaxSeeds); break;
                 case "--skill": result.Skills = ParseSkills(arg, Value()); break;
+                case "--spending": result.Spending = ParseSpending(arg, Value()); break;
                 case "--balance-processes": result.BalanceProcesses = true; break;
                 case "--jobs": result.Jobs = (int)ParseLong(arg, Value(), 1, MaxJobs); break;
                 case "--out":
@@ -229,8 +240,10 @@ internal sealed class CommandLine
                         : $"Unexpected argument {arg}. Try --help.");
             }
         }
-        if (!result.Balance && result.Given("--seeds", "--skill", "--out", "--jobs", "--balance-processes") is { } stray)
+        if (!result.Balance && result.Given("--seeds", "--skill", "--spending", "--out", "--jobs", "--balance-processes") is { } stray)
             throw new CommandLineException($"{stray} belongs to --balance.");
+        if (result.Balance && result.LevelFile is not null && result.Spending.Contains(true))
+            throw new CommandLineException("--spending shop plays the shipped levels only: a --level-file run keeps no garage.");
         if (result.Given("--autoplay-skill") is not null && !result.Autoplay && !result.Balance) throw new CommandLineException("--autoplay-skill needs --autoplay.");
         if (result.AutoplayShop && !result.Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
         if (result.Record is not null && result.Replay is not null)
@@ -252,6 +265,21 @@ internal sealed class CommandLine
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !(value is >= 0 and <= 1))
             throw new CommandLineException($"{option} needs a skill from 0 to 1, not '{text}'.");
         return (float)value;
+    }
+
+    private static bool[] ParseSpending(string option, string text)
+    {
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
+        var spending = new bool[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+            spending[i] = parts[i] switch
+            {
+                "none" => false,
+                "shop" => true,
+                _ => throw new CommandLineException($"{option} takes none and shop, not '{parts[i]}'."),
+            };
+        if (spending.Distinct().Count() != spending.Length) throw new CommandLineException($"{option} names a policy twice in '{text}'.");
+        return spending;
     }
 
     private static float[] ParseSkills(string option, string text)

@@ -11,29 +11,35 @@ namespace TractorSiege.Engine.UI;
 /// </summary>
 /// <remarks>
 /// A button takes part while it is focusable, active, enabled, interactable and not inside a hidden
-/// <see cref="UiElement"/>. When the focused button leaves (its menu closed) the focus goes to the
-/// first candidate of the topmost canvas, so a menu that opens has a focus at once and an empty
-/// screen has none. Arrows pick the nearest candidate whose centre lies that way on the screen.
-/// Run by the <see cref="UiSystem"/> right after the pointer, in the frame's input step; main thread
+/// <see cref="UiElement"/>, and only on the topmost canvas that holds such a button: a menu over
+/// another (a shop over a win screen) keeps the focus to itself, so nothing under it can be
+/// reached or pressed. When the focused button leaves (its menu closed, or a menu opened over it)
+/// the focus goes to the first candidate of the topmost canvas, so a menu that opens has a focus at
+/// once and an empty screen has none. Arrows pick the nearest candidate whose centre lies that way
+/// on the screen. Run by the <see cref="UiSystem"/> right after the pointer, in the frame's input step; main thread
 /// only, allocation-free.
 /// </remarks>
 public sealed class FocusNavigator
 {
     private Button? focused;
 
-    /// <summary>The button that Enter, Space or the gamepad's South button would press, if any.</summary>
-    public Button? Focused => focused is not null && IsCandidate(focused) ? focused : null;
+    // Sort order of the topmost canvas holding a live button, found afresh each update.
+    private int topOrder;
 
-    /// <summary>Puts the focus on <paramref name="button"/> (ignored unless it can take it).</summary>
+    /// <summary>The button that Enter, Space or the gamepad's South button would press, if any.</summary>
+    public Button? Focused => focused is not null && IsOnTop(focused) ? focused : null;
+
+    /// <summary>Puts the focus on <paramref name="button"/> (ignored unless it can take it now).</summary>
     public void Focus(Button? button)
     {
-        if (button is not null && !IsCandidate(button)) return;
+        if (button is not null && !IsOnTop(button)) return;
         SetFocus(button);
     }
 
     internal void Update(InputState input, IReadOnlyList<Button> buttons)
     {
-        if (focused is null || !IsCandidate(focused)) SetFocus(FirstOfTopCanvas(buttons));
+        topOrder = TopOrder(buttons);
+        if (focused is null || !IsOnTop(focused)) SetFocus(FirstOfTopCanvas(buttons));
         if (focused is null) return;
 
         if (input.IsKeyDown(Key.Tab))
@@ -65,22 +71,23 @@ public sealed class FocusNavigator
         return true;
     }
 
-    private static Button? FirstOfTopCanvas(IReadOnlyList<Button> buttons)
+    private static int OrderOf(Button button) => RectTransform.FindCanvas(button.Node)?.SortOrder ?? 0;
+
+    private bool IsOnTop(Button button) => IsCandidate(button) && OrderOf(button) == topOrder;
+
+    private static int TopOrder(IReadOnlyList<Button> buttons)
     {
-        Button? best = null;
-        var bestOrder = int.MinValue;
+        var top = int.MinValue;
         for (var i = 0; i < buttons.Count; i++)
-        {
-            var b = buttons[i];
-            if (!IsCandidate(b)) continue;
-            var order = RectTransform.FindCanvas(b.Node)?.SortOrder ?? 0;
-            if (best is null || order > bestOrder)
-            {
-                best = b;
-                bestOrder = order;
-            }
-        }
-        return best;
+            if (IsCandidate(buttons[i])) top = int.Max(top, OrderOf(buttons[i]));
+        return top;
+    }
+
+    private Button? FirstOfTopCanvas(IReadOnlyList<Button> buttons)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+            if (IsOnTop(buttons[i])) return buttons[i];
+        return null;
     }
 
     /// <summary>The next (or previous) candidate after the focused one, in the interface's button order, wrapping.</summary>
@@ -93,7 +100,7 @@ public sealed class FocusNavigator
         for (var n = 1; n <= count; n++)
         {
             var b = buttons[((start + direction * n) % count + count) % count];
-            if (IsCandidate(b)) return b;
+            if (IsOnTop(b)) return b;
         }
         return focused;
     }
@@ -106,7 +113,7 @@ public sealed class FocusNavigator
         for (var i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            if (ReferenceEquals(b, focused) || !IsCandidate(b) || !Center(b, out var to)) continue;
+            if (ReferenceEquals(b, focused) || !IsOnTop(b) || !Center(b, out var to)) continue;
             var offset = to - from;
             var along = Vector2.Dot(offset, direction);
             if (along < 1f) continue;

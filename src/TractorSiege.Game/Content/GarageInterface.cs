@@ -92,7 +92,8 @@ public static class GarageInterface
             var key = (GarageCatalog.KeyFor(powerUp) - Engine.Input.Key.Digit0).ToString(System.Globalization.CultureInfo.InvariantCulture);
             UiFactory.Label(rect.Node, "Name", GarageCatalog.Title(powerUp), new Vector2(0.5f, 1f), new Vector2(200f, 60f), new Vector2(0f, -40f), 36f);
             var state = UiFactory.Label(rect.Node, "State", "x0", new Vector2(0.5f, 0f), new Vector2(120f, 60f), new Vector2(25f, 45f), 40f);
-            var hint = UiFactory.Label(rect.Node, "Key", "[" + key + "]", new Vector2(0f, 0f), new Vector2(70f, 50f), new Vector2(45f, 45f), 30f);
+            // The key and the gamepad button that use it.
+            var hint = UiFactory.Label(rect.Node, "Key", "[" + key + "/" + GarageCatalog.PadButtonName(powerUp) + "]", new Vector2(0f, 0f), new Vector2(90f, 50f), new Vector2(50f, 45f), 30f);
             hint.Color = DimColor;
             var button = UiFactory.WithClickSound(rect.Node.AddComponent<Button>());
             button.Clicked.AddContentListener(() => PowerUpBar.Use(powerUp));

@@ -38,8 +38,8 @@ public static class GlobalManagerTemplate
         BuildCurrency(root);
         new Node("AnalyticsManager", root).AddComponent<AnalyticsManager>();
         new Node("UsageAnalyticsStart", root).AddComponent<UsageAnalyticsStart>();
-        BuildSettings(root, sfx);
-        GarageInterface.BuildScreen(root, CombatContent.TractorGun().power, PlayerFactory.Health);
+        var pause = BuildSettings(root, sfx);
+        pause.garage = GarageInterface.BuildScreen(root, CombatContent.TractorGun().power, PlayerFactory.Health);
         BuildLevelManager(root);
         return root;
     }
@@ -130,7 +130,7 @@ public static class GlobalManagerTemplate
         return coin;
     });
 
-    private static void BuildSettings(Node root, SFXManager sfx)
+    private static PauseMenu BuildSettings(Node root, SFXManager sfx)
     {
         var node = new Node("GameSettingsManager", root);
         var safe = UiFactory.SafeCanvas(node, "SettingsCanvas", sortOrder: 20);
@@ -180,7 +180,7 @@ public static class GlobalManagerTemplate
         settingsElement.HideCompleted.AddContentListener(() => menu.Hide(false));
         menuRect.Node.AddComponent<HoldWorldWhileShown>();
         musicButton.Focusable = soundButton.Focusable = vibrationButton.Focusable = true;
-        PauseMenuTemplate.Build(root, settingsButton.Node, menu);
+        return PauseMenuTemplate.Build(root, settingsButton.Node, menu);
     }
 
     private static void BuildLevelManager(Node root)

@@ -6,13 +6,13 @@ namespace TractorSiege.Game.Combat;
 
 /// <summary>
 /// The garage's part on the tractor: it fits the bought upgrades when the tractor is made, and
-/// uses the held power-ups in the level, from their keys or the level's buttons, each at most once
-/// a level.
+/// uses the held power-ups in the level, from their keys, their gamepad buttons or the level's
+/// buttons, each at most once a level.
 /// </summary>
 /// <remarks>
 /// Lifecycle: created (becomes <see cref="Current"/>; sets the full health and the shot damage
 /// from the Energy and Power levels, so an upgrade bought during a level counts from the next
-/// level's start) → every frame (reads the power-up keys; ends a rapid-fire burst whose time is up)
+/// level's start) → every frame (reads the power-up keys and gamepad buttons; ends a rapid-fire burst whose time is up)
 /// → gone with its level. A use is refused, and nothing changes, when no level is running (it
 /// ended, is loading, or input is off), when the tractor is wrecked, when none is held, when that
 /// power-up was already used in this level, and for a repair at full health. Every accepted use
@@ -41,9 +41,13 @@ public sealed class PowerUpController : Component
 
     public override void OnFrame()
     {
+        var input = Engine.Input;
         var powerUps = GarageCatalog.PowerUps;
         for (var i = 0; i < powerUps.Length; i++)
-            if (Engine.Input.IsKeyDown(GarageCatalog.KeyFor(powerUps[i]))) Use(powerUps[i]);
+        {
+            var powerUp = powerUps[i];
+            if (input.IsKeyDown(GarageCatalog.KeyFor(powerUp)) || input.IsGamepadDown(GarageCatalog.PadButtonFor(powerUp))) Use(powerUp);
+        }
         if (weapon is not null && weapon.pauseMultiplier != 1f && GameClock.Now >= rapidFireUntil) weapon.pauseMultiplier = 1f;
     }
 

@@ -97,6 +97,26 @@ public static class GarageCatalog
         _ => throw new ArgumentOutOfRangeException(nameof(powerUp)),
     };
 
+    /// <summary>
+    /// The gamepad button that uses the power-up in a level: X, Y and B in the order of
+    /// <see cref="PowerUps"/>, leaving A to press the focused button and Start to pause.
+    /// </summary>
+    public static GamepadButton PadButtonFor(PowerUp powerUp) => powerUp switch
+    {
+        PowerUp.Shield => GamepadButton.West,
+        PowerUp.RapidFire => GamepadButton.North,
+        PowerUp.Repair => GamepadButton.East,
+        _ => throw new ArgumentOutOfRangeException(nameof(powerUp)),
+    };
+
+    /// <summary>The name printed on the gamepad button that uses the power-up.</summary>
+    public static string PadButtonName(PowerUp powerUp) => PadButtonFor(powerUp) switch
+    {
+        GamepadButton.West => "X",
+        GamepadButton.North => "Y",
+        _ => "B",
+    };
+
     /// <summary>The preferences key of the upgrade's level.</summary>
     public static string StoreKey(Upgrade upgrade) => upgrade == Upgrade.Power ? PlayerPrefKeys.PowerLevel : PlayerPrefKeys.EnergyLevel;
 

@@ -164,7 +164,7 @@ public sealed class GarageScreen : Component
         int? price = held < GarageCatalog.MaxHeld ? GarageCatalog.PowerUpPrice(powerUp) : null;
         if (row.title is not null)
             row.title.Value = GarageCatalog.Title(powerUp) + "  held " + Number(held) + "/" + Number(GarageCatalog.MaxHeld);
-        if (row.detail is not null) row.detail.Value = GarageCatalog.Describe(powerUp) + ", key " + KeyName(powerUp);
+        if (row.detail is not null) row.detail.Value = GarageCatalog.Describe(powerUp) + "  [" + KeyName(powerUp) + " / " + GarageCatalog.PadButtonName(powerUp) + "]";
         WriteButton(row, price, balance, "Full");
     }
 

@@ -86,28 +86,34 @@ public sealed class ShopPolicy
         }
     }
 
-    private void MakePlan()
+    /// <summary>
+    /// The rule of a win's shopping, over any state: the cheapest upgrade <paramref name="balance"/>
+    /// covers (the first in the garage's order on a tie), then the first power-up of the buy order
+    /// that none is held of and that what is left covers. Either may be null.
+    /// </summary>
+    /// <param name="nextPrice">The price of an upgrade's next level, null at the top.</param>
+    /// <param name="held">How many of a power-up are held.</param>
+    public static (Upgrade? Upgrade, PowerUp? PowerUp) Choose(int balance, Func<Upgrade, int?> nextPrice, Func<PowerUp, int> held)
     {
-        plan.Clear();
-        var balance = Garage.Balance();
         Upgrade? cheapest = null;
         var best = int.MaxValue;
         foreach (var upgrade in GarageCatalog.Upgrades)
         {
-            if (Garage.NextPrice(upgrade) is not { } price || price > balance || price >= best) continue;
+            if (nextPrice(upgrade) is not { } price || price > balance || price >= best) continue;
             cheapest = upgrade;
             best = price;
         }
-        if (cheapest is { } chosen)
-        {
-            plan.Enqueue(GarageInterface.BuyButtonName(chosen));
-            balance -= best;
-        }
+        if (cheapest is not null) balance -= best;
         foreach (var powerUp in BuyOrder)
-        {
-            if (Garage.Held(powerUp) > 0 || GarageCatalog.PowerUpPrice(powerUp) > balance) continue;
-            plan.Enqueue(GarageInterface.BuyButtonName(powerUp));
-            break;
-        }
+            if (held(powerUp) == 0 && GarageCatalog.PowerUpPrice(powerUp) <= balance) return (cheapest, powerUp);
+        return (cheapest, null);
+    }
+
+    private void MakePlan()
+    {
+        plan.Clear();
+        var (upgrade, powerUp) = Choose(Garage.Balance(), Garage.NextPrice, Garage.Held);
+        if (upgrade is { } chosen) plan.Enqueue(GarageInterface.BuyButtonName(chosen));
+        if (powerUp is { } bought) plan.Enqueue(GarageInterface.BuyButtonName(bought));
     }
 }

@@ -11,7 +11,7 @@ internal sealed class BalanceEntry
     public int LevelNumber { get; init; }
     public double Skill { get; init; }
 
-    /// <summary>Whether the driver spent its Cash in the garage; false until there is one.</summary>
+    /// <summary>Whether the driver started with a shopper's upgrades and power-ups and used them (<see cref="SpendingStart"/>).</summary>
     public bool Spending { get; init; }
 
     /// <summary>Seeds played, 1 to N.</summary>

@@ -3,8 +3,9 @@ using System.Globalization;
 namespace TractorSiege.Balance;
 
 /// <summary>
-/// Draws the balance table: the win rate by level with one line per skill, and beneath it the mean
-/// seconds of each level (a dot marks the 95th percentile), with a legend of the skills.
+/// Draws the balance table: the win rate by level with one line per skill and spending policy, and
+/// beneath it the mean seconds of each level (a dot marks the 95th percentile), with a legend of
+/// the lines ("SKILL 1" without spending, "1 SHOP" with it).
 /// </summary>
 internal static class BalancePlot
 {
@@ -19,7 +20,7 @@ internal static class BalancePlot
     private static readonly (byte, byte, byte) Ink = (40, 40, 48);
     private static readonly (byte, byte, byte) Grid = (215, 212, 204);
 
-    /// <summary>The colours of the skills, in the order of the legend.</summary>
+    /// <summary>The colours of the lines, in the order of the legend.</summary>
     public static readonly (byte R, byte G, byte B)[] SkillColours =
         [(46, 110, 200), (220, 90, 40), (60, 160, 80), (170, 60, 170), (200, 160, 20), (40, 170, 180)];
 
@@ -27,7 +28,7 @@ internal static class BalancePlot
     {
         var image = new RgbImage(Width, Height, Background);
         var levels = file.Runs.Select(r => r.LevelNumber).Distinct().Order().ToArray();
-        var skills = file.Runs.Select(r => r.Skill).Distinct().OrderByDescending(s => s).ToArray();
+        var lines = file.Runs.Select(r => (r.Skill, r.Spending)).Distinct().OrderByDescending(s => s.Skill).ThenBy(s => s.Spending).ToArray();
         const int plotWidth = Width - Left - Right;
         int X(int level) => LevelX(Array.IndexOf(levels, level), levels.Length);
 
@@ -61,10 +62,11 @@ internal static class BalancePlot
         }
         image.Text(Left + plotWidth / 2 - BitmapFont.Measure("LEVEL", Scale) / 2, TimeTop + TimeHeight + 34, "LEVEL", Ink, Scale);
 
-        for (var k = 0; k < skills.Length; k++)
+        for (var k = 0; k < lines.Length; k++)
         {
             var colour = SkillColours[k % SkillColours.Length];
-            var rows = file.Runs.Where(r => r.Skill == skills[k]).OrderBy(r => r.LevelNumber).ToArray();
+            var (skill, spending) = lines[k];
+            var rows = file.Runs.Where(r => r.Skill == skill && r.Spending == spending).OrderBy(r => r.LevelNumber).ToArray();
             Series(image, rows, colour, X, r => r.WinRate is { } w ? WinY(w) : null);
             Series(image, rows, colour, X, r => r.MeanSeconds is { } m ? TimeTop + TimeHeight - (int)Math.Round(m * TimeHeight / top) : null);
             foreach (var r in rows)
@@ -72,7 +74,8 @@ internal static class BalancePlot
 
             var legendY = WinTop + k * 26;
             image.FillRect(Width - Right + 20, legendY, 16, 14, colour);
-            image.Text(Width - Right + 44, legendY, "SKILL " + skills[k].ToString("0.##", CultureInfo.InvariantCulture), Ink, Scale);
+            var name = skill.ToString("0.##", CultureInfo.InvariantCulture);
+            image.Text(Width - Right + 44, legendY, spending ? name + " SHOP" : "SKILL " + name, Ink, Scale);
         }
 
         image.Line(Left, WinTop + WinHeight, Left + plotWidth, WinTop + WinHeight, Ink, 2);

@@ -1,16 +1,22 @@
 using System.Globalization;
+using TractorSiege.Engine.Storage;
 
 namespace TractorSiege.Balance;
 
-/// <summary>One play of a level by the autoplay driver at one skill with one seed.</summary>
-internal sealed record BalanceRun(BalanceLevel Level, int Seed, float Skill)
+/// <summary>
+/// One play of a level by the autoplay driver at one skill with one seed; with
+/// <paramref name="Spending"/>, starting with what a shopper holds by that battle
+/// (<see cref="SpendingStart"/>) and using power-ups as the shopping driver does.
+/// </summary>
+internal sealed record BalanceRun(BalanceLevel Level, int Seed, float Skill, bool Spending = false)
 {
     /// <summary>Game seconds after which a run that has not ended counts as failed: no level is meant to last this long.</summary>
     public const int SecondsLimit = 600;
 
     /// <summary>
-    /// The game's command line for this run: headless, autoplay at the skill, one level, a fresh data
-    /// folder, the report to <paramref name="reportPath"/>. Every runner plays exactly these.
+    /// The game's command line for this run: headless, autoplay at the skill (shopping when
+    /// spending), one level, the data folder made by <see cref="PrepareData"/>, the report to
+    /// <paramref name="reportPath"/>. Every runner plays exactly these.
     /// </summary>
     public string[] Arguments(string dataDir, string reportPath)
     {
@@ -23,9 +29,17 @@ internal sealed record BalanceRun(BalanceLevel Level, int Seed, float Skill)
             "--levels", "1", "--seconds", SecondsLimit.ToString(CultureInfo.InvariantCulture),
             "--no-analytics", "--data-dir", dataDir, "--report", reportPath,
         ]);
+        if (Spending) args.Add("--autoplay-shop");
         return args.ToArray();
     }
 
+    /// <summary>Makes the run's fresh data folder: empty, or holding a shopper's Cash, upgrades and power-ups when spending.</summary>
+    public void PrepareData(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        if (Spending) SpendingStart.BeforeBattle(Level.LevelNumber).WriteTo(new FilePrefStore(dataDir));
+    }
+
     public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"level {Level.LevelNumber} skill {Skill} seed {Seed}");
+        string.Create(CultureInfo.InvariantCulture, $"level {Level.LevelNumber} skill {Skill}{(Spending ? " shop" : "")} seed {Seed}");
 }

@@ -6,37 +6,43 @@ namespace TractorSiege.Balance;
 /// <summary>Sums the outcomes of a balance run into its table, and prints the table.</summary>
 internal static class BalanceTable
 {
-    /// <summary>One entry per level and skill, ordered by level, then skill in the order first met.</summary>
+    /// <summary>
+    /// One entry per level, skill and spending policy, ordered by level, then skill, then policy,
+    /// each in the order first met.
+    /// </summary>
     public static BalanceFile Build(IReadOnlyList<BalanceRun> runs, IReadOnlyList<RunOutcome> outcomes)
     {
         var skills = new List<float>();
         var levels = new List<BalanceLevel>();
+        var policies = new List<bool>();
         foreach (var run in runs)
         {
             if (!skills.Contains(run.Skill)) skills.Add(run.Skill);
             if (!levels.Contains(run.Level)) levels.Add(run.Level);
+            if (!policies.Contains(run.Spending)) policies.Add(run.Spending);
         }
         var file = new BalanceFile();
         foreach (var level in levels)
             foreach (var skill in skills)
-            {
-                var ended = new List<RunOutcome>();
-                var failed = new List<int>();
-                var seeds = 0;
-                for (var i = 0; i < runs.Count; i++)
+                foreach (var spending in policies)
                 {
-                    if (runs[i].Level != level || runs[i].Skill != skill) continue;
-                    seeds++;
-                    if (outcomes[i].Failed) failed.Add(runs[i].Seed);
-                    else ended.Add(outcomes[i]);
+                    var ended = new List<RunOutcome>();
+                    var failed = new List<int>();
+                    var seeds = 0;
+                    for (var i = 0; i < runs.Count; i++)
+                    {
+                        if (runs[i].Level != level || runs[i].Skill != skill || runs[i].Spending != spending) continue;
+                        seeds++;
+                        if (outcomes[i].Failed) failed.Add(runs[i].Seed);
+                        else ended.Add(outcomes[i]);
+                    }
+                    if (seeds == 0) continue;
+                    file.Runs.Add(Entry(level, skill, spending, seeds, ended, failed));
                 }
-                if (seeds == 0) continue;
-                file.Runs.Add(Entry(level, skill, seeds, ended, failed));
-            }
         return file;
     }
 
-    private static BalanceEntry Entry(BalanceLevel level, float skill, int seeds, List<RunOutcome> ended, List<int> failed)
+    private static BalanceEntry Entry(BalanceLevel level, float skill, bool spending, int seeds, List<RunOutcome> ended, List<int> failed)
     {
         var damage = new SortedDictionary<string, double>(StringComparer.Ordinal);
         foreach (var outcome in ended)
@@ -50,6 +56,7 @@ internal static class BalanceTable
             BuildIndex = level.BuildIndex,
             LevelNumber = level.LevelNumber,
             Skill = Math.Round(skill, 3),
+            Spending = spending,
             Seeds = seeds,
             WinRate = any ? Math.Round(ended.Count(o => o.Won) / (double)ended.Count, 4) : null,
             MeanSeconds = any ? Math.Round(seconds.Average(), 3) : null,
@@ -65,12 +72,12 @@ internal static class BalanceTable
     public static string Format(BalanceFile file)
     {
         var text = new StringBuilder();
-        text.AppendLine("level  skill  seeds   won  mean s   p95 s  health  quiet s  damage by                       failed seeds");
+        text.AppendLine("level  skill  spend  seeds   won  mean s   p95 s  health  quiet s  damage by                       failed seeds");
         foreach (var e in file.Runs)
         {
             var damage = string.Join(", ", e.DamageBy.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {p.Value:0}")));
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"{e.LevelNumber,5}  {e.Skill,5:0.00}  {e.Seeds,5}  {Cell(e.WinRate * 100, "0"),3}%  {Cell(e.MeanSeconds, "0.0"),6}  {Cell(e.P95Seconds, "0.0"),6}  {Cell(e.MeanHealthLeft, "0.0"),6}  {Cell(e.LongestQuietSeconds, "0.0"),7}  {damage,-30}  {string.Join(",", e.FailedSeeds)}"));
+                $"{e.LevelNumber,5}  {e.Skill,5:0.00}  {(e.Spending ? "shop" : "none"),5}  {e.Seeds,5}  {Cell(e.WinRate * 100, "0"),3}%  {Cell(e.MeanSeconds, "0.0"),6}  {Cell(e.P95Seconds, "0.0"),6}  {Cell(e.MeanHealthLeft, "0.0"),6}  {Cell(e.LongestQuietSeconds, "0.0"),7}  {damage,-30}  {string.Join(",", e.FailedSeeds)}"));
         }
         return text.ToString();
     }

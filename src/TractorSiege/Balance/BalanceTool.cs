@@ -4,10 +4,10 @@ using TractorSiege.Game.Content.Levels;
 namespace TractorSiege.Balance;
 
 /// <summary>
-/// --balance: plays every level (or one level file) once per seed and skill, on every core, and
-/// writes the table (balance.json) and its plot (balance.png) to the --out folder. The runs play on
-/// threads of this process, each with its own engine; --balance-processes plays each in a child
-/// process instead, so a run that crashes the runtime or hangs takes only itself down.
+/// --balance: plays every level (or one level file) once per seed, skill and spending policy, on
+/// every core, and writes the table (balance.json) and its plot (balance.png) to the --out folder.
+/// The runs play on threads of this process, each with its own engine; --balance-processes plays
+/// each in a child process instead, so a run that crashes the runtime or hangs takes only itself down.
 /// </summary>
 /// <remarks>
 /// Bad arguments are found before the first run (exit 2, one line). A run that does not end is a
@@ -35,10 +35,10 @@ internal static class BalanceTool
         else levels = ShippedLevels();
         if (PrepareOut(options.Out) is { } problem) return Bad(problem);
 
-        var runs = Plan(levels, options.Skills, options.Seeds);
+        var runs = Plan(levels, options.Skills, options.Seeds, options.Spending);
         IBalanceRunner runner = options.BalanceProcesses ? new ProcessRunner() : new InProcessRunner();
         var where = options.BalanceProcesses ? "child processes" : "threads";
-        Console.Error.WriteLine($"balance: {levels.Count} levels x {options.Skills.Count} skills x {options.Seeds} seeds = {runs.Count} runs on {Math.Min(options.Jobs, runs.Count)} {where}");
+        Console.Error.WriteLine($"balance: {levels.Count} levels x {options.Skills.Count} skills x {options.Spending.Count} spending x {options.Seeds} seeds = {runs.Count} runs on {Math.Min(options.Jobs, runs.Count)} {where}");
         var progress = ProgressBar.ForStandardError(runs.Count);
         return Play(runs, runner, options.Jobs, options.Out, Console.Out, progress.Report);
     }
@@ -52,14 +52,19 @@ internal static class BalanceTool
         return levels;
     }
 
-    /// <summary>Every level at every skill with seeds 1 to <paramref name="seeds"/>, level by level.</summary>
-    public static List<BalanceRun> Plan(IReadOnlyList<BalanceLevel> levels, IReadOnlyList<float> skills, int seeds)
+    /// <summary>
+    /// Every level at every skill and spending policy (default: none) with seeds 1 to
+    /// <paramref name="seeds"/>, level by level.
+    /// </summary>
+    public static List<BalanceRun> Plan(IReadOnlyList<BalanceLevel> levels, IReadOnlyList<float> skills, int seeds, IReadOnlyList<bool>? spending = null)
     {
-        var runs = new List<BalanceRun>(levels.Count * skills.Count * seeds);
+        spending ??= [false];
+        var runs = new List<BalanceRun>(levels.Count * skills.Count * spending.Count * seeds);
         foreach (var level in levels)
             foreach (var skill in skills)
-                for (var seed = 1; seed <= seeds; seed++)
-                    runs.Add(new BalanceRun(level, seed, skill));
+                foreach (var spends in spending)
+                    for (var seed = 1; seed <= seeds; seed++)
+                        runs.Add(new BalanceRun(level, seed, skill, spends));
         return runs;
     }
 

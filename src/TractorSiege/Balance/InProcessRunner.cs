@@ -12,7 +12,7 @@ internal sealed class InProcessRunner : IBalanceRunner
 {
     public RunOutcome Play(BalanceRun run)
     {
-        using var scratch = new RunScratch();
+        using var scratch = new RunScratch(run);
         var log = new LastLine();
         int code;
         try { code = Program.PlayOnThisThread(run.Arguments(scratch.DataDir, scratch.Report), log); }

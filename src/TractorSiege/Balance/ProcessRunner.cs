@@ -33,7 +33,7 @@ internal sealed class ProcessRunner : IBalanceRunner
 
     public RunOutcome Play(BalanceRun run)
     {
-        using var scratch = new RunScratch();
+        using var scratch = new RunScratch(run);
         var start = new ProcessStartInfo(program)
         {
             // A child on the terminal's input would set the terminal's modes and write over the progress bar.

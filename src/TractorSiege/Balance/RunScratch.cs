@@ -1,12 +1,13 @@
 namespace TractorSiege.Balance;
 
-/// <summary>A run's own folder for its saved data and report, removed when the run is done.</summary>
+/// <summary>A run's own folder for its saved data (prepared for the run) and report, removed when the run is done.</summary>
 internal sealed class RunScratch : IDisposable
 {
-    public RunScratch()
+    public RunScratch(BalanceRun run)
     {
         Folder = Path.Combine(Path.GetTempPath(), $"tractor-siege-balance-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Folder);
+        run.PrepareData(DataDir);
     }
 
     public string Folder { get; }

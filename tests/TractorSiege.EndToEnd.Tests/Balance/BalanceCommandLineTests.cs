@@ -13,6 +13,10 @@ public sealed class BalanceCommandLineTests : IDisposable
     [InlineData("--balance --skill -0.1", "--skill needs a skill from 0 to 1")]
     [InlineData("--balance --skill 1,x", "not 'x'")]
     [InlineData("--balance --skill 0.5,0.5", "names a skill twice")]
+    [InlineData("--balance --spending shop,all", "takes none and shop, not 'all'")]
+    [InlineData("--balance --spending shop,shop", "names a policy twice")]
+    [InlineData("--spending shop", "--spending belongs to --balance")]
+    [InlineData("--balance --spending none,shop --level-file FILE", "plays the shipped levels only")]
     [InlineData("--balance --seeds 0", "--seeds must be between 1 and 1000")]
     [InlineData("--balance --seeds 1001", "--seeds must be between 1 and 1000")]
     [InlineData("--balance --jobs 0", "--jobs must be between 1 and 256")]
@@ -46,10 +50,12 @@ public sealed class BalanceCommandLineTests : IDisposable
     [Fact]
     public void GoodBalanceArguments_AreRead()
     {
-        var c = CommandLine.Parse("--balance --seeds 12 --skill 1,0.25,0 --out /tmp/b --jobs 3".Split(' '));
+        var c = CommandLine.Parse("--balance --seeds 12 --skill 1,0.25,0 --spending shop,none --out /tmp/b --jobs 3".Split(' '));
         Assert.True(c.Balance);
         Assert.Equal(12, c.Seeds);
         Assert.Equal([1f, 0.25f, 0f], c.Skills);
+        Assert.Equal([true, false], c.Spending);
+        Assert.Equal([false], CommandLine.Parse(["--balance"]).Spending);
         Assert.Equal("/tmp/b", c.Out);
         Assert.Equal(3, c.Jobs);
         Assert.False(c.BalanceProcesses);

@@ -177,4 +177,44 @@ public sealed class PowerUpTests : IDisposable
         Assert.Equal("used", slots[PowerUp.Shield].state!.Value);
         Assert.True(powerUps.UsedThisLevel(PowerUp.Shield));
     }
+
+    public enum Press { Key, Pad }
+
+    [Theory]
+    [InlineData(Press.Key, GamepadButton.South, PowerUp.Shield)]
+    [InlineData(Press.Key, GamepadButton.South, PowerUp.RapidFire)]
+    [InlineData(Press.Key, GamepadButton.South, PowerUp.Repair)]
+    [InlineData(Press.Pad, GamepadButton.West, PowerUp.Shield)]
+    [InlineData(Press.Pad, GamepadButton.North, PowerUp.RapidFire)]
+    [InlineData(Press.Pad, GamepadButton.East, PowerUp.Repair)]
+    public void EachKeyAndGamepadButton_UsesItsOwnPowerUpOnly(Press press, GamepadButton pad, PowerUp powerUp)
+    {
+        var (powerUps, health, _) = Tractor((PowerUp.Shield, 1), (PowerUp.RapidFire, 1), (PowerUp.Repair, 1));
+        health.OnBulletHit(Shot(50f));
+        world.Frame();
+        if (press == Press.Key) world.Engine.Input.QueueKey(GarageCatalog.KeyFor(powerUp), true);
+        else
+        {
+            Assert.Equal(pad, GarageCatalog.PadButtonFor(powerUp));
+            world.Engine.Input.SetGamepad(true, Vector2.Zero, 1u << (int)pad);
+        }
+        world.Frame();
+        world.Frame();
+        foreach (var each in GarageCatalog.PowerUps)
+            Assert.Equal(each == powerUp, powerUps.UsedThisLevel(each));
+    }
+
+    [Theory]
+    [InlineData(GamepadButton.South)] // presses the focused button
+    [InlineData(GamepadButton.Start)] // pauses
+    public void TheMenuButtonsOfTheGamepad_UseNoPowerUp(GamepadButton pad)
+    {
+        var (powerUps, health, _) = Tractor((PowerUp.Shield, 1), (PowerUp.RapidFire, 1), (PowerUp.Repair, 1));
+        health.OnBulletHit(Shot(50f));
+        world.Frame();
+        world.Engine.Input.SetGamepad(true, Vector2.Zero, 1u << (int)pad);
+        world.Frames(2);
+        Assert.All(GarageCatalog.PowerUps, each => Assert.False(powerUps.UsedThisLevel(each)));
+        Assert.Equal(50f, health.currentHealth);
+    }
 }

@@ -4,6 +4,7 @@ using TractorSiege.Engine.Input;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Flow;
@@ -115,9 +116,12 @@ public sealed class PauseMenuTests : IDisposable
         Tap(Key.Down);
         Assert.Equal("RestartButton", focus.Focused?.Node.Name);
         Pad(GamepadButton.DPadDown);
+        Assert.Equal(PauseMenuTemplate.GarageButtonName, focus.Focused?.Node.Name);
+        Tap(Key.Down);
         Assert.Equal("PauseSettingsButton", focus.Focused?.Node.Name);
         Tap(Key.Tab);
         Assert.Equal("QuitButton", focus.Focused?.Node.Name);
+        Tap(Key.Up);
         Tap(Key.Up);
         Tap(Key.Up);
         Tap(Key.Up);
@@ -160,6 +164,78 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(settings.IsVisible);
         Assert.True(Menu.IsOpen);
         Assert.True(Engine.IsWorldFrozen);
+    }
+
+    [Fact]
+    public void Garage_FromTheMenu_HoldsTheWorldThroughout_TakesTheFocus_AndBackReturnsToTheMenu()
+    {
+        CurrencyManager.Instance!.AddCurrency(Garage.CurrencyId, 500, false);
+        var focus = Engine.Service<UiSystem>().Focus;
+        var garage = GarageScreen.Instance!;
+        Tap(Key.Escape);
+        world.Host.StepSeconds(0.5f);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Assert.Equal(PauseMenuTemplate.GarageButtonName, focus.Focused?.Node.Name);
+        var now = Engine.Clock.Now;
+        Tap(Key.Enter);
+        for (var i = 0; i < 40; i++)
+        {
+            world.Frame();
+            Assert.True(Engine.IsWorldFrozen, $"the world moved {i} frames into the swap");
+        }
+        Assert.True(garage.IsOpen);
+        Assert.False(Menu.IsOpen);
+
+        // The focus is the garage's: the gamepad buys, then walks down to Back and presses it.
+        Assert.Same(garage.FocusOrder[0], focus.Focused);
+        Pad(GamepadButton.South);
+        Assert.Equal(1, Garage.Level(Upgrade.Power));
+        for (var i = 0; i < garage.FocusOrder.Count && focus.Focused != garage.backButton; i++) Pad(GamepadButton.DPadDown);
+        Assert.Same(garage.backButton, focus.Focused);
+        Pad(GamepadButton.South);
+        world.Host.StepSeconds(0.5f);
+
+        Assert.False(garage.IsOpen);
+        Assert.True(Menu.IsOpen);
+        Assert.True(Engine.IsWorldFrozen);
+        Assert.Equal(now, Engine.Clock.Now);
+        Tap(Key.Escape);
+        world.Host.StepSeconds(0.5f);
+        Assert.False(Engine.IsWorldFrozen);
+    }
+
+    [Theory]
+    [InlineData(Opener.Escape)]
+    [InlineData(Opener.P)]
+    [InlineData(Opener.GamepadStart)]
+    public void Garage_FromTheMenu_ThePauseKeysGoBackToTheMenu(Opener key)
+    {
+        Tap(Key.Escape);
+        world.Host.StepSeconds(0.5f);
+        ButtonNamed(PauseMenuTemplate.GarageButtonName).Click();
+        world.Host.StepSeconds(0.5f);
+        Assert.True(GarageScreen.Instance!.IsOpen);
+        Open(key);
+        world.Host.StepSeconds(0.5f);
+        Assert.False(GarageScreen.Instance.IsOpen);
+        Assert.True(Menu.IsOpen);
+        Assert.True(Engine.IsWorldFrozen);
+    }
+
+    [Fact]
+    public void Garage_FromTheMenu_ThePauseButtonResumesPlay()
+    {
+        Tap(Key.Escape);
+        world.Host.StepSeconds(0.5f);
+        ButtonNamed(PauseMenuTemplate.GarageButtonName).Click();
+        world.Host.StepSeconds(0.5f);
+        Menu.Toggle();
+        world.Host.StepSeconds(0.5f);
+        Assert.False(GarageScreen.Instance!.IsOpen);
+        Assert.False(Menu.IsOpen);
+        Assert.False(Engine.IsWorldFrozen);
+        Assert.True(InputManager.Instance!.inputEnabled);
     }
 
     [Fact]

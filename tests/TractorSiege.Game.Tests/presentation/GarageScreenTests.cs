@@ -1,5 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Input;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
@@ -51,6 +52,7 @@ public sealed class GarageScreenTests
         Assert.Equal(("Full", "", false), Face(shield));
         Assert.Equal(("Buy", "45 Cash", true), Face(rapid));
         Assert.Equal("Repair  held 1/3", repair.title!.Value);
+        Assert.Equal("Half the full health back  [3 / B]", repair.detail!.Value); // its key and gamepad button
 
         // The first purchase leaves 30: rapid fire (45) and repair (40) now say what is missing.
         ButtonNamed(world, GarageInterface.BuyButtonName(Upgrade.Power)).Click();
@@ -73,6 +75,32 @@ public sealed class GarageScreenTests
         world.Levels.LoadNextLevel();
         world.FinishLoading();
         Assert.False(garage.IsOpen);
+    }
+
+    [Fact]
+    public void OverTheWinScreen_TheFocusStaysInTheGarage()
+    {
+        using var world = Level((Garage.CurrencyId, 500));
+        world.Frame();
+        GameLevelManager.instance!.OnLevelComplete();
+        world.Frames(30);
+        var focus = world.Engine.Service<UiSystem>().Focus;
+        ButtonNamed(world, GarageInterface.OpenButtonName).Click();
+        world.Frames(20);
+        var garage = GarageScreen.Instance!;
+
+        var input = world.Engine.Input;
+        var reached = new HashSet<string>();
+        foreach (var key in (Key[])[Key.Tab, Key.Down, Key.Right, Key.Left, Key.Up])
+            for (var i = 0; i < 12; i++)
+            {
+                input.QueueKey(key, true);
+                input.QueueKey(key, false);
+                world.Frames(2);
+                reached.Add(focus.Focused?.Node.Name ?? "nothing");
+            }
+        var garageButtons = garage.FocusOrder.Select(b => b.Node.Name).ToHashSet();
+        Assert.Equal(garageButtons, reached);
     }
 
     [Fact]
