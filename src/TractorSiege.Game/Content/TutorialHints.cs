@@ -59,7 +59,7 @@ public sealed class TutorialHints : Component
                 panel = panel.Node,
                 hints =
                 [
-                    (float.NegativeInfinity, "Drag anywhere to drive"),
+                    (float.NegativeInfinity, "Drag or press arrows to drive"),
                     (level.StartZ + 6f, "Your tractor shoots by itself"),
                     (tower - 8f, "Break the tower to pass!"),
                     (tower + 4f, "Cross the line to win"),
