@@ -8,7 +8,7 @@ namespace TractorSiege.EndToEnd.Tests.Desktop;
 public sealed class WindowInputTests(ITestOutputHelper output)
 {
     [WindowFact]
-    public void ShortClick_BetweenFrames_ReachesGameAsPressThenRelease()
+    public void ShortAndInstantClicks_BetweenFrames_ReachGameAsPressThenRelease()
     {
         using var engine = WindowScene.NewEngine();
         using var host = new DesktopHost(engine);
@@ -17,54 +17,16 @@ public sealed class WindowInputTests(ITestOutputHelper output)
         var window = Raylib.GetWindowPosition();
         using var x11 = new FakeX11Input();
 
-        var clicks = 0;
-        for (var attempt = 0; attempt < 3; attempt++)
+        // Press and release both reach the server while no frame runs, so nothing is left to timing:
+        // sent together, and half a frame apart (8 ms at 60 frames a second), three times each.
+        int[] holds = [0, 0, 0, 8, 8, 8];
+        for (var attempt = 0; attempt < holds.Length; attempt++)
         {
-            var target = new Vector2(100 + 60 * attempt, 200);
-            var seenDown = -1;
-            var seenUp = -1;
-            var clicker = Task.Run(async () =>
-            {
-                x11.MoveTo((int)(window.X + target.X), (int)(window.Y + target.Y));
-                await Task.Delay(60);
-                x11.Button(true);
-                Thread.Sleep(8); // half a frame at 60 frames a second
-                x11.Button(false);
-            });
-            for (var frame = 0; frame < 30; frame++)
-            {
-                host.RunFrame();
-                if (engine.Input.PointerDown && seenDown < 0) seenDown = frame;
-                if (engine.Input.PointerUp && seenUp < 0) seenUp = frame;
-            }
-            clicker.Wait();
-            output.WriteLine($"click {attempt}: down in frame {seenDown}, up in frame {seenUp}, at {engine.Input.PointerPosition}, paused {engine.IsPaused}");
-            Assert.True(seenDown >= 0, "the press was lost");
-            Assert.True(seenUp > seenDown, "the release did not follow the press in a later frame");
-            Assert.Equal(target, engine.Input.PointerPosition);
-            Assert.False(engine.Input.PointerHeld);
-            clicks++;
-        }
-        Assert.Equal(3, clicks);
-    }
-
-    [WindowFact]
-    public void InstantClick_PressAndReleaseSentTogetherBetweenFrames_ReachesGameAsPressThenRelease()
-    {
-        using var engine = WindowScene.NewEngine();
-        using var host = new DesktopHost(engine);
-        host.Open();
-        for (var i = 0; i < 5; i++) host.RunFrame();
-        var window = Raylib.GetWindowPosition();
-        using var x11 = new FakeX11Input();
-
-        for (var attempt = 0; attempt < 3; attempt++)
-        {
-            var target = new Vector2(120 + 90 * attempt, 300);
+            var target = new Vector2(100 + 60 * (attempt % 3), 200 + 100 * (attempt / 3));
             x11.MoveTo((int)(window.X + target.X), (int)(window.Y + target.Y));
             for (var i = 0; i < 3; i++) host.RunFrame();
-            // Both halves reach the server before the next poll: nothing is left to timing.
             x11.Button(true);
+            if (holds[attempt] > 0) Thread.Sleep(holds[attempt]);
             x11.Button(false);
             var seenDown = -1;
             var seenUp = -1;
@@ -74,8 +36,8 @@ public sealed class WindowInputTests(ITestOutputHelper output)
                 if (engine.Input.PointerDown && seenDown < 0) seenDown = frame;
                 if (engine.Input.PointerUp && seenUp < 0) seenUp = frame;
             }
-            output.WriteLine($"instant click {attempt}: down in frame {seenDown}, up in frame {seenUp}");
-            Assert.True(seenDown >= 0, "the press was lost");
+            output.WriteLine($"click {attempt} held {holds[attempt]} ms: down in frame {seenDown}, up in frame {seenUp}");
+            Assert.True(seenDown >= 0, $"the press of click {attempt} was lost");
             Assert.Equal(seenDown + 1, seenUp);
             Assert.Equal(target, engine.Input.PointerPosition);
             Assert.False(engine.Input.PointerHeld);
