@@ -15,7 +15,8 @@ namespace TractorSiege.Game.Flow;
 /// <remarks>
 /// Escape first closes the settings panel when that is open (back to the menu when it was opened
 /// from there), and the garage opened from the menu (Escape, P and Start all go back to the menu),
-/// then the menu. Upgrades bought from here count from the next level start, as they do when
+/// then the menu. The garage opened from the win screen closes on those keys too, back to that
+/// screen, rather than having the menu open over it. Upgrades bought from here count from the next level start, as they do when
 /// bought after a win. The menu does not open
 /// while a level loads or in the start scene. Restart is the loss screen's replay of the same level
 /// (same number, nothing paid), and Quit saves the preferences and asks the host to close. Pausing
@@ -69,6 +70,12 @@ public sealed class PauseMenu : Component
         if (garageFromMenu)
         {
             garage?.Close(); // the next frame brings the menu back
+            return;
+        }
+        // The garage opened from the win screen: the pause keys are its way back there.
+        if (garage is { IsOpen: true })
+        {
+            garage.Close();
             return;
         }
         if (escape && settingsMenu is { IsVisible: true })

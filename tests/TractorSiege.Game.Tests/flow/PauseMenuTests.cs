@@ -223,6 +223,26 @@ public sealed class PauseMenuTests : IDisposable
         Assert.True(Engine.IsWorldFrozen);
     }
 
+    [Theory]
+    [InlineData(Opener.Escape)]
+    [InlineData(Opener.P)]
+    [InlineData(Opener.GamepadStart)]
+    public void Garage_FromTheWinScreen_ThePauseKeysGoBackToTheWinScreen_NotToTheMenu(Opener key)
+    {
+        GameLevelManager.instance!.OnLevelComplete();
+        world.Frames(30);
+        ButtonNamed(GarageInterface.OpenButtonName).Click();
+        world.Host.StepSeconds(0.5f);
+        Assert.True(GarageScreen.Instance!.IsOpen);
+
+        Open(key);
+        world.Host.StepSeconds(0.5f);
+
+        Assert.False(GarageScreen.Instance.IsOpen);
+        Assert.False(Menu.IsOpen);
+        Assert.True(GameLevelManager.instance.winningScreenElement!.IsVisible);
+    }
+
     [Fact]
     public void Garage_FromTheMenu_ThePauseButtonResumesPlay()
     {
