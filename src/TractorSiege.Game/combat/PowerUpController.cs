@@ -35,8 +35,8 @@ public sealed class PowerUpController : Component
     {
         current.Value = this;
         // Before any start: the health fills up to this value at its own start.
-        if (health is not null) health.health *= GarageCatalog.Multiplier(Garage.Level(Upgrade.Energy));
-        if (weapon is not null) weapon.damageMultiplier = GarageCatalog.Multiplier(Garage.Level(Upgrade.Power));
+        if (health is not null) health.health *= GarageCatalog.Multiplier(Upgrade.Energy, Garage.Level(Upgrade.Energy));
+        if (weapon is not null) weapon.damageMultiplier = GarageCatalog.Multiplier(Upgrade.Power, Garage.Level(Upgrade.Power));
     }
 
     public override void OnFrame()

@@ -8,10 +8,13 @@ namespace TractorSiege.Game.Flow;
 /// prices and effects, and the power-ups with their prices, limits, keys and effects.
 /// </summary>
 /// <remarks>
-/// Prices rise with the level so that the first steps cost about one won level's pay (75 Cash)
-/// and the last about five; both upgrades to the top cost 3,350 Cash, some 45 won levels. Each
-/// upgrade level adds a tenth of the tractor's base value, so level 10 doubles it. These are the
-/// numbers to tune against the balance runs.
+/// The numbers are tuned with the balancing tool against a player who buys the cheapest upgrade
+/// after every win: that player must still find Battle 10 hard. Health decides the late battles
+/// (a few points of it turn many losses into wins), while damage mostly makes a level quicker, so
+/// Power takes the larger step (6 % of the base damage a level) and Energy the smaller (2 % of the
+/// base health). Prices rise from one won level's pay (75 Cash) to about seven; both upgrades to
+/// the top cost 5,050 Cash, some 67 won levels. The repair, the strongest help, costs the pay of
+/// more than two won levels, so it is something saved up for rather than bought after every win.
 /// </remarks>
 public static class GarageCatalog
 {
@@ -21,11 +24,14 @@ public static class GarageCatalog
     /// <summary>The most of each power-up a player may hold.</summary>
     public const int MaxHeld = 3;
 
-    /// <summary>What each upgrade level adds, as a share of the base damage or health.</summary>
-    public const float StepPerLevel = 0.1f;
+    /// <summary>What each Power level adds, as a share of the base shot damage.</summary>
+    public const float PowerStep = 0.06f;
+
+    /// <summary>What each Energy level adds, as a share of the base full health.</summary>
+    public const float EnergyStep = 0.02f;
 
     /// <summary>Seconds a shield blocks every hit.</summary>
-    public const float ShieldSeconds = 10f;
+    public const float ShieldSeconds = 3f;
 
     /// <summary>Seconds a rapid-fire burst lasts.</summary>
     public const float RapidFireSeconds = 8f;
@@ -34,10 +40,10 @@ public static class GarageCatalog
     public const float RapidFirePauseScale = 0.2f;
 
     /// <summary>The share of the full health a repair gives back.</summary>
-    public const float RepairShare = 0.5f;
+    public const float RepairShare = 0.25f;
 
     // Price of the step from level i to level i + 1, the same for both upgrades.
-    private static readonly int[] UpgradePrices = [50, 65, 80, 100, 120, 155, 190, 240, 300, 375];
+    private static readonly int[] UpgradePrices = [75, 100, 130, 165, 205, 250, 300, 360, 430, 510];
 
     /// <summary>Every power-up, in the order the garage and the level's buttons show them.</summary>
     public static readonly PowerUp[] PowerUps = [PowerUp.Shield, PowerUp.RapidFire, PowerUp.Repair];
@@ -48,14 +54,17 @@ public static class GarageCatalog
     /// <summary>The price of the step up from <paramref name="level"/>; null at the top level (or beyond it).</summary>
     public static int? UpgradePrice(int level) => level >= 0 && level < UpgradePrices.Length ? UpgradePrices[level] : null;
 
-    /// <summary>The factor on the base damage or health at <paramref name="level"/> (clamped to 0..10).</summary>
-    public static float Multiplier(int level) => 1f + StepPerLevel * Math.Clamp(level, 0, MaxUpgradeLevel);
+    /// <summary>The share of the base value that each level of <paramref name="upgrade"/> adds.</summary>
+    public static float Step(Upgrade upgrade) => upgrade == Upgrade.Power ? PowerStep : EnergyStep;
+
+    /// <summary>The factor on the base damage (Power) or health (Energy) at <paramref name="level"/> (clamped to 0..10).</summary>
+    public static float Multiplier(Upgrade upgrade, int level) => 1f + Step(upgrade) * Math.Clamp(level, 0, MaxUpgradeLevel);
 
     public static int PowerUpPrice(PowerUp powerUp) => powerUp switch
     {
-        PowerUp.Shield => 60,
-        PowerUp.RapidFire => 45,
-        PowerUp.Repair => 40,
+        PowerUp.Shield => 90,
+        PowerUp.RapidFire => 60,
+        PowerUp.Repair => 200,
         _ => throw new ArgumentOutOfRangeException(nameof(powerUp)),
     };
 
@@ -84,7 +93,7 @@ public static class GarageCatalog
     {
         PowerUp.Shield => "No damage for " + Seconds(ShieldSeconds),
         PowerUp.RapidFire => "Rapid burst for " + Seconds(RapidFireSeconds),
-        PowerUp.Repair => "Half the full health back",
+        PowerUp.Repair => (RepairShare * 100f).ToString("0", CultureInfo.InvariantCulture) + " % of full health back",
         _ => throw new ArgumentOutOfRangeException(nameof(powerUp)),
     };
 

@@ -142,10 +142,10 @@ public sealed class GarageScreen : Component
     {
         var level = Garage.Level(upgrade);
         var (what, baseValue) = upgrade == Upgrade.Power ? ("Shot damage ", baseDamage) : ("Full health ", baseHealth);
-        var now = Number(baseValue * GarageCatalog.Multiplier(level));
+        var now = Number(baseValue * GarageCatalog.Multiplier(upgrade, level));
         return level >= GarageCatalog.MaxUpgradeLevel
             ? what + now
-            : what + now + ", next " + Number(baseValue * GarageCatalog.Multiplier(level + 1));
+            : what + now + ", next " + Number(baseValue * GarageCatalog.Multiplier(upgrade, level + 1));
     }
 
     private void WriteUpgrade(Row row, Upgrade upgrade, int balance)

@@ -25,7 +25,7 @@ public sealed class SpendingRunTests : IDisposable
     public void ASpendingRun_StartsTheGameWithTheShoppersHoldings_AndShopsAtTheWin()
     {
         // The first shipped level, numbered as Battle 2: the tutorial and Battle 1 won leave Power 1,
-        // Energy 1, a repair and 10 Cash. The driver at its best takes no hit there.
+        // Energy 1 and no Cash. The driver at its best takes no hit there.
         var run = new BalanceRun(new BalanceLevel(2, 2), 1, 1f, Spending: true);
         var data = Path.Combine(fx.Folder, "data");
         var report = Path.Combine(fx.Folder, "report.json");
@@ -37,11 +37,11 @@ public sealed class SpendingRunTests : IDisposable
         var root = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
         var level = root.GetProperty("levels")[0];
         Assert.Equal("won", level.GetProperty("outcome").GetString());
-        Assert.Equal(110, level.GetProperty("health").GetDouble()); // Energy 1
-        // At the win, 10 + 75 Cash bought Power's second level (65); the repair was never needed.
+        Assert.Equal(102, level.GetProperty("health").GetDouble(), 2); // Energy 1
+        // At the win, 75 Cash covers no upgrade (100) but rapid fire (60), the one power-up it covers.
         var prefs = root.GetProperty("prefs");
-        Assert.Equal((20, 2, 1, 1), (prefs.GetProperty(Garage.CurrencyId).GetInt32(), prefs.GetProperty(PlayerPrefKeys.PowerLevel).GetInt32(),
-            prefs.GetProperty(PlayerPrefKeys.EnergyLevel).GetInt32(), prefs.GetProperty(PlayerPrefKeys.RepairsHeld).GetInt32()));
+        Assert.Equal((15, 1, 1, 1), (prefs.GetProperty(Garage.CurrencyId).GetInt32(), prefs.GetProperty(PlayerPrefKeys.PowerLevel).GetInt32(),
+            prefs.GetProperty(PlayerPrefKeys.EnergyLevel).GetInt32(), prefs.GetProperty(PlayerPrefKeys.RapidFiresHeld).GetInt32()));
     }
 
     [Fact]

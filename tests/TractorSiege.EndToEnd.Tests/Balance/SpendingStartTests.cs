@@ -9,16 +9,16 @@ public sealed class SpendingStartTests
 {
     // After each win (75 Cash) the cheapest affordable upgrade, Power first on a tie, then the first of
     // repair, shield and rapid fire that none is held of and that the rest covers:
-    // win 1: 75, Power 50 (25 left) · win 2: 100, Energy 50, repair 40 (10) · win 3: 85, Power 65 (20)
-    // win 4: 95, Energy 65 (30) · win 5: 105, Power 80 (25) · win 6: 100, Energy 80 (20)
-    // win 7: 95, no upgrade at 100, shield 60 (35) · win 8: 110, Power 100 (10)
-    // win 9: 85, no upgrade, rapid fire 45 (40) · win 10: 115, Energy 100 (15)
+    // win 1: 75, Power 75 (0 left) · win 2: 75, Energy 75 (0) · win 3: 75, no upgrade at 100, no
+    // repair at 200 or shield at 90, rapid fire 60 (15) · win 4: 90, shield 90 (0) · win 5: 75, nothing
+    // (75) · win 6: 150, Power 100 (50) · win 7: 125, Energy 100 (25) · win 8: 100, nothing at 130 (100)
+    // win 9: 175, Power 130 (45) · win 10: 120, nothing at 130 (120)
     [Theory]
-    [InlineData(1, 1, 0, 0, 0, 0, 25)]
-    [InlineData(2, 1, 1, 0, 0, 1, 10)]
-    [InlineData(7, 3, 3, 1, 0, 1, 35)]
-    [InlineData(9, 4, 3, 1, 1, 1, 40)]
-    [InlineData(10, 4, 4, 1, 1, 1, 15)]
+    [InlineData(1, 1, 0, 0, 0, 0, 0)]
+    [InlineData(3, 1, 1, 0, 1, 0, 15)]
+    [InlineData(4, 1, 1, 1, 1, 0, 0)]
+    [InlineData(7, 2, 2, 1, 1, 0, 25)]
+    [InlineData(10, 3, 2, 1, 1, 0, 120)]
     public void BeforeBattle_HoldsWhatTheShopRuleBoughtAfterTheTutorialAndEachEarlierBattle(
         int battle, int power, int energy, int shields, int rapidFires, int repairs, int cash)
     {
@@ -32,7 +32,7 @@ public sealed class SpendingStartTests
     {
         var prefs = new MemoryPrefStore();
         SpendingStart.BeforeBattle(7).WriteTo(prefs);
-        Assert.Equal((35, 3, 3, 1, 0, 1), (prefs.GetInt(Garage.CurrencyId, -1), prefs.GetInt(PlayerPrefKeys.PowerLevel, -1), prefs.GetInt(PlayerPrefKeys.EnergyLevel, -1),
+        Assert.Equal((25, 2, 2, 1, 1, 0), (prefs.GetInt(Garage.CurrencyId, -1), prefs.GetInt(PlayerPrefKeys.PowerLevel, -1), prefs.GetInt(PlayerPrefKeys.EnergyLevel, -1),
             prefs.GetInt(PlayerPrefKeys.ShieldsHeld, -1), prefs.GetInt(PlayerPrefKeys.RapidFiresHeld, -1), prefs.GetInt(PlayerPrefKeys.RepairsHeld, -1)));
         Assert.Throws<ArgumentOutOfRangeException>(() => SpendingStart.BeforeBattle(0));
     }

@@ -51,7 +51,7 @@ public sealed class PowerUpTests : IDisposable
     private void Seconds(float seconds) => world.Frames((int)float.Ceiling(seconds * 60f));
 
     [Fact]
-    public void Shield_TakesEveryHitForTenSeconds_ThenHitsCountAgain()
+    public void Shield_TakesEveryHitForItsSeconds_ThenHitsCountAgain()
     {
         var (powerUps, health, _) = Tractor((PowerUp.Shield, 2));
         Assert.True(powerUps.Use(PowerUp.Shield));
@@ -59,7 +59,7 @@ public sealed class PowerUpTests : IDisposable
         var shot = Shot(30f);
         health.OnBulletHit(shot);
         Assert.False(shot.Node.Active); // the shield swallows the shot itself too
-        Seconds(9.8f);
+        Seconds(GarageCatalog.ShieldSeconds - 0.2f);
         health.OnBulletHit(Shot(30f));
         Assert.Equal(100f, health.currentHealth);
         Assert.True(powerUps.IsRunning(PowerUp.Shield));
@@ -84,9 +84,10 @@ public sealed class PowerUpTests : IDisposable
     }
 
     [Theory]
-    [InlineData(30f, 80f)]
+    [InlineData(30f, 55f)]
+    [InlineData(60f, 85f)]
     [InlineData(80f, 100f)]
-    public void Repair_GivesBackHalfTheFullHealth_NeverAboveFull(float left, float after)
+    public void Repair_GivesBackAQuarterOfTheFullHealth_NeverAboveFull(float left, float after)
     {
         var (powerUps, health, _) = Tractor((PowerUp.Repair, 1));
         health.OnBulletHit(Shot(100f - left));
@@ -158,7 +159,7 @@ public sealed class PowerUpTests : IDisposable
         // Nothing to repair yet.
         Assert.Equal(("x1", false), (slots[PowerUp.Repair].state!.Value, slots[PowerUp.Repair].button!.Interactable));
 
-        health.OnBulletHit(Shot(50f));
+        health.OnBulletHit(Shot(100f * GarageCatalog.RepairShare)); // what one repair gives back
         world.Engine.Input.QueueKey(Key.Digit1, true);
         world.Engine.Input.QueueKey(Key.Digit3, true);
         world.Frame();

@@ -19,18 +19,21 @@ public sealed class GarageTests
         });
 
     [Fact]
-    public void Prices_RiseWithEveryLevel_AndEndAtTheTop_WhileEffectsGrowByATenthToDouble()
+    public void Prices_RiseWithEveryLevel_AndEndAtTheTop_WhileEffectsGrowByTheirStepUpToLevelTen()
     {
         var prices = Enumerable.Range(0, GarageCatalog.MaxUpgradeLevel).Select(l => GarageCatalog.UpgradePrice(l)!.Value).ToArray();
         Assert.All(prices.Zip(prices.Skip(1)), pair => Assert.True(pair.Second > pair.First, $"{pair.Second} after {pair.First}"));
-        // The first step costs less than one won level pays, the last several levels' pay.
-        Assert.InRange(prices[0], 1, GameLevelManager.WinReward - 1);
+        // The first step costs one won level's pay at most, the last several levels' pay.
+        Assert.InRange(prices[0], 1, GameLevelManager.WinReward);
         Assert.InRange(prices[^1], 4 * GameLevelManager.WinReward, 8 * GameLevelManager.WinReward);
         Assert.Null(GarageCatalog.UpgradePrice(GarageCatalog.MaxUpgradeLevel));
         Assert.Null(GarageCatalog.UpgradePrice(-1));
 
-        Assert.Equal([1f, 1.1f, 1.5f, 2f, 2f, 1f], new[] { 0, 1, 5, 10, 14, -3 }.Select(GarageCatalog.Multiplier), new FloatTolerance());
-        Assert.All(GarageCatalog.PowerUps, p => Assert.InRange(GarageCatalog.PowerUpPrice(p), 1, GameLevelManager.WinReward));
+        int[] levels = [0, 1, 5, 10, 14, -3];
+        Assert.Equal([1f, 1.06f, 1.3f, 1.6f, 1.6f, 1f], levels.Select(l => GarageCatalog.Multiplier(Upgrade.Power, l)), new FloatTolerance());
+        Assert.Equal([1f, 1.02f, 1.1f, 1.2f, 1.2f, 1f], levels.Select(l => GarageCatalog.Multiplier(Upgrade.Energy, l)), new FloatTolerance());
+        // A power-up costs from most of one won level's pay to a few levels' pay.
+        Assert.All(GarageCatalog.PowerUps, p => Assert.InRange(GarageCatalog.PowerUpPrice(p), GameLevelManager.WinReward / 2, 4 * GameLevelManager.WinReward));
     }
 
     private sealed class FloatTolerance : IEqualityComparer<float>
@@ -40,10 +43,10 @@ public sealed class GarageTests
     }
 
     [Theory]
-    [InlineData(Upgrade.Power, 0, 200, PurchaseResult.Bought, 1, 150, "Upgrade:Level3:Power:1")]
-    [InlineData(Upgrade.Energy, 4, 200, PurchaseResult.Bought, 5, 80, "Upgrade:Level3:Energy:5")]
-    [InlineData(Upgrade.Power, 0, 49, PurchaseResult.ShortOfCash, 0, 49, null)]
-    [InlineData(Upgrade.Energy, 9, 374, PurchaseResult.ShortOfCash, 9, 374, null)]
+    [InlineData(Upgrade.Power, 0, 200, PurchaseResult.Bought, 1, 125, "Upgrade:Level3:Power:1")]
+    [InlineData(Upgrade.Energy, 4, 300, PurchaseResult.Bought, 5, 95, "Upgrade:Level3:Energy:5")]
+    [InlineData(Upgrade.Power, 0, 74, PurchaseResult.ShortOfCash, 0, 74, null)]
+    [InlineData(Upgrade.Energy, 9, 509, PurchaseResult.ShortOfCash, 9, 509, null)]
     [InlineData(Upgrade.Power, 10, 5000, PurchaseResult.AtMaximum, 10, 5000, null)]
     public void BuyUpgrade_PaysRaisesAndReports_OrChangesNothing(Upgrade upgrade, int level, int cash, PurchaseResult expected, int levelAfter, int cashAfter, string? designEvent)
     {
@@ -61,9 +64,10 @@ public sealed class GarageTests
     }
 
     [Theory]
-    [InlineData(PowerUp.Shield, 0, 60, PurchaseResult.Bought, 1, 0, "Purchased:Level3:Powerup:Shield")]
-    [InlineData(PowerUp.RapidFire, 2, 100, PurchaseResult.Bought, 3, 55, "Purchased:Level3:Powerup:RapidFire")]
-    [InlineData(PowerUp.Repair, 1, 39, PurchaseResult.ShortOfCash, 1, 39, null)]
+    [InlineData(PowerUp.Shield, 0, 90, PurchaseResult.Bought, 1, 0, "Purchased:Level3:Powerup:Shield")]
+    [InlineData(PowerUp.RapidFire, 2, 100, PurchaseResult.Bought, 3, 40, "Purchased:Level3:Powerup:RapidFire")]
+    [InlineData(PowerUp.Repair, 0, 250, PurchaseResult.Bought, 1, 50, "Purchased:Level3:Powerup:Repair")]
+    [InlineData(PowerUp.Repair, 1, 199, PurchaseResult.ShortOfCash, 1, 199, null)]
     [InlineData(PowerUp.Repair, 3, 500, PurchaseResult.AtMaximum, 3, 500, null)]
     public void BuyPowerUp_PaysAddsAndReports_UpToThreeHeld(PowerUp powerUp, int held, int cash, PurchaseResult expected, int heldAfter, int cashAfter, string? designEvent)
     {
@@ -84,7 +88,7 @@ public sealed class GarageTests
     {
         using var data = new TempDirectory();
         var analytics = new RecordingAnalytics();
-        using var world = Level(analytics, data.Path, (Cash, 110));
+        using var world = Level(analytics, data.Path, (Cash, 150));
         world.Frame();
         world.Prefs.Save();
         var file = Path.Combine(data.Path, "prefs.json");
@@ -93,19 +97,19 @@ public sealed class GarageTests
         // Read back from the file itself, with no frame (and so no autosave) in between.
         var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(file))!;
         Assert.Equal(1, saved[PlayerPrefKeys.EnergyLevel]);
-        Assert.Equal(60, saved[Cash]);
+        Assert.Equal(75, saved[Cash]);
 
         var before = File.ReadAllText(file);
         Assert.Equal(PurchaseResult.ShortOfCash, Garage.Buy(Upgrade.Energy));
         Assert.Equal(before, File.ReadAllText(file));
-        Assert.Equal(60, world.Prefs.GetInt(Cash));
+        Assert.Equal(75, world.Prefs.GetInt(Cash));
     }
 
     [Theory]
-    [InlineData(-4, 0, 50)]
+    [InlineData(-4, 0, 75)]
     [InlineData(15, 10, null)]
-    [InlineData(int.MinValue, 0, 50)]
-    [InlineData(7, 7, 240)]
+    [InlineData(int.MinValue, 0, 75)]
+    [InlineData(7, 7, 360)]
     public void StoredLevel_OutOfRange_ReadsClamped_AndPricesFollowTheClampedLevel(int stored, int level, int? price)
     {
         using var world = Level(new RecordingAnalytics(), null, (PlayerPrefKeys.PowerLevel, stored), (PlayerPrefKeys.ShieldsHeld, stored));

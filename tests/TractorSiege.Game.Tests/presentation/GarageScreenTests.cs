@@ -43,25 +43,26 @@ public sealed class GarageScreenTests
         var power = garage.upgradeRows[0];
         var energy = garage.upgradeRows[1];
         Assert.Equal("Power  level 0/10", power.title!.Value);
-        Assert.Equal("Shot damage 20, next 22", power.detail!.Value);
-        Assert.Equal(("Buy", "50 Cash", true), Face(power));
-        Assert.Equal("Full health 200", energy.detail!.Value);
+        Assert.Equal("Shot damage 20, next 21.2", power.detail!.Value);
+        Assert.Equal(("Buy", "75 Cash", true), Face(power));
+        Assert.Equal("Full health 120", energy.detail!.Value);
         Assert.Equal(("Top level", "", false), Face(energy));
         var (shield, rapid, repair) = (garage.powerUpRows[0], garage.powerUpRows[1], garage.powerUpRows[2]);
         Assert.Equal("Shield  held 3/3", shield.title!.Value);
         Assert.Equal(("Full", "", false), Face(shield));
-        Assert.Equal(("Buy", "45 Cash", true), Face(rapid));
+        Assert.Equal(("Buy", "60 Cash", true), Face(rapid));
         Assert.Equal("Repair  held 1/3", repair.title!.Value);
-        Assert.Equal("Half the full health back  [3 / B]", repair.detail!.Value); // its key and gamepad button
+        Assert.Equal("25 % of full health back  [3 / B]", repair.detail!.Value); // its key and gamepad button
+        Assert.Equal(("Need 120 more", "200 Cash", false), Face(repair));
 
-        // The first purchase leaves 30: rapid fire (45) and repair (40) now say what is missing.
+        // The first purchase leaves 5: Power's next level (100) and rapid fire (60) now say what is missing.
         ButtonNamed(world, GarageInterface.BuyButtonName(Upgrade.Power)).Click();
-        Assert.Equal("Cash 30", garage.balanceText.Value);
+        Assert.Equal("Cash 5", garage.balanceText.Value);
         Assert.Equal("Power  level 1/10", power.title.Value);
-        Assert.Equal(("Need 35 more", "65 Cash", false), Face(power));
-        Assert.Equal(("Need 15 more", "45 Cash", false), Face(rapid));
-        Assert.Equal(("Need 10 more", "40 Cash", false), Face(repair));
-        Assert.Equal(30, world.Prefs.GetInt(Garage.CurrencyId));
+        Assert.Equal(("Need 95 more", "100 Cash", false), Face(power));
+        Assert.Equal(("Need 55 more", "60 Cash", false), Face(rapid));
+        Assert.Equal(("Need 195 more", "200 Cash", false), Face(repair));
+        Assert.Equal(5, world.Prefs.GetInt(Garage.CurrencyId));
 
         ButtonNamed(world, GarageInterface.BackButtonName).Click();
         world.Frames(20);
@@ -124,7 +125,7 @@ public sealed class GarageScreenTests
             colours.Add(label.Color);
             largestIcon = float.Max(largestIcon, icon.LocalScale.X);
         }
-        Assert.Equal("125", label.Value);
+        Assert.Equal("100", label.Value);
         Assert.Contains(item.deductionColor, colours);
         Assert.Equal(item.defaultColor, label.Color);
         Assert.True(largestIcon > 1.05f, $"the icon never pulsed ({largestIcon})");
@@ -137,18 +138,19 @@ public sealed class GarageScreenTests
         world.Frame();
         var health = PowerUpController.Current!.health!;
         var weapon = PowerUpController.Current.weapon!;
-        Assert.Equal((130f, 130f), (health.health, health.currentHealth));
+        Assert.Equal(106f, health.health, 3);
+        Assert.Equal(health.health, health.currentHealth);
 
-        // A fired shot carries the upgraded damage: 20 x 1.5.
+        // A fired shot carries the upgraded damage: 20 x 1.3.
         Bullet? shot = null;
         Assert.True(world.Host.StepUntil(() => (shot = ActiveShot(weapon)) is not null, 300), "the tractor never fired");
-        Assert.Equal(30f, shot!.hitPower, 3);
+        Assert.Equal(26f, shot!.hitPower, 3);
 
         Assert.Equal(PurchaseResult.Bought, Garage.Buy(Upgrade.Energy));
-        Assert.Equal(130f, health.health);
+        Assert.Equal(106f, health.health, 3);
         world.Levels.RestartLevel();
         world.FinishLoading();
-        Assert.Equal(140f, PowerUpController.Current!.health!.health);
+        Assert.Equal(108f, PowerUpController.Current!.health!.health, 3);
     }
 
     private static Bullet? ActiveShot(PlayerProjectileController weapon)
