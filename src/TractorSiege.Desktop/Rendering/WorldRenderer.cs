@@ -29,21 +29,23 @@ internal sealed partial class WorldRenderer : IDisposable
     private RlMaterial instancedMaterial;
     private readonly Dictionary<BatchKey, Batch> batches = new();
     private readonly List<Batch> frameBatches = new();
+    private readonly Stack<Batch> spareBatches = new();
     private MeshRenderer[] transparent = new MeshRenderer[16];
     private float[] transparentDepth = new float[16];
     private int transparentCount;
     private Frustum frustum;
     private long frameNumber;
-    private const int PruneInterval = 600;
+    /// <summary>Frames a batch may go unused before it is let go (for the next new colour).</summary>
+    internal const int PruneInterval = 120;
     private FrameCapture? capture;
 
     // Keyed by the colour as drawn (bytes), so colours that differ by less than a shade share a batch.
     private readonly record struct BatchKey(EngineMesh Mesh, uint Color);
 
-    private sealed class Batch(EngineMesh mesh, Color color)
+    private sealed class Batch
     {
-        public readonly EngineMesh Mesh = mesh;
-        public readonly Color Color = color;
+        public EngineMesh Mesh = null!;
+        public Color Color;
         public Matrix4x4[] Matrices = new Matrix4x4[8];
         public int Count;
         public float Nearest;
@@ -136,7 +138,7 @@ internal sealed partial class WorldRenderer : IDisposable
         var view = new Camera3D(Mirrored(eye), Mirrored(eye + forward), Mirrored(up), camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         shader.SetFrame(Vector3.Normalize(Mirrored(world.LightDirection)), world.LightColor, world.AmbientColor,
-            Mirrored(eye), world.SkyColor, new Vector2(world.FogStart, world.FogEnd));
+            Mirrored(eye), world.SkyColor, new Vector2(world.FogStart, world.FogEnd), UseInstancing);
 
         if (capture is { } c)
         {
@@ -188,7 +190,8 @@ internal sealed partial class WorldRenderer : IDisposable
             var key = new BatchKey(r.Mesh, packed);
             if (!batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(r.Mesh, color);
+                batch = spareBatches.TryPop(out var spare) ? spare : new Batch();
+                (batch.Mesh, batch.Color) = (r.Mesh, color);
                 batches.Add(key, batch);
             }
             var distance = Vector3.DistanceSquared(eye, (min + max) * 0.5f);
@@ -289,11 +292,17 @@ internal sealed partial class WorldRenderer : IDisposable
         m.M13, m.M23, m.M33, m.M43,
         m.M14, m.M24, m.M34, m.M44);
 
-    // Fading characters pass through many colours; forget batches nothing has used for a while.
+    // Fading and flashing characters pass through many colours; batches nothing has used for a
+    // while are kept for the next new colour rather than left to the collector.
     private void PruneBatches()
     {
         foreach (var (key, batch) in batches)
-            if (frameNumber - batch.LastUsed > PruneInterval) batches.Remove(key);
+        {
+            if (frameNumber - batch.LastUsed <= PruneInterval) continue;
+            batches.Remove(key);
+            batch.Mesh = null!;
+            spareBatches.Push(batch);
+        }
     }
 
     private void AddTransparent(MeshRenderer r, float depth)

@@ -177,6 +177,36 @@ public sealed class WindowRenderingTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void FlashingColours_ReuseTheBatchesOfColoursGoneOutOfUse_WithoutAllocating()
+    {
+        using var engine = WindowScene.NewEngine();
+        WindowScene.AddCamera(engine, new Vector3(0f, 3f, -6f), Vector3.Zero);
+        var flashing = WindowScene.Box(engine, "Hit", new Vector3(0f, 0.5f, 0f), Red);
+        WindowScene.Box(engine, "Steady", new Vector3(1.5f, 0.5f, 0f), Red);
+        using var host = new DesktopHost(engine, new DesktopOptions { Uncapped = true, BatchDraws = false });
+        host.Open();
+        // A hit flash fading out: a shade not drawn for longer than a batch is kept, every frame.
+        var cycle = 2 * TractorSiege.Desktop.Rendering.WorldRenderer.PruneInterval;
+        var frame = 0;
+        void Flash(int frames)
+        {
+            for (var i = 0; i < frames; i++, frame++)
+            {
+                var shade = 0.1f + 0.8f * (frame % cycle) / cycle;
+                flashing.Material.BaseColor = new Vector4(0.9f, shade, shade, 1f);
+                host.RunFrame();
+            }
+        }
+        Flash(3 * cycle);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Flash(cycle);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, host.LastDrawCalls);
+        Assert.Equal(0, allocated);
+    }
+
+    [WindowFact]
     public void OutOfView_RenderersAreLeftOut_InViewOnesDrawn()
     {
         using var engine = WindowScene.NewEngine();
