@@ -45,6 +45,29 @@ public sealed class WindowInputTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void UncappedFrames_ShownDuringTheNextFrame_StillSeeAKeyTappedBetweenThem_InTheVeryNextFrame()
+    {
+        using var engine = WindowScene.NewEngine();
+        using var host = new DesktopHost(engine, new DesktopOptions { Uncapped = true });
+        host.Open();
+        for (var i = 0; i < 5; i++) host.RunFrame();
+        var window = Raylib.GetWindowPosition();
+        using var x11 = new FakeX11Input();
+        x11.MoveTo((int)window.X + 50, (int)window.Y + 50);
+        for (var i = 0; i < 5; i++) host.RunFrame();
+
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            x11.Tap(0x0061); // the A key, pressed and released while no frame runs
+            Thread.Sleep(60);
+            host.RunFrame();
+            Assert.True(engine.Input.IsKeyDown(TractorSiege.Engine.Input.Key.A), $"tap {attempt} did not reach the first frame after it");
+            for (var i = 0; i < 3; i++) host.RunFrame();
+            Assert.False(engine.Input.IsKeyHeld(TractorSiege.Engine.Input.Key.A));
+        }
+    }
+
+    [WindowFact]
     public void F12_SavesScreenshotIntoTheDataFolder_EscapeDoesNotClose_KeysReachTheGame()
     {
         var folder = WindowScene.OutputPath("f12");

@@ -177,7 +177,7 @@ public sealed class WindowRenderingTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void FlashingColours_ReuseTheBatchesOfColoursGoneOutOfUse_WithoutAllocating()
+    public void FlashingColours_AManyShadedFlash_DrawsWithoutAllocating()
     {
         using var engine = WindowScene.NewEngine();
         WindowScene.AddCamera(engine, new Vector3(0f, 3f, -6f), Vector3.Zero);
@@ -185,8 +185,8 @@ public sealed class WindowRenderingTests(ITestOutputHelper output)
         WindowScene.Box(engine, "Steady", new Vector3(1.5f, 0.5f, 0f), Red);
         using var host = new DesktopHost(engine, new DesktopOptions { Uncapped = true, BatchDraws = false });
         host.Open();
-        // A hit flash fading out: a shade not drawn for longer than a batch is kept, every frame.
-        var cycle = 2 * TractorSiege.Desktop.Rendering.WorldRenderer.PruneInterval;
+        // A hit flash fading out: a new shade every frame, hundreds of them in turn.
+        const int cycle = 240;
         var frame = 0;
         void Flash(int frames)
         {
