@@ -150,7 +150,9 @@ internal sealed partial class WorldRenderer : IDisposable
         frustum = new Frustum(camera, (float)engine.Screen.Width / engine.Screen.Height);
         Raylib.BeginMode3D(view);
         DrawOpaque(world, eye);
-        DrawShadows(world);
+        // The rasteriser may start on the opaque world while the sprites and the interface are issued.
+        GlFlush.Run();
+        DrawShadows();
         DrawTransparent();
         DrawParticles(world, camera);
         Raylib.EndMode3D();
@@ -161,10 +163,13 @@ internal sealed partial class WorldRenderer : IDisposable
     {
         transparentCount = 0;
         LastCulled = 0;
+        BeginShadows(world);
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            // Shadows are noted in the same walk, in the same order, whether or not their caster is in view.
+            if (r.CastsShadow) NoteShadow(r.WorldBounds);
             var material = r.Material;
             var color = default(Color);
             var packed = 0u;

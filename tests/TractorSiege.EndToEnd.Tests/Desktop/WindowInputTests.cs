@@ -49,11 +49,7 @@ public sealed class WindowInputTests(ITestOutputHelper output)
     {
         using var engine = WindowScene.NewEngine();
         using var host = new DesktopHost(engine, new DesktopOptions { Uncapped = true });
-        host.Open();
-        for (var i = 0; i < 5; i++) host.RunFrame();
-        var window = Raylib.GetWindowPosition();
-        using var x11 = new FakeX11Input();
-        x11.MoveTo((int)window.X + 50, (int)window.Y + 50);
+        using var x11 = PointerInside(host);
         for (var i = 0; i < 5; i++) host.RunFrame();
 
         for (var attempt = 0; attempt < 3; attempt++)
@@ -74,11 +70,7 @@ public sealed class WindowInputTests(ITestOutputHelper output)
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         using var engine = WindowScene.NewEngine();
         using var host = new DesktopHost(engine, new DesktopOptions { ScreenshotFolder = folder });
-        host.Open();
-        for (var i = 0; i < 5; i++) host.RunFrame();
-        var window = Raylib.GetWindowPosition();
-        using var x11 = new FakeX11Input();
-        x11.MoveTo((int)window.X + 50, (int)window.Y + 50);
+        using var x11 = PointerInside(host);
 
         var escapeSeen = false;
         var tapper = Task.Run(() => { Thread.Sleep(50); x11.Tap(0xFF1B); Thread.Sleep(50); x11.Tap(0xFFC9); });
@@ -94,6 +86,17 @@ public sealed class WindowInputTests(ITestOutputHelper output)
         output.WriteLine($"F12 screenshots: {string.Join(", ", shots)}");
         Assert.Single(shots);
         Assert.Equal(shots[0], host.LastScreenshot);
+    }
+
+    /// <summary>Opens the window, lets it settle and puts the pointer inside it, so it takes the keys.</summary>
+    private static FakeX11Input PointerInside(DesktopHost host)
+    {
+        host.Open();
+        for (var i = 0; i < 5; i++) host.RunFrame();
+        var window = Raylib.GetWindowPosition();
+        var x11 = new FakeX11Input();
+        x11.MoveTo((int)window.X + 50, (int)window.Y + 50);
+        return x11;
     }
 
     private sealed class PauseRecorder : TractorSiege.Engine.Core.Component
