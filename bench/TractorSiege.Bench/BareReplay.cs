@@ -7,30 +7,36 @@ namespace TractorSiege.Bench;
 /// <summary>
 /// Draws a captured frame the plain way a program written straight on the window library would:
 /// clear, the sky's gradient, one draw per mesh with the lit shader, the shadow and particle quads in
-/// one batch each, the see-through meshes, then the interface. Its own GPU copies of the meshes.
+/// one batch each, the see-through meshes, then the interface. Its own GPU copies of the meshes,
+/// uploaded when a capture is <see cref="Load">loaded</see>, before any frame is timed.
 /// </summary>
 internal sealed class BareReplay : IDisposable
 {
-    private readonly FrameCapture capture;
+    private FrameCapture capture = new();
     private readonly GpuMeshes meshes = new();
     private readonly LitShader shader = new();
-    private readonly Mesh[] gpu;
+    private Mesh[] gpu = [];
     private Material material;
     private readonly Texture2D blob;
     private readonly Texture2D soft;
 
-    public BareReplay(FrameCapture capture)
+    public BareReplay()
     {
-        this.capture = capture;
-        gpu = new Mesh[capture.Items.Count];
-        for (var i = 0; i < gpu.Length; i++) gpu[i] = meshes.Get(capture.Items[i].Mesh);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Plain;
         blob = Gradient(0f, new Color((byte)0, (byte)0, (byte)0, (byte)150), new Color((byte)0, (byte)0, (byte)0, (byte)0));
         soft = Gradient(0.35f, Color.White, new Color((byte)255, (byte)255, (byte)255, (byte)0));
     }
 
-    public int DrawCalls => gpu.Length;
+    public int DrawCalls => capture.Items.Count;
+
+    /// <summary>Replays <paramref name="frame"/> from now on, uploading the meshes not seen before.</summary>
+    public void Load(FrameCapture frame)
+    {
+        capture = frame;
+        if (gpu.Length < frame.Items.Count) gpu = new Mesh[frame.Items.Count * 2];
+        for (var i = 0; i < frame.Items.Count; i++) gpu[i] = meshes.Get(frame.Items[i].Mesh);
+    }
 
     private static Texture2D Gradient(float density, Color inner, Color outer)
     {
@@ -48,7 +54,7 @@ internal sealed class BareReplay : IDisposable
         Raylib.ClearBackground(c.Horizon);
         if (c.HorizonY > 1f) Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), (int)float.Ceiling(c.HorizonY), c.Zenith, c.Horizon);
         Rlgl.SetClipPlanes(c.NearClip, c.FarClip);
-        shader.SetFrame(c.LightDirection, c.LightColor, c.Ambient, c.Eye, c.FogColor, c.FogRange);
+        shader.SetFrame(c.LightDirection, c.LightColor, c.Ambient, c.Eye, c.FogColor, c.FogRange, instancedToo: false);
         Raylib.BeginMode3D(c.View);
         var items = c.Items;
         var i = 0;

@@ -21,7 +21,9 @@ public sealed class DesktopHost : IDisposable
     private bool open;
     private int loadedLayers;
     private double lastFrameStart;
+    private double lastFrameLength;
     private string? pendingScreenshot;
+    private bool presentPending;
     private Func<GameEngine, bool>? stopRule;
     private string? finalShot;
     private bool stopped;
@@ -70,7 +72,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Merged scenery chunks drawn in the last frame.</summary>
     public int LastMergedChunks => renderer?.LastMergedChunks ?? 0;
 
-    /// <summary>Raised after each frame has been presented.</summary>
+    /// <summary>Raised after each frame has been drawn and handed to the display (see <see cref="RunFrame"/> for when it shows).</summary>
     public event Action<GameEngine>? FrameFinished;
 
     /// <summary>
@@ -108,6 +110,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Records the 3D pass of the next drawn frame (for the benchmark's bare replay).</summary>
     internal void CaptureNextFrame(FrameCapture into) => renderer?.CaptureNext(into);
 
+    /// <summary>
+    /// Leaves the time since the last frame out of the game: the next frame lasts as long as the last
+    /// one did (the benchmark draws its bare rounds in between, which the game must not simulate).
+    /// </summary>
+    internal void SkipTimeAway() => lastFrameStart = clock.Elapsed.TotalSeconds - lastFrameLength;
+
     /// <summary>Saves what the player sees at the end of the next drawn frame.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
@@ -133,28 +141,42 @@ public sealed class DesktopHost : IDisposable
                 if (stopped) return;
             }
         }
-        finally { stopRule = null; }
+        finally
+        {
+            stopRule = null;
+            Present();
+        }
         // Closed by the player: the last image on screen is already gone, so draw the world once more.
         if (finalScreenshot is not null)
         {
             pendingScreenshot = finalScreenshot;
             Draw();
+            Present();
         }
     }
 
-    /// <summary>One frame: input, the engine's frame, drawing, presenting, pacing.</summary>
+    /// <summary>
+    /// One frame: input, the engine's frame, drawing, presenting, pacing. A frame that leaves no time
+    /// to wait (every uncapped one) reaches the screen during the next call, right after that frame's
+    /// engine work, which so runs while a software rasteriser still fills in the picture.
+    /// </summary>
     public void RunFrame()
     {
         if (!open) Open();
         var now = clock.Elapsed.TotalSeconds;
         var realDelta = (float)(now - lastFrameStart);
+        lastFrameLength = now - lastFrameStart;
         lastFrameStart = now;
         FrameTimes.Add(realDelta);
 
         if (loadedLayers < Layers.Count) LoadNewLayers();
         TrackPlacement();
         HandleWindow();
+        // The last frame may still be on its way to the screen; this frame reads the input
+        // that came in meanwhile, and simulates while the rasteriser finishes that picture.
+        if (presentPending) Raylib.PollInputEvents();
         Engine.RunFrame(realDelta);
+        Present();
         HandleShortcuts();
         if (stopRule is not null)
         {
@@ -233,17 +255,32 @@ public sealed class DesktopHost : IDisposable
             pendingScreenshot = null;
             if (ScreenCapture.Save(path)) LastScreenshot = path;
         }
+        // The picture goes to the rasteriser now and reaches the screen in Present, which an
+        // uncapped loop calls only after the next frame's engine work.
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Run();
+        presentPending = true;
+    }
+
+    /// <summary>Shows the frame drawn last, once the rasteriser has finished it, and polls the window's events.</summary>
+    internal void Present()
+    {
+        if (!presentPending) return;
+        presentPending = false;
         Raylib.EndDrawing();
     }
 
     // Waits out the rest of the frame, polling input every couple of milliseconds so that a click
-    // shorter than a frame is still seen going down and coming up.
+    // shorter than a frame is still seen going down and coming up. A frame with time to spare is
+    // shown before the wait; one that ran over the period, like every uncapped one, during the next.
     private void Pace(double frameStart)
     {
-        input?.Sample();
         var rate = options.FrameLimit ?? Engine.Clock.TargetFrameRate;
-        if (options.Uncapped || options.FrameLimit == 0) return;
+        var capped = !options.Uncapped && options.FrameLimit != 0;
         var period = 1.0 / (rate > 0 ? rate : 60);
+        if (capped && frameStart + period > clock.Elapsed.TotalSeconds) Present();
+        input?.Sample();
+        if (!capped) return;
         while (true)
         {
             var left = frameStart + period - clock.Elapsed.TotalSeconds;
@@ -258,6 +295,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!open) return;
+        Present();
         SavePlacement();
         for (var i = loadedLayers - 1; i >= 0; i--)
         {

@@ -25,7 +25,10 @@ public sealed class DesktopOptions
     /// <summary>Where F12 screenshots go (the data directory); the working folder when absent.</summary>
     public string? ScreenshotFolder { get; set; }
 
-    /// <summary>Frames run as fast as they can instead of at the engine's target rate (measurements).</summary>
+    /// <summary>
+    /// Frames run as fast as they can instead of at the engine's target rate (measurements); each is
+    /// shown during the next, after that frame's engine work (see <see cref="DesktopHost.RunFrame"/>).
+    /// </summary>
     public bool Uncapped { get; set; }
 
     /// <summary>Where the window's place, size and full-screen state are kept between runs (none: not kept).</summary>

@@ -14,17 +14,26 @@ internal sealed class GpuMeshes : IDisposable
     private readonly ConditionalWeakTable<EngineMesh, Box> byMesh = new();
     private readonly List<Box> loaded = new();
 
+    private int lastId;
+
     private sealed class Box
     {
         public Mesh Mesh;
+        public int Id;
     }
 
-    public Mesh Get(EngineMesh mesh)
+    public Mesh Get(EngineMesh mesh) => Get(mesh, out _);
+
+    /// <summary>The GPU copy of <paramref name="mesh"/>, uploaded on first use, and a number no other mesh uploaded here has.</summary>
+    public Mesh Get(EngineMesh mesh, out int id)
     {
-        if (byMesh.TryGetValue(mesh, out var box)) return box.Mesh;
-        box = new Box { Mesh = Upload(mesh) };
-        byMesh.Add(mesh, box);
-        loaded.Add(box);
+        if (!byMesh.TryGetValue(mesh, out var box))
+        {
+            box = new Box { Mesh = Upload(mesh), Id = ++lastId };
+            byMesh.Add(mesh, box);
+            loaded.Add(box);
+        }
+        id = box.Id;
         return box.Mesh;
     }
 

@@ -105,11 +105,11 @@ internal sealed class LitShader : IDisposable
 
     public Shader Instanced => instanced.Shader;
 
-    /// <summary>Sets the frame's light, fog and eye for both variants.</summary>
-    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector4 fogColor, Vector2 fogRange)
+    /// <summary>Sets the frame's light, fog and eye for the plain variant, and for the instanced one when it will draw.</summary>
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector4 fogColor, Vector2 fogRange, bool instancedToo)
     {
         Set(plain, lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
-        Set(instanced, lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
+        if (instancedToo) Set(instanced, lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
     }
 
     private static unsafe void Set(in Variant v, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector4 fogColor, Vector2 fogRange)

@@ -33,40 +33,57 @@ internal sealed partial class WorldRenderer
     private const float ShadowSpread = 1.25f;
     private const float MinShadowRadius = 0.18f;
 
-    private void DrawShadows(RenderWorld world)
+    // This frame's shadows, noted during the renderer walk: centre x, centre z, half sizes, and strength.
+    private Vector4[] shadowQuads = new Vector4[64];
+    private byte[] shadowAlpha = new byte[64];
+    private int shadowCount;
+    private float shadowGround;
+    private float shadowFade;
+
+    private void BeginShadows(RenderWorld world)
     {
-        var renderers = world.Renderers;
-        var ground = world.ShadowGroundHeight;
-        var fade = System.Math.Max(0.01f, world.ShadowFadeHeight);
-        var started = false;
-        for (var i = 0; i < renderers.Count; i++)
+        shadowCount = 0;
+        shadowGround = world.ShadowGroundHeight;
+        shadowFade = System.Math.Max(0.01f, world.ShadowFadeHeight);
+    }
+
+    private void NoteShadow((Vector3 Min, Vector3 Max) bounds)
+    {
+        var (min, max) = bounds;
+        var ground = shadowGround;
+        // Things sunk into the ground or lying flat on it are the ground, not casters.
+        if (min.Y < ground - 0.25f || max.Y - min.Y < 0.05f) return;
+        var strength = 1f - (min.Y - ground) / shadowFade;
+        if (strength <= 0f) return;
+        var centre = (min + max) * 0.5f;
+        // An oval over the caster's footprint: a fence rail casts a thin strip, not a wide disc.
+        var halfX = System.Math.Max((max.X - min.X) * 0.5f * ShadowSpread, MinShadowRadius);
+        var halfZ = System.Math.Max((max.Z - min.Z) * 0.5f * ShadowSpread, MinShadowRadius);
+        if (!frustum.Contains(new Vector3(centre.X, ground, centre.Z), System.Math.Max(halfX, halfZ))) return;
+        if (shadowCount == shadowQuads.Length)
         {
-            var r = renderers[i];
-            if (!r.CastsShadow) continue;
-            var (min, max) = r.WorldBounds;
-            // Things sunk into the ground or lying flat on it are the ground, not casters.
-            if (min.Y < ground - 0.25f || max.Y - min.Y < 0.05f) continue;
-            var strength = 1f - (min.Y - ground) / fade;
-            if (strength <= 0f) continue;
-            var centre = (min + max) * 0.5f;
-            // An oval over the caster's footprint: a fence rail casts a thin strip, not a wide disc.
-            var halfX = System.Math.Max((max.X - min.X) * 0.5f * ShadowSpread, MinShadowRadius);
-            var halfZ = System.Math.Max((max.Z - min.Z) * 0.5f * ShadowSpread, MinShadowRadius);
-            if (!frustum.Contains(new Vector3(centre.X, ground, centre.Z), System.Math.Max(halfX, halfZ))) continue;
-            if (!started)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.SetTexture(blob.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                started = true;
-            }
-            var alpha = (byte)(System.Math.Clamp(strength, 0f, 1f) * 255f);
-            var y = ground + 0.02f;
-            Quad(new Vector3(centre.X - halfX, y, centre.Z - halfZ), new Vector3(2 * halfX, 0, 0), new Vector3(0, 0, 2 * halfZ), new Color((byte)255, (byte)255, (byte)255, alpha), false);
+            Array.Resize(ref shadowQuads, shadowCount * 2);
+            Array.Resize(ref shadowAlpha, shadowCount * 2);
         }
-        if (!started) return;
+        shadowQuads[shadowCount] = new Vector4(centre.X, centre.Z, halfX, halfZ);
+        shadowAlpha[shadowCount] = (byte)(System.Math.Clamp(strength, 0f, 1f) * 255f);
+        shadowCount++;
+    }
+
+    private void DrawShadows()
+    {
+        if (shadowCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(blob.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var y = shadowGround + 0.02f;
+        for (var i = 0; i < shadowCount; i++)
+        {
+            var (x, z, halfX, halfZ) = (shadowQuads[i].X, shadowQuads[i].Y, shadowQuads[i].Z, shadowQuads[i].W);
+            Quad(new Vector3(x - halfX, y, z - halfZ), new Vector3(2 * halfX, 0, 0), new Vector3(0, 0, 2 * halfZ), new Color((byte)255, (byte)255, (byte)255, shadowAlpha[i]), false);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();

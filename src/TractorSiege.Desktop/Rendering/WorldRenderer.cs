@@ -17,7 +17,7 @@ namespace TractorSiege.Desktop.Rendering;
 /// The engine's world has +X right, +Y up and +Z forward; the screen is drawn with the other
 /// handedness. This class is the only place that knows: it mirrors X in every matrix it hands to the
 /// GPU (and in the camera, the light and the sprites), and the mesh upload turns the triangles
-/// around to match. Steady frames allocate nothing: batches, sort buffers and sprite lists are reused.
+/// around to match. Steady frames allocate nothing: draw lists, sort buffers and sprite lists are reused.
 /// </remarks>
 internal sealed partial class WorldRenderer : IDisposable
 {
@@ -27,34 +27,34 @@ internal sealed partial class WorldRenderer : IDisposable
     private readonly List<StaticScenery.Chunk> visibleChunks = new();
     private RlMaterial plainMaterial;
     private RlMaterial instancedMaterial;
-    private readonly Dictionary<BatchKey, Batch> batches = new();
-    private readonly List<Batch> frameBatches = new();
     private MeshRenderer[] transparent = new MeshRenderer[16];
     private float[] transparentDepth = new float[16];
     private int transparentCount;
     private Frustum frustum;
-    private long frameNumber;
-    private const int PruneInterval = 600;
     private FrameCapture? capture;
 
-    // Keyed by the colour as drawn (bytes), so colours that differ by less than a shade share a batch.
-    private readonly record struct BatchKey(EngineMesh Mesh, uint Color);
+    // This frame's opaque renderers in view, sorted into runs that share a mesh and a colour; the
+    // arrays only grow, so steady frames allocate nothing however many colours come and go.
+    private DrawEntry[] entries = new DrawEntry[64];
+    private int entryCount;
+    private DrawRun[] runs = new DrawRun[32];
+    private int runCount;
+    private Matrix4x4[] runMatrices = new Matrix4x4[64];
 
-    private sealed class Batch(EngineMesh mesh, Color color)
+    private struct DrawEntry
     {
-        public readonly EngineMesh Mesh = mesh;
-        public readonly Color Color = color;
-        public Matrix4x4[] Matrices = new Matrix4x4[8];
-        public int Count;
-        public float Nearest;
-        public bool Listed;
-        public long LastUsed;
+        public ulong Key; // the mesh's upload number, then the colour as drawn
+        public int Order;
+        public float Distance;
+        public Matrix4x4 Matrix;
+        public EngineMesh Mesh;
+        public Color Color;
+    }
 
-        public void Add(in Matrix4x4 m)
-        {
-            if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
-            Matrices[Count++] = m;
-        }
+    private struct DrawRun
+    {
+        public int Start, Count;
+        public float Nearest;
     }
 
     public unsafe WorldRenderer()
@@ -136,7 +136,7 @@ internal sealed partial class WorldRenderer : IDisposable
         var view = new Camera3D(Mirrored(eye), Mirrored(eye + forward), Mirrored(up), camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         shader.SetFrame(Vector3.Normalize(Mirrored(world.LightDirection)), world.LightColor, world.AmbientColor,
-            Mirrored(eye), world.SkyColor, new Vector2(world.FogStart, world.FogEnd));
+            Mirrored(eye), world.SkyColor, new Vector2(world.FogStart, world.FogEnd), UseInstancing);
 
         if (capture is { } c)
         {
@@ -150,7 +150,9 @@ internal sealed partial class WorldRenderer : IDisposable
         frustum = new Frustum(camera, (float)engine.Screen.Width / engine.Screen.Height);
         Raylib.BeginMode3D(view);
         DrawOpaque(world, eye);
-        DrawShadows(world);
+        // The rasteriser may start on the opaque world while the sprites and the interface are issued.
+        GlFlush.Run();
+        DrawShadows();
         DrawTransparent();
         DrawParticles(world, camera);
         Raylib.EndMode3D();
@@ -161,10 +163,13 @@ internal sealed partial class WorldRenderer : IDisposable
     {
         transparentCount = 0;
         LastCulled = 0;
+        BeginShadows(world);
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            // Shadows are noted in the same walk, in the same order, whether or not their caster is in view.
+            if (r.CastsShadow) NoteShadow(r.WorldBounds);
             var material = r.Material;
             var color = default(Color);
             var packed = 0u;
@@ -185,59 +190,81 @@ internal sealed partial class WorldRenderer : IDisposable
                 AddTransparent(r, Vector3.DistanceSquared(eye, r.Transform.Position));
                 continue;
             }
-            var key = new BatchKey(r.Mesh, packed);
-            if (!batches.TryGetValue(key, out var batch))
+            meshes.Get(r.Mesh, out var meshId);
+            if (entryCount == entries.Length) Array.Resize(ref entries, entryCount * 2);
+            entries[entryCount] = new DrawEntry
             {
-                batch = new Batch(r.Mesh, color);
-                batches.Add(key, batch);
-            }
-            var distance = Vector3.DistanceSquared(eye, (min + max) * 0.5f);
-            if (!batch.Listed)
-            {
-                batch.Listed = true;
-                batch.LastUsed = frameNumber;
-                batch.Nearest = distance;
-                frameBatches.Add(batch);
-            }
-            else if (distance < batch.Nearest) batch.Nearest = distance;
-            batch.Add(GpuMatrix(r.Transform.LocalToWorld));
+                Key = (ulong)(uint)meshId << 32 | packed,
+                Order = entryCount,
+                Distance = Vector3.DistanceSquared(eye, (min + max) * 0.5f),
+                Matrix = GpuMatrix(r.Transform.LocalToWorld),
+                Mesh = r.Mesh,
+                Color = color,
+            };
+            entryCount++;
         }
-        // Nearest first: what lies behind fails the depth test before it is shaded.
-        frameBatches.Sort(NearestFirst);
+        FormRuns();
 
-        for (var b = 0; b < frameBatches.Count; b++)
+        for (var b = 0; b < runCount; b++)
         {
-            var batch = frameBatches[b];
-            var gpu = meshes.Get(batch.Mesh);
-            var color = batch.Color;
+            var run = runs[b];
+            ref readonly var first = ref entries[run.Start];
+            var gpu = meshes.Get(first.Mesh);
+            var color = first.Color;
+            var vertices = first.Mesh.Positions.Length;
             if (capture is not null)
-                for (var m = 0; m < batch.Count; m++) capture.Items.Add(new FrameCapture.Item(batch.Mesh, batch.Matrices[m], color, false));
-            if (UseInstancing && batch.Count >= InstancingThreshold)
+                for (var m = run.Start; m < run.Start + run.Count; m++) capture.Items.Add(new FrameCapture.Item(first.Mesh, entries[m].Matrix, color, false));
+            if (UseInstancing && run.Count >= InstancingThreshold)
             {
+                if (runMatrices.Length < run.Count) runMatrices = new Matrix4x4[int.Max(run.Count, runMatrices.Length * 2)];
+                for (var m = 0; m < run.Count; m++) runMatrices[m] = entries[run.Start + m].Matrix;
                 instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-                Raylib.DrawMeshInstanced(gpu, instancedMaterial, batch.Matrices, batch.Count);
-                LastVertices += batch.Mesh.Positions.Length * batch.Count;
+                Raylib.DrawMeshInstanced(gpu, instancedMaterial, runMatrices, run.Count);
+                LastVertices += vertices * run.Count;
                 LastDrawCalls++;
                 LastInstancedBatches++;
             }
             else
             {
                 plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-                for (var m = 0; m < batch.Count; m++)
+                for (var m = run.Start; m < run.Start + run.Count; m++)
                 {
-                    Raylib.DrawMesh(gpu, plainMaterial, batch.Matrices[m]);
-                    LastVertices += batch.Mesh.Positions.Length;
+                    Raylib.DrawMesh(gpu, plainMaterial, entries[m].Matrix);
+                    LastVertices += vertices;
                     LastDrawCalls++;
                 }
             }
-            batch.Count = 0;
-            batch.Listed = false;
         }
-        frameBatches.Clear();
+        for (var i = 0; i < entryCount; i++) entries[i].Mesh = null!;
+        entryCount = 0;
         scenery.EndWalk();
         DrawScenery(eye);
-        if (++frameNumber % PruneInterval == 0) PruneBatches();
     }
+
+    // Sorts the entries by mesh and colour (in walk order within each), then the runs of equal ones
+    // nearest first: what lies behind fails the depth test before it is shaded.
+    private void FormRuns()
+    {
+        entries.AsSpan(0, entryCount).Sort(ByKeyThenOrder);
+        runCount = 0;
+        for (var i = 0; i < entryCount; i++)
+        {
+            if (runCount > 0 && entries[runs[runCount - 1].Start].Key == entries[i].Key)
+            {
+                ref var run = ref runs[runCount - 1];
+                run.Count++;
+                run.Nearest = float.Min(run.Nearest, entries[i].Distance);
+                continue;
+            }
+            if (runCount == runs.Length) Array.Resize(ref runs, runCount * 2);
+            runs[runCount++] = new DrawRun { Start = i, Count = 1, Nearest = entries[i].Distance };
+        }
+        runs.AsSpan(0, runCount).Sort(NearestFirst);
+    }
+
+    private static readonly Comparison<DrawEntry> ByKeyThenOrder = (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Order.CompareTo(b.Order);
+
+    private static readonly Comparison<DrawRun> NearestFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
 
     private static readonly Matrix4x4 MergedGpuMatrix = GpuMatrix(Matrix4x4.Identity);
     private Vector3 sortEye;
@@ -280,21 +307,12 @@ internal sealed partial class WorldRenderer : IDisposable
     private float NearestDistance(StaticScenery.Chunk chunk) =>
         Vector3.DistanceSquared(sortEye, Vector3.Clamp(sortEye, chunk.Min, chunk.Max));
 
-    private static readonly Comparison<Batch> NearestFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
-
     // The world matrix with X mirrored, transposed for the GPU (the same as Transpose(m * Mirror)).
     private static Matrix4x4 GpuMatrix(in Matrix4x4 m) => new(
         -m.M11, -m.M21, -m.M31, -m.M41,
         m.M12, m.M22, m.M32, m.M42,
         m.M13, m.M23, m.M33, m.M43,
         m.M14, m.M24, m.M34, m.M44);
-
-    // Fading characters pass through many colours; forget batches nothing has used for a while.
-    private void PruneBatches()
-    {
-        foreach (var (key, batch) in batches)
-            if (frameNumber - batch.LastUsed > PruneInterval) batches.Remove(key);
-    }
 
     private void AddTransparent(MeshRenderer r, float depth)
     {

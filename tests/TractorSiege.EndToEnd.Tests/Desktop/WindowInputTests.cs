@@ -45,17 +45,32 @@ public sealed class WindowInputTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void UncappedFrames_ShownDuringTheNextFrame_StillSeeAKeyTappedBetweenThem_InTheVeryNextFrame()
+    {
+        using var engine = WindowScene.NewEngine();
+        using var host = new DesktopHost(engine, new DesktopOptions { Uncapped = true });
+        using var x11 = PointerInside(host);
+        for (var i = 0; i < 5; i++) host.RunFrame();
+
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            x11.Tap(0x0061); // the A key, pressed and released while no frame runs
+            Thread.Sleep(60);
+            host.RunFrame();
+            Assert.True(engine.Input.IsKeyDown(TractorSiege.Engine.Input.Key.A), $"tap {attempt} did not reach the first frame after it");
+            for (var i = 0; i < 3; i++) host.RunFrame();
+            Assert.False(engine.Input.IsKeyHeld(TractorSiege.Engine.Input.Key.A));
+        }
+    }
+
+    [WindowFact]
     public void F12_SavesScreenshotIntoTheDataFolder_EscapeDoesNotClose_KeysReachTheGame()
     {
         var folder = WindowScene.OutputPath("f12");
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         using var engine = WindowScene.NewEngine();
         using var host = new DesktopHost(engine, new DesktopOptions { ScreenshotFolder = folder });
-        host.Open();
-        for (var i = 0; i < 5; i++) host.RunFrame();
-        var window = Raylib.GetWindowPosition();
-        using var x11 = new FakeX11Input();
-        x11.MoveTo((int)window.X + 50, (int)window.Y + 50);
+        using var x11 = PointerInside(host);
 
         var escapeSeen = false;
         var tapper = Task.Run(() => { Thread.Sleep(50); x11.Tap(0xFF1B); Thread.Sleep(50); x11.Tap(0xFFC9); });
@@ -71,6 +86,17 @@ public sealed class WindowInputTests(ITestOutputHelper output)
         output.WriteLine($"F12 screenshots: {string.Join(", ", shots)}");
         Assert.Single(shots);
         Assert.Equal(shots[0], host.LastScreenshot);
+    }
+
+    /// <summary>Opens the window, lets it settle and puts the pointer inside it, so it takes the keys.</summary>
+    private static FakeX11Input PointerInside(DesktopHost host)
+    {
+        host.Open();
+        for (var i = 0; i < 5; i++) host.RunFrame();
+        var window = Raylib.GetWindowPosition();
+        var x11 = new FakeX11Input();
+        x11.MoveTo((int)window.X + 50, (int)window.Y + 50);
+        return x11;
     }
 
     private sealed class PauseRecorder : TractorSiege.Engine.Core.Component

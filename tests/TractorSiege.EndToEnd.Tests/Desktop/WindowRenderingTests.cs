@@ -177,6 +177,69 @@ public sealed class WindowRenderingTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void FlashingColours_AManyShadedFlash_DrawsWithoutAllocating()
+    {
+        using var engine = WindowScene.NewEngine();
+        WindowScene.AddCamera(engine, new Vector3(0f, 3f, -6f), Vector3.Zero);
+        var flashing = WindowScene.Box(engine, "Hit", new Vector3(0f, 0.5f, 0f), Red);
+        WindowScene.Box(engine, "Steady", new Vector3(1.5f, 0.5f, 0f), Red);
+        using var host = new DesktopHost(engine, new DesktopOptions { Uncapped = true, BatchDraws = false });
+        host.Open();
+        // A hit flash fading out: a new shade every frame, hundreds of them in turn.
+        const int cycle = 240;
+        var frame = 0;
+        void Flash(int frames)
+        {
+            for (var i = 0; i < frames; i++, frame++)
+            {
+                var shade = 0.1f + 0.8f * (frame % cycle) / cycle;
+                flashing.Material.BaseColor = new Vector4(0.9f, shade, shade, 1f);
+                host.RunFrame();
+            }
+        }
+        Flash(3 * cycle);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Flash(cycle);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, host.LastDrawCalls);
+        Assert.Equal(0, allocated);
+    }
+
+    [WindowFact]
+    public void Shadows_DarkenTheGround_UnderCastersInViewAndUnderCastersAboveTheView()
+    {
+        // A box standing in view, and one hanging over the middle of the picture, above the view.
+        (Vector3 At, bool InView)[] cases = [(new Vector3(1.5f, 0.5f, 0f), true), (new Vector3(0f, 5f, 0f), false)];
+        foreach (var (at, inView) in cases)
+        {
+            using var engine = WindowScene.NewEngine();
+            WindowScene.AddCamera(engine, new Vector3(0f, 3f, -6f), Vector3.Zero);
+            WindowScene.Ground(engine, new Vector4(0.6f, 0.8f, 0.5f, 1f));
+            var caster = WindowScene.Box(engine, "Caster", at, Red);
+            using var host = new DesktopHost(engine, new DesktopOptions { Uncapped = true });
+            host.Open();
+            Color[] Shot(string name)
+            {
+                var path = WindowScene.OutputPath(name);
+                for (var i = 0; i < 3; i++) host.RunFrame();
+                host.RequestScreenshot(path);
+                host.RunFrame();
+                return WindowScene.ReadPng(path).Pixels;
+            }
+            var with = Shot($"shadow-{inView}-on.png");
+            Assert.Equal(inView ? 0 : 1, host.LastCulled);
+            caster.CastsShadow = false;
+            var without = Shot($"shadow-{inView}-off.png");
+            var darker = 0;
+            for (var i = 0; i < with.Length; i++)
+                if (with[i].R + with[i].G + with[i].B + 12 < without[i].R + without[i].G + without[i].B) darker++;
+            output.WriteLine($"caster at {at}: {darker} pixels darker with its shadow");
+            Assert.True(darker > 150, $"the caster at {at} darkened only {darker} pixels");
+        }
+    }
+
+    [WindowFact]
     public void OutOfView_RenderersAreLeftOut_InViewOnesDrawn()
     {
         using var engine = WindowScene.NewEngine();
