@@ -41,6 +41,13 @@ internal static class FrameCostHarness
         var gen0Before = GC.CollectionCount(0);
         for (var i = 0; i < frames; i++)
         {
+            // The level's own frames only: the next level's load is not a steady frame of this one.
+            if (host.Engine.Scenes.ActiveBuildIndex != buildIndex)
+            {
+                frames = i;
+                Array.Resize(ref times, frames);
+                break;
+            }
             var start = Stopwatch.GetTimestamp();
             host.Step();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

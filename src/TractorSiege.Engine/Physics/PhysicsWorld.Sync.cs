@@ -146,15 +146,17 @@ public sealed partial class PhysicsWorld
             var body = bodies[i];
             var rb = body.Rigid!;
             body.HeldBack = Vector3.Zero;
+            var awake = rb.IsActive || body.Rejoined;
+            body.Rejoined = false;
             if (rb.MotionType != MotionType.Dynamic)
             {
                 body.PendingAcceleration = Vector3.Zero;
-                body.SteppedActive = rb.IsActive;
+                body.SteppedActive = awake;
                 continue;
             }
             var acceleration = body.PendingAcceleration;
             body.PendingAcceleration = Vector3.Zero;
-            if (!rb.IsActive)
+            if (!awake)
             {
                 if (acceleration == Vector3.Zero)
                 {
