@@ -59,6 +59,11 @@ internal static class FrameCostHarness
                 $"{host.Engine.Physics.BodyCount,7} {host.Engine.Physics.ColliderCount,9} {host.Engine.Physics.TriggerCount,8}  "));
             return stages.MeanMicroseconds;
         }
+        if (frames == 0)
+        {
+            Console.WriteLine($"Level at build index {buildIndex} ended during the warm-up: no steady frames to measure.");
+            return 0;
+        }
         Array.Sort(times);
         double At(double q) => times[(int)System.Math.Min(times.Length - 1, q * times.Length)];
         Console.WriteLine($"Level at build index {buildIndex}, {frames} frames after warm-up (scene {host.Engine.Scenes.ActiveBuildIndex} at the end):");
