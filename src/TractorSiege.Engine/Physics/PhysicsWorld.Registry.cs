@@ -112,6 +112,36 @@ public sealed partial class PhysicsWorld
 
     private const int ContactRoom = 8;
 
+    /// <summary>
+    /// Builds ahead of time the shapes of the colliders under <paramref name="node"/> that are not in
+    /// the world yet (parts of the level switched off until later, such as the ragdolls of enemies), as
+    /// a switched-off collider keeps its shape: switching them on during play then builds none. Their
+    /// Jitter bodies are still made when they join: making them earlier would change the order in which
+    /// Jitter meets its bodies, and so the results.
+    /// </summary>
+    internal void Prepare(Node node)
+    {
+        if (disposed || node.Destroyed) return;
+        var components = node.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { Id: 0, SpareShape: null } collider) PrepareShape(collider);
+        var children = node.ChildList;
+        for (var i = 0; i < children.Count; i++) Prepare(children[i]);
+    }
+
+    /// <summary>The shape the collider will most likely be given: on the nearest body at or above its node, or standing alone.</summary>
+    private static void PrepareShape(Collider c)
+    {
+        Body? host = null;
+        for (var n = c.Node; n is not null && host is null; n = n.Parent) host = n.GetComponent<Body>();
+        RelativePose(c, host?.Node ?? c.Node, host?.CenterOfMass ?? Vector3.Zero, out var translation, out var rotation);
+        var scale = c.Node.Transform.LossyScale;
+        var raw = c.CreateShape(scale);
+        c.ShapeScale = scale;
+        var offset = !(translation.LengthSquared() < 1e-12f && IsIdentity(rotation));
+        c.SpareShape = offset ? new OwnedOffsetShape(c, raw, translation, JMatrix.CreateFromQuaternion(rotation)) : raw;
+    }
+
     /// <summary>A destroyed body lets go of the Jitter body it kept.</summary>
     internal void Discard(Body body)
     {

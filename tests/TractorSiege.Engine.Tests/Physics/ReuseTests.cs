@@ -1,6 +1,8 @@
 using System.Numerics;
+using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
+using TractorSiege.Engine.Tests.Support;
 
 namespace TractorSiege.Engine.Tests.Physics;
 
@@ -100,5 +102,32 @@ public class ReuseTests
         var dt = scene.Dt;
         Assert.Equal(5f - 0.5f * 9.81f * dt * dt, body.Node.Transform.Position.Y, 5);
         Assert.Equal(-9.81f * dt, body.Velocity.Y, 4);
+    }
+
+    [Fact]
+    public void ASwitchedOffPartOfALevel_HasItsShapesBuiltAtLoad_AndUsesThemWhenSwitchedOn()
+    {
+        Node? limb = null;
+        using var world = new TestWorld(install: e => e.Scenes.List.Set(0, new DelegateSceneBuilder("Level", _ =>
+        {
+            var root = new Node("Enemy");
+            var part = new Node("Ragdoll", root) { Active = false };
+            limb = new Node("Limb", part);
+            limb.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
+            limb.AddComponent(new Body { UseGravity = false });
+            limb.AddComponent(new BoxCollider { Size = new Vector3(2f, 2f, 2f) });
+            e.Spawn(root);
+        })));
+        var collider = limb!.GetComponent<BoxCollider>()!;
+        var built = collider.SpareShape;
+        Assert.NotNull(built);
+        Assert.False(collider.IsInWorld);
+
+        limb.Parent!.Active = true;
+        world.Frame();
+
+        Assert.Same(built, collider.Shape);
+        Assert.True(world.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Axes.Up, out var hit, 20f));
+        Assert.Equal(4f, hit.Distance, 3);
     }
 }

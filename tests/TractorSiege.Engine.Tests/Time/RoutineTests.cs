@@ -49,6 +49,49 @@ public class RoutineTests
         Assert.True(handle.IsDone);
     }
 
+    /// <summary>Counts its steps for a fixed time, and notes the run's start and elapsed time at each step.</summary>
+    private sealed class Timer(float seconds) : FrameRoutine
+    {
+        public readonly List<(float Start, float Elapsed)> Steps = new();
+
+        public Timer Again()
+        {
+            Rewind();
+            return this;
+        }
+
+        protected override bool Advance()
+        {
+            Steps.Add((StartTime, Elapsed));
+            return Elapsed < seconds;
+        }
+    }
+
+    [Fact]
+    public void AFrameRoutine_RunsLikeAnIterator_AndEachRunClocksFromItsOwnFirstStep()
+    {
+        using var world = new TestWorld();
+        var runner = world.Spawn().AddComponent<Runner>();
+        var timer = new Timer(0.04f);
+        world.Frames(10);
+        var first = runner.StartRoutine(timer);
+        world.Frames(10);
+        Assert.True(first.IsDone);
+        var firstRun = timer.Steps.Count;
+
+        world.Frames(6);
+        var second = runner.StartRoutine(timer.Again());
+        world.Frames(1);
+
+        var dt = world.Engine.Clock.UnscaledDelta; // one frame, at a time scale of 1
+        Assert.Equal(4, firstRun); // 0, 1, 2 and 3 frames in: the last step sees the time is up
+        Assert.Equal(0f, timer.Steps[0].Elapsed);
+        Assert.Equal(timer.Steps[0].Start + 16 * dt, timer.Steps[firstRun].Start, 4);
+        Assert.Equal(0f, timer.Steps[firstRun].Elapsed);
+        Assert.Equal(dt, timer.Steps[firstRun + 1].Elapsed, 4);
+        Assert.True(second.IsRunning);
+    }
+
     [Theory]
     [InlineData(1f, 0.5f, 30)]
     [InlineData(0.5f, 0.5f, 60)]
