@@ -3,16 +3,16 @@ using System.Collections;
 namespace TractorSiege.Engine.Time;
 
 /// <summary>
-/// A routine written as an object rather than an iterator: it resumes every frame until
-/// <see cref="Advance"/> returns false. A component keeps one and starts it again for each run (after
+/// A routine written as an object rather than an iterator: it resumes every frame, or after what
+/// <see cref="WaitFor"/> names, until <see cref="Advance"/> returns false. A component keeps one and starts it again for each run (after
 /// stopping the run before, if any), so a routine started many times a level builds nothing new.
 /// </summary>
 public abstract class FrameRoutine : IEnumerator
 {
     private bool started;
 
-    /// <summary>Always null: the routine waits for the next frame between steps.</summary>
-    public object? Current => null;
+    /// <summary>What the last step waits for: null for the next frame, or what <see cref="WaitFor"/> named.</summary>
+    public object? Current { get; private set; }
 
     /// <summary>Scaled game time at the run's first step.</summary>
     protected float StartTime { get; private set; }
@@ -26,6 +26,13 @@ public abstract class FrameRoutine : IEnumerator
     /// <summary>One step of the routine; false when it has ended.</summary>
     protected abstract bool Advance();
 
+    /// <summary>Ends this step with a wait for <paramref name="instruction"/> (what an iterator would yield) rather than for the next frame; returns true.</summary>
+    protected bool WaitFor(object instruction)
+    {
+        Current = instruction;
+        return true;
+    }
+
     public bool MoveNext()
     {
         if (!started)
@@ -33,6 +40,7 @@ public abstract class FrameRoutine : IEnumerator
             StartTime = GameClock.Now;
             started = true;
         }
+        Current = null;
         return Advance();
     }
 

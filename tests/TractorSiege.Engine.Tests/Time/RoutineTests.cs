@@ -67,6 +67,36 @@ public class RoutineTests
         }
     }
 
+    /// <summary>Waits once for what it is given, then ends, noting the frame of each step.</summary>
+    private sealed class Pauser(object wait) : FrameRoutine
+    {
+        public readonly List<long> Frames = new();
+
+        protected override bool Advance()
+        {
+            Frames.Add(GameClock.FrameCount);
+            return Frames.Count == 1 ? WaitFor(wait) : Frames.Count < 3;
+        }
+    }
+
+    [Fact]
+    public void AFrameRoutine_WaitsForWhatItNames_ThenForTheNextFrame()
+    {
+        using var world = new TestWorld();
+        var runner = world.Spawn().AddComponent<Runner>();
+        var pauser = new Pauser(new WaitSeconds(0.5f));
+        var start = GameClock.FrameCount;
+        var handle = runner.StartRoutine(pauser);
+        runner.StartRoutine(runner.Wait(0.5f)); // the same wait as an iterator, for comparison
+        world.Frames(40);
+
+        var resumed = pauser.Frames[1];
+        Assert.Equal(new[] { "before", $"after@{resumed}" }, runner.Steps);
+        Assert.Equal(new[] { start, resumed, resumed + 1 }, pauser.Frames);
+        Assert.InRange(resumed - start, 29, 30); // half a second of 60 Hz frames
+        Assert.True(handle.IsDone);
+    }
+
     [Fact]
     public void AFrameRoutine_RunsLikeAnIterator_AndEachRunClocksFromItsOwnFirstStep()
     {
