@@ -41,6 +41,13 @@ internal static class FrameCostHarness
         var gen0Before = GC.CollectionCount(0);
         for (var i = 0; i < frames; i++)
         {
+            // The level's own frames only: the next level's load is not a steady frame of this one.
+            if (host.Engine.Scenes.ActiveBuildIndex != buildIndex)
+            {
+                frames = i;
+                Array.Resize(ref times, frames);
+                break;
+            }
             var start = Stopwatch.GetTimestamp();
             host.Step();
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -51,6 +58,11 @@ internal static class FrameCostHarness
             Console.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"{host.Engine.Physics.BodyCount,7} {host.Engine.Physics.ColliderCount,9} {host.Engine.Physics.TriggerCount,8}  "));
             return stages.MeanMicroseconds;
+        }
+        if (frames == 0)
+        {
+            Console.WriteLine($"Level at build index {buildIndex} ended during the warm-up: no steady frames to measure.");
+            return 0;
         }
         Array.Sort(times);
         double At(double q) => times[(int)System.Math.Min(times.Length - 1, q * times.Length)];

@@ -18,6 +18,12 @@ internal static class Program
             ScalingHarness.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 3000);
             return;
         }
+        if (args.Length > 0 && args[0] == "--jitter-floor")
+        {
+            int Arg(int k, int fallback) => args.Length > k && int.TryParse(args[k], out var v) ? v : fallback;
+            JitterFloorHarness.Run(Arg(1, 11), Arg(2, 2000), Arg(3, 1200));
+            return;
+        }
         if (args.Length > 0 && args[0] == "--window-compare")
         {
             int At(int k, int fallback) => args.Length > k && int.TryParse(args[k], out var v) ? v : fallback;

@@ -169,6 +169,8 @@ public sealed class SceneDirector : IDisposable
         {
             Log.Error($"Building scene {buildIndex} ({builder.Name}) failed: {e.Message}\n{e.StackTrace}");
         }
+        // Colliders waiting in switched-off parts of the level get their shapes now, not in play.
+        for (var i = 0; i < scene.RootList.Count; i++) engine.Physics.Prepare(scene.RootList[i]);
         SceneLoaded?.Invoke(scene);
     }
 

@@ -13,15 +13,17 @@ public class Signal
 {
     private Action[] content = [];
     private Action[] runtime = [];
+    private Action[]? spare;
+    private int raising;
 
     /// <summary>Adds a listener that belongs to the content (kept by <see cref="RemoveAllListeners"/>).</summary>
     public void AddContentListener(Action listener) => content = SignalLists.Add(content, listener);
 
     /// <summary>Adds a run-time listener.</summary>
-    public void AddListener(Action listener) => runtime = SignalLists.Add(runtime, listener);
+    public void AddListener(Action listener) => runtime = SignalLists.Add(runtime, listener, ref spare);
 
     /// <summary>Removes the last-added run-time listener equal to <paramref name="listener"/> (same target and method).</summary>
-    public void RemoveListener(Action listener) => runtime = SignalLists.Remove(runtime, listener);
+    public void RemoveListener(Action listener) => runtime = SignalLists.Remove(runtime, listener, ref spare, raising > 0);
 
     /// <summary>Removes every run-time listener; content listeners stay.</summary>
     public void RemoveAllListeners() => runtime = [];
@@ -33,8 +35,10 @@ public class Signal
     {
         var first = content;
         var second = runtime;
+        raising++; // while it runs, the array it reads stays out of the spare slot
         for (var i = 0; i < first.Length; i++) SignalLists.Call(first[i]);
         for (var i = 0; i < second.Length; i++) SignalLists.Call(second[i]);
+        if (--raising == 0) SignalLists.Released(second, runtime, ref spare);
     }
 
     /// <summary>Same as <see cref="Raise"/>.</summary>

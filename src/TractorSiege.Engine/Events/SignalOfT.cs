@@ -5,12 +5,14 @@ public class Signal<T>
 {
     private Action<T>[] content = [];
     private Action<T>[] runtime = [];
+    private Action<T>[]? spare;
+    private int raising;
 
     public void AddContentListener(Action<T> listener) => content = SignalLists.Add(content, listener);
 
-    public void AddListener(Action<T> listener) => runtime = SignalLists.Add(runtime, listener);
+    public void AddListener(Action<T> listener) => runtime = SignalLists.Add(runtime, listener, ref spare);
 
-    public void RemoveListener(Action<T> listener) => runtime = SignalLists.Remove(runtime, listener);
+    public void RemoveListener(Action<T> listener) => runtime = SignalLists.Remove(runtime, listener, ref spare, raising > 0);
 
     public void RemoveAllListeners() => runtime = [];
 
@@ -20,8 +22,10 @@ public class Signal<T>
     {
         var first = content;
         var second = runtime;
+        raising++; // while it runs, the array it reads stays out of the spare slot
         for (var i = 0; i < first.Length; i++) SignalLists.Call(first[i], value);
         for (var i = 0; i < second.Length; i++) SignalLists.Call(second[i], value);
+        if (--raising == 0) SignalLists.Released(second, runtime, ref spare);
     }
 
     public void Invoke(T value) => Raise(value);

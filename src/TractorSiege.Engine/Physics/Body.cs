@@ -29,6 +29,11 @@ public sealed class Body : Component
 
     internal RigidBody? Rigid;
     internal PhysicsWorld? World;
+    /// <summary>The Jitter body kept, without shapes and static, while the component is disabled: enabling it again (a pooled object's reuse) takes it back.</summary>
+    internal RigidBody? Parked;
+    internal PhysicsWorld? ParkedIn;
+    /// <summary>Taken back from the parked state since the last step: Jitter wakes it only as the step begins, so it counts as awake until then.</summary>
+    internal bool Rejoined;
     internal int SyncedVersion;
     internal readonly List<Collider> Colliders = new();
 
@@ -153,7 +158,7 @@ public sealed class Body : Component
     public Vector3 WorldCenterOfMass => Rigid is { } rb ? rb.Position : MassCentreOf(Node.Transform.Position, Node.Transform.Rotation);
 
     /// <summary>True while the body is in the world and resting asleep.</summary>
-    public bool IsAsleep => Rigid is { IsActive: false };
+    public bool IsAsleep => Rigid is { IsActive: false } && !Rejoined;
 
     /// <summary>Wakes a sleeping body.</summary>
     public void Wake() => Rigid?.SetActivationState(true);
@@ -196,6 +201,8 @@ public sealed class Body : Component
     public override void OnEnabled() => Engine.Physics.Register(this);
 
     public override void OnDisabled() => World?.Unregister(this);
+
+    public override void OnDestroyed() => ParkedIn?.Discard(this);
 
     /// <summary>Called by the world when the Jitter body is created: copies the settings made before.</summary>
     internal void Configure(RigidBody rb)

@@ -26,6 +26,11 @@ public abstract class Collider : Component
     internal RigidBody? OwnBody;
     internal RigidBodyShape? Shape;
     internal PhysicsWorld? World;
+    /// <summary>The shape last built, kept while out of the world: it is used again when the size and scale still match.</summary>
+    internal RigidBodyShape? SpareShape;
+    /// <summary>A static collider's own Jitter body, kept without its shape while it is off or on a body.</summary>
+    internal RigidBody? ParkedBody;
+    internal PhysicsWorld? ParkedIn;
 
     /// <summary>Fresh on every registration, 0 while out of the world: trigger pairs remember it.</summary>
     internal int Id;
@@ -96,11 +101,21 @@ public abstract class Collider : Component
         World?.Unregister(this);
     }
 
+    public sealed override void OnDestroyed()
+    {
+        SpareShape = null;
+        ParkedIn?.Discard(this);
+    }
+
     /// <summary>Builds the unoffset Jitter shape at the given world scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
     /// <summary>Subclasses call this when a size changes so that the world rebuilds the shape.</summary>
-    protected void ShapeChanged() => World?.Rebuild(this);
+    protected void ShapeChanged()
+    {
+        SpareShape = null;
+        World?.Rebuild(this);
+    }
 
     private void OnLayerChanged(Node node) => World?.MarkLayerChanged(this);
 

@@ -13,11 +13,17 @@ public sealed partial class PhysicsWorld
     internal void Register(Body body)
     {
         if (disposed || body.Rigid is not null) return;
-        var rb = world.CreateRigidBody();
+        // A body switched off and on again (a pooled object) takes back its Jitter body.
+        var rb = body.ParkedIn == this ? body.Parked : null;
+        body.Parked = null;
+        body.ParkedIn = null;
+        body.Rejoined = rb is not null;
+        rb ??= NewBody();
         var t = body.Node.Transform;
         rb.Position = body.MassCentreOf(t.Position, t.Rotation);
         rb.Orientation = t.Rotation;
         body.Configure(rb);
+        rb.SetActivationState(true);
         rb.Tag = body;
         body.Rigid = rb;
         body.World = this;
@@ -46,7 +52,10 @@ public sealed partial class PhysicsWorld
             Detach(c);
             homeless.Add(c);
         }
-        world.Remove(rb);
+        // Kept for the next enabling, without shapes and static: it takes no part in any step.
+        rb.MotionType = MotionType.Static;
+        body.Parked = rb;
+        body.ParkedIn = this;
         body.Rigid = null;
         body.World = null;
         // Colliders that stay on an active node fall back to a body further up, or become static.
@@ -89,12 +98,75 @@ public sealed partial class PhysicsWorld
         collider.World = null;
     }
 
+    /// <summary>
+    /// A Jitter body whose contact and neighbour sets already hold room for a few contacts: Jitter grows
+    /// them on a body's first contacts, inside the step, which a steady frame would pay for.
+    /// </summary>
+    private RigidBody NewBody()
+    {
+        var rb = world.CreateRigidBody();
+        JitterInternals.Contacts(rb).EnsureCapacity(ContactRoom);
+        JitterInternals.Connections(rb).Capacity = ContactRoom;
+        return rb;
+    }
+
+    private const int ContactRoom = 8;
+
+    /// <summary>
+    /// Builds ahead of time the shapes of the colliders under <paramref name="node"/> that are not in
+    /// the world yet (parts of the level switched off until later, such as the ragdolls of enemies), as
+    /// a switched-off collider keeps its shape: switching them on during play then builds none. Their
+    /// Jitter bodies are still made when they join: making them earlier would change the order in which
+    /// Jitter meets its bodies, and so the results.
+    /// </summary>
+    internal void Prepare(Node node)
+    {
+        if (disposed || node.Destroyed) return;
+        var components = node.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { Id: 0, SpareShape: null } collider) PrepareShape(collider);
+        var children = node.ChildList;
+        for (var i = 0; i < children.Count; i++) Prepare(children[i]);
+    }
+
+    /// <summary>The shape the collider will most likely be given: on the nearest body at or above its node, or standing alone.</summary>
+    private static void PrepareShape(Collider c)
+    {
+        Body? host = null;
+        for (var n = c.Node; n is not null && host is null; n = n.Parent) host = n.GetComponent<Body>();
+        RelativePose(c, host?.Node ?? c.Node, host?.CenterOfMass ?? Vector3.Zero, out var translation, out var rotation);
+        var scale = c.Node.Transform.LossyScale;
+        var raw = c.CreateShape(scale);
+        c.ShapeScale = scale;
+        var offset = !(translation.LengthSquared() < 1e-12f && IsIdentity(rotation));
+        c.SpareShape = offset ? new OwnedOffsetShape(c, raw, translation, JMatrix.CreateFromQuaternion(rotation)) : raw;
+    }
+
+    /// <summary>A destroyed body lets go of the Jitter body it kept.</summary>
+    internal void Discard(Body body)
+    {
+        var rb = body.Parked;
+        body.Parked = null;
+        body.ParkedIn = null;
+        if (rb is not null && !disposed) world.Remove(rb);
+    }
+
+    /// <summary>A destroyed collider lets go of the static Jitter body it kept.</summary>
+    internal void Discard(Collider collider)
+    {
+        var rb = collider.ParkedBody;
+        collider.ParkedBody = null;
+        collider.ParkedIn = null;
+        if (rb is not null && !disposed) world.Remove(rb);
+    }
+
     /// <summary>A size, the centre or the trigger flag changed: the shape is built anew.</summary>
     internal void Rebuild(Collider collider)
     {
         if (collider.Id == 0 || disposed) return;
         var host = collider.Host;
         Detach(collider);
+        collider.SpareShape = null;
         if (host is not null) UpdateMass(host);
         if (collider.IsTrigger && !collider.InTriggerList) AddTrigger(collider);
         else if (!collider.IsTrigger && collider.InTriggerList) RemoveTrigger(collider);
@@ -161,7 +233,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Collider c || c.Id == 0 || c.Host == body) continue;
-            Detach(c);
+            Detach(c, keepOwnBody: false);
             homeless.Remove(c);
             Attach(c, body);
         }
@@ -215,8 +287,14 @@ public sealed partial class PhysicsWorld
 
     private void AttachStatic(Collider c)
     {
-        var rb = world.CreateRigidBody();
-        rb.MotionType = MotionType.Static;
+        var rb = c.ParkedIn == this ? c.ParkedBody : null;
+        c.ParkedBody = null;
+        c.ParkedIn = null;
+        if (rb is null)
+        {
+            rb = NewBody();
+            rb.MotionType = MotionType.Static;
+        }
         var t = c.Node.Transform;
         rb.Position = t.Position;
         rb.Orientation = t.Rotation;
@@ -231,7 +309,8 @@ public sealed partial class PhysicsWorld
         MarkMoved(c);
     }
 
-    private void Detach(Collider c)
+    /// <summary>Takes the collider's shape out of the world; a static collider keeps its own body parked unless it moves onto a body for good.</summary>
+    private void Detach(Collider c, bool keepOwnBody = true)
     {
         if (c.Host is { } body)
         {
@@ -242,7 +321,14 @@ public sealed partial class PhysicsWorld
         }
         if (c.OwnBody is { } own)
         {
-            world.Remove(own);
+            // The static body stays in the world without its shape, for the collider's next time alone.
+            if (!keepOwnBody) world.Remove(own);
+            else
+            {
+                if (c.Shape is not null) own.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                c.ParkedBody = own;
+                c.ParkedIn = this;
+            }
             StaticVersion++;
             var last = staticColliders.Count - 1;
             var moved = staticColliders[last];
@@ -252,6 +338,7 @@ public sealed partial class PhysicsWorld
             c.StaticIndex = -1;
             c.OwnBody = null;
         }
+        if (c.Shape is not null) c.SpareShape = c.Shape;
         c.Shape = null;
     }
 
@@ -259,14 +346,27 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Node.Transform;
         var scale = t.LossyScale;
-        var raw = c.CreateShape(scale);
-        c.ShapeScale = scale;
         RelativePose(c, bodyNode, c.Host?.CenterOfMass ?? Vector3.Zero, out var translation, out var rotation);
+        var offset = !(translation.LengthSquared() < 1e-12f && IsIdentity(rotation));
+        // The shape kept from the collider's last time in the world serves again when it was built
+        // for the same scale and has the same kind: a pooled object's reuse builds nothing.
+        var spare = c.SpareShape;
+        c.SpareShape = null;
+        var reusable = spare is not null && scale == c.ShapeScale && spare is OwnedOffsetShape == offset;
         c.ShapeTranslation = translation;
         c.ShapeRotation = rotation;
-        if (translation.LengthSquared() < 1e-12f && IsIdentity(rotation)) return raw;
-        var matrix = JMatrix.CreateFromQuaternion(rotation);
-        return new OwnedOffsetShape(c, raw, translation, matrix);
+        if (reusable && !offset) return spare!;
+        var matrix = offset ? JMatrix.CreateFromQuaternion(rotation) : default;
+        if (reusable)
+        {
+            var kept = (OwnedOffsetShape)spare!;
+            kept.Translation = translation;
+            kept.Transformation = matrix;
+            return kept;
+        }
+        var raw = c.CreateShape(scale);
+        c.ShapeScale = scale;
+        return offset ? new OwnedOffsetShape(c, raw, translation, matrix) : raw;
     }
 
     /// <summary>

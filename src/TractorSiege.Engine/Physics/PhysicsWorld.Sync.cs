@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -95,7 +96,8 @@ public sealed partial class PhysicsWorld
             var t = c.Node.Transform;
             if (t.Version == c.SyncedVersion) continue;
             var rb = c.OwnBody!;
-            Place(rb, t.Position, t.Rotation);
+            if (c.IsTrigger) PlaceTrigger(rb, c.Shape!, t.Position, t.Rotation);
+            else Place(rb, t.Position, t.Rotation);
             c.SyncedVersion = t.Version;
             StaticVersion++;
             MarkMoved(c);
@@ -110,6 +112,26 @@ public sealed partial class PhysicsWorld
     {
         rb.Data.Position = position;
         rb.Orientation = rotation;
+    }
+
+    /// <summary>
+    /// Puts a static trigger's own body at a new pose as Jitter's pose setter would, step by step and
+    /// in its order, but without the pair queries around the re-insertion into the tree: the tree's
+    /// filter keeps triggers out of every pair, so they cannot find or drop one, and they were about
+    /// half the cost of a trigger riding on an animated bone. The tree comes out the same as the
+    /// setter leaves it, so queries still meet proxies in the same order.
+    /// </summary>
+    private void PlaceTrigger(RigidBody rb, RigidBodyShape shape, JVector position, Quaternion rotation)
+    {
+        ref var data = ref rb.Data;
+        data.Position = position;
+        data.Orientation = rotation;
+        JitterInternals.UpdateWorldInertia(rb);
+        rb.ClearContactCache();
+        shape.UpdateWorldBoundingBox();
+        JitterInternals.RemoveProxy(tree, shape, balance: false);
+        JitterInternals.AddProxy(tree, shape, balance: false);
+        JitterInternals.ActivateBodyNextStep(world, rb, wakeUpStatic: true);
     }
 
     /// <summary>
@@ -146,15 +168,17 @@ public sealed partial class PhysicsWorld
             var body = bodies[i];
             var rb = body.Rigid!;
             body.HeldBack = Vector3.Zero;
+            var awake = rb.IsActive || body.Rejoined;
+            body.Rejoined = false;
             if (rb.MotionType != MotionType.Dynamic)
             {
                 body.PendingAcceleration = Vector3.Zero;
-                body.SteppedActive = rb.IsActive;
+                body.SteppedActive = awake;
                 continue;
             }
             var acceleration = body.PendingAcceleration;
             body.PendingAcceleration = Vector3.Zero;
-            if (!rb.IsActive)
+            if (!awake)
             {
                 if (acceleration == Vector3.Zero)
                 {

@@ -59,6 +59,7 @@ public sealed class PlayerHealth : Component
 
     /// <summary>The running pulse routine.</summary>
     public RoutineHandle? c_animateHealthbar;
+    private readonly HealthPulse pulse = new();
 
     /// <summary>The source (a <see cref="DamageSources"/> name) of the last hit taken; null before the first.</summary>
     public string? LastHitBy { get; private set; }
@@ -150,7 +151,7 @@ public sealed class PlayerHealth : Component
     }
 
     /// <summary>The hit pulse of the number's scale and colour.</summary>
-    public IEnumerator C_AnimateHealthBar() => HealthPulse.Run(healthText, defaultScale, targetScale, DefaultColor, EffectColor, effectDuration, effectCurve);
+    public IEnumerator C_AnimateHealthBar() => pulse.Set(healthText, defaultScale, targetScale, DefaultColor, EffectColor, effectDuration, effectCurve);
 
     private void WriteText()
     {

@@ -160,34 +160,87 @@ public sealed class PlayerProjectileController : Component
     private bool Holds(Node bullet, Bullet? shot) => bullet.ActiveInHierarchy && (shot is null || shot.launcher == this);
 
     /// <summary>One shot towards the world point <paramref name="target"/>, then the pause and the next shot.</summary>
-    public IEnumerator C_Shoot(Vector3 target)
-    {
-        var weapon = weaponData!;
-        var firePoint = _FirePoint ?? Transform;
-        var launch = firePoint.Position;
-        shootingEffect?.Play();
-        var bullet = bulletPrefab is not null && PoolManager.instance is { } pool
-            ? pool.Instantiate(TemplateTags.Of(bulletPrefab), firePoint.Position, firePoint.Rotation)
-            : null;
-        var shot = bullet?.GetComponent<Bullet>();
-        if (shot is not null)
-        {
-            shot.hitPower = weapon.power * damageMultiplier;
-            shot.launcher = this;
-        }
-        if (shootSFX is not null) SFXManager.Instance?.PlayClip(shootSFX);
+    /// <remarks>One routine object, kept and aimed anew for each shot: the last shot's run is always stopped before.</remarks>
+    public IEnumerator C_Shoot(Vector3 target) => (shotRun ??= new ShotRun(this)).Aim(target);
 
-        var startTime = GameClock.Now;
-        var duration = _duration;
-        var height = heightOffset;
-        while (GameClock.Now < startTime + duration)
+    private ShotRun? shotRun;
+
+    private sealed class ShotRun(PlayerProjectileController owner) : FrameRoutine
+    {
+        private enum Phase { Launch, Flight, Pause, Done }
+
+        private Phase phase;
+        private Vector3 target;
+        private Vector3 launch;
+        private WeaponData? weapon;
+        private Node? bullet;
+        private Bullet? shot;
+        private float duration;
+        private float height;
+
+        public ShotRun Aim(Vector3 target)
         {
-            var u = (GameClock.Now - startTime) / duration;
-            var c = xCurve.Evaluate(u);
-            var h = yCurve.Evaluate(u) * height;
+            this.target = target;
+            phase = Phase.Launch;
+            weapon = null;
+            bullet = null;
+            shot = null;
+            Rewind();
+            return this;
+        }
+
+        protected override bool Advance()
+        {
+            if (phase == Phase.Launch) Launch();
+            if (phase == Phase.Flight)
+            {
+                if (GameClock.Now < StartTime + duration)
+                {
+                    Fly();
+                    return true;
+                }
+                if (bullet is not null && owner.Holds(bullet, shot)) bullet.Active = false;
+                // A random pause through the controller's own wait: the shared cache keeps one per duration for good.
+                owner.pause.Seconds = weapon!.fireRate() * owner.pauseMultiplier;
+                phase = Phase.Pause;
+                return WaitFor(owner.pause);
+            }
+            if (phase != Phase.Pause) return false;
+            phase = Phase.Done;
+            // The next shot may take this very object over (and step it) before this step returns.
+            owner.SetupShooting();
+            return false;
+        }
+
+        private void Launch()
+        {
+            weapon = owner.weaponData!;
+            var firePoint = owner._FirePoint ?? owner.Transform;
+            launch = firePoint.Position;
+            owner.shootingEffect?.Play();
+            bullet = owner.bulletPrefab is not null && PoolManager.instance is { } pool
+                ? pool.Instantiate(TemplateTags.Of(owner.bulletPrefab), firePoint.Position, firePoint.Rotation)
+                : null;
+            shot = bullet?.GetComponent<Bullet>();
+            if (shot is not null)
+            {
+                shot.hitPower = weapon.power * owner.damageMultiplier;
+                shot.launcher = owner;
+            }
+            if (owner.shootSFX is not null) SFXManager.Instance?.PlayClip(owner.shootSFX);
+            duration = owner._duration;
+            height = owner.heightOffset;
+            phase = Phase.Flight;
+        }
+
+        private void Fly()
+        {
+            var u = (GameClock.Now - StartTime) / duration;
+            var c = owner.xCurve.Evaluate(u);
+            var h = owner.yCurve.Evaluate(u) * height;
             var position = launch * (1f - c) + target * c + new Vector3(0f, h, 0f);
             // A bullet the tower returned to the pool is no longer this shot's to move.
-            if (bullet is not null && !Holds(bullet, shot)) bullet = null;
+            if (bullet is not null && !owner.Holds(bullet, shot)) bullet = null;
             if (bullet is not null)
             {
                 var travel = position - bullet.Transform.Position;
@@ -195,12 +248,6 @@ public sealed class PlayerProjectileController : Component
                 if (travel != Vector3.Zero) bullet.Transform.Rotation = Rotations.LookRotation(-Vector3.Normalize(travel), Axes.Up);
                 bullet.Transform.Position = position;
             }
-            yield return null;
         }
-        if (bullet is not null && Holds(bullet, shot)) bullet.Active = false;
-        // A random pause through this component's own wait: the shared cache keeps one per duration for good.
-        pause.Seconds = weapon.fireRate() * pauseMultiplier;
-        yield return pause;
-        SetupShooting();
     }
 }

@@ -59,7 +59,10 @@ public sealed class TowerHealth : Component
     public Vector3 defaultObjectScale = Vector3.One;
     public Vector3 defaultTextScale = Vector3.One;
     public RoutineHandle? c_animateHealthbar;
+    public RoutineHandle? c_hitTower;
 
+    private readonly HealthPulse pulse = new();
+    private HitSwell? swell;
     private Action<Collider>? onHit;
     private CustomTrigger[] subscribed = [];
 
@@ -93,7 +96,9 @@ public sealed class TowerHealth : Component
         if (healthbarFill is not null) healthbarFill.FillAmount = TivralUtilities.Remap(currentHealth, 0f, health, 0f, 1f);
         if (c_animateHealthbar is not null) StopRoutine(c_animateHealthbar);
         c_animateHealthbar = StartRoutine(C_AnimateHealthBar());
-        StartRoutine(C_HitTower());
+        // A new hit's swell takes over from the last one's, which it would overwrite in every frame anyway.
+        if (c_hitTower is not null) StopRoutine(c_hitTower);
+        c_hitTower = StartRoutine(C_HitTower());
         if (currentHealth <= 0f && !isDestroyed) TowerDestroy();
         else if (hitSFX is not null) SFXManager.Instance?.PlayClip(hitSFX);
     }
@@ -107,17 +112,26 @@ public sealed class TowerHealth : Component
     }
 
     /// <summary>The hit pulse of the number's scale and colour.</summary>
-    public IEnumerator C_AnimateHealthBar() => HealthPulse.Run(healthText, defaultTextScale, targetScale, DefaultColor, EffectColor, effectDuration, effectCurve);
+    public IEnumerator C_AnimateHealthBar() => pulse.Set(healthText, defaultTextScale, targetScale, DefaultColor, EffectColor, effectDuration, effectCurve);
 
     /// <summary>The tower's hit swell; the last frame's scale stays when it ends.</summary>
-    public IEnumerator C_HitTower()
+    public IEnumerator C_HitTower() => (swell ??= new HitSwell(this)).Restart();
+
+    /// <summary>The tower's hit swell as a routine object, kept and run again at every hit.</summary>
+    private sealed class HitSwell(TowerHealth tower) : FrameRoutine
     {
-        var startTime = GameClock.Now;
-        while (GameClock.Now < startTime + animationDuration)
+        public HitSwell Restart()
         {
-            var k = animationCurve.Evaluate((GameClock.Now - startTime) / animationDuration);
-            Transform.LocalScale = defaultObjectScale + towerTargetScale * k;
-            yield return null;
+            Rewind();
+            return this;
+        }
+
+        protected override bool Advance()
+        {
+            if (!(GameClock.Now < StartTime + tower.animationDuration)) return false;
+            var k = tower.animationCurve.Evaluate(Elapsed / tower.animationDuration);
+            tower.Transform.LocalScale = tower.defaultObjectScale + tower.towerTargetScale * k;
+            return true;
         }
     }
 

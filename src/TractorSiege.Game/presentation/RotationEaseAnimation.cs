@@ -55,22 +55,26 @@ public sealed class RotationEaseAnimation : Component
 
     private IEnumerator C_Rotate(Quaternion goal)
     {
-        var target = targetTransform;
-        if (target is null) yield break;
-        var startTime = GameClock.Now;
-        var from = target.LocalRotation;
-        float elapsed;
-        while ((elapsed = GameClock.Now - startTime) < motionDuration)
+        // A looping swing turns back within the same routine rather than starting one per leg.
+        while (true)
         {
-            // Normalised linear blend; the eased factor is left unclamped so elastic types overshoot.
-            target.LocalRotation = Quaternion.Lerp(from, goal, motionType.Evaluate(elapsed / motionDuration));
-            yield return null;
+            var target = targetTransform;
+            if (target is null) yield break;
+            var startTime = GameClock.Now;
+            var from = target.LocalRotation;
+            float elapsed;
+            while ((elapsed = GameClock.Now - startTime) < motionDuration)
+            {
+                // Normalised linear blend; the eased factor is left unclamped so elastic types overshoot.
+                target.LocalRotation = Quaternion.Lerp(from, goal, motionType.Evaluate(elapsed / motionDuration));
+                yield return null;
+            }
+            target.LocalRotation = goal;
+            if (!loop) yield break;
+            // A move without duration would otherwise swing back and forth inside one frame, forever.
+            if (motionDuration <= 0f) yield return null;
+            curRotation = curRotation == 1 ? 0 : 1;
+            goal = curRotation == 1 ? Rotations.FromEuler(targetEuler) : intialRotation;
         }
-        target.LocalRotation = goal;
-        if (!loop) yield break;
-        // A move without duration would otherwise swing back and forth inside one frame, forever.
-        if (motionDuration <= 0f) yield return null;
-        if (curRotation == 1) GoToInitialRotation();
-        else GoToTargetRotation();
     }
 }

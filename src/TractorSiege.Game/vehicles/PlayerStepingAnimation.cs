@@ -82,17 +82,22 @@ public sealed class PlayerStepingAnimation : Component
 
     public IEnumerator C_Stepping()
     {
-        var start = GameClock.Now;
-        while (GameClock.Now < start + duration)
+        // One routine for every cycle: the next follows at once, in the same step, without a routine
+        // of its own. A duration changed to 0 meanwhile ends the bob instead of cycling without end
+        // inside this frame.
+        while (true)
         {
-            var c = System.Math.Clamp(animationCurve?.Evaluate((GameClock.Now - start) / duration) ?? 0f, 0f, 1f);
-            stepingPosition = defaultHeight + (stepHeight - defaultHeight) * c;
-            yield return null;
+            var start = GameClock.Now;
+            while (GameClock.Now < start + duration)
+            {
+                var c = System.Math.Clamp(animationCurve?.Evaluate((GameClock.Now - start) / duration) ?? 0f, 0f, 1f);
+                stepingPosition = defaultHeight + (stepHeight - defaultHeight) * c;
+                yield return null;
+            }
+            if (CanCycle) continue;
+            WarnIfNoCycle();
+            yield break;
         }
-        // The next cycle follows at once; a duration changed to 0 meanwhile ends the bob instead of
-        // restarting without end inside this frame.
-        if (CanCycle) c_stepping = StartRoutine(C_Stepping());
-        else WarnIfNoCycle();
     }
 
     private void WarnIfNoCycle()

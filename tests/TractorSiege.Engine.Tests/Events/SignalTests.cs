@@ -88,4 +88,60 @@ public class SignalTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.NotEqual(0, sum);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // as a pooled shot does: it leaves from inside its own hit, and comes back later
+    public void ALoneListenerComingAndGoing_ReusesItsSlot_AndAllocatesNothing(bool leavesDuringTheRaise)
+    {
+        var calls = 0;
+        var signal = new Signal<int>();
+        Action<int>? listener = null;
+        listener = _ =>
+        {
+            calls++;
+            if (leavesDuringTheRaise) signal.RemoveListener(listener!);
+        };
+        void Cycle(int i)
+        {
+            signal.AddListener(listener);
+            signal.Raise(i);
+            if (!leavesDuringTheRaise) signal.RemoveListener(listener);
+        }
+        Cycle(0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 100; i++) Cycle(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(101, calls);
+        Assert.Equal(0, signal.ListenerCount);
+    }
+
+    public enum Swapper { Content, TheListenerItself }
+
+    [Theory]
+    [InlineData(Swapper.Content)]
+    [InlineData(Swapper.TheListenerItself)]
+    public void ALoneListenerSwappedDuringARaise_IsTheOneThatRaiseCalls(Swapper swapper)
+    {
+        var calls = new List<string>();
+        var signal = new Signal();
+        void New() => calls.Add("new");
+        void Swap()
+        {
+            signal.RemoveListener(Old);
+            signal.AddListener(New);
+        }
+        void Old()
+        {
+            calls.Add("old");
+            if (swapper == Swapper.TheListenerItself) Swap();
+        }
+        if (swapper == Swapper.Content) signal.AddContentListener(() => { if (calls.Count == 0) Swap(); });
+        signal.AddListener(Old);
+
+        signal.Raise();
+        signal.Raise();
+
+        Assert.Equal(new[] { "old", "new" }, calls);
+    }
 }

@@ -49,6 +49,79 @@ public class RoutineTests
         Assert.True(handle.IsDone);
     }
 
+    /// <summary>Counts its steps for a fixed time, and notes the run's start and elapsed time at each step.</summary>
+    private sealed class Timer(float seconds) : FrameRoutine
+    {
+        public readonly List<(float Start, float Elapsed)> Steps = new();
+
+        public Timer Again()
+        {
+            Rewind();
+            return this;
+        }
+
+        protected override bool Advance()
+        {
+            Steps.Add((StartTime, Elapsed));
+            return Elapsed < seconds;
+        }
+    }
+
+    /// <summary>Waits once for what it is given, then ends, noting the frame of each step.</summary>
+    private sealed class Pauser(object wait) : FrameRoutine
+    {
+        public readonly List<long> Frames = new();
+
+        protected override bool Advance()
+        {
+            Frames.Add(GameClock.FrameCount);
+            return Frames.Count == 1 ? WaitFor(wait) : Frames.Count < 3;
+        }
+    }
+
+    [Fact]
+    public void AFrameRoutine_WaitsForWhatItNames_ThenForTheNextFrame()
+    {
+        using var world = new TestWorld();
+        var runner = world.Spawn().AddComponent<Runner>();
+        var pauser = new Pauser(new WaitSeconds(0.5f));
+        var start = GameClock.FrameCount;
+        var handle = runner.StartRoutine(pauser);
+        runner.StartRoutine(runner.Wait(0.5f)); // the same wait as an iterator, for comparison
+        world.Frames(40);
+
+        var resumed = pauser.Frames[1];
+        Assert.Equal(new[] { "before", $"after@{resumed}" }, runner.Steps);
+        Assert.Equal(new[] { start, resumed, resumed + 1 }, pauser.Frames);
+        Assert.InRange(resumed - start, 29, 30); // half a second of 60 Hz frames
+        Assert.True(handle.IsDone);
+    }
+
+    [Fact]
+    public void AFrameRoutine_RunsLikeAnIterator_AndEachRunClocksFromItsOwnFirstStep()
+    {
+        using var world = new TestWorld();
+        var runner = world.Spawn().AddComponent<Runner>();
+        var timer = new Timer(0.04f);
+        world.Frames(10);
+        var first = runner.StartRoutine(timer);
+        world.Frames(10);
+        Assert.True(first.IsDone);
+        var firstRun = timer.Steps.Count;
+
+        world.Frames(6);
+        var second = runner.StartRoutine(timer.Again());
+        world.Frames(1);
+
+        var dt = world.Engine.Clock.UnscaledDelta; // one frame, at a time scale of 1
+        Assert.Equal(4, firstRun); // 0, 1, 2 and 3 frames in: the last step sees the time is up
+        Assert.Equal(0f, timer.Steps[0].Elapsed);
+        Assert.Equal(timer.Steps[0].Start + 16 * dt, timer.Steps[firstRun].Start, 4);
+        Assert.Equal(0f, timer.Steps[firstRun].Elapsed);
+        Assert.Equal(dt, timer.Steps[firstRun + 1].Elapsed, 4);
+        Assert.True(second.IsRunning);
+    }
+
     [Theory]
     [InlineData(1f, 0.5f, 30)]
     [InlineData(0.5f, 0.5f, 60)]

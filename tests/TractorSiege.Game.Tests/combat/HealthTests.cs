@@ -258,6 +258,32 @@ public sealed class HealthTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(2.1f, 3.2f, 4.3f), scale) < 1e-4f, $"got {scale}");
     }
 
+    [Fact]
+    public void Tower_ASecondHit_TakesTheSwellOverFromTheFirst_AndRunsItsWholeLength()
+    {
+        var node = new Node("Tower");
+        var health = node.AddComponent(new TowerHealth
+        {
+            animationDuration = 1f,
+            animationCurve = Engine.Math.Curve.Linear(0f, 0f, 1f, 1f),
+            towerTargetScale = Vector3.One,
+        });
+        fx.World.Engine.Spawn(node);
+        fx.Frame();
+        health.OnBulletHit(Shot(1f));
+        var first = health.c_hitTower!.Value;
+        fx.Frames(45); // three quarters of the first swell
+        Assert.True(node.Transform.LocalScale.X > 1.6f, $"got {node.Transform.LocalScale}");
+
+        health.OnBulletHit(Shot(1f));
+        Assert.True(first.IsDone);
+        Assert.True(health.c_hitTower!.Value.IsRunning);
+        Assert.True(node.Transform.LocalScale.X < 1.1f, $"got {node.Transform.LocalScale}"); // from the start again
+        fx.Frames(45); // past the end of the first swell: the second goes on
+        Assert.True(health.c_hitTower!.Value.IsRunning);
+        Assert.True(node.Transform.LocalScale.X > 1.6f, $"got {node.Transform.LocalScale}");
+    }
+
     [Theory]
     [InlineData(2.5f, 1f)]  // a curve above one holds the pulse at its goal
     [InlineData(-1f, 0f)]   // and one below zero at rest
