@@ -31,6 +31,8 @@ internal static class FrameCostHarness
         host.Engine.InputSources.Add(new AutoplayDriver(global::TractorSiege.Program.AutoplayButtons));
         host.Engine.Begin(buildIndex);
         host.StepFrames(180); // JIT, pools and first shots
+        if (host.Engine.Errors.Count > 0)
+            throw new InvalidOperationException($"The level at build index {buildIndex} did not play: {string.Join("; ", host.Engine.Errors)}");
         var stages = host.Engine.Stages;
         stages.Reset();
         stages.SkipWarmUp();

@@ -39,7 +39,7 @@ internal static class ScalingHarness
                     Prefs = new MemoryPrefStore([new(PlayerPrefKeys.FinishedTutorialLevel, 1), new(PlayerPrefKeys.LevelIndex, GameScenes.FirstLevelIndex)]),
                 };
                 var mean = FrameCostHarness.Measure(GameScenes.FirstLevelIndex, frames, sampleAllocations: false, options,
-                    engine => engine.Scenes.List.Set(GameScenes.FirstLevelIndex, LevelPlacers.Regular(file)), print: false);
+                    engine => engine.Scenes.List.Set(GameScenes.FirstLevelIndex, new LevelScene(file, LevelPlacers.ForRegularLevels, countLimits: false)), print: false);
                 if (copies == 1) single = mean;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{mean,7:0.0}  {mean / single,5:0.00}"));
             }

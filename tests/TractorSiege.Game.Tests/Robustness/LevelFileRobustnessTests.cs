@@ -57,6 +57,22 @@ public sealed class LevelFileRobustnessTests : IDisposable
     }
 
     [Fact]
+    public void CountLimitsLifted_AProgramWrittenBusyLevelIsRead_ButItsOtherFaultsStillAre()
+    {
+        var busy = Encoding.UTF8.GetBytes(Edit("level01.json", l => l["towers"] = Many(60, i => new JsonObject { ["z"] = 20 + i * 0.5 })));
+        Assert.Equal(60, LevelReader.Read(busy, "busy.json", countLimits: false).Towers.Count);
+        Assert.Throws<LevelFileException>(() => LevelReader.Read(busy, "busy.json"));
+
+        var busyAndBroken = Encoding.UTF8.GetBytes(Edit("level01.json", l =>
+        {
+            l["towers"] = Many(60, i => new JsonObject { ["z"] = 20 + i * 0.5 });
+            l.Remove("endZ");
+        }));
+        var e = Assert.Throws<LevelFileException>(() => LevelReader.Read(busyAndBroken, "busy.json", countLimits: false));
+        Assert.Contains(e.Errors, error => error.Path == "endZ");
+    }
+
+    [Fact]
     public void GoodFile_WithAWayRoundTheHole_AndTheDocumentedLowestBounds_IsRead()
     {
         var level = LevelReader.Read(Encoding.UTF8.GetBytes("\uFEFF" + """

@@ -32,8 +32,12 @@ public static class LevelReader
 
     public const float MaxExtent = 2000f;
 
-    /// <summary>Reads <paramref name="path"/>; throws <see cref="LevelFileException"/> listing every problem.</summary>
-    public static LevelData ReadFile(string path)
+    /// <summary>
+    /// Reads <paramref name="path"/>; throws <see cref="LevelFileException"/> listing every problem.
+    /// <paramref name="countLimits"/> false lifts the most of each kind, for levels the program writes
+    /// itself (the benchmark's many-times-over levels); every other check stays.
+    /// </summary>
+    public static LevelData ReadFile(string path, bool countLimits = true)
     {
         var name = System.IO.Path.GetFileName(path);
         byte[] bytes;
@@ -49,11 +53,11 @@ public static class LevelReader
         {
             throw Fail(name, "", $"cannot be read: {e.Message}");
         }
-        return Read(bytes, name);
+        return Read(bytes, name, countLimits);
     }
 
     /// <summary>Reads the bytes of a level file: UTF-8, a byte-order mark allowed, nothing undecodable.</summary>
-    public static LevelData Read(byte[] bytes, string fileName)
+    public static LevelData Read(byte[] bytes, string fileName, bool countLimits = true)
     {
         var text = bytes.AsSpan();
         if (text.StartsWith("\uFEFF"u8)) text = text[3..];
@@ -66,11 +70,11 @@ public static class LevelReader
         {
             throw Fail(fileName, "", $"is not UTF-8 text (byte {e.Index + (bytes.Length - text.Length) + 1} cannot be decoded)");
         }
-        return Read(json, fileName);
+        return Read(json, fileName, countLimits);
     }
 
     /// <summary>Reads level JSON; <paramref name="fileName"/> names it in errors.</summary>
-    public static LevelData Read(string json, string fileName)
+    public static LevelData Read(string json, string fileName, bool countLimits = true)
     {
         JsonDocument document;
         try
@@ -91,7 +95,7 @@ public static class LevelReader
             CheckText(document.RootElement, "", fileName, errors);
             if (errors.Count > 0) throw new LevelFileException(errors);
             var level = ReadLevel(new LevelFieldReader(document.RootElement, "", fileName, errors), fileName);
-            if (errors.Count == 0) CheckCounts(level, fileName, errors);
+            if (errors.Count == 0 && countLimits) CheckCounts(level, fileName, errors);
             if (errors.Count == 0) CheckPlayable(level, fileName, errors);
             if (errors.Count == 0) LevelWalk.Check(level, fileName, errors);
             if (errors.Count > 0) throw new LevelFileException(errors);

@@ -10,11 +10,14 @@ namespace TractorSiege.Game.Content.Levels;
 public sealed class LevelScene : SceneBuilder
 {
     private readonly IReadOnlyList<ILevelPlacer> placers;
+    private readonly bool countLimits;
 
-    public LevelScene(string file, IReadOnlyList<ILevelPlacer> placers)
+    /// <param name="countLimits">False for a level the program wrote itself, which may hold more of each kind than a level file.</param>
+    public LevelScene(string file, IReadOnlyList<ILevelPlacer> placers, bool countLimits = true)
     {
         File = file;
         this.placers = placers;
+        this.countLimits = countLimits;
     }
 
     /// <summary>The level file.</summary>
@@ -25,7 +28,7 @@ public sealed class LevelScene : SceneBuilder
     public override object? Prepare(Action<float> reportProgress)
     {
         reportProgress(0.2f);
-        var level = LevelReader.ReadFile(File);
+        var level = LevelReader.ReadFile(File, countLimits);
         reportProgress(1f);
         return level;
     }
