@@ -36,6 +36,9 @@ public sealed class Body : Component
     internal bool Rejoined;
     internal int SyncedVersion;
     internal readonly List<Collider> Colliders = new();
+    /// <summary>Room for the Jitter body's contact and neighbour sets, made while the level loads for a body that joins the world only later (a ragdoll's).</summary>
+    internal HashSet<Arbiter>? SpareContacts;
+    internal List<RigidBody>? SpareConnections;
 
     /// <summary>Acceleration gathered from forces since the last step, spent by the next one.</summary>
     internal Vector3 PendingAcceleration;
