@@ -101,16 +101,17 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// A Jitter body whose contact and neighbour sets already hold room for a few contacts: Jitter grows
     /// them on a body's first contacts, inside the step, which a steady frame would pay for. A body
-    /// prepared at load brings sets made then, so joining in play builds none.
+    /// prepared at load brings these and its list of shapes made then, so joining in play builds fewer.
     /// </summary>
     private RigidBody NewBody(Body? owner = null)
     {
         var rb = world.CreateRigidBody();
-        if (owner?.SpareContacts is { } contacts && owner.SpareConnections is { } connections)
+        if (owner is { SpareContacts: { } contacts, SpareConnections: { } connections, SpareShapes: { } shapes })
         {
-            // Jitter's own sets are new and empty, and nothing else holds them yet.
+            // Jitter's own lists are new and empty, and nothing else holds them yet.
             JitterInternals.Contacts(rb) = contacts;
             JitterInternals.Connections(rb) = connections;
+            JitterInternals.Shapes(rb) = shapes;
         }
         else
         {
@@ -121,6 +122,7 @@ public sealed partial class PhysicsWorld
         {
             owner.SpareContacts = null;
             owner.SpareConnections = null;
+            owner.SpareShapes = null;
         }
         return rb;
     }
@@ -154,11 +156,14 @@ public sealed partial class PhysicsWorld
         body.Colliders.EnsureCapacity(4);
         body.SpareContacts = new HashSet<Arbiter>(ContactRoom);
         body.SpareConnections = new List<RigidBody>(ContactRoom);
+        // The room Jitter's list of shapes takes at its first shape.
+        body.SpareShapes = new List<RigidBodyShape>(4);
     }
 
     /// <summary>The shape the collider will most likely be given: on the nearest body at or above its node, or standing alone.</summary>
     private static void PrepareShape(Collider c)
     {
+        c.PrepareLayerListener();
         Body? host = null;
         for (var n = c.Node; n is not null && host is null; n = n.Parent) host = n.GetComponent<Body>();
         RelativePose(c, host?.Node ?? c.Node, host?.CenterOfMass ?? Vector3.Zero, out var translation, out var rotation);

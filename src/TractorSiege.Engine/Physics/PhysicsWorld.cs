@@ -22,10 +22,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly GameEngine engine;
     private readonly World world;
     private readonly DynamicTree tree;
-    private readonly List<Body> bodies = new();
-    private readonly List<Collider> staticColliders = new();
-    private readonly List<Collider> homeless = new();
-    private readonly List<Collider> layerChanges = new();
+    private readonly List<Body> bodies = new(TriggerRoom);
+    private readonly List<Collider> staticColliders = new(TriggerRoom);
+    private readonly List<Collider> homeless = new(TriggerRoom);
+    private readonly List<Collider> layerChanges = new(TriggerRoom);
     private readonly int[] bodyCollidersByLayer = new int[32];
     private int matrixVersion;
     private int nextColliderId;

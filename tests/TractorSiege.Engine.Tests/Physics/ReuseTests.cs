@@ -127,7 +127,9 @@ public class ReuseTests
         var built = collider.SpareShape;
         var contacts = body.SpareContacts;
         var connections = body.SpareConnections;
+        var shapes = body.SpareShapes;
         Assert.NotNull(built);
+        Assert.NotNull(shapes);
         Assert.NotNull(contacts);
         Assert.NotNull(connections);
         Assert.False(collider.IsInWorld);
@@ -138,6 +140,8 @@ public class ReuseTests
         Assert.Same(built, collider.Shape);
         Assert.Same(contacts, JitterInternals.Contacts(body.Rigid!));
         Assert.Same(connections, JitterInternals.Connections(body.Rigid!));
+        Assert.Same(shapes, JitterInternals.Shapes(body.Rigid!));
+        Assert.Same(built, Assert.Single(shapes!));
         Assert.Null(body.SpareContacts);
         Assert.True(world.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Axes.Up, out var hit, 20f));
         Assert.Equal(4f, hit.Distance, 3);
