@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using TractorSiege.Engine.Core;
@@ -36,6 +37,10 @@ public sealed class Body : Component
     internal bool Rejoined;
     internal int SyncedVersion;
     internal readonly List<Collider> Colliders = new();
+    /// <summary>Room for the Jitter body's shapes and its contact and neighbour sets, made while the level loads for a body that joins the world only later (a ragdoll's).</summary>
+    internal HashSet<Arbiter>? SpareContacts;
+    internal List<RigidBody>? SpareConnections;
+    internal List<RigidBodyShape>? SpareShapes;
 
     /// <summary>Acceleration gathered from forces since the last step, spent by the next one.</summary>
     internal Vector3 PendingAcceleration;

@@ -88,6 +88,9 @@ public abstract class Collider : Component
     /// <summary>0 for a kinematic body, 1 for a dynamic one, 2 for a static collider: the order in which a trigger pair hears.</summary>
     internal int MotionRank => Host is null ? 2 : Host.IsKinematic ? 0 : 1;
 
+    /// <summary>Makes the layer listener ahead of the first enabling (while a level loads), so joining in play builds no delegate.</summary>
+    internal void PrepareLayerListener() => layerChanged ??= OnLayerChanged;
+
     public sealed override void OnEnabled()
     {
         layerChanged ??= OnLayerChanged;

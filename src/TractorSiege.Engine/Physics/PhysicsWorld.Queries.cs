@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly SphereShape querySphere = new(1f);
-    private readonly List<Collider> explosionScratch = new();
+    private readonly List<Collider> explosionScratch = new(TriggerRoom);
     private uint queryMask;
     private bool queryTriggers;
     private int explosionStamp;

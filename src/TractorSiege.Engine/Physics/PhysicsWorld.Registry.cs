@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
         body.Parked = null;
         body.ParkedIn = null;
         body.Rejoined = rb is not null;
-        rb ??= NewBody();
+        rb ??= NewBody(body);
         var t = body.Node.Transform;
         rb.Position = body.MassCentreOf(t.Position, t.Rotation);
         rb.Orientation = t.Rotation;
@@ -100,13 +100,30 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A Jitter body whose contact and neighbour sets already hold room for a few contacts: Jitter grows
-    /// them on a body's first contacts, inside the step, which a steady frame would pay for.
+    /// them on a body's first contacts, inside the step, which a steady frame would pay for. A body
+    /// prepared at load brings these and its list of shapes made then, so joining in play builds fewer.
     /// </summary>
-    private RigidBody NewBody()
+    private RigidBody NewBody(Body? owner = null)
     {
         var rb = world.CreateRigidBody();
-        JitterInternals.Contacts(rb).EnsureCapacity(ContactRoom);
-        JitterInternals.Connections(rb).Capacity = ContactRoom;
+        if (owner is { SpareContacts: { } contacts, SpareConnections: { } connections, SpareShapes: { } shapes })
+        {
+            // Jitter's own lists are new and empty, and nothing else holds them yet.
+            JitterInternals.Contacts(rb) = contacts;
+            JitterInternals.Connections(rb) = connections;
+            JitterInternals.Shapes(rb) = shapes;
+        }
+        else
+        {
+            JitterInternals.Contacts(rb).EnsureCapacity(ContactRoom);
+            JitterInternals.Connections(rb).Capacity = ContactRoom;
+        }
+        if (owner is not null)
+        {
+            owner.SpareContacts = null;
+            owner.SpareConnections = null;
+            owner.SpareShapes = null;
+        }
         return rb;
     }
 
@@ -115,23 +132,38 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Builds ahead of time the shapes of the colliders under <paramref name="node"/> that are not in
     /// the world yet (parts of the level switched off until later, such as the ragdolls of enemies), as
-    /// a switched-off collider keeps its shape: switching them on during play then builds none. Their
-    /// Jitter bodies are still made when they join: making them earlier would change the order in which
-    /// Jitter meets its bodies, and so the results.
+    /// a switched-off collider keeps its shape: switching them on during play then builds none. Bodies
+    /// there get their list of colliders and the room for their Jitter contacts now. Their Jitter
+    /// bodies are still made when they join: making them earlier would change the order in which Jitter
+    /// meets its bodies, and so the results.
     /// </summary>
     internal void Prepare(Node node)
     {
         if (disposed || node.Destroyed) return;
         var components = node.ComponentList;
         for (var i = 0; i < components.Count; i++)
+        {
             if (components[i] is Collider { Id: 0, SpareShape: null } collider) PrepareShape(collider);
+            else if (components[i] is Body { Rigid: null, Parked: null, SpareContacts: null } body) PrepareBody(body);
+        }
         var children = node.ChildList;
         for (var i = 0; i < children.Count; i++) Prepare(children[i]);
+    }
+
+    private static void PrepareBody(Body body)
+    {
+        // The same room a list of colliders takes at its first collider.
+        body.Colliders.EnsureCapacity(4);
+        body.SpareContacts = new HashSet<Arbiter>(ContactRoom);
+        body.SpareConnections = new List<RigidBody>(ContactRoom);
+        // The room Jitter's list of shapes takes at its first shape.
+        body.SpareShapes = new List<RigidBodyShape>(4);
     }
 
     /// <summary>The shape the collider will most likely be given: on the nearest body at or above its node, or standing alone.</summary>
     private static void PrepareShape(Collider c)
     {
+        c.PrepareLayerListener();
         Body? host = null;
         for (var n = c.Node; n is not null && host is null; n = n.Parent) host = n.GetComponent<Body>();
         RelativePose(c, host?.Node ?? c.Node, host?.CenterOfMass ?? Vector3.Zero, out var translation, out var rotation);

@@ -11,17 +11,21 @@ namespace TractorSiege.Engine.Physics;
 // or layer changed, are queried: a pair whose two sides both stayed put is the pair it was.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Collider> triggers = new();
-    private readonly List<Collider> moved = new();
-    private readonly List<TriggerPair> unsorted = new();
-    private long[] order = new long[64];
+    // Room up front for a busy level's bodies, triggers, moved colliders and overlaps (these lists and
+    // the world's others): grown in play, they would allocate inside steady frames whenever a level
+    // reached a new high.
+    private const int TriggerRoom = 256;
+    private readonly List<Collider> triggers = new(TriggerRoom);
+    private readonly List<Collider> moved = new(TriggerRoom);
+    private readonly List<TriggerPair> unsorted = new(TriggerRoom);
+    private long[] order = new long[TriggerRoom];
     private long triggerStep;
     private long rankStamp;
-    private readonly List<IDynamicTreeProxy> candidates = new();
-    private List<TriggerPair> currentPairs = new();
-    private List<TriggerPair> previousPairs = new();
-    private HashSet<long> currentKeys = new();
-    private HashSet<long> previousKeys = new();
+    private readonly List<IDynamicTreeProxy> candidates = new(TriggerRoom);
+    private List<TriggerPair> currentPairs = new(TriggerRoom);
+    private List<TriggerPair> previousPairs = new(TriggerRoom);
+    private HashSet<long> currentKeys = new(TriggerRoom);
+    private HashSet<long> previousKeys = new(TriggerRoom);
 
     /// <summary>Trigger overlaps found by the last step.</summary>
     public int TriggerOverlapCount => previousPairs.Count;

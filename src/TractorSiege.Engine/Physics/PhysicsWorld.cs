@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using TractorSiege.Engine.Core;
 
@@ -21,10 +22,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly GameEngine engine;
     private readonly World world;
     private readonly DynamicTree tree;
-    private readonly List<Body> bodies = new();
-    private readonly List<Collider> staticColliders = new();
-    private readonly List<Collider> homeless = new();
-    private readonly List<Collider> layerChanges = new();
+    private readonly List<Body> bodies = new(TriggerRoom);
+    private readonly List<Collider> staticColliders = new(TriggerRoom);
+    private readonly List<Collider> homeless = new(TriggerRoom);
+    private readonly List<Collider> layerChanges = new(TriggerRoom);
     private readonly int[] bodyCollidersByLayer = new int[32];
     private int matrixVersion;
     private int nextColliderId;
@@ -40,11 +41,39 @@ public sealed partial class PhysicsWorld : IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         tree = world.DynamicTree;
+        StockPools();
         tree.Filter = Collides;
         rayPre = AcceptRayProxy;
         sweepPre = AcceptSweepProxy;
         matrixVersion = LayerMatrix.Version;
     }
+
+    /// <summary>
+    /// Fills Jitter's stores of spare contacts and islands, which it otherwise grows one object at a time
+    /// inside the step whenever more bodies touch, or more join, than ever before. Which spare object
+    /// Jitter takes changes nothing in the results: only the objects, never their order, come from the store.
+    /// </summary>
+    private void StockPools()
+    {
+        var arbiters = JitterInternals.ArbiterPool(world);
+        for (var i = 0; i < SpareArbiters; i++) arbiters.Push(new Arbiter());
+        var islands = JitterInternals.IslandPool(world);
+        for (var i = 0; i < SpareIslands; i++)
+        {
+            var island = new Island();
+            // Room for the bodies of a ragdoll or a heap of debris that fall together into one island.
+            JitterInternals.Bodies(island).EnsureCapacity(IslandRoom);
+            islands.Push(island);
+        }
+    }
+
+    private const int IslandRoom = 16;
+
+    /// <summary>Spare contacts stocked at start: more than a busy level keeps at once.</summary>
+    internal const int SpareArbiters = 2048;
+
+    /// <summary>Spare islands stocked at start: more bodies than a busy level switches on in play.</summary>
+    internal const int SpareIslands = 512;
 
     /// <summary>Gravity in metres per second squared (default (0, −9.81, 0)), for bodies that use it.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);

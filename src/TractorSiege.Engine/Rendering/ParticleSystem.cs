@@ -108,6 +108,22 @@ public sealed class ParticleSystem : Component
 
     public void Clear() => aliveCount = 0;
 
+    /// <summary>How many particles the store holds before it must grow.</summary>
+    internal int Room => particles.Length;
+
+    /// <summary>
+    /// Room for the bursts of one cycle, in the sizes the store grows through, made when the system is
+    /// created (with its level, when it stands there from the start): its first play then grows nothing.
+    /// </summary>
+    public override void OnCreated()
+    {
+        var burst = 0;
+        for (var i = 0; i < Bursts.Count; i++) burst += int.Max(0, Bursts[i].Count);
+        var room = 0;
+        while (room < burst && room < MaxParticles) room = System.Math.Min(MaxParticles, System.Math.Max(16, room * 2));
+        if (room > particles.Length) Array.Resize(ref particles, room);
+    }
+
     public override void OnEnabled()
     {
         Engine.Service<RenderWorld>().Add(this);

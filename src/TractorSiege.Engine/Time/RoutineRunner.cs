@@ -12,13 +12,20 @@ namespace TractorSiege.Engine.Time;
 internal sealed class RoutineRunner
 {
     private readonly GameEngine engine;
-    private readonly List<Routine> active = new();
-    private readonly Stack<Routine> pool = new();
+    private readonly List<Routine> active = new(SpareRoutines);
+    private readonly Stack<Routine> pool = new(SpareRoutines);
+
+    /// <summary>Routine states made up front: a level's first busy moments then take them from the pool too.</summary>
+    private const int SpareRoutines = 64;
 
     // Sums of 1/60 drift by a few ulps; a wait of 0.5 s should end on the 30th frame, not the 31st.
     private const double Epsilon = 1e-6;
 
-    public RoutineRunner(GameEngine engine) => this.engine = engine;
+    public RoutineRunner(GameEngine engine)
+    {
+        this.engine = engine;
+        for (var i = 0; i < SpareRoutines; i++) pool.Push(new Routine());
+    }
 
     public int Count => active.Count;
 

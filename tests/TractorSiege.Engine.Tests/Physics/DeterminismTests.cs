@@ -12,9 +12,16 @@ public class DeterminismTests
         public override void OnPhysicsStep() => Target!.AddForce(new Vector3(3f, 0f, 1f));
     }
 
-    private static List<(Vector3, Quaternion)> Run()
+    private static List<(Vector3, Quaternion)> Run(bool emptyStores = false)
     {
         using var scene = new PhysicsScene();
+        if (emptyStores)
+        {
+            JitterInternals.ArbiterPool(scene.Physics.JitterWorld).Clear();
+            JitterInternals.IslandPool(scene.Physics.JitterWorld).Clear();
+        }
+        var stocked = new HashSet<object>(JitterInternals.ArbiterPool(scene.Physics.JitterWorld));
+        stocked.UnionWith(JitterInternals.IslandPool(scene.Physics.JitterWorld));
         scene.Ground();
         var bodies = new List<Body>();
         for (var i = 0; i < 24; i++)
@@ -26,6 +33,21 @@ public class DeterminismTests
         scene.World.Spawn("Shover").AddComponent<Shover>().Target = bodies[5];
         bodies[9].AddExplosionForce(30f, new Vector3(0f, 0f, 0f), 20f, 1f);
         scene.Steps(150);
+        if (!emptyStores)
+        {
+            // Every contact and island in play came from the world's stores: the step built none.
+            var touching = 0;
+            foreach (var b in bodies)
+            {
+                Assert.Contains(b.Rigid!.Island, stocked);
+                foreach (var contact in b.Rigid.Contacts)
+                {
+                    Assert.Contains(contact, stocked);
+                    touching++;
+                }
+            }
+            Assert.True(touching > 0);
+        }
         var poses = new List<(Vector3, Quaternion)>();
         foreach (var b in bodies) poses.Add((b.Node.Transform.Position, b.Node.Transform.Rotation));
         return poses;
@@ -43,5 +65,17 @@ public class DeterminismTests
             Assert.Equal(first[i].Item2, second[i].Item2);
         }
         Assert.NotEqual(first[0].Item1, first[1].Item1);
+    }
+
+    [Fact]
+    public void TheWorldsStoresOfContactsAndIslands_ChangeNoPose()
+    {
+        var stocked = Run();
+        var bare = Run(emptyStores: true);
+        for (var i = 0; i < stocked.Count; i++)
+        {
+            Assert.Equal(bare[i].Item1, stocked[i].Item1);
+            Assert.Equal(bare[i].Item2, stocked[i].Item2);
+        }
     }
 }

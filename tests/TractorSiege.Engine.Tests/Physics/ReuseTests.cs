@@ -105,29 +105,50 @@ public class ReuseTests
     }
 
     [Fact]
-    public void ASwitchedOffPartOfALevel_HasItsShapesBuiltAtLoad_AndUsesThemWhenSwitchedOn()
+    public void ASwitchedOffPartOfALevel_HasItsShapesAndContactRoomBuiltAtLoad_AndUsesThemWhenSwitchedOn()
     {
         Node? limb = null;
         using var world = new TestWorld(install: e => e.Scenes.List.Set(0, new DelegateSceneBuilder("Level", _ =>
         {
+            var floor = new Node("Floor");
+            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            floor.AddComponent(new BoxCollider { Size = new Vector3(20f, 1f, 20f) });
+            e.Spawn(floor);
             var root = new Node("Enemy");
             var part = new Node("Ragdoll", root) { Active = false };
             limb = new Node("Limb", part);
             limb.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
-            limb.AddComponent(new Body { UseGravity = false });
+            limb.AddComponent(new Body());
             limb.AddComponent(new BoxCollider { Size = new Vector3(2f, 2f, 2f) });
             e.Spawn(root);
         })));
-        var collider = limb!.GetComponent<BoxCollider>()!;
+        var body = limb!.GetComponent<Body>()!;
+        var collider = limb.GetComponent<BoxCollider>()!;
         var built = collider.SpareShape;
+        var contacts = body.SpareContacts;
+        var connections = body.SpareConnections;
+        var shapes = body.SpareShapes;
         Assert.NotNull(built);
+        Assert.NotNull(shapes);
+        Assert.NotNull(contacts);
+        Assert.NotNull(connections);
         Assert.False(collider.IsInWorld);
 
         limb.Parent!.Active = true;
         world.Frame();
 
         Assert.Same(built, collider.Shape);
+        Assert.Same(contacts, JitterInternals.Contacts(body.Rigid!));
+        Assert.Same(connections, JitterInternals.Connections(body.Rigid!));
+        Assert.Same(shapes, JitterInternals.Shapes(body.Rigid!));
+        Assert.Same(built, Assert.Single(shapes!));
+        Assert.Null(body.SpareContacts);
         Assert.True(world.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Axes.Up, out var hit, 20f));
         Assert.Equal(4f, hit.Distance, 3);
+
+        // The sets made at load serve Jitter as its own would: the limb lands on the floor and rests there.
+        for (var i = 0; i < 180; i++) world.Frame();
+        Assert.Equal(1f, body.Node.Transform.Position.Y, 1);
+        Assert.NotEmpty(contacts!);
     }
 }

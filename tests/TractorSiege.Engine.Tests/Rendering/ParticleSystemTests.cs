@@ -21,6 +21,28 @@ public class ParticleSystemTests
         return system;
     }
 
+    [Theory]
+    [InlineData(new[] { 25 }, 500, 32)]
+    [InlineData(new[] { 10, 30 }, 500, 64)]
+    [InlineData(new[] { 16 }, 500, 16)]
+    [InlineData(new[] { 25 }, 20, 20)]
+    [InlineData(new int[0], 500, 0)]
+    public void ASystemBuiltWithItsBursts_HasRoomForThemFromItsCreation_AndItsFirstPlayGrowsNothing(int[] bursts, int max, int room)
+    {
+        using var world = new TestWorld();
+        var node = new Node("Blast");
+        var system = node.AddComponent(new ParticleSystem { PlayOnEnable = false, MaxParticles = max, MinLifetime = 1f, MaxLifetime = 1f });
+        foreach (var count in bursts) system.Bursts.Add(new ParticleBurst(0f, count));
+        world.Engine.Spawn(node);
+        Assert.Equal(room, system.Room);
+
+        system.Play();
+        world.Frame();
+
+        Assert.Equal(int.Min(bursts.Sum(), max), system.AliveCount);
+        Assert.Equal(room, system.Room);
+    }
+
     [Fact]
     public void Burst_ParticlesLiveTheirLifetime_ThenTheSystemIsDone()
     {
