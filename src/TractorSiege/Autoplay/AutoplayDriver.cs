@@ -229,8 +229,17 @@ public sealed class AutoplayDriver : IInputSource
 
     private Button? FindButton(GameEngine engine)
     {
-        foreach (var name in buttonNames)
-            if (FindButton(engine, name) is { } button) return button;
+        if (engine.FindService<UiSystem>() is not { } ui) return null;
+        var buttons = ui.Buttons;
+        if (nameMatches.Count > 4 * buttons.Count + 32) nameMatches.Clear(); // drop the buttons of levels gone
+        for (var k = 0; k < buttonNames.Length; k++)
+        {
+            for (var i = 0; i < buttons.Count; i++)
+            {
+                var b = buttons[i];
+                if (b.IsActiveAndEnabled && b.Interactable && HoldsName(b, k) && Shown(b)) return b;
+            }
+        }
         return null;
     }
 
@@ -241,10 +250,29 @@ public sealed class AutoplayDriver : IInputSource
         for (var i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            if (!b.IsActiveAndEnabled || !b.Interactable || !b.Node.Name.Contains(name, StringComparison.OrdinalIgnoreCase)) continue;
-            if (b.Node.GetComponentInParent<UiElement>() is { IsVisible: false }) continue;
-            return b;
+            if (b.IsActiveAndEnabled && b.Interactable && b.Node.Name.Contains(name, StringComparison.OrdinalIgnoreCase) && Shown(b)) return b;
         }
         return null;
+    }
+
+    private static bool Shown(Button b) => b.Node.GetComponentInParent<UiElement>() is not { IsVisible: false };
+
+    // Which of the driver's names each button's node name holds, kept while the node keeps that name:
+    // the search runs every frame, and names hardly ever change.
+    private readonly Dictionary<Button, (string NodeName, uint Names)> nameMatches = new();
+
+    private bool HoldsName(Button b, int index)
+    {
+        var nodeName = b.Node.Name;
+        if (index >= 32) return nodeName.Contains(buttonNames[index], StringComparison.OrdinalIgnoreCase);
+        if (!nameMatches.TryGetValue(b, out var known) || !ReferenceEquals(known.NodeName, nodeName))
+        {
+            var names = 0u;
+            for (var k = 0; k < buttonNames.Length && k < 32; k++)
+                if (nodeName.Contains(buttonNames[k], StringComparison.OrdinalIgnoreCase)) names |= 1u << k;
+            known = (nodeName, names);
+            nameMatches[b] = known;
+        }
+        return (known.Names & (1u << index)) != 0;
     }
 }
