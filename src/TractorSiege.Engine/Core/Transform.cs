@@ -146,6 +146,14 @@ public sealed class Transform
         Invalidate();
     }
 
+    /// <summary>Sets the local pose with a rotation the caller has already normalised (it is kept bit for bit).</summary>
+    internal void SetNormalizedLocalPose(Vector3 position, Quaternion normalizedRotation)
+    {
+        localPosition = position;
+        localRotation = normalizedRotation;
+        Invalidate();
+    }
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);

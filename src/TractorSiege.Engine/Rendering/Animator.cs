@@ -29,6 +29,11 @@ public sealed class Animator : Component
         public Transform? Target;
         public Vector3 RestPosition;
         public Quaternion RestRotation;
+        // The pose being worked out in this pass (the rotation already normalised).
+        public Vector3 Position;
+        public Quaternion Rotation;
+        // Whether this pass has posed the child (one bound during the pass and not moved is left alone).
+        public bool Posed;
     }
 
     private struct Layer
@@ -135,12 +140,17 @@ public sealed class Animator : Component
         else l.NormalizedTime = System.Math.Clamp(l.NormalizedTime, 0f, 1f);
     }
 
+    // Works each bound child's pose out from its rest pose through every channel that moves it, then
+    // sets it once: one invalidation of the child's subtree a frame, not one per channel. The pose
+    // goes through the same steps (and normalisations) as setting it after each channel would.
     private void Apply()
     {
         for (var i = 0; i < bindingList.Count; i++)
         {
             var b = bindingList[i];
-            b.Target?.SetLocalPositionAndRotation(b.RestPosition, b.RestRotation);
+            b.Position = b.RestPosition;
+            b.Rotation = Quaternion.Normalize(b.RestRotation);
+            b.Posed = true;
         }
         for (var i = 0; i < layerCount; i++)
         {
@@ -152,38 +162,57 @@ public sealed class Animator : Component
             for (var c = 0; c < channels.Count; c++)
             {
                 var channel = channels[c];
-                var target = Bind(channel.ChildPath);
-                if (target is null) continue;
+                if (Bind(channel.ChildPath) is not { } b) continue;
                 var w = channel.WeightAt(l.NormalizedTime) * layerWeight;
                 if (channel.Parameter is { } p) w *= GetFloat(p);
                 if (w == 0f) continue;
-                var position = target.LocalPosition + channel.PositionOffset * w;
+                b.Position += channel.PositionOffset * w;
                 var rotation = channel.RotationOffset == Vector3.Zero
-                    ? target.LocalRotation
-                    : target.LocalRotation * Rotations.FromEuler(channel.RotationOffset * w);
-                target.SetLocalPositionAndRotation(position, rotation);
+                    ? b.Rotation
+                    : b.Rotation * Rotations.FromEuler(channel.RotationOffset * w);
+                b.Rotation = Quaternion.Normalize(rotation);
+                b.Posed = true;
             }
+        }
+        for (var i = 0; i < bindingList.Count; i++)
+        {
+            var b = bindingList[i];
+            if (b.Posed) b.Target!.SetNormalizedLocalPose(b.Position, b.Rotation);
         }
     }
 
-    private Transform? Bind(string path)
+    // The binding of the child at path, or null when there is none (or it is gone). Two paths to one
+    // child share a binding, so the child has one pose and one rest pose.
+    private Binding? Bind(string path)
     {
         if (bindings.TryGetValue(path, out var existing))
         {
-            if (existing.Target is { } t && t.Node.IsAlive) return t;
+            if (existing.Target is { } t && t.Node.IsAlive) return existing;
             return null;
         }
         var node = path.Length == 0 ? Node : Node.Find(path);
-        var binding = new Binding();
+        Binding? binding = null;
         if (node is null) Log.Warning($"Animator on {Node.Name} found no child at '{path}'.");
         else
         {
-            binding.Target = node.Transform;
-            binding.RestPosition = node.Transform.LocalPosition;
-            binding.RestRotation = node.Transform.LocalRotation;
-            bindingList.Add(binding);
+            for (var i = 0; i < bindingList.Count && binding is null; i++)
+                if (ReferenceEquals(bindingList[i].Target, node.Transform)) binding = bindingList[i];
+        }
+        if (binding is null)
+        {
+            binding = new Binding();
+            if (node is not null)
+            {
+                binding.Target = node.Transform;
+                binding.RestPosition = node.Transform.LocalPosition;
+                binding.RestRotation = node.Transform.LocalRotation;
+                // Bound in the middle of a pass: its channels start from the pose the child has now.
+                binding.Position = binding.RestPosition;
+                binding.Rotation = binding.RestRotation;
+                bindingList.Add(binding);
+            }
         }
         bindings[path] = binding;
-        return binding.Target;
+        return binding.Target is null ? null : binding;
     }
 }

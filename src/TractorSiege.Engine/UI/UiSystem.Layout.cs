@@ -6,29 +6,63 @@ namespace TractorSiege.Engine.UI;
 public sealed partial class UiSystem
 {
     /// <summary>Lays out every live canvas into <see cref="Items"/> (lowest sort order first, then in the order the canvases appeared).</summary>
-    public void Collect(GameEngine engine)
+    public void Collect(GameEngine engine) => LayOut(engine, screenOnly: false);
+
+    /// <summary>
+    /// Lays out the canvases that take the pointer (world canvases never do) into <see cref="Items"/>
+    /// and places the world canvases; the next read of the draw list or of <see cref="HitTest"/> lays
+    /// everything out again.
+    /// </summary>
+    private void CollectForPointer(GameEngine engine)
+    {
+        LayOut(engine, screenOnly: true);
+        staleFor = engine;
+    }
+
+    private void LayOut(GameEngine engine, bool screenOnly)
     {
         staleFor = null;
         items.Clear();
+        SortCanvases();
+        var height = engine.Screen.Height;
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            var canvas = sorted[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            // World canvases are still placed (their placement is read during the frame), not walked.
+            if (canvas.Mode == CanvasMode.World && (!ProjectWorldCanvas(canvas, height, engine.Screen.SafeArea) || screenOnly)) continue;
+            canvas.RootMapping(out var scale, out var offset);
+            var rootRect = canvas.RootRect;
+            WalkNode(canvas.Node, rootRect, scale, offset, 1f, canvas.Mode == CanvasMode.Screen, height, isRoot: true);
+        }
+    }
+
+    // Puts the registered canvases in drawing order, again only when one came, went or changed its
+    // order: many world canvases (health bars) would otherwise be sorted every layout.
+    private void SortCanvases()
+    {
+        if (!sortDirty)
+        {
+            for (var i = 0; i < sorted.Count; i++)
+            {
+                if (sorted[i].SortOrder == sortedOrders[i]) continue;
+                sortDirty = true;
+                break;
+            }
+            if (!sortDirty) return;
+        }
+        sortDirty = false;
         sorted.Clear();
+        sortedOrders.Clear();
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled) continue;
             // Insertion keeps equal orders in registration order and allocates nothing.
             var at = sorted.Count;
             while (at > 0 && sorted[at - 1].SortOrder > c.SortOrder) at--;
             sorted.Insert(at, c);
         }
-        var height = engine.Screen.Height;
-        for (var i = 0; i < sorted.Count; i++)
-        {
-            var canvas = sorted[i];
-            if (canvas.Mode == CanvasMode.World && !ProjectWorldCanvas(canvas, height, engine.Screen.SafeArea)) continue;
-            canvas.RootMapping(out var scale, out var offset);
-            var rootRect = canvas.RootRect;
-            WalkNode(canvas.Node, rootRect, scale, offset, 1f, canvas.Mode == CanvasMode.Screen, height, isRoot: true);
-        }
+        for (var i = 0; i < sorted.Count; i++) sortedOrders.Add(sorted[i].SortOrder);
     }
 
     private static readonly UiWorldProjection MainCameraProjection = ProjectThroughMainCamera;
@@ -81,22 +115,34 @@ public sealed partial class UiSystem
     {
         if (!node.ActiveInHierarchy) return;
         var rect = parentRect;
-        if (!isRoot && node.GetComponent<Canvas>() is not null) return; // a nested canvas draws on its own
-        if (node.GetComponent<UiElement>() is { } element)
+        var list = node.ComponentList;
+        // One pass finds what the node's layout needs: the first live canvas, element and rectangle.
+        Canvas? nested = null;
+        UiElement? element = null;
+        RectTransform? rt = null;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.State == ComponentState.Destroyed) continue;
+            if (c is Canvas canvas) nested ??= canvas;
+            else if (c is UiElement e) element ??= e;
+            else if (c is RectTransform r) rt ??= r;
+        }
+        if (!isRoot && nested is not null) return; // a nested canvas draws on its own
+        if (element is not null)
         {
             alpha *= element.Alpha;
             raycastable &= element.IsVisible;
         }
-        if (!isRoot && node.GetComponent<RectTransform>() is { } rt)
+        if (!isRoot && rt is not null)
         {
             rect = rt.Place(parentRect);
-            var own = rt.LocalScale * (node.GetComponent<UiElement>()?.AnimatedScale ?? 1f);
+            var own = rt.LocalScale * (element?.AnimatedScale ?? 1f);
             var pivot = rect.Min + rt.Pivot * rect.Size;
             offset = pivot * (Vector2.One - own) * scale + offset;
             scale = own * scale;
         }
 
-        var list = node.ComponentList;
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i] is not UiGraphic graphic || !graphic.IsActiveAndEnabled) continue;

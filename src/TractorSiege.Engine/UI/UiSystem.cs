@@ -9,7 +9,8 @@ namespace TractorSiege.Engine.UI;
 /// and the pointer's meeting with the interface.
 /// </summary>
 /// <remarks>
-/// Right after input is read each frame it lays the interface out, finds the topmost raycast-target
+/// Right after input is read each frame it lays out the screen canvases and places the world ones
+/// (whose graphics never take the pointer, so they wait for the draw), finds the topmost raycast-target
 /// graphic under the pointer, sets <see cref="Input.InputState.PointerOverInterface"/> and
 /// <see cref="Input.InputState.PressTakenByInterface"/>, and hands presses, drags and releases to the
 /// <see cref="IPointerHandler"/> that was pressed (buttons click here). Before drawing it lays the
@@ -20,6 +21,8 @@ public sealed partial class UiSystem : IFrameSystem
 {
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> sorted = new();
+    private readonly List<int> sortedOrders = new();
+    private bool sortDirty = true;
     private readonly List<Button> buttons = new();
     private readonly List<UiDrawItem> items = new();
     private IPointerHandler? pressed;
@@ -66,10 +69,15 @@ public sealed partial class UiSystem : IFrameSystem
 
     internal void Register(Canvas canvas)
     {
-        if (!canvases.Contains(canvas)) canvases.Add(canvas);
+        if (canvases.Contains(canvas)) return;
+        canvases.Add(canvas);
+        sortDirty = true;
     }
 
-    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        if (canvases.Remove(canvas)) sortDirty = true;
+    }
 
     internal void Register(Button button)
     {
@@ -80,10 +88,10 @@ public sealed partial class UiSystem : IFrameSystem
 
     public void AfterInput(GameEngine engine)
     {
-        Collect(engine);
+        CollectForPointer(engine);
         var input = engine.Input;
         var position = input.PointerPosition;
-        var hit = HitTest(position);
+        var hit = TopmostAt(position);
         HoveredGraphic = hit;
         IsPointerOverInterface = hit is not null;
         input.PointerOverInterface = hit is not null;
@@ -151,6 +159,11 @@ public sealed partial class UiSystem : IFrameSystem
     public UiGraphic? HitTest(Vector2 windowPoint)
     {
         CollectIfStale();
+        return TopmostAt(windowPoint);
+    }
+
+    private UiGraphic? TopmostAt(Vector2 windowPoint)
+    {
         for (var i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];

@@ -185,6 +185,8 @@ public sealed class AutoplayDriver : IInputSource
     /// <summary>How much to lean sideways (−1 to 1, toward +X positive) to stay over the ground ahead and out of the shots' way.</summary>
     private float Steer(Node player, float now)
     {
+        (lastGroundRays, groundRays) = (groundRays, lastGroundRays);
+        groundRays.Clear();
         var position = player.Transform.Position;
         var skill = Skill;
         float targetX;
@@ -202,7 +204,7 @@ public sealed class AutoplayDriver : IInputSource
 
     private bool GroundAt(float x) => LaneIsClear(lanePosition, x, Skill.LookAhead(6f), Skill.LaneHalfWidth(1f));
 
-    private static float? NearestClearLane(Vector3 position, DriverSkill skill)
+    private float? NearestClearLane(Vector3 position, DriverSkill skill)
     {
         var distance = skill.LookAhead(12f);
         var halfWidth = skill.LaneHalfWidth(1f);
@@ -215,22 +217,63 @@ public sealed class AutoplayDriver : IInputSource
     }
 
     /// <summary>Whether a lane 2 × <paramref name="halfWidth"/> wide at <paramref name="x"/> has ground under it for <paramref name="distance"/> ahead.</summary>
-    private static bool LaneIsClear(Vector3 position, float x, float distance, float halfWidth)
+    private bool LaneIsClear(Vector3 position, float x, float distance, float halfWidth)
     {
-        var ground = LayerMask.Of(GameLayers.Ground);
         for (var ahead = 1.5f; ahead <= distance; ahead += 1.5f)
         {
             var z = position.Z + ahead;
             for (var side = -1f; side <= 1f; side += 1f)
-                if (!PhysicsQuery.Raycast(new Vector3(x + side * halfWidth, position.Y + 6f, z), -Axes.Up, out _, 20f, ground)) return false;
+                if (!GroundUnder(new Vector3(x + side * halfWidth, position.Y + 6f, z))) return false;
         }
         return true;
     }
 
+    // The ground rays of this frame and the last, by the bits of where they start, with their answers.
+    // Over ground made only of static colliders that have not changed, a ray from the very same point
+    // meets the same ground; the tractor stands still, or a frame passes without a physics step,
+    // often enough to spare many.
+    private Dictionary<(int X, int Y, int Z), bool> groundRays = new(), lastGroundRays = new();
+    private PhysicsWorld? groundRaysWorld;
+    private int groundRaysVersion;
+
+    private bool GroundUnder(Vector3 from)
+    {
+        var world = GameEngine.Require.Physics;
+        var ground = LayerMask.Of(GameLayers.Ground);
+        var still = world.OnlyStaticIn(ground);
+        // The same bits, not merely equal values: a ray from -0 is not taken for one from +0.
+        var key = (BitConverter.SingleToInt32Bits(from.X), BitConverter.SingleToInt32Bits(from.Y), BitConverter.SingleToInt32Bits(from.Z));
+        if (still && (!ReferenceEquals(world, groundRaysWorld) || world.StaticVersion != groundRaysVersion))
+        {
+            groundRays.Clear();
+            lastGroundRays.Clear();
+            groundRaysWorld = world;
+            groundRaysVersion = world.StaticVersion;
+        }
+        else if (still && groundRays.TryGetValue(key, out var now)) return now;
+        else if (still && lastGroundRays.TryGetValue(key, out var before))
+        {
+            groundRays[key] = before; // carried on, so a tractor standing on keeps it
+            return before;
+        }
+        var hit = PhysicsQuery.Raycast(from, -Axes.Up, out _, 20f, ground);
+        if (still) groundRays[key] = hit;
+        return hit;
+    }
+
     private Button? FindButton(GameEngine engine)
     {
-        foreach (var name in buttonNames)
-            if (FindButton(engine, name) is { } button) return button;
+        if (engine.FindService<UiSystem>() is not { } ui) return null;
+        var buttons = ui.Buttons;
+        if (nameMatches.Count > 4 * buttons.Count + 32) nameMatches.Clear(); // drop the buttons of levels gone
+        for (var k = 0; k < buttonNames.Length; k++)
+        {
+            for (var i = 0; i < buttons.Count; i++)
+            {
+                var b = buttons[i];
+                if (b.IsActiveAndEnabled && b.Interactable && HoldsName(b, k) && Shown(b)) return b;
+            }
+        }
         return null;
     }
 
@@ -241,10 +284,29 @@ public sealed class AutoplayDriver : IInputSource
         for (var i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            if (!b.IsActiveAndEnabled || !b.Interactable || !b.Node.Name.Contains(name, StringComparison.OrdinalIgnoreCase)) continue;
-            if (b.Node.GetComponentInParent<UiElement>() is { IsVisible: false }) continue;
-            return b;
+            if (b.IsActiveAndEnabled && b.Interactable && b.Node.Name.Contains(name, StringComparison.OrdinalIgnoreCase) && Shown(b)) return b;
         }
         return null;
+    }
+
+    private static bool Shown(Button b) => b.Node.GetComponentInParent<UiElement>() is not { IsVisible: false };
+
+    // Which of the driver's names each button's node name holds, kept while the node keeps that name:
+    // the search runs every frame, and names hardly ever change.
+    private readonly Dictionary<Button, (string NodeName, uint Names)> nameMatches = new();
+
+    private bool HoldsName(Button b, int index)
+    {
+        var nodeName = b.Node.Name;
+        if (index >= 32) return nodeName.Contains(buttonNames[index], StringComparison.OrdinalIgnoreCase);
+        if (!nameMatches.TryGetValue(b, out var known) || !ReferenceEquals(known.NodeName, nodeName))
+        {
+            var names = 0u;
+            for (var k = 0; k < buttonNames.Length && k < 32; k++)
+                if (nodeName.Contains(buttonNames[k], StringComparison.OrdinalIgnoreCase)) names |= 1u << k;
+            known = (nodeName, names);
+            nameMatches[b] = known;
+        }
+        return (known.Names & (1u << index)) != 0;
     }
 }

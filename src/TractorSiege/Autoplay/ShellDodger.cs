@@ -68,8 +68,10 @@ public sealed class ShellDodger
         Nodes.FindWithTag(ShooterTag, shots);
         foreach (var node in shots)
         {
+            // Most enemies shoot nothing: the cheap check first, before their pose is worked out.
+            if (node.GetComponent<BallisticShooter>() is null) continue;
             var ahead = node.Transform.Position.Z - position.Z;
-            if (!(ahead > 0f && ahead < CloseAhead) || node.GetComponent<BallisticShooter>() is null) continue;
+            if (!(ahead > 0f && ahead < CloseAhead)) continue;
             var x = node.Transform.Position.X + skill.Misjudge(node.Transform.Position.Z);
             if (float.Abs(x - position.X) >= ClearDistance) continue;
             var when = now + ahead / float.Max(velocity.Z, 1f);

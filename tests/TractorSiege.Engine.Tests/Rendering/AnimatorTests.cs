@@ -71,6 +71,45 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Channels_OnOneChild_ComposeInOrder_BitForBit_AsPosingAfterEachChannelWould()
+    {
+        using var world = new TestWorld();
+        var root = world.Spawn("Character");
+        var body = world.Spawn("Body", root);
+        var restPosition = new Vector3(0.1f, 1.3f, -0.7f);
+        body.Transform.LocalPosition = restPosition;
+        body.Transform.LocalRotation = Rotations.FromEuler(new Vector3(13f, 27f, 41f));
+        var rest = body.Transform.LocalRotation;
+        var animator = root.AddComponent<Animator>();
+        var step = new Vector3(0.3f, -0.2f, 0.05f);
+        var turn = new Vector3(7f, 0f, 33f);
+        var lean = new Vector3(-11f, 19f, 3f);
+        animator.AddState("Sway", length: 1f).Move("Body", step, parameter: "Amount").Turn("Body", turn, parameter: "Amount");
+        animator.AddState("Lean", length: 1f).Turn("Body", lean);
+        animator.SetFloat("Amount", 0.37f);
+        animator.Play("Sway");
+        animator.Play("Lean", 1);
+        animator.SetLayerWeight(1, 0.6f);
+        world.Frame();
+
+        // Setting the pose after every channel: rest, the move, the turn, then the other layer's turn.
+        var w = 0.37f;
+        var position = restPosition;
+        var rotation = Quaternion.Normalize(rest);
+        position += step * w;
+        rotation = Quaternion.Normalize(rotation);
+        rotation = Quaternion.Normalize(rotation * Rotations.FromEuler(turn * w));
+        rotation = Quaternion.Normalize(rotation * Rotations.FromEuler(lean * 0.6f));
+        Assert.Equal(position, body.Transform.LocalPosition);
+        Assert.Equal(rotation, body.Transform.LocalRotation);
+
+        animator.StopLayer(0);
+        animator.StopLayer(1);
+        Assert.Equal(restPosition, body.Transform.LocalPosition);
+        Assert.Equal(Quaternion.Normalize(rest), body.Transform.LocalRotation);
+    }
+
+    [Fact]
     public void Play_UnknownState_WarnsAndKeepsPose()
     {
         using var world = new TestWorld();

@@ -50,6 +50,38 @@ public class HitTestTests
     }
 
     [Fact]
+    public void Pointer_FollowsCanvasOrder_AsOrdersChangeAndCanvasesComeAndGo()
+    {
+        using var world = new TestWorld();
+        var first = world.AddCanvas();
+        var second = world.Spawn("Second").AddComponent<Canvas>();
+        second.SortOrder = 5;
+        var firstImage = first.Node.AddBox("A", new(400f, 400f)).AddImage();
+        var secondImage = second.Node.AddBox("B", new(400f, 400f)).AddImage();
+        var ui = world.Engine.Service<UiSystem>();
+        world.Host.Pointer.MoveTo(Centre);
+        world.Frame();
+        Assert.Same(secondImage, ui.HoveredGraphic);
+
+        second.SortOrder = -1; // changed after the canvases were laid out once
+        world.Frame();
+        Assert.Same(firstImage, ui.HoveredGraphic);
+
+        var third = world.Spawn("Third").AddComponent<Canvas>(); // same order as the first, so it comes over it
+        var thirdImage = third.Node.AddBox("C", new(400f, 400f)).AddImage();
+        world.Frame();
+        Assert.Same(thirdImage, ui.HoveredGraphic);
+        Assert.Same(thirdImage, ui.HitTest(Centre));
+
+        third.Node.Active = false;
+        world.Frame();
+        Assert.Same(firstImage, ui.HoveredGraphic);
+        third.Node.Active = true; // back, and after the first again
+        world.Frame();
+        Assert.Same(thirdImage, ui.HoveredGraphic);
+    }
+
+    [Fact]
     public void Pointer_OverInterface_IsTakenFromTheWorld_AndClicksTheButton()
     {
         using var world = new TestWorld();

@@ -48,6 +48,49 @@ public class WorldCanvasTests
         Assert.False(canvas.WorldVisible);
     }
 
+    [Fact]
+    public void DrawList_ReadDuringAFrame_HoldsWorldCanvases_ThoughThePointerPassSkipsThem()
+    {
+        using var world = new TestWorld();
+        world.Engine.Screen.Resize(540, 960);
+        var screen = world.Spawn("Hud").AddComponent<Canvas>();
+        var button = screen.Node.AddRect("Button", new(0.5f), new(0.5f), new(0.5f), new(100f, 100f), Vector2.Zero).AddImage();
+        var node = world.Spawn("HealthBar").At(new Vector3(0f, 1f, 0f));
+        var canvas = node.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.World;
+        canvas.SortOrder = -1;
+        var fill = node.AddRect("Fill", Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero).AddImage();
+        var ui = world.Engine.Service<UiSystem>();
+        ui.KeepsDrawList = true;
+        ui.WorldProjection = (Vector3 p, out Vector2 point, out float pixelsPerUnit) =>
+        {
+            point = new Vector2(270f, 480f); // right under the button
+            pixelsPerUnit = 100f;
+            return true;
+        };
+        var reader = world.Spawn("Reader").AddComponent<DrawListReader>();
+        reader.Ui = ui;
+        world.Host.Pointer.MoveTo(new Vector2(270f, 480f));
+
+        world.Frames(2);
+        Assert.Equal([fill, button], reader.Seen);
+        Assert.Equal(2, ui.Items.Length);
+        Assert.Same(button, ui.HoveredGraphic);
+        Assert.True(canvas.WorldVisible);
+    }
+
+    private sealed class DrawListReader : TractorSiege.Engine.Core.Component
+    {
+        public UiSystem? Ui;
+        public List<UiGraphic> Seen { get; } = new();
+
+        public override void OnFrame()
+        {
+            Seen.Clear();
+            foreach (var item in Ui!.Items) Seen.Add(item.Graphic);
+        }
+    }
+
     // Screen 540 x 960 with 30 px lost at the left and 50 at the top; the canvas is 100 x 20 px.
     [Theory]
     [InlineData(270f, 100f, false, 220f, 90f)]   // well inside: where the point is
