@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Storage;
-using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Bench;
 

@@ -10,9 +10,9 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Storage;
-using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege;
 

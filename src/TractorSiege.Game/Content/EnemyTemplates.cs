@@ -5,6 +5,7 @@ using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Math;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using CurveKey = TractorSiege.Engine.Math.CurveKey;
 
 namespace TractorSiege.Game.Content;

@@ -1,7 +1,7 @@
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Audio.Synthesis;
 using TractorSiege.Engine.Core;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 

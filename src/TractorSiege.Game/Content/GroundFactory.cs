@@ -4,6 +4,7 @@ using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Content.Levels;
 using TractorSiege.Engine.Math;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 

@@ -4,6 +4,10 @@ using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Combat;
+using TractorSiege.Game.Flow;
+using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
+using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Content;
 

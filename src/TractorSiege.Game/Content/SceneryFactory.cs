@@ -4,6 +4,7 @@ using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Content.Levels;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Vehicles;
 using static TractorSiege.Game.Content.Shapes;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Content.Levels;
+using TractorSiege.Game.Flow;
 
 namespace TractorSiege.Game.Content;
 

@@ -1,5 +1,6 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Flow;
 

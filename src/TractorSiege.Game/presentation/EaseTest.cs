@@ -3,6 +3,7 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Time;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Presentation;
 

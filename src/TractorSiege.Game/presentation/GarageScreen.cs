@@ -3,6 +3,7 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
 
 namespace TractorSiege.Game.Presentation;

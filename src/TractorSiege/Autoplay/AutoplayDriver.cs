@@ -3,9 +3,9 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.UI;
-using TractorSiege.Game.Flow;
 using TractorSiege.Engine.Math;
-using TractorSiege.Game.Content;
+using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Autoplay;
 

@@ -4,6 +4,7 @@ using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Time;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Tests.Combat;
 

@@ -3,6 +3,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Tests.Combat;
 

@@ -2,8 +2,9 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
-using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
+using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 using TractorSiege.Engine.Math;
 

@@ -8,6 +8,7 @@ using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Tests.Support;
+using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Tests.Content;
 

@@ -1,6 +1,6 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
+using TractorSiege.Game.Content;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Content;

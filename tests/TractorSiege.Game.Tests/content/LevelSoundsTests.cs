@@ -4,7 +4,7 @@ using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Content;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Combat;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 using TractorSiege.Engine.Math;
 

@@ -5,6 +5,7 @@ using TractorSiege.Engine.Time;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Tests.Support;
+using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Tests.Presentation;
 

@@ -5,8 +5,8 @@ using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Time;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Vehicles;
-using TractorSiege.Game.Content;
 
 namespace TractorSiege.Game.Tests.Vehicles;
 
