@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using TractorSiege.Engine.Input;
 using TractorSiege.Game.Shared;
@@ -47,10 +48,10 @@ public static class GarageCatalog
     private static readonly int[] UpgradePrices = [75, 100, 130, 165, 205, 250, 300, 360, 430, 510];
 
     /// <summary>Every power-up, in the order the garage and the level's buttons show them.</summary>
-    public static readonly PowerUp[] PowerUps = [PowerUp.Shield, PowerUp.RapidFire, PowerUp.Repair];
+    public static ImmutableArray<PowerUp> PowerUps { get; } = [PowerUp.Shield, PowerUp.RapidFire, PowerUp.Repair];
 
     /// <summary>Both upgrades, in the order the garage shows them.</summary>
-    public static readonly Upgrade[] Upgrades = [Upgrade.Power, Upgrade.Energy];
+    public static ImmutableArray<Upgrade> Upgrades { get; } = [Upgrade.Power, Upgrade.Energy];
 
     /// <summary>The price of the step up from <paramref name="level"/>; null at the top level (or beyond it).</summary>
     public static int? UpgradePrice(int level) => level >= 0 && level < UpgradePrices.Length ? UpgradePrices[level] : null;

@@ -7,7 +7,8 @@ namespace TractorSiege.Game.Shared;
 /// remapping between ranges.
 /// </summary>
 /// <remarks>
-/// Main thread only; the cache has no lock. A wait object holds only its duration, so one object
+/// The cache is a concurrent dictionary shared by every engine in the process, so engines on
+/// several threads (parallel tests, the balance lab's jobs) may fill it at once. A wait object holds only its duration, so one object
 /// serves any number of routines at once and the cache lives for the whole run. It is for the
 /// game's fixed durations only: a random pause makes its own wait object, or the cache would
 /// grow by one entry per pause.
