@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Storage;
 using TractorSiege.Game.Content.Levels;
 using TractorSiege.Game.Content;

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using Raylib_cs;
 using TractorSiege.Desktop.Rendering;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
+using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Desktop;
 

@@ -1,4 +1,5 @@
-using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Time;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Flow;
 

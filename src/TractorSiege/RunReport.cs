@@ -1,5 +1,7 @@
 using System.Text.Json;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Time;
 
 namespace TractorSiege;
 

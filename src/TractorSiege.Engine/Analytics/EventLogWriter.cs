@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Storage;
 
 namespace TractorSiege.Engine.Analytics;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Engine.Cameras;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.Cameras;
 

@@ -1,3 +1,5 @@
+using TractorSiege.Engine.Core;
+
 namespace TractorSiege.Engine.Physics;
 
 /// <summary>An overlap between a trigger and another collider, in the order the two sides hear of it.</summary>

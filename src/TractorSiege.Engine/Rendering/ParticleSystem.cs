@@ -1,6 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.Rendering;
 

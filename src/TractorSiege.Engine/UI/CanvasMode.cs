@@ -1,3 +1,5 @@
+using TractorSiege.Engine.Hosting;
+
 namespace TractorSiege.Engine.UI;
 
 /// <summary>Where a canvas lives.</summary>

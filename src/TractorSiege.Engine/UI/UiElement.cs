@@ -1,5 +1,6 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Events;
+using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.UI;
 

@@ -1,3 +1,5 @@
+using TractorSiege.Engine.Core;
+
 namespace TractorSiege.Engine.UI;
 
 /// <summary>

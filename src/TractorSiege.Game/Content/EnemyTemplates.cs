@@ -1,9 +1,9 @@
 using System.Collections.Immutable;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.Math;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Shared;

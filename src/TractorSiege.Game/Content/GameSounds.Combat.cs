@@ -1,6 +1,7 @@
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Audio.Synthesis;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;

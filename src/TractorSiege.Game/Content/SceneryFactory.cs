@@ -1,6 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Paths;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Content.Levels;
 using TractorSiege.Game.Presentation;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Storage;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Time;
 using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Economy;

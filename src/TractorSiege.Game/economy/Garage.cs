@@ -1,4 +1,4 @@
-using TractorSiege.Engine.Storage;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Economy;

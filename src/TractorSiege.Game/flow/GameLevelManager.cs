@@ -1,5 +1,6 @@
 using System.Globalization;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Economy;

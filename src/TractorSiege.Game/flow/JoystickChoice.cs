@@ -1,5 +1,5 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Storage;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Shared;
 

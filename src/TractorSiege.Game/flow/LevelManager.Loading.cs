@@ -1,6 +1,6 @@
 using System.Collections;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Storage;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Economy;
 using TractorSiege.Game.Shared;
 

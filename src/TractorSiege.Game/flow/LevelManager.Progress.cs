@@ -1,4 +1,5 @@
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Storage;
 using TractorSiege.Game.Economy;
 using TractorSiege.Game.Shared;

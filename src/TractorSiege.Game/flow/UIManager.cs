@@ -1,5 +1,6 @@
 using System.Collections;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Economy;
 using TractorSiege.Game.Shared;

@@ -3,6 +3,7 @@ using System.Numerics;
 using TractorSiege.Engine.Cameras;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Events;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Economy;

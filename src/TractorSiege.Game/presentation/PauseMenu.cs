@@ -1,6 +1,6 @@
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
-using TractorSiege.Engine.Storage;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
 

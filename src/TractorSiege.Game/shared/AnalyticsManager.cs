@@ -1,7 +1,7 @@
 using System.Globalization;
 using TractorSiege.Engine.Analytics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Storage;
+using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Shared;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
 using static TractorSiege.Engine.UI.SpritePart;
 

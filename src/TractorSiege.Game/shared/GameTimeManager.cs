@@ -1,5 +1,6 @@
+
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Time;
+using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Shared;
 

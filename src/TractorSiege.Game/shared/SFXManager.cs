@@ -1,7 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Storage;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
 
 namespace TractorSiege.Game.Shared;

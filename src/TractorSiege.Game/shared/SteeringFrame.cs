@@ -1,6 +1,6 @@
-using TractorSiege.Engine.Math;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Rendering;
 
 namespace TractorSiege.Game.Shared;

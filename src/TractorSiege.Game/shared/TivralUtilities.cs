@@ -1,3 +1,4 @@
+
 using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Game.Shared;

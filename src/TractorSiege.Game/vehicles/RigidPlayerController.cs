@@ -2,6 +2,7 @@ using System.Numerics;
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Events;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Time;
 using TractorSiege.Game.Shared;

@@ -1,10 +1,12 @@
 using System.Collections.Immutable;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
-using TractorSiege.Engine.Physics;
-using TractorSiege.Engine.UI;
 using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Physics;
+using TractorSiege.Engine.Time;
+using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Shared;
 

@@ -1,7 +1,7 @@
 using TractorSiege.Autoplay;
-using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Storage;
+using TractorSiege.Engine.Time;
 using TractorSiege.Game.Content.Levels;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Shared;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Tests.Support;
+using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.Tests.Input;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Tests.Support;
+using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.Tests.Physics;
 

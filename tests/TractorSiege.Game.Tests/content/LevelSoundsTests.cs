@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Shared;

@@ -1,5 +1,6 @@
 using TractorSiege.Engine.Analytics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;

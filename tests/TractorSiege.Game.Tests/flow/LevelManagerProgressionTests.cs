@@ -1,5 +1,5 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Storage;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;

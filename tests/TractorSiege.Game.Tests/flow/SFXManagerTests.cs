@@ -1,6 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Shared;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Cameras;
-using TractorSiege.Engine.Time;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 

@@ -1,6 +1,6 @@
-using TractorSiege.Engine.Math;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;

@@ -2,6 +2,7 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Paths;
 using TractorSiege.Game.Tests.Support;
 using TractorSiege.Game.Vehicles;
 

@@ -1,6 +1,7 @@
 using TractorSiege.Engine.Analytics;
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Cameras;
+using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
@@ -8,7 +9,7 @@ using TractorSiege.Engine.Storage;
 using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;
 
-namespace TractorSiege.Engine.Core;
+namespace TractorSiege.Engine.Hosting;
 
 /// <summary>
 /// One running world: its nodes, clock, routines, scenes, physics, input and preferences.

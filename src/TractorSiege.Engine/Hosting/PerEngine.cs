@@ -1,4 +1,4 @@
-namespace TractorSiege.Engine.Core;
+namespace TractorSiege.Engine.Hosting;
 
 /// <summary>
 /// A value each engine holds for itself, read and written through the calling thread's engine: the

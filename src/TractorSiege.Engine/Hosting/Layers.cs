@@ -1,4 +1,6 @@
-namespace TractorSiege.Engine.Core;
+using TractorSiege.Engine.Core;
+
+namespace TractorSiege.Engine.Hosting;
 
 /// <summary>The calling thread's engine's layer names (<see cref="GameEngine.LayerNames"/>), for game code.</summary>
 /// <remarks>The engine names only <see cref="Default"/>; the game names the rest when it installs.</remarks>

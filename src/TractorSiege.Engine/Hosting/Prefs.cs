@@ -1,9 +1,11 @@
-namespace TractorSiege.Engine.Storage;
+using TractorSiege.Engine.Storage;
+
+namespace TractorSiege.Engine.Hosting;
 
 /// <summary>The running engine's preferences store, for game code.</summary>
 public static class Prefs
 {
-    private static PrefStore S => Core.GameEngine.Require.Prefs;
+    private static PrefStore S => GameEngine.Require.Prefs;
 
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
 

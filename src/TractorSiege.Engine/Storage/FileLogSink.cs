@@ -1,4 +1,6 @@
-namespace TractorSiege.Engine.Core;
+using TractorSiege.Engine.Core;
+
+namespace TractorSiege.Engine.Storage;
 
 /// <summary>
 /// Appends log lines, mark-up kept as written, to a file; opened lazily, flushed per line. A link

@@ -1,4 +1,6 @@
-namespace TractorSiege.Engine.Core;
+using TractorSiege.Engine.Core;
+
+namespace TractorSiege.Engine.Hosting;
 
 /// <summary>The running engine's built-in templates, for game code.</summary>
 public static class Templates

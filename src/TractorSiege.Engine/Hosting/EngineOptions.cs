@@ -1,6 +1,7 @@
+
 using TractorSiege.Engine.Storage;
 
-namespace TractorSiege.Engine.Core;
+namespace TractorSiege.Engine.Hosting;
 
 /// <summary>How an engine is set up.</summary>
 public sealed class EngineOptions
@@ -25,4 +26,16 @@ public sealed class EngineOptions
 
     /// <summary>No window and no audio device.</summary>
     public bool Headless { get; set; } = true;
+
+    /// <summary>Spare physics contacts stocked at start: more than a busy level keeps at once.</summary>
+    public int PhysicsSpareContacts { get; set; } = 2048;
+
+    /// <summary>Spare physics islands stocked at start: more bodies than a busy level switches on in play.</summary>
+    public int PhysicsSpareIslands { get; set; } = 512;
+
+    /// <summary>Room for bodies in each spare island: a ragdoll or a heap of debris falling together.</summary>
+    public int PhysicsIslandRoom { get; set; } = 16;
+
+    /// <summary>Room for contacts and connections made for each body when it joins the world.</summary>
+    public int PhysicsContactRoom { get; set; } = 8;
 }

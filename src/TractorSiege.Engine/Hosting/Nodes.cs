@@ -1,4 +1,6 @@
-namespace TractorSiege.Engine.Core;
+using TractorSiege.Engine.Core;
+
+namespace TractorSiege.Engine.Hosting;
 
 /// <summary>Finding and placing nodes in the running engine's world.</summary>
 public static class Nodes

@@ -1,6 +1,7 @@
-using TractorSiege.Engine.Core;
 
-namespace TractorSiege.Engine.Time;
+using TractorSiege.Engine.Time;
+
+namespace TractorSiege.Engine.Hosting;
 
 /// <summary>The running engine's clock, for game code.</summary>
 public static class GameClock

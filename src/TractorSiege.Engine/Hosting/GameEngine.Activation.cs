@@ -1,4 +1,7 @@
-namespace TractorSiege.Engine.Core;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Time;
+
+namespace TractorSiege.Engine.Hosting;
 
 // Entering the world, activation, enabling and destruction. Structural work that would disturb a
 // walk over the hook lists is either deferred by the lists themselves or by the destroy queue.

@@ -1,7 +1,8 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
 
-namespace TractorSiege.Engine.Math;
+namespace TractorSiege.Engine.Paths;
 
 /// <summary>
 /// A chain of cubic Bézier segments. Control points (3 per segment plus 1) are in the node's local
@@ -28,14 +29,14 @@ public sealed class BezierSpline : Component
     public Vector3 GetPoint(float t)
     {
         var (i, u) = Locate(t);
-        return Transform.TransformPoint(Evaluate(points[i], points[i + 1], points[i + 2], points[i + 3], u));
+        return Transform.TransformPoint(Bezier.Evaluate(points[i], points[i + 1], points[i + 2], points[i + 3], u));
     }
 
     /// <summary>The unit tangent in world space at progress <paramref name="t"/> (zero where the curve stands still).</summary>
     public Vector3 GetTangent(float t)
     {
         var (i, u) = Locate(t);
-        var local = Derivative(points[i], points[i + 1], points[i + 2], points[i + 3], u);
+        var local = Bezier.Derivative(points[i], points[i + 1], points[i + 2], points[i + 3], u);
         var world = Vector3.TransformNormal(local, Transform.LocalToWorld);
         var length = world.Length();
         return length > 1e-8f ? world / length : Vector3.Zero;
@@ -49,17 +50,5 @@ public sealed class BezierSpline : Component
         var scaled = t * segments;
         var segment = System.Math.Min((int)scaled, segments - 1);
         return (segment * 3, scaled - segment);
-    }
-
-    public static Vector3 Evaluate(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
-    {
-        var v = 1f - u;
-        return v * v * v * p0 + 3f * v * v * u * p1 + 3f * v * u * u * p2 + u * u * u * p3;
-    }
-
-    public static Vector3 Derivative(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
-    {
-        var v = 1f - u;
-        return 3f * v * v * (p1 - p0) + 6f * v * u * (p2 - p1) + 3f * u * u * (p3 - p2);
     }
 }

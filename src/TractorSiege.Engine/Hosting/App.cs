@@ -1,4 +1,4 @@
-namespace TractorSiege.Engine.Core;
+namespace TractorSiege.Engine.Hosting;
 
 /// <summary>Facts about the running application and machine.</summary>
 public static class App

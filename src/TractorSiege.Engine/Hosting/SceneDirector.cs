@@ -1,4 +1,7 @@
-namespace TractorSiege.Engine.Core;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Time;
+
+namespace TractorSiege.Engine.Hosting;
 
 /// <summary>
 /// The build list, the active scene and scene loads. A load prepares its scene (on a worker thread,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using TractorSiege.Engine.Core;
 
-namespace TractorSiege.Engine.Core;
+namespace TractorSiege.Engine.Hosting;
 
 /// <summary>The calling thread's engine's random stream, for game code.</summary>
 public static class Rng

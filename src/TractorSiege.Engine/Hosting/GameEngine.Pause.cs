@@ -1,6 +1,7 @@
 using TractorSiege.Engine.Audio;
+using TractorSiege.Engine.Time;
 
-namespace TractorSiege.Engine.Core;
+namespace TractorSiege.Engine.Hosting;
 
 // Holding the world still: a pause menu, a settings panel, a window without the focus.
 public sealed partial class GameEngine

@@ -1,4 +1,7 @@
-namespace TractorSiege.Engine.Core;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Time;
+
+namespace TractorSiege.Engine.Hosting;
 
 // The frame, in the order every component relies on.
 public sealed partial class GameEngine
