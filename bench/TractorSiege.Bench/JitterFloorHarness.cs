@@ -9,7 +9,6 @@ using TractorSiege.Autoplay;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
-using TractorSiege.Engine.Time;
 using TractorSiege.Game.Content;
 
 namespace TractorSiege.Bench;

@@ -4,7 +4,6 @@ using TractorSiege.Desktop.Rendering;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
-using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Desktop;
 

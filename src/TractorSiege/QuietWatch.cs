@@ -1,7 +1,6 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.Time;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
 

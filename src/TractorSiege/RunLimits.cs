@@ -1,5 +1,4 @@
 using TractorSiege.Engine.Hosting;
-using TractorSiege.Engine.Time;
 using TractorSiege.Game.Economy;
 
 namespace TractorSiege;

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
-using TractorSiege.Engine.Time;
 
 namespace TractorSiege;
 

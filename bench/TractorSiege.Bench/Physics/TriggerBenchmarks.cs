@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
-using TractorSiege.Game.Combat;
 using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Bench.Physics;

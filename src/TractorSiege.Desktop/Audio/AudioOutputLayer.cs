@@ -2,7 +2,6 @@ using Raylib_cs;
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
-using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Desktop.Audio;
 

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Storage;
 
 namespace TractorSiege.Engine.Analytics;
 

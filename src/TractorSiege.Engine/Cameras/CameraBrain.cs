@@ -1,6 +1,5 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.Cameras;
 

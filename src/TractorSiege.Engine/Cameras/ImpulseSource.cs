@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.Cameras;
 

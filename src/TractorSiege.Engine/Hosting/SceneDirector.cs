@@ -1,5 +1,4 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.Hosting;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Math;
-using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.Rendering;
 

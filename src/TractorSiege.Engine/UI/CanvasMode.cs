@@ -1,4 +1,3 @@
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.UI;
 

@@ -1,6 +1,5 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Events;
-using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.UI;
 

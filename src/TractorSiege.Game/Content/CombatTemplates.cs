@@ -4,7 +4,6 @@ using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Combat;
-using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;

@@ -5,9 +5,7 @@ using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Flow;
-using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Shared;
-using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Content;
 

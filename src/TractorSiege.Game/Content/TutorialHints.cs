@@ -3,7 +3,6 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Content.Levels;
-using TractorSiege.Game.Flow;
 
 namespace TractorSiege.Game.Content;
 

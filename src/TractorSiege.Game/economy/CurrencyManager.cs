@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
-using TractorSiege.Engine.Time;
 using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Economy;

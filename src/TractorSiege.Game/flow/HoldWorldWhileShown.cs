@@ -1,6 +1,5 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.UI;
-using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Flow;
 

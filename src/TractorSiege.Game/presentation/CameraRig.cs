@@ -8,7 +8,6 @@ using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Shared;
-using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Presentation;
 

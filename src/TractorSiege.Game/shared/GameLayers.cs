@@ -1,6 +1,5 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
-using TractorSiege.Engine.Physics;
 
 namespace TractorSiege.Game.Shared;
 

@@ -5,7 +5,6 @@ using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
-using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Shared;

@@ -2,7 +2,6 @@ using System.Numerics;
 using TractorSiege.Desktop;
 using TractorSiege.Desktop.Interface;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;

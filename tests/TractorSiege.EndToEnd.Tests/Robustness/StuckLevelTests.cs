@@ -1,7 +1,6 @@
 using TractorSiege.Autoplay;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Storage;
-using TractorSiege.Engine.Time;
 using TractorSiege.Game.Content.Levels;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Shared;

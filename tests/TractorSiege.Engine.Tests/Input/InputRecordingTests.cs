@@ -1,8 +1,6 @@
 using System.Numerics;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Tests.Support;
-using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.Tests.Input;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Engine.Tests.Math;

@@ -3,7 +3,6 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Tests.Support;
-using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.Tests.Physics;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Analytics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Combat;

@@ -8,7 +8,6 @@ using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Tests.Support;
-using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Tests.Content;
 

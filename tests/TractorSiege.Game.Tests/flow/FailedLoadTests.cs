@@ -1,7 +1,6 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
-using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;

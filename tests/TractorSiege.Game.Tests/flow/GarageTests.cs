@@ -1,6 +1,5 @@
 using System.Text.Json;
 using TractorSiege.Engine.Analytics;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Shared;

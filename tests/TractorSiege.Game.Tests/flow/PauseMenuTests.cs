@@ -2,7 +2,6 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
-using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Economy;

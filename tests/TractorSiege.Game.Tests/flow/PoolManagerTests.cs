@@ -1,8 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
-using TractorSiege.Game.Combat;
 using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 

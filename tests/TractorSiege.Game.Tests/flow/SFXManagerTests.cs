@@ -1,7 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Shared;

@@ -1,12 +1,9 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
-using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
-using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
-using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Tests.Flow;
 

@@ -5,7 +5,6 @@ using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Tests.Support;
-using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Tests.Presentation;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Cameras;
-using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;

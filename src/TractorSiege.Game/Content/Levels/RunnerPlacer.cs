@@ -1,6 +1,5 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
-using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Content.Levels;
 
