@@ -1,12 +1,18 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Vehicles;
 
-// Probing, speed, running state and turning every frame; driving and hovering every physics step.
+// Probing, speed, running state and turning every frame, before the frame's physics steps so they
+// drive at this frame's stick; driving and hovering every physics step.
 public sealed partial class RigidPlayerController
 {
+    protected override TickStage Stage => TickStage.BeforePhysics;
+
+    protected override int TickOrder => SteeringOrder.Move;
+
     public override void OnFrame()
     {
         var dt = GameClock.Delta;
