@@ -30,17 +30,7 @@ public sealed partial class RigidPlayerController
         else
             rb.Velocity = Vector3.Zero; // halts at an edge, and holds a held or released vehicle
         if (isControlled)
-            HoverDrive.HoverOrFall(rb, isGrounded, rayHit.Distance, playerHeight, springStrength, springDamper, gravityForce);
-    }
-
-    private void Probe()
-    {
-        isGrounded = groundProbe.Cast(groundRaycasterTransform, groundCheckRadius, groundCheckRange, groundLayers, out rayHit);
-        if (isGrounded) lastGroundPosition = Transform.Position;
-
-        futureGround = aheadProbe.Cast(futureGroundRaycasterTransform, futureGroundCheckRadius, futureGroundCheckRange, groundLayers, out var ahead);
-        if (futureGround) futGroundPos = ahead.Point;
-        futureGroundNormal = ahead.Normal;
+            Hover(rb);
     }
 
     private void UpdateSpeed(float dt)
