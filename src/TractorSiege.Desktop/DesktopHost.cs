@@ -92,6 +92,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("tractor-siege: the window could not be opened.");
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         Raylib.SetTargetFPS(0); // the host paces frames itself, polling input while it waits
         Raylib.SetWindowMinSize(180, 320);
         RestorePlacement();
