@@ -204,7 +204,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowSize(saved.Width, saved.Height);
         Raylib.SetWindowPosition(saved.X, saved.Y);
         windowed = (saved.X, saved.Y, saved.Width, saved.Height);
-        if (saved.FullScreen) Raylib.ToggleBorderlessWindowed();
+        // The next frame's window step makes the window follow the wish.
+        if (saved.FullScreen) Engine.Screen.FullScreen = true;
     }
 
     /// <summary>Remembers the window's place while it is not full screen, so leaving full screen is what gets saved.</summary>
@@ -228,6 +229,7 @@ public sealed class DesktopHost : IDisposable
 
     private void HandleWindow()
     {
+        if (Engine.Screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         if (!options.FollowsWindowState) return;
         if (Raylib.IsWindowResized() || Engine.Screen.Width != Raylib.GetScreenWidth() || Engine.Screen.Height != Raylib.GetScreenHeight())
             Engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -238,7 +240,7 @@ public sealed class DesktopHost : IDisposable
     // Read from the engine's input, which keeps every key press queued between polls.
     private void HandleShortcuts()
     {
-        if (Engine.Input.IsKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Engine.Input.IsKeyDown(Key.F11)) Engine.Screen.FullScreen = !Engine.Screen.FullScreen;
         if (Engine.Input.IsKeyDown(Key.F12))
         {
             var folder = options.ScreenshotFolder ?? Environment.CurrentDirectory;
