@@ -10,7 +10,8 @@ namespace TractorSiege.Desktop;
 /// Runs an engine in a native window: reads input, runs the frame with the real time since the last
 /// one, draws the world and then every <see cref="Layers">layer</see>, presents, and paces the loop to
 /// the engine's target frame rate. Losing focus or minimising pauses the game (the loop keeps going);
-/// F11 toggles full screen, F12 saves a screenshot; Escape is the game's, not a way out.
+/// F11 toggles full screen (the screen's full-screen wish, which the game's settings set too: the window
+/// follows it every frame), F12 saves a screenshot; Escape is the game's, not a way out.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {

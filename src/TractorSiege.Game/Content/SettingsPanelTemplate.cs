@@ -14,9 +14,9 @@ namespace TractorSiege.Game.Content;
 public static class SettingsPanelTemplate
 {
     private const float Width = 900f;
-    private const float RowHeight = 110f;
-    private const float RowPitch = 125f;
-    private const float FirstRow = -170f;
+    private const float RowHeight = 100f;
+    private const float RowPitch = 115f;
+    private const float FirstRow = -160f;
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector4 RowColor = new(0.16f, 0.19f, 0.27f, 1f);
 
@@ -27,7 +27,7 @@ public static class SettingsPanelTemplate
     public static Parts Build(Node safe, MusicManager music, SFXManager sfx, GameSettingsManager settings, JoystickChoice? joystick)
     {
         // Centred, with its top well under the gear and the pause button, so the caption sits clear of both.
-        var menuRect = UiFactory.Rect(safe, "SettingsMenu", new Vector2(0.5f, 0.5f), new Vector2(Width, 1440f), new Vector2(0f, -40f));
+        var menuRect = UiFactory.Rect(safe, "SettingsMenu", new Vector2(0.5f, 0.5f), new Vector2(Width, 1320f), new Vector2(0f, -30f));
         UiFactory.Image(menuRect, SpriteShape.RoundedRectangle, UiFactory.PanelColor).CornerRadius = 40f;
         var menu = menuRect.Node.AddComponent<UiElement>();
         var header = UiFactory.Label(menuRect.Node, "Header", "Settings", Top, new Vector2(600f, 90f), new Vector2(0f, -70f), 64f);
@@ -60,7 +60,7 @@ public static class SettingsPanelTemplate
         }
         var defaults = KeyButton(node, "DefaultKeysButton", "Default keys", KeyBindings.Actions.Length);
         defaults.Clicked.AddContentListener(panel.RestoreDefaultKeys);
-        panel.statusText = UiFactory.Label(node, "KeysStatus", "", Top, new Vector2(Width - 40f, 56f), new Vector2(0f, keysTop - 440f), 34f);
+        panel.statusText = UiFactory.Label(node, "KeysStatus", "", Top, new Vector2(Width - 40f, 56f), new Vector2(0f, keysTop - 400f), 34f);
 
         musicButton.Clicked.AddContentListener(music.ToggleMusic);
         soundButton.Clicked.AddContentListener(sfx.ToggleSFX);
@@ -104,8 +104,8 @@ public static class SettingsPanelTemplate
     private static Button KeyButton(Node panel, string name, string caption, int place)
     {
         var x = place % 2 == 0 ? -220f : 220f;
-        var y = FirstRow - 6 * RowPitch - 90f - place / 2 * 115f;
-        var button = UiFactory.TextButton(panel, name, caption, Top, new Vector2(420f, 100f), new Vector2(x, y));
+        var y = FirstRow - 6 * RowPitch - 85f - place / 2 * 105f;
+        var button = UiFactory.TextButton(panel, name, caption, Top, new Vector2(420f, 92f), new Vector2(x, y));
         button.Focusable = true;
         return button;
     }
