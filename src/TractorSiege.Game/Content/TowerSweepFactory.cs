@@ -1,8 +1,8 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Events;
 using TractorSiege.Game.Combat;
-using TractorSiege.Game.Flow;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 

@@ -3,6 +3,7 @@ using TractorSiege.Engine.Cameras;
 using TractorSiege.Engine.Input;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Flow;
