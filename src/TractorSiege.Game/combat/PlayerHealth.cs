@@ -79,7 +79,7 @@ public sealed class PlayerHealth : Component
     public float shieldedUntil = float.NegativeInfinity;
 
     /// <summary>True while a shield takes the hits.</summary>
-    public bool IsShielded => GameClock.Now < shieldedUntil;
+    public bool IsShielded => Engine.Clock.Now < shieldedUntil;
 
     private Action<Collider>? onHit;
     private CustomTrigger? subscribed;

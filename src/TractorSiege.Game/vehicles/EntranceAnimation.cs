@@ -54,10 +54,10 @@ public abstract class EntranceAnimation : Component
     public IEnumerator C_Entrance()
     {
         BeginEntrance();
-        var start = GameClock.Now;
-        while (GameClock.Now < start + EntranceDuration)
+        var start = Engine.Clock.Now;
+        while (Engine.Clock.Now < start + EntranceDuration)
         {
-            var linear = (GameClock.Now - start) / EntranceDuration;
+            var linear = (Engine.Clock.Now - start) / EntranceDuration;
             var e = easing?.Evaluate(linear) ?? linear;
             if (startTransfrom is not null && targetTransfrom is not null) Pose(e, startTransfrom, targetTransfrom);
             yield return null;

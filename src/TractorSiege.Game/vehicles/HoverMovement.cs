@@ -33,7 +33,7 @@ public abstract class HoverMovement : HoverVehicle
 
     public override void OnFrame()
     {
-        var dt = GameClock.Delta;
+        var dt = Engine.Clock.Delta;
         Probe();
 
         curMovementSpeed = SpeedSmoothing.Step(curMovementSpeed, maxMovementSpeed, ref velocitySmoothing, accelerationSpeed, dt);

@@ -15,7 +15,7 @@ public sealed partial class RigidPlayerController
 
     public override void OnFrame()
     {
-        var dt = GameClock.Delta;
+        var dt = Engine.Clock.Delta;
         Probe();
         UpdateSpeed(dt);
         UpdateRunning();

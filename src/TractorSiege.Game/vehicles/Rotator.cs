@@ -9,5 +9,5 @@ public sealed class Rotator : Component
 {
     public Vector3 EulerAngles;
 
-    public override void OnFrame() => Transform.Rotate(EulerAngles * GameClock.Delta);
+    public override void OnFrame() => Transform.Rotate(EulerAngles * Engine.Clock.Delta);
 }

@@ -44,12 +44,12 @@ public sealed class SplineWalker : Component
 
     public override void OnFrame()
     {
-        if (updateMode == UpdateMode.Frame) Advance(GameClock.Delta);
+        if (updateMode == UpdateMode.Frame) Advance(Engine.Clock.Delta);
     }
 
     public override void OnPhysicsStep()
     {
-        if (updateMode == UpdateMode.PhysicsStep) Advance(GameClock.Delta);
+        if (updateMode == UpdateMode.PhysicsStep) Advance(Engine.Clock.Delta);
     }
 
     /// <summary>One step of the walk by <paramref name="dt"/> seconds.</summary>
