@@ -29,7 +29,7 @@ public sealed partial class CurrencyManager
             var coin = FreeCoin(currencyItem) ?? MakeCoin(currencyItem);
             if (coin is null) break;
             coin.Transform.LocalScale = Vector3.Zero;
-            var point = Rng.InsideUnitCircle * CoinSpreadRadius;
+            var point = Engine.Random.InsideUnitCircle() * CoinSpreadRadius;
             if (coin.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = point;
             else coin.Transform.LocalPosition = new Vector3(point, 0f);
             coin.Active = true;
@@ -64,9 +64,9 @@ public sealed partial class CurrencyManager
     /// <summary>Grows a coin from nothing to full size over <see cref="currencyAppearDuration"/>, eased and unclamped.</summary>
     public IEnumerator C_ShowingUnits(Transform item)
     {
-        var start = GameClock.Now;
+        var start = Engine.Clock.Now;
         float elapsed;
-        while ((elapsed = GameClock.Now - start) < currencyAppearDuration)
+        while ((elapsed = Engine.Clock.Now - start) < currencyAppearDuration)
         {
             var s = currencyAppearMotionType.Evaluate(elapsed / currencyAppearDuration);
             item.LocalScale = new Vector3(s, s, s);
@@ -84,9 +84,9 @@ public sealed partial class CurrencyManager
         var rect = item.Node.GetComponent<RectTransform>();
         var icon = currencyItem.currencyBar?.currencyIcon;
         var from = CoinPosition(item, rect);
-        var start = GameClock.Now;
+        var start = Engine.Clock.Now;
         float elapsed;
-        while ((elapsed = GameClock.Now - start) < currencyMovementDuration)
+        while ((elapsed = Engine.Clock.Now - start) < currencyMovementDuration)
         {
             var e = currencyMovementMotionType.Evaluate(elapsed / currencyMovementDuration);
             var to = IconPosition(item, rect, icon, from);
@@ -104,16 +104,16 @@ public sealed partial class CurrencyManager
     {
         var half = scaleDuration * 0.5f;
         var from = trans.LocalScale;
-        var start = GameClock.Now;
+        var start = Engine.Clock.Now;
         float elapsed;
-        while ((elapsed = GameClock.Now - start) < half)
+        while ((elapsed = Engine.Clock.Now - start) < half)
         {
             trans.LocalScale = Vector3.Lerp(from, targetIconScale, Clamp01(elapsed / half));
             yield return null;
         }
         trans.LocalScale = targetIconScale;
-        start = GameClock.Now;
-        while ((elapsed = GameClock.Now - start) < half)
+        start = Engine.Clock.Now;
+        while ((elapsed = Engine.Clock.Now - start) < half)
         {
             trans.LocalScale = Vector3.Lerp(targetIconScale, Vector3.One, Clamp01(elapsed / half));
             yield return null;
@@ -126,9 +126,9 @@ public sealed partial class CurrencyManager
     {
         var half = scaleDuration * 0.5f;
         var from = text.Color;
-        var start = GameClock.Now;
+        var start = Engine.Clock.Now;
         float elapsed;
-        while ((elapsed = GameClock.Now - start) < half)
+        while ((elapsed = Engine.Clock.Now - start) < half)
         {
             text.Color = Vector4.Lerp(from, targetColor, Clamp01(elapsed / half));
             yield return null;
@@ -163,10 +163,10 @@ public sealed partial class CurrencyManager
         if (text is null || currencyItem.currency is null) yield break;
         var from = int.TryParse(text.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : 0;
         var to = StoredBalance(currencyItem.currency);
-        var start = GameClock.Now;
+        var start = Engine.Clock.Now;
         var last = from;
         float elapsed;
-        while ((elapsed = GameClock.Now - start) < duration)
+        while ((elapsed = Engine.Clock.Now - start) < duration)
         {
             to = StoredBalance(currencyItem.currency);
             var f = Clamp01(elapsed / duration);
@@ -182,7 +182,7 @@ public sealed partial class CurrencyManager
         text.Value = to.ToString(CultureInfo.InvariantCulture);
     }
 
-    private float RandomGap() => Rng.Range(randomDelayRange.X, randomDelayRange.Y);
+    private float RandomGap() => Engine.Random.Range(randomDelayRange.X, randomDelayRange.Y);
 
     private static Node? FreeCoin(CurrencyItem item)
     {

@@ -50,7 +50,7 @@ public sealed class PowerUpController : Component
             var powerUp = powerUps[i];
             if (input.IsKeyDown(GarageCatalog.KeyFor(powerUp)) || input.IsGamepadDown(GarageCatalog.PadButtonFor(powerUp))) Use(powerUp);
         }
-        if (weapon is not null && weapon.pauseMultiplier != 1f && GameClock.Now >= rapidFireUntil) weapon.pauseMultiplier = 1f;
+        if (weapon is not null && weapon.pauseMultiplier != 1f && Engine.Clock.Now >= rapidFireUntil) weapon.pauseMultiplier = 1f;
     }
 
     /// <summary>Whether the power-up has been used in this level.</summary>
@@ -60,7 +60,7 @@ public sealed class PowerUpController : Component
     public bool IsRunning(PowerUp powerUp) => powerUp switch
     {
         PowerUp.Shield => health is { IsShielded: true },
-        PowerUp.RapidFire => GameClock.Now < rapidFireUntil,
+        PowerUp.RapidFire => Engine.Clock.Now < rapidFireUntil,
         _ => false,
     };
 
@@ -80,7 +80,7 @@ public sealed class PowerUpController : Component
     {
         if (!CanUse(powerUp) || !Garage.TakeOne(powerUp)) return false;
         used[(int)powerUp] = true;
-        var now = GameClock.Now;
+        var now = Engine.Clock.Now;
         switch (powerUp)
         {
             case PowerUp.Shield:

@@ -22,9 +22,9 @@ public sealed class EaseTest : Component
 
     private IEnumerator C_Scale()
     {
-        var startTime = GameClock.Now;
+        var startTime = Engine.Clock.Now;
         float elapsed;
-        while ((elapsed = GameClock.Now - startTime) < duration)
+        while ((elapsed = Engine.Clock.Now - startTime) < duration)
         {
             Transform.LocalScale = new Vector3(motionType.Evaluate(elapsed / duration));
             yield return null;

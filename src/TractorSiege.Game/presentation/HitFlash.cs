@@ -72,7 +72,7 @@ public sealed class HitFlash : Component
     public override void OnFrame()
     {
         if (!IsFlashing) return;
-        left -= GameClock.UnscaledDelta;
+        left -= Engine.Clock.UnscaledDelta;
         if (left <= 0f)
         {
             left = 0f;

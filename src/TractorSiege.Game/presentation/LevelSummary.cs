@@ -59,7 +59,7 @@ public sealed class LevelSummary : Component
 
     public override void OnStart()
     {
-        startedAt = GameClock.Now;
+        startedAt = Engine.Clock.Now;
         onTowerBroken = OnTowerBroken;
         found.Clear();
         Nodes.FindWithTag(TowerTag, found);
@@ -109,7 +109,7 @@ public sealed class LevelSummary : Component
     {
         if (ended) return;
         ended = true;
-        var seconds = GameClock.Now - startedAt;
+        var seconds = Engine.Clock.Now - startedAt;
         Write(timeText, "Time  " + FormatTime(seconds));
         Write(towersText, $"Towers broken  {TowersBroken.ToString(CultureInfo.InvariantCulture)} of {towers.Count.ToString(CultureInfo.InvariantCulture)}");
         if (won)
@@ -133,11 +133,11 @@ public sealed class LevelSummary : Component
     public IEnumerator C_CountingUpReward()
     {
         yield return TivralUtilities.GetWaitSeconds(countUpDelay);
-        var start = GameClock.Now;
+        var start = Engine.Clock.Now;
         var shown = 0;
-        while (GameClock.Now - start < countUpDuration)
+        while (Engine.Clock.Now - start < countUpDuration)
         {
-            var value = (int)System.Math.Round(reward * System.Math.Clamp((GameClock.Now - start) / countUpDuration, 0f, 1f));
+            var value = (int)System.Math.Round(reward * System.Math.Clamp((Engine.Clock.Now - start) / countUpDuration, 0f, 1f));
             if (value != shown)
             {
                 shown = value;

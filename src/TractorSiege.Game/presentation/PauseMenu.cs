@@ -100,7 +100,7 @@ public sealed class PauseMenu : Component
     /// <summary>Opens the menu, unless a level is loading or no level is being played.</summary>
     public void Open()
     {
-        if (menu is null || IsOpen || Scenes.ActiveBuildIndex < 1 || LevelManager.Instance is { IsLoading: true }) return;
+        if (menu is null || IsOpen || Engine.Scenes.ActiveBuildIndex < 1 || LevelManager.Instance is { IsLoading: true }) return;
         menu.Show(true);
     }
 
@@ -159,7 +159,7 @@ public sealed class PauseMenu : Component
     public void Quit()
     {
         settingsFromMenu = false;
-        Prefs.Save();
+        Engine.Prefs.Save();
         App.Quit();
     }
 }
