@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Events;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Time;

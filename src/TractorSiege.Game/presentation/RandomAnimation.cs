@@ -1,5 +1,4 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Rendering;
 
 namespace TractorSiege.Game.Presentation;

@@ -15,7 +15,7 @@ public sealed partial class RigidPlayerController
 
     public override void OnFrame()
     {
-        var dt = Engine.Clock.Delta;
+        var dt = GameClock.Delta;
         Probe();
         UpdateSpeed(dt);
         UpdateRunning();
