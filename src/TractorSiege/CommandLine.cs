@@ -175,32 +175,20 @@ internal sealed class CommandLine
                 case "--fps": result.Fps = (int)ParseLong(arg, Value(), 0, 1000); break;
                 case "--vsync": result.VSync = true; break;
                 case "--record": result.Record = OutputFile(arg, Value()); break;
-                case "--replay":
-                    var replay = Value();
-                    if (string.IsNullOrWhiteSpace(replay)) throw new CommandLineException("--replay needs a file name.");
-                    result.Replay = replay;
-                    break;
+                case "--replay": result.Replay = NonEmpty(arg, Value(), "a file name"); break;
                 case "--help" or "-h": result.Help = true; break;
                 case "--frames": result.Frames = ParseLong(arg, Value(), 1, MaxFrames); break;
                 case "--seconds": result.Seconds = ParseDouble(arg, Value(), MaxSeconds); break;
                 case "--measure-memory": result.MeasureMemory = true; break;
                 case "--seed": result.Seed = (int)ParseLong(arg, Value(), int.MinValue, int.MaxValue); break;
                 case "--level": result.Level = (int)ParseLong(arg, Value(), 0, 10_000); break;
-                case "--data-dir":
-                    var dir = Value();
-                    if (string.IsNullOrWhiteSpace(dir)) throw new CommandLineException("--data-dir needs a folder.");
-                    result.DataDir = dir;
-                    break;
+                case "--data-dir": result.DataDir = NonEmpty(arg, Value(), "a folder"); break;
                 case "--report": result.Report = Value(); break;
                 case "--no-analytics": result.NoAnalytics = true; break;
                 case "--autoplay": result.Autoplay = true; break;
                 case "--autoplay-shop": result.AutoplayShop = true; break;
                 case "--levels": result.Levels = (int)ParseLong(arg, Value(), 1, 10_000); break;
-                case "--audio-out":
-                    var wav = Value();
-                    if (string.IsNullOrWhiteSpace(wav)) throw new CommandLineException("--audio-out needs a file name.");
-                    result.AudioOut = wav;
-                    break;
+                case "--audio-out": result.AudioOut = NonEmpty(arg, Value(), "a file name"); break;
                 case "--safe-area": result.SafeArea = ParseInsets(arg, Value()); break;
                 case "--level-file": result.LevelFile = Value(); break;
                 case "--check-levels":
@@ -213,43 +201,47 @@ internal sealed class CommandLine
                 case "--spending": result.Spending = ParseSpending(arg, Value()); break;
                 case "--balance-processes": result.BalanceProcesses = true; break;
                 case "--jobs": result.Jobs = (int)ParseLong(arg, Value(), 1, MaxJobs); break;
-                case "--out":
-                    var outDir = Value();
-                    if (string.IsNullOrWhiteSpace(outDir)) throw new CommandLineException("--out needs a folder.");
-                    result.Out = outDir;
-                    break;
+                case "--out": result.Out = NonEmpty(arg, Value(), "a folder"); break;
                 case "--window": result.Window = ParseSize(arg, Value()); break;
-                case "--antialias":
-                    result.Antialias = Value().ToLowerInvariant() switch
-                    {
-                        "on" => true,
-                        "off" => false,
-                        "auto" => null,
-                        var other => throw new CommandLineException($"--antialias is on, off or auto, not '{other}'."),
-                    };
-                    break;
-                case "--screenshot":
-                    var shot = Value();
-                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        throw new CommandLineException($"--screenshot writes a PNG; give a file ending in .png, not '{shot}'.");
-                    result.Screenshot = shot;
-                    break;
+                case "--antialias": result.Antialias = ParseAntialias(Value()); break;
+                case "--screenshot": result.Screenshot = ParsePng(Value()); break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? $"Unknown option {arg}. Try --help."
                         : $"Unexpected argument {arg}. Try --help.");
             }
         }
-        if (!result.Balance && result.Given("--seeds", "--skill", "--spending", "--out", "--jobs", "--balance-processes") is { } stray)
-            throw new CommandLineException($"{stray} belongs to --balance.");
-        if (result.Balance && result.LevelFile is not null && result.Spending.Contains(true))
-            throw new CommandLineException("--spending shop plays the shipped levels only: a --level-file run keeps no garage.");
-        if (result.Given("--autoplay-skill") is not null && !result.Autoplay && !result.Balance) throw new CommandLineException("--autoplay-skill needs --autoplay.");
-        if (result.AutoplayShop && !result.Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
-        if (result.Record is not null && result.Replay is not null)
-            throw new CommandLineException("--record and --replay cannot be used together.");
+        result.CheckCombinations();
         return result;
     }
+
+    /// <summary>Flags that make sense only beside others, or not beside each other.</summary>
+    private void CheckCombinations()
+    {
+        if (!Balance && Given("--seeds", "--skill", "--spending", "--out", "--jobs", "--balance-processes") is { } stray)
+            throw new CommandLineException($"{stray} belongs to --balance.");
+        if (Balance && LevelFile is not null && Spending.Contains(true))
+            throw new CommandLineException("--spending shop plays the shipped levels only: a --level-file run keeps no garage.");
+        if (Given("--autoplay-skill") is not null && !Autoplay && !Balance) throw new CommandLineException("--autoplay-skill needs --autoplay.");
+        if (AutoplayShop && !Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
+        if (Record is not null && Replay is not null)
+            throw new CommandLineException("--record and --replay cannot be used together.");
+    }
+
+    private static string NonEmpty(string option, string value, string what) =>
+        string.IsNullOrWhiteSpace(value) ? throw new CommandLineException($"{option} needs {what}.") : value;
+
+    private static bool? ParseAntialias(string text) => text.ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        "auto" => null,
+        var other => throw new CommandLineException($"--antialias is on, off or auto, not '{other}'."),
+    };
+
+    private static string ParsePng(string shot) => shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+        ? shot
+        : throw new CommandLineException($"--screenshot writes a PNG; give a file ending in .png, not '{shot}'.");
 
     private readonly HashSet<string> given = new(StringComparer.Ordinal);
 
