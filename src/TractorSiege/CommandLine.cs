@@ -92,6 +92,9 @@ internal sealed class CommandLine
     /// <summary>A recording to play back in place of the player.</summary>
     public string? Replay { get; private set; }
 
+    /// <summary>Informational lines (and the window and sound libraries' own) on standard error too.</summary>
+    public bool Verbose { get; private set; }
+
     /// <summary>Takes the run's settings from a recording being replayed.</summary>
     internal void ApplyRecorded(int seed, int? level, string? levelFile, (int, int, int, int)? safeArea, (int, int) window)
     {
@@ -145,6 +148,8 @@ internal sealed class CommandLine
           --record FILE        write every frame's input, with what it takes to play the run again
           --replay FILE        play a recording back (headless or in the window), exactly as it went
           --measure-memory     force a full collection as each level ends and report the live heap
+          --verbose            informational lines on standard error (without it, a run that goes
+                               well prints nothing there)
           --help               show this text
 
         In a level, the keys 1, 2 and 3 (or the gamepad's X, Y and B) use a shield, a rapid-fire burst
@@ -180,6 +185,7 @@ internal sealed class CommandLine
                 case "--frames": result.Frames = ParseLong(arg, Value(), 1, MaxFrames); break;
                 case "--seconds": result.Seconds = ParseDouble(arg, Value(), MaxSeconds); break;
                 case "--measure-memory": result.MeasureMemory = true; break;
+                case "--verbose": result.Verbose = true; break;
                 case "--seed": result.Seed = (int)ParseLong(arg, Value(), int.MinValue, int.MaxValue); break;
                 case "--level": result.Level = (int)ParseLong(arg, Value(), 0, 10_000); break;
                 case "--data-dir": result.DataDir = NonEmpty(arg, Value(), "a folder"); break;

@@ -34,6 +34,7 @@ internal sealed class RunSession : IDisposable
     private readonly List<ILogSink> sinks = [];
     private ILogSink? startupSink;
     private FileLogSink? fileLog;
+    private DataFolderLock? folderLock;
 
     private InputRecording? replay;
     private string? dataDir;
@@ -58,15 +59,15 @@ internal sealed class RunSession : IDisposable
     public int Run()
     {
         // The window library ends the process when it cannot reach a display; say why and stop first.
-        if (!options.Headless && !DisplayProbe.IsAvailable())
+        if (!options.Headless && DisplayProbe.Problem() is { } noWindow)
         {
-            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            Console.Error.WriteLine(noWindow);
             return 1;
         }
         if (LoadReplay() is { } refused) return refused;
         AttachConsole();
         if (CheckInputs() is { } bad) return bad;
-        OpenDataFolder();
+        if (OpenDataFolder() is { } locked) return locked;
         return PlayAndReport();
     }
 
@@ -86,7 +87,8 @@ internal sealed class RunSession : IDisposable
 
     private void AttachConsole()
     {
-        AddSink(embedded ?? (ILogSink)new ConsoleLogSink(LogLevel.Info));
+        // Informational lines reach standard error only when asked for: a run that goes well prints nothing there.
+        AddSink(embedded ?? (ILogSink)new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning));
         startupSink = embedded is null ? startupErrors : new ThreadLogSink(startupErrors);
         Log.AddSink(startupSink);
     }
@@ -106,6 +108,9 @@ internal sealed class RunSession : IDisposable
         startupSink = null;
         fileLog?.Dispose();
         fileLog = null;
+        // Last, so that nothing of this run is still being written when the next game takes the folder.
+        folderLock?.Dispose();
+        folderLock = null;
     }
 
     /// <summary>What can be judged before the run: the level file and the output paths.</summary>
@@ -148,8 +153,8 @@ internal sealed class RunSession : IDisposable
         return true;
     }
 
-    /// <summary>Prepares the data folder and picks the store the run plays with.</summary>
-    private void OpenDataFolder()
+    /// <summary>Prepares the data folder, takes its lock, and picks the store the run plays with.</summary>
+    private int? OpenDataFolder()
     {
         if (dataDir is null) Log.Error(DataDirectory.NoHomeMessage);
         dataDirUsable = dataDir is not null && DataDirectory.Prepare(dataDir);
@@ -166,6 +171,7 @@ internal sealed class RunSession : IDisposable
         }
         else if (dataDirUsable)
         {
+            if (LockDataFolder() is { } held) return held;
             fileLog = new FileLogSink(Path.Combine(dataDir!, "log.txt"));
             AddSink(embedded is null ? fileLog : new ThreadLogSink(fileLog));
             prefs = new FilePrefStore(dataDir!);
@@ -175,6 +181,27 @@ internal sealed class RunSession : IDisposable
         else prefs = new MemoryPrefStore();
         Log.RemoveSink(startupSink!);
         startupSink = null;
+        return null;
+    }
+
+    /// <summary>
+    /// One game saves into a data folder at a time: a second one would save its whole state over
+    /// the first one's. A run that keeps its progress in memory (a replay, a level file) needs no lock.
+    /// </summary>
+    private int? LockDataFolder()
+    {
+        try
+        {
+            folderLock = DataFolderLock.TryTake(dataDir!);
+            if (folderLock is not null) return null;
+            Console.Error.WriteLine($"tractor-siege: another game is running on the data folder {dataDir}; close it, or give this one its own --data-dir.");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tractor-siege: cannot lock the data folder {dataDir}: {e.Message}");
+            return 1;
+        }
     }
 
     private int PlayAndReport()
@@ -295,6 +322,7 @@ internal sealed class RunSession : IDisposable
             FrameLimit = options.Fps,
             VSync = options.VSync,
             Antialiasing = options.Antialias ?? !GraphicsProbe.LikelySoftwareRendering(),
+            LibraryMessages = options.Verbose,
         });
         window.Layers.Add(new InterfaceLayer());
         window.Layers.Add(new AudioOutputLayer());

@@ -40,6 +40,14 @@ public sealed class FilePrefStore : PrefStore
 
     private void Load()
     {
+        if (SafeFile.Kind(FilePath) == "a folder")
+        {
+            // Not a store and not something to move about: leave it, and save nothing over it.
+            Log.Error($"The preferences store {FilePath} is a folder, not a file; the game starts from defaults and saves no progress until it is gone.");
+            readOnlyBecauseUnreadable = true;
+            lastWriteError = "unreadable";
+            return;
+        }
         byte[] bytes;
         try
         {
