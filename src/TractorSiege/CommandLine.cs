@@ -25,6 +25,9 @@ internal sealed class CommandLine
     public string? Screenshot { get; private set; }
     public bool MeasureMemory { get; private set; }
 
+    /// <summary>Largest --level build index this command line takes.</summary>
+    public const int MaxLevel = 10_000;
+
     /// <summary>Largest --frames: a week of frames at 60 a second.</summary>
     public const long MaxFrames = 60L * 60 * 60 * 24 * 7;
 
@@ -187,7 +190,7 @@ internal sealed class CommandLine
                 case "--measure-memory": result.MeasureMemory = true; break;
                 case "--verbose": result.Verbose = true; break;
                 case "--seed": result.Seed = (int)ParseLong(arg, Value(), int.MinValue, int.MaxValue); break;
-                case "--level": result.Level = (int)ParseLong(arg, Value(), 0, 10_000); break;
+                case "--level": result.Level = (int)ParseLong(arg, Value(), 0, MaxLevel); break;
                 case "--data-dir": result.DataDir = NonEmpty(arg, Value(), "a folder"); break;
                 case "--report": result.Report = Value(); break;
                 case "--no-analytics": result.NoAnalytics = true; break;
@@ -296,7 +299,7 @@ internal sealed class CommandLine
         return path;
     }
 
-    private static long ParseLong(string option, string text, long min, long max = long.MaxValue)
+    internal static long ParseLong(string option, string text, long min, long max = long.MaxValue)
     {
         if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
             throw new CommandLineException($"{option} needs a whole number, not '{text}'.");
@@ -305,7 +308,7 @@ internal sealed class CommandLine
         return value;
     }
 
-    private static (int, int) ParseSize(string option, string text)
+    internal static (int, int) ParseSize(string option, string text)
     {
         var parts = text.Split('x', 'X');
         if (parts.Length == 2 &&
@@ -316,7 +319,7 @@ internal sealed class CommandLine
         throw new CommandLineException($"{option} needs a size such as 540x960 (each side 100 to 16384), not '{text}'.");
     }
 
-    private static (int, int, int, int) ParseInsets(string option, string text)
+    internal static (int, int, int, int) ParseInsets(string option, string text)
     {
         var parts = text.Split(',');
         if (parts.Length != 4)

@@ -119,6 +119,11 @@ internal sealed class RunSession : IDisposable
         var home = options.DataDir ?? DataDirectory.Default(Program.DataFolderName, Program.TitledDataFolderName);
         dataDir = home is null ? null : Path.GetFullPath(home);
         if (options.LevelFile is { } levelFile && !CheckLevelFile(levelFile)) return 1;
+        if (options is { Record: { } record, LevelFile: { } played, Replay: null } && ReplayFile.LevelFileOutside(record, played) is { } outside)
+        {
+            Console.Error.WriteLine($"tractor-siege: {outside}");
+            return 2;
+        }
         if (!CheckOutputs(options)) return 2;
         return null;
     }
@@ -263,7 +268,14 @@ internal sealed class RunSession : IDisposable
     {
         if (options.Level is { } start && !engine.Scenes.List.Contains(start))
         {
-            Console.Error.WriteLine($"tractor-siege: --level must be a build index from 0 to {engine.Scenes.List.Count - 1}, not {start}.");
+            var last = engine.Scenes.List.Count - 1;
+            // A replay's start comes from its file, not from the command line: name the file, as for its other fields.
+            if (replay is not null)
+            {
+                Console.Error.WriteLine($"tractor-siege: {options.Replay}: the header field 'start' must be a build index from 0 to {last}, not {start}.");
+                return 1;
+            }
+            Console.Error.WriteLine($"tractor-siege: --level must be a build index from 0 to {last}, not {start}.");
             return 2;
         }
         return null;
