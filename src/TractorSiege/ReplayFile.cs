@@ -123,12 +123,12 @@ internal static class ReplayFile
         if (recording["game"] != GameName) return "this is not a recording of this game.";
         if (recording["version"] != GameVersion.Text)
             return $"recorded with version {recording["version"]} of the game; this is version {GameVersion.Text}.";
-        if ((BadField(recording) ?? EditedField(recording)) is { } bad) return bad;
+        if ((BadField(recording, path) ?? EditedField(recording)) is { } bad) return bad;
         return LevelFilesChanged(recording, LevelFileOf(recording, path));
     }
 
     /// <summary>The first header field whose value this game could not have written, as the refusal.</summary>
-    private static string? BadField(InputRecording recording)
+    private static string? BadField(InputRecording recording, string path)
     {
         try
         {
@@ -140,6 +140,8 @@ internal static class ReplayFile
         }
         if (recording["levelFile"] is { Length: > 0 } name && !IsNameInside(name))
             return "the header field 'levelFile' must name a file inside the recording's folder, not a path out of it.";
+        if (LevelFileOf(recording, path) is { } levelFile && SafeFile.Kind(levelFile) is { } kind and not "a regular file")
+            return $"the header field 'levelFile' names {kind}, not a level file.";
         if (!TryPrefs(recording, out _)) return "the header field 'prefs' is damaged: it is not a JSON object of whole numbers.";
         return null;
     }
@@ -171,8 +173,6 @@ internal static class ReplayFile
         var expected = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (key, value) in recording.Header)
             if (key.StartsWith(HashPrefix, StringComparison.Ordinal)) expected[key[HashPrefix.Length..]] = value;
-        if (levelFile is not null && SafeFile.Kind(levelFile) is { } kind and not "a regular file")
-            return $"the header field 'levelFile' names {kind}, not a level file.";
         foreach (var (name, file) in LevelFilesOf(levelFile))
         {
             if (!expected.TryGetValue(name, out var hash)) return $"the level file {name} did not exist when the run was recorded.";
