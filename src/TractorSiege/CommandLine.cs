@@ -192,14 +192,14 @@ internal sealed class CommandLine
                 case "--seed": result.Seed = (int)ParseLong(arg, Value(), int.MinValue, int.MaxValue); break;
                 case "--level": result.Level = (int)ParseLong(arg, Value(), 0, MaxLevel); break;
                 case "--data-dir": result.DataDir = NonEmpty(arg, Value(), "a folder"); break;
-                case "--report": result.Report = Value(); break;
+                case "--report": result.Report = NonEmpty(arg, Value(), "a file name, or - for standard output"); break;
                 case "--no-analytics": result.NoAnalytics = true; break;
                 case "--autoplay": result.Autoplay = true; break;
                 case "--autoplay-shop": result.AutoplayShop = true; break;
                 case "--levels": result.Levels = (int)ParseLong(arg, Value(), 1, 10_000); break;
                 case "--audio-out": result.AudioOut = NonEmpty(arg, Value(), "a file name"); break;
                 case "--safe-area": result.SafeArea = ParseInsets(arg, Value()); break;
-                case "--level-file": result.LevelFile = Value(); break;
+                case "--level-file": result.LevelFile = NonEmpty(arg, Value(), "a file name"); break;
                 case "--check-levels":
                     result.CheckLevels = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
                     break;

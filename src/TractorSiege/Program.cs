@@ -26,6 +26,20 @@ internal static class Program
 
     internal static int Main(string[] args)
     {
+        using var streams = StandardStreams.Guard();
+        try
+        {
+            return Start(args);
+        }
+        catch (StandardStreams.ClosedException)
+        {
+            // Standard output or error is closed or full: there is nowhere left to say so.
+            return 1;
+        }
+    }
+
+    private static int Start(string[] args)
+    {
         CommandLine options;
         try
         {
@@ -53,7 +67,7 @@ internal static class Program
         {
             return Run(options);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not StandardStreams.ClosedException)
         {
             Console.Error.WriteLine($"tractor-siege: the game stopped on an unexpected error: {e.GetType().Name}: {e.Message}");
             Console.Error.WriteLine(e.StackTrace);

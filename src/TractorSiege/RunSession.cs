@@ -144,18 +144,32 @@ internal sealed class RunSession : IDisposable
     }
 
     /// <summary>
-    /// Output paths that can be judged before the run: a folder where a file is asked for is a bad
-    /// argument (one line on standard error; false).
+    /// Output paths that can be judged before the run, so that a run is not played for nothing: a
+    /// folder where a file is asked for, or a file in a folder that does not exist, is a bad
+    /// argument (one line on standard error; false). A file that fails while it is written is
+    /// reported when it fails.
     /// </summary>
     private static bool CheckOutputs(CommandLine options)
     {
-        foreach (var (flag, path) in new[] { ("--report", options.Report), ("--audio-out", options.AudioOut), ("--screenshot", options.Screenshot) })
+        foreach (var (flag, path) in new[] { ("--report", options.Report), ("--audio-out", options.AudioOut), ("--record", options.Record), ("--screenshot", options.Screenshot) })
         {
-            if (path is null || path == "-" || !Directory.Exists(path)) continue;
-            Console.Error.WriteLine($"tractor-siege: {flag} needs a file name, and {path} is a folder.");
+            if (path is null || path == "-") continue;
+            var problem = OutputProblem(path);
+            if (problem is null) continue;
+            Console.Error.WriteLine($"tractor-siege: {flag} needs a file name, and {problem}.");
             return false;
         }
         return true;
+    }
+
+    private static string? OutputProblem(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "it is empty";
+        if (Directory.Exists(path)) return $"{path} is a folder";
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null && !Directory.Exists(folder))
+            return File.Exists(folder) ? $"{folder} is a file, not a folder" : $"the folder {folder} does not exist";
+        return null;
     }
 
     /// <summary>Prepares the data folder, takes its lock, and picks the store the run plays with.</summary>
@@ -307,7 +321,9 @@ internal sealed class RunSession : IDisposable
         return null;
     }
 
-    private bool ShouldStop(GameEngine engine) => replayer is null ? limits.ShouldStop(engine) : replayer.IsFinished || engine.QuitRequested;
+    // A closed standard output or error ends the run at once: what it would have said is lost.
+    private bool ShouldStop(GameEngine engine) =>
+        StandardStreams.Failed || (replayer is null ? limits.ShouldStop(engine) : replayer.IsFinished || engine.QuitRequested);
 
     /// <summary>Drives the frames, headless or in the window, until the run's limits say stop.</summary>
     private int? Host(GameEngine engine)
@@ -358,8 +374,10 @@ internal sealed class RunSession : IDisposable
     /// <summary>Writes the report, closes the recording with the run's digest, and checks a replay went as recorded.</summary>
     private int Report(RunReport report)
     {
+        if (StandardStreams.Failed) return 1;
         if (options.Report is { } reportPath && !WriteReport(report, reportPath)) return 1;
         inputRecorder?.Finish(RunDigest.Of(report));
+        if (inputRecorder is { Failed: true }) failed = true;
         if (replay is not null && RunDigest.Of(report) != replay.Digest)
         {
             Console.Error.WriteLine($"tractor-siege: {options.Replay}: the replay went differently from the recorded run; this build or its level files play it otherwise.");
@@ -387,9 +405,18 @@ internal sealed class RunSession : IDisposable
     {
         if (path == "-")
         {
-            using var stdout = Console.OpenStandardOutput();
-            report.WriteTo(stdout);
-            return true;
+            try
+            {
+                using var stdout = Console.OpenStandardOutput();
+                report.WriteTo(stdout);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                StandardStreams.Fail();
+                Console.Error.WriteLine($"tractor-siege: cannot write the report to standard output: {e.Message}");
+                return false;
+            }
         }
         try
         {
