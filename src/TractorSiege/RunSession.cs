@@ -212,7 +212,12 @@ internal sealed class RunSession : IDisposable
         try
         {
             folderLock = DataFolderLock.TryTake(dataDir!);
-            if (folderLock is not null) return null;
+            if (folderLock is not null)
+            {
+                // Held alone now: what a killed game left half-written can go.
+                SafeFile.RemoveStaleTemporaries(dataDir!, Process.GetCurrentProcess().StartTime);
+                return null;
+            }
             Console.Error.WriteLine($"tractor-siege: another game is running on the data folder {dataDir}; close it, or give this one its own --data-dir.");
             return 1;
         }
@@ -414,7 +419,7 @@ internal sealed class RunSession : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 StandardStreams.Fail();
-                Console.Error.WriteLine($"tractor-siege: cannot write the report to standard output: {e.Message}");
+                Console.Error.WriteLine($"tractor-siege: cannot write the report to standard output: {e.InnerException?.Message ?? e.Message}");
                 return false;
             }
         }
