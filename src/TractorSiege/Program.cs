@@ -1,18 +1,6 @@
-using System.Diagnostics;
-using TractorSiege.Autoplay;
 using TractorSiege.Balance;
-using TractorSiege.Desktop;
-using TractorSiege.Desktop.Audio;
-using TractorSiege.Desktop.Interface;
-using TractorSiege.Engine.Analytics;
-using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
-using TractorSiege.Engine.Input;
-using TractorSiege.Engine.Storage;
-using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
-using TractorSiege.Game.Flow;
 
 namespace TractorSiege;
 
