@@ -85,6 +85,23 @@ internal static class ReplayFile
     /// </summary>
     public static InputRecording? Load(string path, out string? problem)
     {
+        var recording = Read(path, out problem);
+        // The refusal quotes what the file holds: a control character in it must not start a line of its own.
+        if (problem is not null) problem = OneLine(problem);
+        return recording;
+    }
+
+    private static string OneLine(string text)
+    {
+        var line = new StringBuilder(text.Length);
+        foreach (var c in text)
+            if (char.IsControl(c)) line.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            else line.Append(c);
+        return line.ToString();
+    }
+
+    private static InputRecording? Read(string path, out string? problem)
+    {
         problem = null;
         InputRecording recording;
         try

@@ -164,10 +164,20 @@ public sealed class ReplayRobustnessTests : IDisposable
         return json.ToJsonString();
     }
 
+    private static readonly string[] Fields = ["game", "version", "seed", "start", "levelFile", "safeArea", "window", "prefs", "check", "hash:level01.json"];
+
+    private static readonly string[] Junk =
+    [
+        "", "-1", "0", "99999999999", "2147483648", "-2147483649", "1e9", "NaN", "1,2,3", "1,2,3,x", "0,0,0,0,0", "0x0", "16385x100",
+        "540x960x1", "/dev/zero", "../../../../etc/passwd", "a/../../b", "{", "{\"Cash\": 1e99}", "[]", "null", "\u0000", "\n", "ambush.json",
+    ];
+
     private static byte[] Mutate(byte[] good, Random random)
     {
+        // A third of the mutants start from a header value replaced by one of the values a hand might write.
+        if (random.Next(3) == 0) good = Recording.Of(good).With(Fields[random.Next(Fields.Length)], Junk[random.Next(Junk.Length)]).ToBytes();
         var bytes = new List<byte>(good);
-        var edits = 1 + random.Next(3);
+        var edits = random.Next(4);
         for (var e = 0; e < edits && bytes.Count > 1; e++)
         {
             // Most of a recording is its header: aim half the edits at the frames and the end.
