@@ -71,6 +71,8 @@ internal static class StandardStreams
         {
             Console.SetOut(output);
             Console.SetError(error);
+            // A run on another thread after this one (a balance run) has its own streams to fail.
+            Failed = false;
         }
     }
 
