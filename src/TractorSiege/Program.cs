@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using TractorSiege.Balance;
 using TractorSiege.Engine.Core;
 using TractorSiege.Game.Content.Levels;
@@ -7,13 +8,14 @@ namespace TractorSiege;
 internal static class Program
 {
     /// <summary>The end screens' buttons the autoplay driver presses, by part of their node names.</summary>
-    internal static readonly string[] AutoplayButtons = ["NextLevel", "PlayAgain", "BackToLevel"];
+    internal static ImmutableArray<string> AutoplayButtons { get; } = ["NextLevel", "PlayAgain", "BackToLevel"];
 
     /// <summary>The per-user data folder's name on Linux, and on Windows and macOS.</summary>
     internal const string DataFolderName = "tractor-siege", TitledDataFolderName = "TractorSiege";
 
     internal static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         using var streams = StandardStreams.Guard();
         try
         {

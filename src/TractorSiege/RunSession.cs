@@ -12,7 +12,7 @@ using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Storage;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege;
 
