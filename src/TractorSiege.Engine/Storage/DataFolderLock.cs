@@ -43,10 +43,9 @@ public sealed class DataFolderLock : IDisposable
             stream.Write(id);
             stream.Flush();
         }
-        catch
+        catch (IOException)
         {
-            stream.Dispose();
-            throw;
+            // A full disk: the lock holds without the id, which only helps a person looking in.
         }
         return new DataFolderLock(stream);
     }
