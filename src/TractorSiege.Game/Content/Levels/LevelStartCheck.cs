@@ -12,9 +12,8 @@ internal static class LevelStartCheck
     private const float TractorHalfLength = 1f, EndLineHalfDepth = 0.5f;
 
     /// <summary>
-    /// How far the tractor runs on after letting go at full speed, rounded up: its speed eases
-    /// toward the stick's by a tenth a frame, so from 5 m/s it covers 5 / (0.1 × 60) ≈ 0.83 m;
-    /// its best engine upgrade at most doubles that.
+    /// How far the tractor runs on after letting go at full speed, with room to spare: its speed
+    /// eases toward the stick's by a tenth a frame, so from 5 m/s it covers 5 / (0.1 × 60) ≈ 0.83 m.
     /// </summary>
     private const float BrakingDistance = 2.5f;
 
