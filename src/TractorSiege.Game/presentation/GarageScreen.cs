@@ -142,11 +142,16 @@ public sealed class GarageScreen : Component
     {
         var level = Garage.Level(upgrade);
         var (what, baseValue) = upgrade == Upgrade.Power ? ("Shot damage ", baseDamage) : ("Full health ", baseHealth);
-        var now = Number(baseValue * GarageCatalog.Multiplier(upgrade, level));
+        var now = Number(Effect(upgrade, baseValue, level));
         return level >= GarageCatalog.MaxUpgradeLevel
             ? what + now
-            : what + now + ", next " + Number(baseValue * GarageCatalog.Multiplier(upgrade, level + 1));
+            : what + now + ", next " + Number(Effect(upgrade, baseValue, level + 1));
     }
+
+    // A shot's damage is rounded to whole points where it is dealt; the line shows what a shot deals.
+    private static float Effect(Upgrade upgrade, float baseValue, int level) => upgrade == Upgrade.Power
+        ? Combat.PlayerProjectileController.ShotDamage(baseValue, GarageCatalog.Multiplier(upgrade, level))
+        : baseValue * GarageCatalog.Multiplier(upgrade, level);
 
     private void WriteUpgrade(Row row, Upgrade upgrade, int balance)
     {
