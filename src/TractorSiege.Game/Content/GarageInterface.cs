@@ -12,7 +12,8 @@ namespace TractorSiege.Game.Content;
 /// of a level.
 /// </summary>
 /// <remarks>
-/// Button node names are what the autoplay driver looks for: "GarageButton" on the win screen,
+/// Button node names are what the autoplay driver looks for: "GarageButton" on the win screen
+/// ("RetryGarageButton" on the loss screen),
 /// "Buy" + the upgrade or power-up's name + "Button" on the rows, "GarageBackButton" to leave.
 /// </remarks>
 public static class GarageInterface
@@ -26,6 +27,9 @@ public static class GarageInterface
 
     /// <summary>Name of the win screen's button that opens the garage.</summary>
     public const string OpenButtonName = "GarageButton";
+
+    /// <summary>Name of the loss screen's button that opens the garage (upgrade, then play again).</summary>
+    public const string RetryOpenButtonName = "RetryGarageButton";
 
     /// <summary>Name of the garage's button that closes it.</summary>
     public const string BackButtonName = "GarageBackButton";

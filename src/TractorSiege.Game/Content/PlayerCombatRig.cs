@@ -95,11 +95,12 @@ public static class PlayerCombatRig
             EffectColor = new Vector4(1f, 0.3f, 0.3f, 1f),
         });
         tractor.AddComponent(new PowerUpController { health = playerHealth, weapon = shooter });
-        // On a loss the camera keeps its place by the tractor but turns to watch the driver fall.
-        var fallingDriver = ragdoll.ragdollTransforms[0];
+        // On a loss the camera keeps its place by the tractor and its eye on the tractor where it
+        // fell (the driver tumbles off beside it): the loss screen shows what was lost, not the sky.
+        var wreck = tractor.Transform;
         playerHealth.OnDeath.AddContentListener(() =>
         {
-            if (Presentation.CameraRig.Instance is { } rig) rig.SetFollowTarget(rig.GetActiveVCam()?.Follow, fallingDriver);
+            if (Presentation.CameraRig.Instance is { } rig) rig.SetFollowTarget(rig.GetActiveVCam()?.Follow, wreck);
         });
         return (shooter, playerHealth);
     }

@@ -98,9 +98,11 @@ public sealed class GarageScreen : Component
         subscribedTo = null;
     }
 
-    /// <summary>Shows the garage with every row up to date.</summary>
+    /// <summary>Shows the garage with every row up to date, and the cash counter's count finished.</summary>
     public void Open()
     {
+        // A win's count-up still running would leave the counter short of the balance shown here.
+        CurrencyManager.Instance?.CompleteRewards();
         Refresh();
         screen?.Show(true);
     }
