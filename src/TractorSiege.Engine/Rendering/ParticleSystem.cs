@@ -240,7 +240,7 @@ public sealed class ParticleSystem : Component
     {
         if (aliveCount >= MaxParticles) return;
         if (aliveCount == particles.Length) Array.Resize(ref particles, System.Math.Min(MaxParticles, System.Math.Max(16, particles.Length * 2)));
-        var rng = Engine.Random;
+        var rng = Engine.EffectsRandom;
         var spread = System.Math.Clamp(SpreadAngle, 0f, 180f) * float.Pi / 180f;
         // Uniform over the spherical cap of the spread angle around +Y.
         var cosTheta = 1f - rng.Value * (1f - float.Cos(spread));

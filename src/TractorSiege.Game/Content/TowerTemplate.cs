@@ -31,7 +31,7 @@ public static class TowerTemplate
     ];
 
     /// <summary>Force of the camera shake a tower's blast gives, through the rig's impulse.</summary>
-    public const float BlastShake = 2.2f;
+    public const float BlastShake = 3.6f;
 
     private static readonly Action ShakeOnBlast = static () => CameraRig.Instance?.ShakeCamera(BlastShake);
 
@@ -90,22 +90,7 @@ public static class TowerTemplate
         }
         destruction.enemies = enemies.ToArray();
 
-        var particles = blast.AddComponent(new ParticleSystem
-        {
-            PlayOnEnable = false,
-            Duration = 0.2f,
-            SpreadAngle = 180f,
-            MinSpeed = 3f,
-            MaxSpeed = 7f,
-            MinLifetime = 0.4f,
-            MaxLifetime = 0.9f,
-            MinSize = 0.3f,
-            MaxSize = 0.6f,
-            StartColor = new Vector4(1f, 0.8f, 0.3f, 1f),
-            EndColor = new Vector4(0.5f, 0.5f, 0.5f, 0f),
-        });
-        particles.Bursts.Add(new ParticleBurst(0f, 40));
-        destruction.explosionParticleSystem = particles;
+        destruction.explosionParticleSystem = BlastEffects.Build(blast, options, cameraSide);
 
         if (options.IsCheckpoint)
         {

@@ -11,7 +11,7 @@ using TractorSiege.Game.Presentation;
 namespace TractorSiege.Game.Combat;
 
 /// <summary>
-/// Blows a tower apart when its health runs out: the pieces fly loose, the enemies on it fall as
+/// Blows a tower apart when its health runs out: the pieces fly loose tumbling, the enemies on it fall as
 /// ragdolls, time slows for a moment, and after a pause the debris shrinks away. A checkpoint tower
 /// also advances the level's checkpoint.
 /// </summary>
@@ -27,6 +27,8 @@ public sealed class TowerDestruction : Component
     private const float PartRadius = 5f;
     private const float EnemyForce = 2f;
     private const float EnemyRadius = 6f;
+    private const float PartSpinMin = 3f;
+    private const float PartSpinMax = 7f;
     private const float SlowTimeScale = 0.3f;
     private const float SlowDuration = 0.15f;
 
@@ -88,11 +90,14 @@ public sealed class TowerDestruction : Component
 
         var centre = Transform.Position;
         var debrisLayer = GameLayers.IgnorePlayer;
+        // The spin only shows: it comes from the effects stream, so the game's own draws stay put.
+        var spin = Engine.EffectsRandom;
         foreach (var part in towerParts)
         {
             part.Node.Layer = debrisLayer;
             part.IsKinematic = false;
             part.UseGravity = true;
+            part.AngularVelocity = spin.OnUnitSphere() * spin.Range(PartSpinMin, PartSpinMax);
             part.AddExplosionForce(PartForce, centre, PartRadius, 0f);
         }
         foreach (var enemy in enemies)
