@@ -233,6 +233,8 @@ public sealed class PlayerProjectileController : Component
             {
                 shot.hitPower = ShotDamage(weapon.power, owner.damageMultiplier);
                 shot.launcher = owner;
+                // A rapid-fire burst's shots streak: the trail says the weapon is running hot.
+                shot.ShowTrail(owner.pauseMultiplier < 1f);
             }
             if (owner.shootSFX is not null) SFXManager.Instance?.PlayClip(owner.shootSFX);
             duration = owner._duration;
