@@ -56,6 +56,7 @@ public static class TowerTemplate
         var blocks = Math.Max(1, options.Blocks);
         var blockHeight = options.Height / blocks;
         var parts = new List<Body>();
+        var looks = new List<MeshRenderer>();
         for (var i = 0; i < blocks; i++)
         {
             var block = new Node($"Block{i}", root) { Tag = "Tower", Layer = GameLayers.Tower }.At(new Vector3(0f, blockHeight * (i + 0.5f), 0f));
@@ -65,7 +66,8 @@ public static class TowerTemplate
             block.AddComponent(new BoxCollider { Size = size });
             var look = new Node("Mesh", block) { Layer = GameLayers.Tower };
             look.Transform.LocalScale = size;
-            look.AddComponent(new MeshRenderer().WithColor(BlockColors[i % BlockColors.Length]));
+            var colors = options.Colors is { Count: > 0 } own ? own : BlockColors;
+            looks.Add(look.AddComponent(new MeshRenderer().WithColor(colors[i % colors.Count])));
         }
 
         // The relay covers the whole tower and a little more, so a bullet that stops just short of the marker still counts.
@@ -105,6 +107,14 @@ public static class TowerTemplate
             cloth.Transform.LocalScale = new Vector3(0.55f, 0.35f, 0.03f);
             cloth.AddComponent(new MeshRenderer().WithColor(0.2f, 0.8f, 0.3f));
         }
+
+        // Between the camera and the tractor the blocks fade to an outline, so the tractor stays in view.
+        root.AddComponent(new Presentation.OccluderFade
+        {
+            size = new Vector3(options.Width, options.Height, options.Width),
+            renderers = looks,
+            isGone = () => health.isDestroyed,
+        });
 
         destruction.towerParts = parts.ToArray();
         var pieces = new Node[parts.Count];
