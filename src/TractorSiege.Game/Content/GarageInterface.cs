@@ -94,10 +94,11 @@ public static class GarageInterface
             var rect = UiFactory.Rect(barRect.Node, "Use" + powerUp + "Button", new Vector2(0f, 0.5f), new Vector2(210f, 160f), new Vector2(110f + i * 235f, 0f));
             UiFactory.Image(rect, SpriteShape.RoundedRectangle, UiFactory.PanelColor).CornerRadius = 30f;
             var key = (GarageCatalog.KeyFor(powerUp) - Engine.Input.Key.Digit0).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            UiFactory.Label(rect.Node, "Name", GarageCatalog.Title(powerUp), new Vector2(0.5f, 1f), new Vector2(200f, 60f), new Vector2(0f, -40f), 36f);
-            var state = UiFactory.Label(rect.Node, "State", "x0", new Vector2(0.5f, 0f), new Vector2(120f, 60f), new Vector2(25f, 45f), 40f);
-            // The key and the gamepad button that use it.
-            var hint = UiFactory.Label(rect.Node, "Key", "[" + key + "/" + GarageCatalog.PadButtonName(powerUp) + "]", new Vector2(0f, 0f), new Vector2(90f, 50f), new Vector2(50f, 45f), 30f);
+            UiFactory.Label(rect.Node, "Name", GarageCatalog.Title(powerUp), new Vector2(0.5f, 1f), new Vector2(200f, 60f), new Vector2(0f, -36f), 36f);
+            // The key and the gamepad button that use it, under the name; the state across the foot,
+            // with room for its longest caption ("none held").
+            var hint = UiFactory.Label(rect.Node, "Key", "[" + key + "/" + GarageCatalog.PadButtonName(powerUp) + "]", new Vector2(0.5f, 0.5f), new Vector2(200f, 40f), new Vector2(0f, 4f), 28f);
+            var state = UiFactory.Label(rect.Node, "State", "x0", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(0f, 36f), 38f);
             hint.Color = DimColor;
             var button = UiFactory.WithClickSound(rect.Node.AddComponent<Button>());
             button.Clicked.AddContentListener(() => PowerUpBar.Use(powerUp));

@@ -106,8 +106,8 @@ public static class PlayerCombatRig
         return (shooter, playerHealth);
     }
 
-    private static readonly Vector4 ShieldColor = new(0.45f, 0.8f, 1f, 0.3f);
-    private static readonly Vector4 GlowColor = new(1f, 0.72f, 0.25f, 0.65f);
+    private static readonly Vector4 ShieldColor = new(0.3f, 0.7f, 1f, 0.4f);
+    private static readonly Vector4 GlowColor = new(1f, 0.85f, 0.35f, 0.8f);
     private static readonly Vector4 RepairColor = new(0.35f, 1f, 0.45f, 1f);
 
     /// <summary>The shield's bubble, the rapid fire's muzzle glow and the repair's green burst, shown by a <see cref="Presentation.PowerUpLook"/>.</summary>
@@ -119,7 +119,7 @@ public static class PlayerCombatRig
         bubbleRenderer.CastsShadow = false;
 
         var glow = new Node("MuzzleGlow", firePoint);
-        glow.Transform.LocalScale = new Vector3(0.5f);
+        glow.Transform.LocalScale = new Vector3(0.85f);
         glow.AddComponent(new MeshRenderer().WithShape(MeshShape.Sphere).WithColor(GlowColor)).CastsShadow = false;
 
         var burstNode = new Node("RepairBurst", tractor).At(new Vector3(0f, size.Y * 0.6f, 0f));
