@@ -1,7 +1,8 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.Time;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Combat;
 
