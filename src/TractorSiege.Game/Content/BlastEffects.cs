@@ -29,9 +29,9 @@ public static class BlastEffects
 
     /// <summary>
     /// Builds the burst's systems under <paramref name="blast"/> (the node the blast is thrown
-    /// from, on the side <paramref name="cameraSide"/> of the tower) and returns the one to play.
+    /// from, on the side <paramref name="cameraSide"/> of the tower) and returns the one to play and the flash.
     /// </summary>
-    public static ParticleSystem Build(Node blast, TowerOptions options, float cameraSide)
+    public static (ParticleSystem Play, ParticleSystem Flash) Build(Node blast, TowerOptions options, float cameraSide)
     {
         var size = MathF.Max(options.Width, options.Height);
         // From the blast node back to the tower's middle and its foot.
@@ -117,6 +117,6 @@ public static class BlastEffects
         });
         coins.Bursts.Add(new ParticleBurst(0f, 5));
         coins.Bursts.Add(new ParticleBurst(0.08f, 4));
-        return sparks;
+        return (sparks, flash);
     }
 }

@@ -93,7 +93,7 @@ public static class TowerTemplate
         }
         destruction.enemies = enemies.ToArray();
 
-        destruction.explosionParticleSystem = BlastEffects.Build(blast, options, cameraSide);
+        (destruction.explosionParticleSystem, destruction.flashParticleSystem) = BlastEffects.Build(blast, options, cameraSide);
 
         if (options.IsCheckpoint)
         {

@@ -42,6 +42,11 @@ public sealed class TowerDestruction : Component
     public Node? gapFiller;
 
     public ParticleSystem? explosionParticleSystem;
+
+    /// <summary>The burst's bright flash (played with the explosion), dimmed when the player asked for reduced motion.</summary>
+    public ParticleSystem? flashParticleSystem;
+
+    private float flashAlpha = -1f;
     public SFXManager.SFXClip? destructionSFX;
 
     /// <summary>Seconds between the blast and the start of the shrinking.</summary>
@@ -84,6 +89,12 @@ public sealed class TowerDestruction : Component
         if (destructionSFX is not null) SFXManager.Instance?.PlayClip(destructionSFX);
         if (isCheckpoint) CheckpointReached?.Invoke();
         if (gapFiller is not null) gapFiller.Active = false;
+        if (flashParticleSystem is { } flash)
+        {
+            var c = flash.StartColor;
+            if (flashAlpha < 0f) flashAlpha = c.W;
+            flash.StartColor = new System.Numerics.Vector4(c.X, c.Y, c.Z, GameSettings.MotionReduced ? flashAlpha * GameSettings.ReducedFlash : flashAlpha);
+        }
         explosionParticleSystem?.Play();
 
         var centre = Transform.Position;
