@@ -36,6 +36,9 @@ public sealed class PauseMenu : Component
     /// <summary>The menu's panel.</summary>
     public UiElement? menu;
 
+    /// <summary>The on-screen pause button: it takes no press (and shows so) while an end screen stands.</summary>
+    public Button? pauseButton;
+
     /// <summary>The settings panel, opened by the Settings button and closed first by Escape.</summary>
     public UiElement? settingsMenu;
 
@@ -53,6 +56,8 @@ public sealed class PauseMenu : Component
 
     public override void OnFrame()
     {
+        // On an end screen the pause button says, dimmed, what the keys do there: nothing.
+        if (pauseButton is not null && pauseButton.Interactable == OnEndScreen) pauseButton.Interactable = !OnEndScreen;
         // Back from the settings opened here: the menu comes back over the still world.
         if (settingsFromMenu && settingsMenu is not { IsVisible: true })
         {

@@ -144,7 +144,8 @@ public sealed class EndScreenTests : IDisposable
         Assert.False(world.Levels.IsLoading);
         Assert.Equal(2, world.ActiveBuildIndex);
         Assert.Equal(level, Prefs(PlayerPrefKeys.CurrentLevel));
-        // The pause button's action is refused as well.
+        // The pause button takes no press there, and its action is refused as well.
+        Assert.False(ButtonNamed("PauseButton").Interactable);
         PauseMenu.Instance.Open();
         world.Frame();
         Assert.False(PauseMenu.Instance.IsOpen);
