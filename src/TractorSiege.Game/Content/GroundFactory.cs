@@ -92,28 +92,33 @@ public static class GroundFactory
             {
                 case HillStyle.Forest:
                     Shapes.Part(root, $"Hill{i}", MeshShape.Sphere, new Vector3(x + FarSide * 3f, FieldHeight, z), new Vector3(7f, 2.4f + 1.2f * a, step * 1.3f), shade, shadow: false);
-                    // Three tall trees in a row on each hill: red, orange, dark, in turn.
+                    // Three tall trees in a row on each hill: red, orange, dark, in turn (a cone stands on its base).
                     for (var k = 0; k < 3; k++)
                     {
                         var leaf = ((i + k) % 3) switch { 0 => theme.Leaf, 1 => theme.LeafLight, _ => Vector4.Lerp(theme.Leaf, theme.Trunk, 0.45f) };
                         var h = 3.2f + 2.2f * float.Abs(float.Sin((i * 3 + k) * 1.3f + phase));
-                        Shapes.Part(root, $"Wood{i}.{k}", MeshShape.Cone, new Vector3(x - FarSide * (k % 2) * 1.8f, FieldHeight + h * 0.5f, z + (k - 1) * step / 3f), new Vector3(2.4f, h, 2.4f), leaf, shadow: false);
+                        Shapes.Part(root, $"Wood{i}.{k}", MeshShape.Cone, new Vector3(x - FarSide * (k % 2) * 1.8f, FieldHeight, z + (k - 1) * step / 3f), new Vector3(2.4f, h, 2.4f), leaf, shadow: false);
                     }
                     break;
                 case HillStyle.Mesas:
-                    // A flat top on steep sides, and every other one a lower butte in front.
-                    var mesa = 1.1f + 1.3f * a;
+                    // A flat top on steep sides, and every other one a lower butte in front (a
+                    // cylinder is two units tall at scale one, centred).
+                    var mesa = 1.4f + 1.6f * a;
                     var across = 7f + 4f * b;
-                    Shapes.Part(root, $"Hill{i}", MeshShape.Cylinder, new Vector3(x + FarSide * 7f, FieldHeight + mesa * 0.5f, z), new Vector3(across, mesa, across + 3f), shade, shadow: false);
-                    Shapes.Part(root, $"Cap{i}", MeshShape.Cylinder, new Vector3(x + FarSide * 7f, FieldHeight + mesa, z), new Vector3(across + 0.4f, 0.25f, across + 3.4f), Vector4.Lerp(theme.Hills, theme.Field, 0.5f), shadow: false);
+                    Shapes.Part(root, $"Hill{i}", MeshShape.Cylinder, new Vector3(x + FarSide * 7f, FieldHeight + mesa * 0.5f, z), new Vector3(across, mesa * 0.5f, across + 3f), shade, shadow: false);
+                    Shapes.Part(root, $"Cap{i}", MeshShape.Cylinder, new Vector3(x + FarSide * 7f, FieldHeight + mesa, z), new Vector3(across + 0.4f, 0.08f, across + 3.4f), Vector4.Lerp(theme.Hills, theme.Field, 0.5f), shadow: false);
                     if (i % 2 == 1)
-                        Shapes.Part(root, $"Butte{i}", MeshShape.Cylinder, new Vector3(x + FarSide * 1.5f, FieldHeight + 0.6f, z + step * 0.5f), new Vector3(1.8f, 1.2f + 0.6f * b, 1.8f), theme.StoneDark, shadow: false);
+                    {
+                        var butte = 0.9f + 0.6f * b;
+                        Shapes.Part(root, $"Butte{i}", MeshShape.Cylinder, new Vector3(x + FarSide * 1.5f, FieldHeight + butte * 0.5f, z + step * 0.5f), new Vector3(2.2f, butte * 0.5f, 2.2f), theme.StoneDark, shadow: false);
+                    }
                     break;
                 case HillStyle.Peaks:
+                    // A cone stands on its base; the snow is a smaller cone sharing its tip.
                     var peak = 3.5f + 3f * a;
                     var foot = 8f + 4f * b;
-                    Shapes.Part(root, $"Hill{i}", MeshShape.Cone, new Vector3(x + FarSide * 3f, FieldHeight + peak * 0.5f, z), new Vector3(foot, peak, foot + 2f), theme.StoneDark, shadow: false);
-                    Shapes.Part(root, $"Snow{i}", MeshShape.Cone, new Vector3(x + FarSide * 3f, FieldHeight + peak * 0.82f, z), new Vector3(foot * 0.38f, peak * 0.36f, (foot + 2f) * 0.38f), theme.LeafLight, shadow: false);
+                    Shapes.Part(root, $"Hill{i}", MeshShape.Cone, new Vector3(x + FarSide * 3f, FieldHeight, z), new Vector3(foot, peak, foot + 2f), theme.StoneDark, shadow: false);
+                    Shapes.Part(root, $"Snow{i}", MeshShape.Cone, new Vector3(x + FarSide * 3f, FieldHeight + peak * 0.62f, z), new Vector3(foot * 0.4f, peak * 0.4f, (foot + 2f) * 0.4f), theme.LeafLight, shadow: false);
                     break;
                 case HillStyle.Ridges:
                     // Two rows: a long dark ridge far back, a lower one in front of it.
