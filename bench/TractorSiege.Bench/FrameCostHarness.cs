@@ -30,18 +30,28 @@ internal static class FrameCostHarness
         Measure(buildIndex, frames, sampleAllocations, options: null, install: null, print: true);
 
     /// <summary>Plays the level <paramref name="passes"/> times in this process, one JSON line per pass.</summary>
-    public static void RunPasses(int buildIndex, int frames, int passes)
+    /// <remarks>
+    /// With <paramref name="sampleAllocations"/>, the allocation samples of the measured frames of
+    /// every pass but the first are listed by type on standard error at the end: the warm frames'
+    /// bytes are few, so many passes catch more samples.
+    /// </remarks>
+    public static void RunPasses(int buildIndex, int frames, int passes, bool sampleAllocations = false)
     {
+        using var sampler = sampleAllocations ? new AllocationSampler() : null;
         for (var pass = 1; pass <= passes; pass++)
         {
             using var host = new HeadlessHost(new EngineOptions());
-            var figures = Play(host, buildIndex, frames, sampler: null, times: null, install: null, out var played);
+            var figures = Play(host, buildIndex, frames, pass > 1 ? sampler : null, times: null, install: null, out var played);
+            sampler?.Pause();
             if (played == 0) throw new InvalidOperationException($"The level at build index {buildIndex} ended during the warm-up: no steady frames to measure.");
             Console.WriteLine(PassJson(pass, figures));
         }
+        if (sampler is null) return;
+        Console.Error.WriteLine("allocation samples of the warm passes (about one per 100 KB), by type:");
+        foreach (var (type, count) in sampler.Stop()) Console.Error.WriteLine($"  {count,5} {type}");
     }
 
-    /// <summary>One pass's figures: <c>{"pass": k, "frames": …, "meanMicroseconds": …, "p99Microseconds": …, "allocatedBytesPerFrame": …, "stages": {…}}</c>.</summary>
+    /// <summary>One pass's figures: <c>{"pass": k, "frames": …, "meanMicroseconds": …, "p99Microseconds": …, "allocatedBytesPerFrame": …, "stages": {…}, "stageBytes": {…}}</c>.</summary>
     private static string PassJson(int pass, PassFigures figures)
     {
         var stages = figures.Stages;
@@ -56,6 +66,14 @@ internal static class FrameCostHarness
             json.WriteNumber("allocatedBytesPerFrame", System.Math.Round(figures.AllocatedBytesPerFrame, 2));
             json.WriteStartObject("stages");
             foreach (var (key, value) in RunReport.StagesOf(stages, windowed: false)) json.WriteNumber(key, value);
+            json.WriteEndObject();
+            // Where the bytes come from: the stages that allocated at all, in bytes per frame.
+            json.WriteStartObject("stageBytes");
+            foreach (var stage in Enum.GetValues<FrameStage>())
+            {
+                var bytes = stages.StageAllocatedBytes(stage);
+                if (bytes > 0) json.WriteNumber(RunReport.StageKey(stage), System.Math.Round(bytes, 2));
+            }
             json.WriteEndObject();
             json.WriteEndObject();
         }

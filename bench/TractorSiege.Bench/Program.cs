@@ -19,7 +19,7 @@ internal static class Program
                     Environment.Exit(2);
                     return;
                 }
-                FrameCostHarness.RunPasses(index, frames, passes);
+                FrameCostHarness.RunPasses(index, frames, passes, args.Contains("--allocations"));
                 return;
             }
             FrameCostHarness.Run(index, frames, args.Contains("--allocations"));
