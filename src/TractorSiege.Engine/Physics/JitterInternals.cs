@@ -28,9 +28,6 @@ internal static class JitterInternals
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "UpdateWorldInertia")]
     public static extern void UpdateWorldInertia(RigidBody body);
 
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "ActivateBodyNextStep")]
-    public static extern void ActivateBodyNextStep(World world, RigidBody body, bool wakeUpStatic);
-
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     public static extern ref Stack<Arbiter> ArbiterPool(World world);
 

@@ -119,7 +119,10 @@ public sealed partial class PhysicsWorld
     /// in its order, but without the pair queries around the re-insertion into the tree: the tree's
     /// filter keeps triggers out of every pair, so they cannot find or drop one, and they were about
     /// half the cost of a trigger riding on an animated bone. The tree comes out the same as the
-    /// setter leaves it, so queries still meet proxies in the same order.
+    /// setter leaves it, so queries still meet proxies in the same order. Nor is the body woken, as
+    /// the setter does: a trigger has no contacts to wake, and a static body woken each step put its
+    /// island on the solver's active list every step, a third of the step's cost in a level of
+    /// animated enemies; the engine finds triggers' overlaps itself.
     /// </summary>
     private void PlaceTrigger(RigidBody rb, RigidBodyShape shape, JVector position, Quaternion rotation)
     {
@@ -131,7 +134,6 @@ public sealed partial class PhysicsWorld
         shape.UpdateWorldBoundingBox();
         JitterInternals.RemoveProxy(tree, shape, balance: false);
         JitterInternals.AddProxy(tree, shape, balance: false);
-        JitterInternals.ActivateBodyNextStep(world, rb, wakeUpStatic: true);
     }
 
     /// <summary>

@@ -147,6 +147,30 @@ public class TriggerTests
         Assert.Single(zone.Events, e => e.Phase == TriggerPhase.Exited && e.Other == crateCollider);
     }
 
+    /// <summary>A trigger swept over a resting body meets it, and leaves it asleep: moving a trigger wakes nothing.</summary>
+    [Fact]
+    public void TriggerMovedOntoSleepingBody_EntersAndLeavesItAsleep()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var zone = scene.StaticTrigger(new Vector3(0f, 0.5f, 8f), new Vector3(1.2f, 1f, 1.2f));
+        var crate = scene.Box(new Vector3(0f, 0.5f, 0f));
+        scene.Steps(150);
+        Assert.True(crate.IsAsleep);
+        Assert.Empty(zone.Events);
+
+        for (var z = 8f; z >= 0f; z -= 0.5f)
+        {
+            zone.Node.Transform.Position = new Vector3(0f, 0.5f, z);
+            scene.Steps(1);
+        }
+        scene.Steps(5);
+
+        Assert.Equal(1, zone.Count(TriggerPhase.Entered));
+        Assert.Equal(0, zone.Count(TriggerPhase.Exited));
+        Assert.True(crate.IsAsleep);
+    }
+
     [Fact]
     public void TriggerMovedByItsParent_FindsTheBodyItReaches()
     {
