@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace TractorSiege.Engine.Physics;
 
@@ -27,6 +28,9 @@ internal static class JitterInternals
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "UpdateWorldInertia")]
     public static extern void UpdateWorldInertia(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_WorldBoundingBox")]
+    public static extern void SetWorldBoundingBox(Shape shape, JBoundingBox box);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     public static extern ref Stack<Arbiter> ArbiterPool(World world);
