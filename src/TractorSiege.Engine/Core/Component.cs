@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.Core;
