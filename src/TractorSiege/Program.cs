@@ -187,6 +187,8 @@ internal static class Program
             using var recording = OpenRecording(engine, options.AudioOut);
             if (options.AudioOut is not null && recording is null) return 1;
             var recorder = new LevelRecorder(engine, options.MeasureMemory);
+            // A replay leaves the player's files alone, best times and ghosts included.
+            LevelAids.Attach(engine, options, dataDirUsable && replay is null ? dataDir : null, recorder);
             var limits = new RunLimits(options, recorder);
             if (options.Autoplay && replay is null)
                 engine.InputSources.Add(new AutoplayDriver(AutoplayButtons)

@@ -138,7 +138,7 @@ public static class GlobalManagerTemplate
         var (settingsButton, _) = UiFactory.IconButton(safe, "SettingsButton", GameIcons.Gear, new Vector2(0f, 1f), new Vector2(110f, 110f), new Vector2(85f, -85f));
         var settingsElement = settingsButton.Node.AddComponent<UiElement>();
 
-        var menuRect = UiFactory.Rect(safe, "SettingsMenu", new Vector2(0f, 1f), new Vector2(130f, 550f), new Vector2(85f, -435f));
+        var menuRect = UiFactory.Rect(safe, "SettingsMenu", new Vector2(0f, 1f), new Vector2(130f, 680f), new Vector2(85f, -500f));
         UiFactory.Image(menuRect, SpriteShape.RoundedRectangle, UiFactory.PanelColor);
         var menu = menuRect.Node.AddComponent<UiElement>();
         var header = UiFactory.Label(menuRect.Node, "Header", "Settings", new Vector2(0.5f, 1f), new Vector2(200f, 50f), new Vector2(0f, 30f), 34f);
@@ -149,6 +149,7 @@ public static class GlobalManagerTemplate
         var (soundButton, soundImage) = UiFactory.IconButton(menuRect.Node, "SoundButton", GameIcons.SpeakerOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -200f));
         var (vibrationButton, vibrationImage) = UiFactory.IconButton(menuRect.Node, "VibrationButton", GameIcons.VibrationOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -330f));
         var (joystickButton, joystickImage) = UiFactory.IconButton(menuRect.Node, "JoystickButton", SpriteShape.Ring, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -460f));
+        var (ghostButton, ghostImage) = UiFactory.IconButton(menuRect.Node, "GhostButton", GameIcons.GhostOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -590f));
         menuRect.Node.Active = false;
 
         var music = new Node("Music", node);
@@ -160,6 +161,7 @@ public static class GlobalManagerTemplate
             headerUIE = headerElement,
             settingsBtnUIE = settingsElement,
             vibrationBtnIMG = vibrationImage,
+            ghostBtnIMG = ghostImage,
         });
         sfx.sfxBtnIMG = soundImage;
 
@@ -171,6 +173,7 @@ public static class GlobalManagerTemplate
         musicButton.Clicked.AddContentListener(musicManager.ToggleMusic);
         soundButton.Clicked.AddContentListener(sfx.ToggleSFX);
         vibrationButton.Clicked.AddContentListener(settings.ToggleVibration);
+        ghostButton.Clicked.AddContentListener(settings.ToggleGhosts);
         if (root.GetComponentInChildren<JoystickChoice>() is { } joystickChoice)
         {
             joystickChoice.choiceBtnIMG = joystickImage;
@@ -179,7 +182,7 @@ public static class GlobalManagerTemplate
         // Leaving a level closes the menu with the button.
         settingsElement.HideCompleted.AddContentListener(() => menu.Hide(false));
         menuRect.Node.AddComponent<HoldWorldWhileShown>();
-        musicButton.Focusable = soundButton.Focusable = vibrationButton.Focusable = true;
+        musicButton.Focusable = soundButton.Focusable = vibrationButton.Focusable = ghostButton.Focusable = true;
         return PauseMenuTemplate.Build(root, settingsButton.Node, menu);
     }
 

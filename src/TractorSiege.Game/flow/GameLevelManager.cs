@@ -92,6 +92,8 @@ public sealed class GameLevelManager : Component
     {
         if (levelEnded) return;
         levelEnded = true;
+        // The time is judged against the best before anything hears of the win.
+        LevelRun.Current?.Win();
         InputManager.Instance?.SetInput(false);
         winningScreenElement?.Show(true);
         CurrencyManager.Instance?.AddCurrency(RewardCurrencyId, WinReward, true);
@@ -104,6 +106,7 @@ public sealed class GameLevelManager : Component
     {
         if (levelEnded) return;
         levelEnded = true;
+        LevelRun.Current?.Lose();
         InputManager.Instance?.SetInput(false);
         losingcreenElement?.Show(true);
         SFXManager.Instance?.PlayClip(loosingSFX);

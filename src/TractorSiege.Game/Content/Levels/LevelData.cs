@@ -20,6 +20,13 @@ public sealed record LevelData(
 {
     /// <summary>The name of the level's look, one of <see cref="LevelThemes.All"/>.</summary>
     public string Theme { get; init; } = LevelThemes.DefaultName;
+
+    /// <summary>
+    /// The key the level's best time and ghost are kept under: the SHA-256 (hex) of its file's
+    /// bytes, so an edited level starts fresh. A level made by the program sets a key of its own
+    /// ("endless:SEED" for a generated level kept by its seed).
+    /// </summary>
+    public string RecordKey { get; init; } = "";
 }
 
 /// <summary>
