@@ -42,7 +42,8 @@ internal sealed class LevelFileWatch : IFrameSystem, IDisposable
     private (DateTime Time, long Length)? stamp;
     private string loadedHash;
     private double readAt = -1, nextStat, noteUntil = -1;
-    private bool missing, reloadPending;
+    private bool missing;
+    private LevelData? pending;
     private long pacedFrames;
     private double pacedFrom;
     private Text? note;
@@ -54,7 +55,7 @@ internal sealed class LevelFileWatch : IFrameSystem, IDisposable
         this.recorder = recorder;
         this.realTime = realTime;
         stamp = Stamp();
-        loadedHash = Hash() ?? "";
+        loadedHash = Hash();
         try
         {
             watcher = new FileSystemWatcher(Path.GetDirectoryName(file)!, Path.GetFileName(file))
@@ -103,7 +104,7 @@ internal sealed class LevelFileWatch : IFrameSystem, IDisposable
             readAt = -1;
             Look();
         }
-        if (reloadPending) Reload(engine);
+        if (pending is not null) Reload(engine);
         if (noteUntil >= 0 && now >= noteUntil && Problem is null)
         {
             noteUntil = -1;
@@ -123,9 +124,10 @@ internal sealed class LevelFileWatch : IFrameSystem, IDisposable
             return;
         }
         missing = false;
+        LevelData level;
         try
         {
-            LevelReader.ReadFile(file);
+            level = LevelReader.ReadFile(file);
         }
         catch (LevelFileException e)
         {
@@ -134,19 +136,20 @@ internal sealed class LevelFileWatch : IFrameSystem, IDisposable
             ShowNote(GameEngine.Require, e.Message);
             return;
         }
-        var hash = Hash();
         var wasBad = Problem is not null;
         Problem = null;
-        if (hash == loadedHash && !wasBad) return;
-        loadedHash = hash ?? "";
-        reloadPending = true;
+        if (level.RecordKey == loadedHash && !wasBad) return;
+        loadedHash = level.RecordKey;
+        // The level is built from what was just checked, whatever the file holds by the time the load reads.
+        pending = level;
     }
 
     private void Reload(GameEngine engine)
     {
         // A load already running (the level's own, at the start) is let finish; the reload follows it.
         if (LevelManager.Instance is not { IsLoading: false } levels) return;
-        reloadPending = false;
+        engine.Scenes.List.Set(GameScenes.FirstLevelIndex, new LevelScene(file, LevelPlacers.ForRegularLevels, read: pending));
+        pending = null;
         recorder.Interrupt("reloaded");
         levels.LoadLevel(GameScenes.FirstLevelIndex);
         Reloads++;
@@ -210,10 +213,10 @@ internal sealed class LevelFileWatch : IFrameSystem, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    private string? Hash()
+    private string Hash()
     {
         try { return LevelReader.ContentHash(File.ReadAllBytes(file)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
     }
 
     public void Dispose() => watcher?.Dispose();

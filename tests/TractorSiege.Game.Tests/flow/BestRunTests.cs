@@ -37,14 +37,14 @@ public sealed class BestRunTests : IDisposable
     }
 
     /// <summary>A fresh game on the data folder, in the level of <paramref name="file"/>, its records kept in the folder.</summary>
-    private GameWorld Play(string file, string? data = null)
+    private GameWorld Play(string file, string? data = null, string version = Version)
     {
         world?.Dispose();
         world = new GameWorld(scenes: list =>
         {
             list.Add("Start", _ => { });
             list.Add(LevelPlacers.Regular(file));
-        }, beforeBegin: e => e.Service<LevelRecords>().UseFolder(data ?? dir.Path, Version), startIndex: 1);
+        }, beforeBegin: e => e.Service<LevelRecords>().UseFolder(data ?? dir.Path, version), startIndex: 1);
         world.Frame();
         return world;
     }
@@ -226,5 +226,74 @@ public sealed class BestRunTests : IDisposable
         var with = WorldAfterAMinute();
         Assert.True(ghost.Transform.Position.Z > 100f, "the ghost did not drive through the level");
         Assert.Equal(without, with);
+    }
+
+    public enum Damage
+    {
+        PathCutShort,
+        PathNotAPath,
+        RecordingGarbage,
+        RecordingMissing,
+        PathOfAnotherRun,
+    }
+
+    /// <summary>A won level, so its ghost is kept; answers the ghost's two files.</summary>
+    private (string Path, string Recording) KeepAGhost(string file)
+    {
+        Play(file);
+        DriveAndWin(120);
+        var store = world!.Engine.Service<LevelRecords>().Ghosts;
+        var key = Run.key;
+        Assert.True(File.Exists(store.PathFile(key)));
+        return (store.PathFile(key)!, store.RecordingPath(key)!);
+    }
+
+    [Theory]
+    [InlineData(Damage.PathCutShort)]
+    [InlineData(Damage.PathNotAPath)]
+    [InlineData(Damage.RecordingGarbage)]
+    [InlineData(Damage.RecordingMissing)]
+    [InlineData(Damage.PathOfAnotherRun)]
+    public void DamagedGhost_IsMovedAside_WithOneWarning_AndTheLevelPlaysWithoutIt(Damage damage)
+    {
+        var file = LevelFile();
+        var (path, recording) = KeepAGhost(file);
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case Damage.PathCutShort: File.WriteAllBytes(path, bytes[..^5]); break;
+            case Damage.PathNotAPath: File.WriteAllText(path, "hello"); break;
+            case Damage.RecordingGarbage: File.WriteAllText(recording, "TSREC garbage"); break;
+            case Damage.RecordingMissing: File.Delete(recording); break;
+            case Damage.PathOfAnotherRun:
+                // A well-formed path, but not the one the recording was finished with.
+                bytes[^1] ^= 0x40;
+                File.WriteAllBytes(path, bytes);
+                break;
+        }
+        var w = Play(file);
+        Assert.Equal(1, w.Warnings);
+        Assert.Null(Nodes.FindFirst<GhostFollower>());
+        Assert.False(File.Exists(path));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.path.corrupt-*"));
+        // The next win keeps a ghost again, though it is no faster than the best.
+        WinAfter(10f);
+        Assert.False(Run.NewBest);
+        Play(file);
+        Assert.NotNull(Nodes.FindFirst<GhostFollower>());
+    }
+
+    [Fact]
+    public void GhostOfAnotherVersion_IsPassedOverInOneLine_AndReplacedByTheNextWin()
+    {
+        var file = LevelFile();
+        var (path, _) = KeepAGhost(file);
+        Play(file, version: "test-2");
+        Assert.Equal(0, world!.Warnings);
+        Assert.Single(world.LogLines.Of(LogLevel.Info), line => line.Contains("version test-1"));
+        Assert.Null(Nodes.FindFirst<GhostFollower>());
+        Assert.True(File.Exists(path));
+        WinAfter(10f);
+        Assert.NotNull(new GhostStore(dir.Path, "test-2").Load(Run.key));
     }
 }
