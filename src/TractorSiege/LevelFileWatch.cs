@@ -180,9 +180,33 @@ internal sealed class LevelFileWatch : IFrameSystem, IDisposable
             if (text is null || engine.Options.Headless) return;
             note = BuildNote(engine);
         }
-        note.Value = text ?? "";
+        var (wrapped, lines) = Wrap(text ?? "", NoteLineLength);
+        note.Value = wrapped;
         note.Color = text == "Reloaded" ? new Vector4(0.7f, 1f, 0.7f, 1f) : new Vector4(1f, 0.55f, 0.45f, 1f);
-        note.Node.Parent!.Active = text is not null;
+        var panel = note.Node.Parent!;
+        panel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(1040f, 46f + 44f * lines);
+        panel.Active = text is not null;
+    }
+
+    /// <summary>Characters of the note's font that fit across the panel.</summary>
+    private const int NoteLineLength = 50;
+
+    /// <summary><paramref name="text"/> broken at spaces into lines of at most <paramref name="width"/> characters (a longer word stands alone), and their count.</summary>
+    internal static (string Text, int Lines) Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = line.Length == 0 ? word : line + " " + word;
+        }
+        lines.Add(line);
+        return (string.Join('\n', lines), lines.Count);
     }
 
     private static Text BuildNote(GameEngine engine)
