@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;

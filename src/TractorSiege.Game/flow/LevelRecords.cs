@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Storage;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Flow;
 
