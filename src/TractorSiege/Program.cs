@@ -27,6 +27,7 @@ internal static class Program
 
     internal static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         CommandLine options;
         try
         {

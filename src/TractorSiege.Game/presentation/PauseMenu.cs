@@ -3,6 +3,7 @@ using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Presentation;
 
@@ -64,9 +65,12 @@ public sealed class PauseMenu : Component
             menu?.Show(true);
             return;
         }
+        // A key the settings panel is waiting for belongs to the panel, Escape (its cancel) included.
+        if (SettingsPanel.Instance is { IsWaitingForKey: true }) return;
         var input = Engine.Input;
         var escape = input.IsKeyDown(Key.Escape);
-        if (!escape && !input.IsKeyDown(Key.P) && !input.IsGamepadDown(GamepadButton.Start)) return;
+        var pauseKey = GameSettings.Current?.Keys.KeyFor(DriveAction.Pause) ?? Key.P;
+        if (!escape && !input.IsKeyDown(pauseKey) && !input.IsGamepadDown(GamepadButton.Start)) return;
         if (garageFromMenu)
         {
             garage?.Close(); // the next frame brings the menu back
