@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using TractorSiege.Desktop.Audio;
 using TractorSiege.Desktop.Rendering;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
@@ -84,8 +85,9 @@ public sealed class DesktopHost : IDisposable
     public void Open()
     {
         if (open) return;
-        if (!DisplayProbe.IsAvailable()) throw new InvalidOperationException(DisplayProbe.NoDisplayMessage);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
+        Raylib.SetTraceLogLevel(options.LibraryMessages ? TraceLogLevel.Info : TraceLogLevel.None);
+        if (!options.LibraryMessages) SoundLibraryMessages.Silence();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;

@@ -113,6 +113,7 @@ public sealed partial class CurrencyManager : Component
             if (!currenciesDictionary.TryAdd(id, currencies[i]))
                 Log.Warning($"The currency '{id}' is listed twice; the second entry is ignored.");
         }
+        foreach (var item in currenciesDictionary.Values) ClearDebt(item.currency!);
         InitializeCurrenciesText();
     }
 
@@ -169,6 +170,15 @@ public sealed partial class CurrencyManager : Component
         if (item.currencyBar?.currencyText is { } text) text.Value = left.ToString(CultureInfo.InvariantCulture);
         StartRoutine(C_SpendingCurrency(item));
         return true;
+    }
+
+    /// <summary>A balance below zero cannot be earned or spent into; a store that holds one was edited or damaged.</summary>
+    private static void ClearDebt(Currency currency)
+    {
+        var stored = StoredBalance(currency);
+        if (stored >= 0) return;
+        Log.Warning($"The saved balance of '{currency.id}' was {stored.ToString(CultureInfo.InvariantCulture)}; it starts from 0.");
+        Prefs.SetInt(currency.id, 0);
     }
 
     private static int StoredBalance(Currency currency) => Prefs.GetInt(currency.id, currency.startAmount);

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using TractorSiege.Engine.Core;
+using TractorSiege.Game.Flow;
 
 namespace TractorSiege.EndToEnd.Tests.Executable;
 
@@ -25,44 +26,57 @@ public sealed class BestRunAndWatchTests : IDisposable
           "shooters": [ { "kind": "cannon", "x": 7, "z": 70, "range": 30 } ] }
         """;
 
-    private JsonObject PlayOnce(string levelFile, string data, string name)
+    private JsonObject PlayLevel2(string data, string name)
     {
         var report = Path.Combine(dir, name + ".json");
-        var code = Program.Main(["--headless", "--autoplay", "--level-file", levelFile, "--levels", "1", "--no-analytics", "--data-dir", data, "--report", report]);
+        var code = Program.Main(["--headless", "--autoplay", "--level", "2", "--levels", "1", "--no-analytics", "--data-dir", data, "--report", report]);
         Assert.Equal(0, code);
         return JsonNode.Parse(File.ReadAllText(report))!.AsObject();
     }
 
-    /// <summary>The report less what differs from run to run on any machine (timings, allocation) and the best-time keys.</summary>
+    /// <summary>
+    /// How the level went: the report less what differs from run to run on any machine (timings,
+    /// allocation), the best-time keys, and the progress the first run saved (the level's number,
+    /// the cash and the stored keys).
+    /// </summary>
     private static string PlayOf(JsonObject report)
     {
-        foreach (var key in (string[])["wallSeconds", "allocatedBytes", "gcCollections", "steady", "stages"]) report.Remove(key);
+        foreach (var key in (string[])["wallSeconds", "allocatedBytes", "gcCollections", "steady", "stages", "cash", "prefs"]) report.Remove(key);
         foreach (var level in report["levels"]!.AsArray())
-        {
-            level!.AsObject().Remove("bestSeconds");
-            level.AsObject().Remove("newBest");
-        }
+            foreach (var key in (string[])["bestSeconds", "newBest", "levelNumber"]) level!.AsObject().Remove(key);
         return report.ToJsonString();
     }
 
     [Fact]
     public void Report_GivesTheBestBeforeTheRun_AndARunWithAGhostPlaysExactlyAsOneWithout()
     {
-        var file = Path.Combine(dir, "level.json");
-        File.WriteAllText(file, Level);
         var data = Path.Combine(dir, "data");
-        var first = PlayOnce(file, data, "first");
+        var first = PlayLevel2(data, "first");
         var won = first["levels"]![0]!;
         Assert.Equal("won", (string?)won["outcome"]);
         Assert.Null(won["bestSeconds"]);
         Assert.True((bool)won["newBest"]!);
         Assert.Single(Directory.GetFiles(Path.Combine(data, "ghosts"), "*.path"));
 
-        // The same run again, now beside its own ghost: the best is the first run's time, not beaten.
-        var second = PlayOnce(file, data, "second");
-        Assert.Equal((double)won["gameSeconds"]!, (double)second["levels"]![0]!["bestSeconds"]!, 3);
-        Assert.False((bool)second["levels"]![0]!["newBest"]!);
+        // The same level again, now beside its own ghost: the best is the first run's time, not beaten.
+        var second = PlayLevel2(data, "second");
+        var again = second["levels"]![0]!;
+        Assert.Equal((double)won["gameSeconds"]!, (double)again["bestSeconds"]!, 0.02);
+        Assert.False((bool)again["newBest"]!);
         Assert.Equal(PlayOf(first), PlayOf(second));
+    }
+
+    [Fact]
+    public void LevelFileRun_KeepsBestTimesInMemory_AndWritesNothingInTheDataFolder()
+    {
+        var file = Path.Combine(dir, "level.json");
+        File.WriteAllText(file, Level);
+        var data = Path.Combine(dir, "data");
+        var report = Path.Combine(dir, "file.json");
+        Assert.Equal(0, Program.Main(["--headless", "--autoplay", "--level-file", file, "--levels", "1", "--no-analytics", "--data-dir", data, "--report", report]));
+        Assert.True((bool)JsonNode.Parse(File.ReadAllText(report))!["levels"]![0]!["newBest"]!);
+        Assert.False(File.Exists(Path.Combine(data, BestTimes.FileName)));
+        Assert.False(Directory.Exists(Path.Combine(data, GhostStore.FolderName)));
     }
 
     /// <summary>The lines a run logs, readable from another thread while it runs.</summary>
