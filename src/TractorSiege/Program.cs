@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using TractorSiege.Balance;
 using TractorSiege.Engine.Core;
+using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
 
 namespace TractorSiege;
