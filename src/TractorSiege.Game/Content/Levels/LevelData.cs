@@ -27,6 +27,12 @@ public sealed record LevelData(
     /// ("endless:SEED" for a generated level kept by its seed).
     /// </summary>
     public string RecordKey { get; init; } = "";
+
+    /// <summary>
+    /// Which of its theme's two looks the level wears (0 or 1): the two shipped levels of a theme
+    /// differ in their skyline and tower colours. Set from the file's number; 0 for any other file.
+    /// </summary>
+    public int Variant { get; init; }
 }
 
 /// <summary>
