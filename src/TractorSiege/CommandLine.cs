@@ -1,4 +1,5 @@
 using System.Globalization;
+using TractorSiege.Engine.Input;
 
 namespace TractorSiege;
 
@@ -92,6 +93,9 @@ internal sealed class CommandLine
     /// <summary>A recording to play back in place of the player.</summary>
     public string? Replay { get; private set; }
 
+    /// <summary>Input read from a script (--input-script), checked whole before the run.</summary>
+    public InputScript? InputScript { get; private set; }
+
     /// <summary>Takes the run's settings from a recording being replayed.</summary>
     internal void ApplyRecorded(int seed, int? level, string? levelFile, (int, int, int, int)? safeArea, (int, int) window)
     {
@@ -145,6 +149,8 @@ internal sealed class CommandLine
           --record FILE        write every frame's input, with what it takes to play the run again
           --replay FILE        play a recording back (headless or in the window), exactly as it went
           --measure-memory     force a full collection as each level ends and report the live heap
+          --input-script FILE  feed keys, pointer and gamepad from a text file, headless or in the window
+                               (docs/input-scripts.md); a bad line stops the run before it starts
           --help               show this text
 
         In a level, the keys 1, 2 and 3 (or the gamepad's X, Y and B) use a shield, a rapid-fire burst
@@ -179,6 +185,11 @@ internal sealed class CommandLine
                     var replay = Value();
                     if (string.IsNullOrWhiteSpace(replay)) throw new CommandLineException("--replay needs a file name.");
                     result.Replay = replay;
+                    break;
+                case "--input-script":
+                    var script = Value();
+                    if (string.IsNullOrWhiteSpace(script)) throw new CommandLineException("--input-script needs a file name.");
+                    result.inputScriptPath = script;
                     break;
                 case "--help" or "-h": result.Help = true; break;
                 case "--frames": result.Frames = ParseLong(arg, Value(), 1, MaxFrames); break;
@@ -248,10 +259,19 @@ internal sealed class CommandLine
         if (result.AutoplayShop && !result.Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
         if (result.Record is not null && result.Replay is not null)
             throw new CommandLineException("--record and --replay cannot be used together.");
+        if (result.inputScriptPath is { } scriptPath)
+        {
+            if (result.Replay is not null) throw new CommandLineException("--input-script and --replay cannot be used together: a replay brings its own input.");
+            if (result.Balance) throw new CommandLineException("--input-script does not go with --balance: the balance runs are driven by the autoplay driver.");
+            // Read whole now, so that a bad line stops the run before its first frame.
+            try { result.InputScript = InputScript.Load(scriptPath, result.Window.Width, result.Window.Height); }
+            catch (InputScriptException e) { throw new CommandLineException(e.Message); }
+        }
         return result;
     }
 
     private readonly HashSet<string> given = new(StringComparer.Ordinal);
+    private string? inputScriptPath;
 
     private string? Given(params string[] options)
     {

@@ -197,6 +197,7 @@ internal static class Program
                     StopAfterSeconds = (float?)options.AutoplayStop,
                     MayPressButtons = limits.MayPressButtons,
                 });
+            if (options.InputScript is { } script) engine.InputSources.Add(new InputScriptSource(script));
             using var inputRecorder = StartRecording(engine, options, prefs);
             if (options.Record is not null && inputRecorder is null) return 1;
             var replayer = replay is null ? null : new InputReplayer(replay);
@@ -217,8 +218,9 @@ internal static class Program
                     Width = options.Window.Width,
                     Height = options.Window.Height,
                     ScreenshotFolder = dataDir,
-                    // The autoplay driver holds the pointer; the real mouse must not move it.
-                    PointerFromMouse = !options.Autoplay && replay is null,
+                    // The autoplay driver or a script holds the pointer (and a script the gamepad); the real ones must not move them.
+                    PointerFromMouse = !options.Autoplay && replay is null && options.InputScript is null,
+                    GamepadFromDevice = options.InputScript is null,
                     // A replay brings its own window size and focus changes.
                     FollowsWindowState = replay is null,
                     PlacementFile = dataDirUsable && replay is null && !options.WindowGiven ? Path.Combine(dataDir!, "window.json") : null,
