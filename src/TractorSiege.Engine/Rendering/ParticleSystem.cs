@@ -11,7 +11,8 @@ namespace TractorSiege.Engine.Rendering;
 /// <remarks>
 /// Particles start at the node's position and fly within <see cref="SpreadAngle"/> degrees of the
 /// node's up axis (180 sends them every way). They live in world space, so moving the emitter
-/// leaves a trail. Random numbers come from the engine's stream.
+/// leaves a trail. Random numbers come from the engine's stream, or from <see cref="Random"/> when
+/// it is given (a look-only effect that must not change what the game draws next).
 /// </remarks>
 public sealed class ParticleSystem : Component
 {
@@ -27,6 +28,9 @@ public sealed class ParticleSystem : Component
 
     /// <summary>Seconds one cycle of emission lasts.</summary>
     public float Duration { get; set; } = 1f;
+
+    /// <summary>The stream the particles' spread and sizes come from; the engine's own when null.</summary>
+    public RandomStream? Random { get; set; }
 
     /// <summary>Emission starts over after each cycle until stopped.</summary>
     public bool Looping { get; set; }
@@ -240,7 +244,7 @@ public sealed class ParticleSystem : Component
     {
         if (aliveCount >= MaxParticles) return;
         if (aliveCount == particles.Length) Array.Resize(ref particles, System.Math.Min(MaxParticles, System.Math.Max(16, particles.Length * 2)));
-        var rng = Engine.Random;
+        var rng = Random ?? Engine.Random;
         var spread = System.Math.Clamp(SpreadAngle, 0f, 180f) * float.Pi / 180f;
         // Uniform over the spherical cap of the spread angle around +Y.
         var cosTheta = 1f - rng.Value * (1f - float.Cos(spread));

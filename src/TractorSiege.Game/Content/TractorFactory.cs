@@ -60,6 +60,8 @@ public static class TractorFactory
             debuSphereRadius = 0.2f,
         });
 
+        root.AddComponent(BuildHaltCue(root, controller, model));
+
         var animator = model.AddComponent<Animator>();
         animator.AddState(DriveState, 1f)
             .Turn("Cab", new Vector3(-6f, 0f, 0f), parameter: BlendParameter)
@@ -89,6 +91,53 @@ public static class TractorFactory
             Animator = animator,
             PlayerAnimator = playerAnimator,
             SteppingAnimation = stepping,
+        };
+    }
+
+    /// <summary>The dust, the arrow and the cue that shows them at a halt (see <see cref="EdgeHaltCue"/>).</summary>
+    private static EdgeHaltCue BuildHaltCue(Node root, RigidPlayerController controller, Node model)
+    {
+        var dustNode = new Node("HaltDust", root);
+        var dust = dustNode.AddComponent(new ParticleSystem
+        {
+            Duration = 0.2f,
+            PlayOnEnable = false,
+            // Look only: its own stream leaves the game's random numbers as they were.
+            Random = new RandomStream(24),
+            MinLifetime = 0.45f,
+            MaxLifetime = 0.8f,
+            MinSpeed = 0.8f,
+            MaxSpeed = 2.2f,
+            MinSize = 0.25f,
+            MaxSize = 0.55f,
+            SpreadAngle = 75f,
+            GravityScale = 0.15f,
+            StartColor = new Vector4(0.78f, 0.68f, 0.52f, 0.9f),
+            EndColor = new Vector4(0.78f, 0.7f, 0.58f, 0f),
+            MaxParticles = 32,
+        });
+        dust.Bursts.Add(new ParticleBurst(0f, 14));
+
+        var arrow = new Node("HaltArrow", root);
+        var yellow = new Vector4(1f, 0.84f, 0.1f, 1f);
+        // Cylinder and cone stand along +Y; a quarter turn about X lays them along +Z, the way the arrow points.
+        var lay = Rotations.FromEuler(90f, 0f, 0f);
+        var shaft = new Node("Shaft", arrow).At(new Vector3(0f, 0f, -0.15f));
+        shaft.Transform.LocalRotation = lay;
+        shaft.Transform.LocalScale = new Vector3(0.2f, 0.35f, 0.2f);
+        shaft.AddComponent<MeshRenderer>().WithShape(MeshShape.Cylinder).WithColor(yellow);
+        var tip = new Node("Tip", arrow).At(new Vector3(0f, 0f, 0.35f));
+        tip.Transform.LocalRotation = lay;
+        tip.Transform.LocalScale = new Vector3(0.5f, 0.4f, 0.5f);
+        tip.AddComponent<MeshRenderer>().WithShape(MeshShape.Cone).WithColor(yellow);
+
+        return new EdgeHaltCue
+        {
+            controller = controller,
+            model = model.Transform,
+            dust = dust,
+            arrow = arrow,
+            groundLayers = controller.groundLayers,
         };
     }
 
