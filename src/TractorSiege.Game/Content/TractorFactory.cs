@@ -108,27 +108,27 @@ public static class TractorFactory
             MaxLifetime = 0.8f,
             MinSpeed = 0.8f,
             MaxSpeed = 2.2f,
-            MinSize = 0.25f,
-            MaxSize = 0.55f,
+            MinSize = 0.35f,
+            MaxSize = 0.75f,
             SpreadAngle = 75f,
             GravityScale = 0.15f,
-            StartColor = new Vector4(0.78f, 0.68f, 0.52f, 0.9f),
+            StartColor = new Vector4(0.62f, 0.52f, 0.38f, 1f),
             EndColor = new Vector4(0.78f, 0.7f, 0.58f, 0f),
             MaxParticles = 32,
         });
-        dust.Bursts.Add(new ParticleBurst(0f, 14));
+        dust.Bursts.Add(new ParticleBurst(0f, 20));
 
         var arrow = new Node("HaltArrow", root);
-        var yellow = new Vector4(1f, 0.84f, 0.1f, 1f);
+        var yellow = new Vector4(1f, 0.72f, 0.05f, 1f);
         // Cylinder and cone stand along +Y; a quarter turn about X lays them along +Z, the way the arrow points.
         var lay = Rotations.FromEuler(90f, 0f, 0f);
-        var shaft = new Node("Shaft", arrow).At(new Vector3(0f, 0f, -0.15f));
+        var shaft = new Node("Shaft", arrow).At(new Vector3(0f, 0f, -0.25f));
         shaft.Transform.LocalRotation = lay;
-        shaft.Transform.LocalScale = new Vector3(0.2f, 0.35f, 0.2f);
+        shaft.Transform.LocalScale = new Vector3(0.3f, 0.5f, 0.3f);
         shaft.AddComponent<MeshRenderer>().WithShape(MeshShape.Cylinder).WithColor(yellow);
-        var tip = new Node("Tip", arrow).At(new Vector3(0f, 0f, 0.35f));
+        var tip = new Node("Tip", arrow).At(new Vector3(0f, 0f, 0.5f));
         tip.Transform.LocalRotation = lay;
-        tip.Transform.LocalScale = new Vector3(0.5f, 0.4f, 0.5f);
+        tip.Transform.LocalScale = new Vector3(0.8f, 0.55f, 0.8f);
         tip.AddComponent<MeshRenderer>().WithShape(MeshShape.Cone).WithColor(yellow);
 
         return new EdgeHaltCue
