@@ -26,6 +26,9 @@ internal sealed class CommandLine
     public string? Screenshot { get; private set; }
     public bool MeasureMemory { get; private set; }
 
+    /// <summary>Largest --level build index this command line takes.</summary>
+    public const int MaxLevel = 10_000;
+
     /// <summary>Largest --frames: a week of frames at 60 a second.</summary>
     public const long MaxFrames = 60L * 60 * 60 * 24 * 7;
 
@@ -93,6 +96,9 @@ internal sealed class CommandLine
     /// <summary>A recording to play back in place of the player.</summary>
     public string? Replay { get; private set; }
 
+    /// <summary>Informational lines (and the window and sound libraries' own) on standard error too.</summary>
+    public bool Verbose { get; private set; }
+
     /// <summary>Input read from a script (--input-script), checked whole before the run.</summary>
     public InputScript? InputScript { get; private set; }
 
@@ -149,6 +155,8 @@ internal sealed class CommandLine
           --record FILE        write every frame's input, with what it takes to play the run again
           --replay FILE        play a recording back (headless or in the window), exactly as it went
           --measure-memory     force a full collection as each level ends and report the live heap
+          --verbose            informational lines on standard error (without it, a run that goes
+                               well prints nothing there)
           --input-script FILE  feed keys, pointer and gamepad from a text file, headless or in the window
                                (docs/input-scripts.md); a bad line stops the run before it starts
           --help               show this text
@@ -181,39 +189,24 @@ internal sealed class CommandLine
                 case "--fps": result.Fps = (int)ParseLong(arg, Value(), 0, 1000); break;
                 case "--vsync": result.VSync = true; break;
                 case "--record": result.Record = OutputFile(arg, Value()); break;
-                case "--replay":
-                    var replay = Value();
-                    if (string.IsNullOrWhiteSpace(replay)) throw new CommandLineException("--replay needs a file name.");
-                    result.Replay = replay;
-                    break;
-                case "--input-script":
-                    var script = Value();
-                    if (string.IsNullOrWhiteSpace(script)) throw new CommandLineException("--input-script needs a file name.");
-                    result.inputScriptPath = script;
-                    break;
+                case "--replay": result.Replay = NonEmpty(arg, Value(), "a file name"); break;
+                case "--input-script": result.inputScriptPath = NonEmpty(arg, Value(), "a file name"); break;
                 case "--help" or "-h": result.Help = true; break;
                 case "--frames": result.Frames = ParseLong(arg, Value(), 1, MaxFrames); break;
                 case "--seconds": result.Seconds = ParseDouble(arg, Value(), MaxSeconds); break;
                 case "--measure-memory": result.MeasureMemory = true; break;
+                case "--verbose": result.Verbose = true; break;
                 case "--seed": result.Seed = (int)ParseLong(arg, Value(), int.MinValue, int.MaxValue); break;
-                case "--level": result.Level = (int)ParseLong(arg, Value(), 0, 10_000); break;
-                case "--data-dir":
-                    var dir = Value();
-                    if (string.IsNullOrWhiteSpace(dir)) throw new CommandLineException("--data-dir needs a folder.");
-                    result.DataDir = dir;
-                    break;
-                case "--report": result.Report = Value(); break;
+                case "--level": result.Level = (int)ParseLong(arg, Value(), 0, MaxLevel); break;
+                case "--data-dir": result.DataDir = NonEmpty(arg, Value(), "a folder"); break;
+                case "--report": result.Report = NonEmpty(arg, Value(), "a file name, or - for standard output"); break;
                 case "--no-analytics": result.NoAnalytics = true; break;
                 case "--autoplay": result.Autoplay = true; break;
                 case "--autoplay-shop": result.AutoplayShop = true; break;
                 case "--levels": result.Levels = (int)ParseLong(arg, Value(), 1, 10_000); break;
-                case "--audio-out":
-                    var wav = Value();
-                    if (string.IsNullOrWhiteSpace(wav)) throw new CommandLineException("--audio-out needs a file name.");
-                    result.AudioOut = wav;
-                    break;
+                case "--audio-out": result.AudioOut = NonEmpty(arg, Value(), "a file name"); break;
                 case "--safe-area": result.SafeArea = ParseInsets(arg, Value()); break;
-                case "--level-file": result.LevelFile = Value(); break;
+                case "--level-file": result.LevelFile = NonEmpty(arg, Value(), "a file name"); break;
                 case "--check-levels":
                     result.CheckLevels = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
                     break;
@@ -224,51 +217,58 @@ internal sealed class CommandLine
                 case "--spending": result.Spending = ParseSpending(arg, Value()); break;
                 case "--balance-processes": result.BalanceProcesses = true; break;
                 case "--jobs": result.Jobs = (int)ParseLong(arg, Value(), 1, MaxJobs); break;
-                case "--out":
-                    var outDir = Value();
-                    if (string.IsNullOrWhiteSpace(outDir)) throw new CommandLineException("--out needs a folder.");
-                    result.Out = outDir;
-                    break;
+                case "--out": result.Out = NonEmpty(arg, Value(), "a folder"); break;
                 case "--window": result.Window = ParseSize(arg, Value()); break;
-                case "--antialias":
-                    result.Antialias = Value().ToLowerInvariant() switch
-                    {
-                        "on" => true,
-                        "off" => false,
-                        "auto" => null,
-                        var other => throw new CommandLineException($"--antialias is on, off or auto, not '{other}'."),
-                    };
-                    break;
-                case "--screenshot":
-                    var shot = Value();
-                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        throw new CommandLineException($"--screenshot writes a PNG; give a file ending in .png, not '{shot}'.");
-                    result.Screenshot = shot;
-                    break;
+                case "--antialias": result.Antialias = ParseAntialias(Value()); break;
+                case "--screenshot": result.Screenshot = ParsePng(Value()); break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? $"Unknown option {arg}. Try --help."
                         : $"Unexpected argument {arg}. Try --help.");
             }
         }
-        if (!result.Balance && result.Given("--seeds", "--skill", "--spending", "--out", "--jobs", "--balance-processes") is { } stray)
-            throw new CommandLineException($"{stray} belongs to --balance.");
-        if (result.Balance && result.LevelFile is not null && result.Spending.Contains(true))
-            throw new CommandLineException("--spending shop plays the shipped levels only: a --level-file run keeps no garage.");
-        if (result.Given("--autoplay-skill") is not null && !result.Autoplay && !result.Balance) throw new CommandLineException("--autoplay-skill needs --autoplay.");
-        if (result.AutoplayShop && !result.Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
-        if (result.Record is not null && result.Replay is not null)
-            throw new CommandLineException("--record and --replay cannot be used together.");
-        if (result.inputScriptPath is { } scriptPath)
-        {
-            if (result.Replay is not null) throw new CommandLineException("--input-script and --replay cannot be used together: a replay brings its own input.");
-            if (result.Balance) throw new CommandLineException("--input-script does not go with --balance: the balance runs are driven by the autoplay driver.");
-            // Read whole now, so that a bad line stops the run before its first frame.
-            try { result.InputScript = InputScript.Load(scriptPath, result.Window.Width, result.Window.Height); }
-            catch (InputScriptException e) { throw new CommandLineException(e.Message); }
-        }
+        result.CheckCombinations();
+        result.ReadInputScript();
         return result;
     }
+
+    /// <summary>Flags that make sense only beside others, or not beside each other.</summary>
+    private void CheckCombinations()
+    {
+        if (!Balance && Given("--seeds", "--skill", "--spending", "--out", "--jobs", "--balance-processes") is { } stray)
+            throw new CommandLineException($"{stray} belongs to --balance.");
+        if (Balance && LevelFile is not null && Spending.Contains(true))
+            throw new CommandLineException("--spending shop plays the shipped levels only: a --level-file run keeps no garage.");
+        if (Given("--autoplay-skill") is not null && !Autoplay && !Balance) throw new CommandLineException("--autoplay-skill needs --autoplay.");
+        if (AutoplayShop && !Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
+        if (Record is not null && Replay is not null)
+            throw new CommandLineException("--record and --replay cannot be used together.");
+    }
+
+    /// <summary>Reads --input-script's file whole now, so that a bad line stops the run before its first frame.</summary>
+    private void ReadInputScript()
+    {
+        if (inputScriptPath is not { } path) return;
+        if (Replay is not null) throw new CommandLineException("--input-script and --replay cannot be used together: a replay brings its own input.");
+        if (Balance) throw new CommandLineException("--input-script does not go with --balance: the balance runs are driven by the autoplay driver.");
+        try { InputScript = InputScript.Load(path, Window.Width, Window.Height); }
+        catch (InputScriptException e) { throw new CommandLineException(e.Message); }
+    }
+
+    private static string NonEmpty(string option, string value, string what) =>
+        string.IsNullOrWhiteSpace(value) ? throw new CommandLineException($"{option} needs {what}.") : value;
+
+    private static bool? ParseAntialias(string text) => text.ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        "auto" => null,
+        var other => throw new CommandLineException($"--antialias is on, off or auto, not '{other}'."),
+    };
+
+    private static string ParsePng(string shot) => shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+        ? shot
+        : throw new CommandLineException($"--screenshot writes a PNG; give a file ending in .png, not '{shot}'.");
 
     private readonly HashSet<string> given = new(StringComparer.Ordinal);
     private string? inputScriptPath;
@@ -318,7 +318,7 @@ internal sealed class CommandLine
         return path;
     }
 
-    private static long ParseLong(string option, string text, long min, long max = long.MaxValue)
+    internal static long ParseLong(string option, string text, long min, long max = long.MaxValue)
     {
         if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
             throw new CommandLineException($"{option} needs a whole number, not '{text}'.");
@@ -327,7 +327,7 @@ internal sealed class CommandLine
         return value;
     }
 
-    private static (int, int) ParseSize(string option, string text)
+    internal static (int, int) ParseSize(string option, string text)
     {
         var parts = text.Split('x', 'X');
         if (parts.Length == 2 &&
@@ -338,7 +338,7 @@ internal sealed class CommandLine
         throw new CommandLineException($"{option} needs a size such as 540x960 (each side 100 to 16384), not '{text}'.");
     }
 
-    private static (int, int, int, int) ParseInsets(string option, string text)
+    internal static (int, int, int, int) ParseInsets(string option, string text)
     {
         var parts = text.Split(',');
         if (parts.Length != 4)

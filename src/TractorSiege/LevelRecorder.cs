@@ -1,4 +1,4 @@
-using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Flow;
 
@@ -14,6 +14,10 @@ internal sealed class LevelRecorder
     private readonly bool measureMemory;
     private LevelResult? open;
     private double openedAt;
+
+    // An outcome heard before its level's start event (an end line the tractor spawns on wins
+    // while the level is still loading), with the build index it was decided in.
+    private (bool Won, int BuildIndex)? early;
 
     private readonly QuietWatch quiet = new();
     private readonly bool timesQuiet;
@@ -59,16 +63,24 @@ internal sealed class LevelRecorder
     private void OnLevelStart(int levelNumber)
     {
         CloseOpen("unfinished");
+        var decided = early is { } e && e.BuildIndex == engine.Scenes.ActiveBuildIndex ? e.Won : (bool?)null;
+        early = null;
         Started++;
         open = new LevelResult(engine.Scenes.ActiveBuildIndex, levelNumber, "unfinished", 0);
         openedAt = engine.Clock.NowPrecise;
         LastChangeAt = openedAt;
         quiet.Restart(openedAt);
+        // Decided at spawn: reported as what it was, and counted, so --levels stops where it should.
+        if (decided is { } won) OnLevelEnd(won);
     }
 
     private void OnLevelEnd(bool won)
     {
-        if (open is null) return;
+        if (open is null)
+        {
+            early = (won, engine.Scenes.ActiveBuildIndex);
+            return;
+        }
         if (measureMemory)
         {
             // The live heap: what a full, compacting collection leaves, after finalizers ran.

@@ -2,8 +2,10 @@ using System.Numerics;
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 
@@ -138,48 +140,29 @@ public static class GlobalManagerTemplate
         var (settingsButton, _) = UiFactory.IconButton(safe, "SettingsButton", GameIcons.Gear, new Vector2(0f, 1f), new Vector2(110f, 110f), new Vector2(85f, -85f));
         var settingsElement = settingsButton.Node.AddComponent<UiElement>();
 
-        var menuRect = UiFactory.Rect(safe, "SettingsMenu", new Vector2(0f, 1f), new Vector2(130f, 550f), new Vector2(85f, -435f));
-        UiFactory.Image(menuRect, SpriteShape.RoundedRectangle, UiFactory.PanelColor);
-        var menu = menuRect.Node.AddComponent<UiElement>();
-        var header = UiFactory.Label(menuRect.Node, "Header", "Settings", new Vector2(0.5f, 1f), new Vector2(200f, 50f), new Vector2(0f, 30f), 34f);
-        var headerElement = header.Node.AddComponent<UiElement>();
-
-        // The faces show what the player has now: a crossed note while the music is off, and so on.
-        var (musicButton, musicImage) = UiFactory.IconButton(menuRect.Node, "MusicButton", GameIcons.NoteOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -70f));
-        var (soundButton, soundImage) = UiFactory.IconButton(menuRect.Node, "SoundButton", GameIcons.SpeakerOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -200f));
-        var (vibrationButton, vibrationImage) = UiFactory.IconButton(menuRect.Node, "VibrationButton", GameIcons.VibrationOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -330f));
-        var (joystickButton, joystickImage) = UiFactory.IconButton(menuRect.Node, "JoystickButton", SpriteShape.Ring, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -460f));
-        menuRect.Node.Active = false;
-
         var music = new Node("Music", node);
         var musicSource = music.AddComponent(new AudioSource { Clip = GameSounds.MusicLoop, Loop = true, Volume = 0.45f, OutputGroup = GameSounds.MusicGroup });
-        var musicManager = music.AddComponent(new MusicManager { musicIMG = musicImage, musicAudioSource = musicSource });
+        var musicManager = music.AddComponent(new MusicManager { musicAudioSource = musicSource });
+        var settings = node.AddComponent(new GameSettingsManager { settingsBtnUIE = settingsElement });
 
-        var settings = node.AddComponent(new GameSettingsManager
-        {
-            headerUIE = headerElement,
-            settingsBtnUIE = settingsElement,
-            vibrationBtnIMG = vibrationImage,
-        });
-        sfx.sfxBtnIMG = soundImage;
+        // The faces show what the player has now: a crossed note while the music is off, and so on.
+        var joystickChoice = root.GetComponentInChildren<JoystickChoice>();
+        var parts = SettingsPanelTemplate.Build(safe, musicManager, sfx, settings, joystickChoice);
+        var menu = parts.Menu;
+        musicManager.musicIMG = parts.MusicIcon;
+        sfx.sfxBtnIMG = parts.SoundIcon;
+        settings.vibrationBtnIMG = parts.VibrationIcon;
+        settings.headerUIE = parts.Header;
+        if (joystickChoice is not null) joystickChoice.choiceBtnIMG = parts.JoystickIcon;
 
         settingsButton.Clicked.AddContentListener(() =>
         {
             if (menu.IsVisible) menu.Hide(true);
             else menu.Show(true);
         });
-        musicButton.Clicked.AddContentListener(musicManager.ToggleMusic);
-        soundButton.Clicked.AddContentListener(sfx.ToggleSFX);
-        vibrationButton.Clicked.AddContentListener(settings.ToggleVibration);
-        if (root.GetComponentInChildren<JoystickChoice>() is { } joystickChoice)
-        {
-            joystickChoice.choiceBtnIMG = joystickImage;
-            joystickButton.Clicked.AddContentListener(joystickChoice.ToggleJoystick);
-        }
         // Leaving a level closes the menu with the button.
         settingsElement.HideCompleted.AddContentListener(() => menu.Hide(false));
-        menuRect.Node.AddComponent<HoldWorldWhileShown>();
-        musicButton.Focusable = soundButton.Focusable = vibrationButton.Focusable = true;
+        menu.Node.AddComponent<HoldWorldWhileShown>();
         return PauseMenuTemplate.Build(root, settingsButton.Node, menu);
     }
 

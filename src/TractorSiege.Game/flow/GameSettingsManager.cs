@@ -1,8 +1,8 @@
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
-using TractorSiege.Engine.Storage;
 using TractorSiege.Engine.UI;
-using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Flow;
 
@@ -15,7 +15,10 @@ namespace TractorSiege.Game.Flow;
 /// re-saves the vibration choice, and makes the device's haptics follow the saved choice) → first
 /// active (listens to the level manager's load events for good). The button hides when a load
 /// starts from a regular level and shows when a load ends in one; scenes at build index 0 and 1
-/// never show it. The game triggers no vibration itself. Main thread only.
+/// never show it. The game triggers no vibration itself. At creation it also reads the player's
+/// other settings (<see cref="GameSettings"/>) for this engine, and from its start it keeps the
+/// saved full-screen choice and the window's in step, whichever side changed (the panel, or the
+/// window's own full-screen key). Main thread only.
 /// </remarks>
 public sealed class GameSettingsManager : Component
 {
@@ -54,9 +57,12 @@ public sealed class GameSettingsManager : Component
         onLoadEnd = OnLoadEnd;
     }
 
+    private bool fullScreenSeen;
+
     public override void OnCreated()
     {
         instance.Value = this;
+        GameSettings.Current = GameSettings.Load(Engine.Prefs);
         settingsBtnUIE?.Hide(false);
         Engine.Service<Haptics>().IsAllowed = VibrationAllowed;
         vibrationState = Prefs.GetInt(PlayerPrefKeys.VibrationState, 1) == 1;
@@ -65,11 +71,20 @@ public sealed class GameSettingsManager : Component
 
     public override void OnStart()
     {
+        if (GameSettings.Current?.FullScreen is { } fullScreen) Screen.FullScreen = fullScreen;
+        fullScreenSeen = Screen.FullScreen;
         if (LevelManager.Instance is not { } levels) return;
         levels.OnLoadStart.AddListener(onLoadStart);
         levels.OnLoadEnd.AddListener(onLoadEnd);
         // A game started straight in a level (--level) has no load to end: show the button now.
         if (!levels.IsLoading) SetSettingsBTN(true);
+    }
+
+    public override void OnFrame()
+    {
+        if (Screen.FullScreen == fullScreenSeen) return;
+        fullScreenSeen = Screen.FullScreen;
+        GameSettings.Current?.SetFullScreen(fullScreenSeen);
     }
 
     /// <summary>The vibration button's action.</summary>

@@ -3,9 +3,11 @@ using System.Numerics;
 using TractorSiege.Engine.Cameras;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Events;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Presentation;
 
@@ -20,6 +22,9 @@ namespace TractorSiege.Game.Presentation;
 /// </remarks>
 public sealed partial class CameraRig : Component
 {
+    // The vehicles sit below the rig and hand its camera to the input manager through this door.
+    static CameraRig() => InputManager.RigCamera = () => Instance?.Cam;
+
     /// <summary>Priority of the camera the rig shows.</summary>
     public const int ActivePriority = 10;
 
@@ -143,9 +148,14 @@ public sealed partial class CameraRig : Component
     public void ShakeCamera(float amp) => OnImpulseStart.Raise(amp);
 
     /// <summary>An impulse of force 1, straight down.</summary>
-    public void ShakeCamera() => impulseSource?.GenerateImpulseWithVelocity(new Vector3(0f, -1f, 0f));
+    public void ShakeCamera() => OnImpulse(1f);
 
-    private void OnImpulse(float force) => impulseSource?.GenerateImpulseWithVelocity(new Vector3(0f, -force, 0f));
+    // A player who asked for reduced motion gets no shake at all: a weaker one still moves the view.
+    private void OnImpulse(float force)
+    {
+        if (GameSettings.MotionReduced) return;
+        impulseSource?.GenerateImpulseWithVelocity(new Vector3(0f, -force, 0f));
+    }
 
     /// <summary>Sets both targets of the active camera.</summary>
     public void SetFollowTarget(Transform? followTarget, Transform? lookAtTarget)

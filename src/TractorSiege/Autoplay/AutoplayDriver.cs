@@ -1,11 +1,13 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
+using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
-using TractorSiege.Engine.Math;
-using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Autoplay;
 
@@ -26,7 +28,7 @@ public sealed class AutoplayDriver : IInputSource
     /// <summary>Seconds a button must have been on screen before it is pressed (its show animation).</summary>
     public const float ButtonSettleSeconds = 1.2f;
 
-    private readonly string[] buttonNames;
+    private readonly ImmutableArray<string> buttonNames;
     private ScriptedPointer? pointer;
     private Button? pendingButton;
     private float pendingSince;
@@ -36,7 +38,10 @@ public sealed class AutoplayDriver : IInputSource
     private Func<float, bool>? groundAt;
 
     /// <param name="buttonNames">Names of the buttons it may press, in order of preference (parts of node names).</param>
-    public AutoplayDriver(params string[] buttonNames) => this.buttonNames = buttonNames;
+    public AutoplayDriver(params string[] buttonNames) => this.buttonNames = [.. buttonNames];
+
+    /// <param name="buttonNames">Names of the buttons it may press, in order of preference (parts of node names).</param>
+    public AutoplayDriver(ImmutableArray<string> buttonNames) => this.buttonNames = buttonNames;
 
     /// <summary>Never touch the joystick; only press end-screen buttons.</summary>
     public bool HoldStill { get; init; }
@@ -80,31 +85,7 @@ public sealed class AutoplayDriver : IInputSource
             return;
         }
 
-        Shop?.UsePowerUps(input);
-        var wanted = Shop?.NextButton();
-        if (wanted is not null && FindButton(engine, wanted) is null)
-        {
-            Shop!.Missing(wanted);
-            return;
-        }
-
-        if ((wanted is null ? FindButton(engine) : FindButton(engine, wanted)) is { } button)
-        {
-            ReleaseArrows(input);
-            if (driving) { pointer.Release(); driving = false; return; }
-            if (button != pendingButton) { pendingButton = button; pendingSince = now; return; }
-            if (now - pendingSince < ButtonSettleSeconds) return;
-            if (MayPressButtons is { } may && !may()) return;
-            // A press already taken starts a load that may wait for the reward; the screen stays meanwhile.
-            if (LevelManager.Instance is { IsLoading: true }) return;
-            var rect = button.Node.GetComponent<RectTransform>()?.GetScreenRect();
-            if (rect is null) return;
-            pointer.Press(rect.Value.Center);
-            releaseInFrames = 1;
-            pendingButton = null;
-            if (wanted is not null) Shop!.Pressed(wanted);
-            return;
-        }
+        if (PressEndScreenButton(engine, input, pointer, now)) return;
         pendingButton = null;
 
         if (HoldStill) return;
@@ -129,6 +110,43 @@ public sealed class AutoplayDriver : IInputSource
             return;
         }
 
+        DriveWithPointer(engine, input, pointer, player);
+    }
+
+    /// <summary>Uses power-ups and presses the button an end screen or the shop wants; true while that takes the frame.</summary>
+    private bool PressEndScreenButton(GameEngine engine, InputState input, ScriptedPointer pointer, float now)
+    {
+        Shop?.UsePowerUps(input);
+        var wanted = Shop?.NextButton();
+        if (wanted is not null && FindButton(engine, wanted) is null)
+        {
+            Shop!.Missing(wanted);
+            return true;
+        }
+
+        if ((wanted is null ? FindButton(engine) : FindButton(engine, wanted)) is { } button)
+        {
+            ReleaseArrows(input);
+            if (driving) { pointer.Release(); driving = false; return true; }
+            if (button != pendingButton) { pendingButton = button; pendingSince = now; return true; }
+            if (now - pendingSince < ButtonSettleSeconds) return true;
+            if (MayPressButtons is { } may && !may()) return true;
+            // A press already taken starts a load that may wait for the reward; the screen stays meanwhile.
+            if (LevelManager.Instance is { IsLoading: true }) return true;
+            var rect = button.Node.GetComponent<RectTransform>()?.GetScreenRect();
+            if (rect is null) return true;
+            pointer.Press(rect.Value.Center);
+            releaseInFrames = 1;
+            pendingButton = null;
+            if (wanted is not null) Shop!.Pressed(wanted);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Holds the joystick at full deflection towards where the tractor should go.</summary>
+    private void DriveWithPointer(GameEngine engine, InputState input, ScriptedPointer pointer, Node player)
+    {
         var screen = engine.Screen;
         var anchor = new Vector2(Anchor.X * screen.Width, Anchor.Y * screen.Height);
         if (!driving || !input.PointerHeld)

@@ -1,5 +1,5 @@
-using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
+using TractorSiege.Game.Content;
 
 namespace TractorSiege.Balance;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using TractorSiege.Autoplay;
 using TractorSiege.Engine.Storage;
+using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
 
 namespace TractorSiege.Balance;

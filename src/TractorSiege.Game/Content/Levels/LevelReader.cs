@@ -97,6 +97,7 @@ public static class LevelReader
             var level = ReadLevel(new LevelFieldReader(document.RootElement, "", fileName, errors), fileName);
             if (errors.Count == 0 && countLimits) CheckCounts(level, fileName, errors);
             if (errors.Count == 0) CheckPlayable(level, fileName, errors);
+            if (errors.Count == 0) LevelStartCheck.Check(level, fileName, errors);
             if (errors.Count == 0) LevelWalk.Check(level, fileName, errors);
             if (errors.Count > 0) throw new LevelFileException(errors);
             return level;
