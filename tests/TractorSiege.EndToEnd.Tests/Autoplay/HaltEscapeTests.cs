@@ -10,6 +10,8 @@ public sealed class HaltEscapeTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), $"ts-halt-{Guid.NewGuid():N}");
 
+    public HaltEscapeTests() => Directory.CreateDirectory(dir);
+
     public void Dispose()
     {
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
