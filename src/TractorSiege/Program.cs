@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using TractorSiege.Balance;
 using TractorSiege.Engine.Core;
+using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
 
 namespace TractorSiege;
@@ -53,6 +54,9 @@ internal static class Program
         if (options.CheckLevels is { } folder) return CheckLevels(folder);
         if (options.Balance) return BalanceTool.Run(options);
 
+        // The music loop takes longer to synthesise than the rest of start-up to the first frame:
+        // begun on a worker now, it is mostly done when the level's music source asks for it.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = GameSounds.MusicLoop, null);
         try
         {
             return Run(options);

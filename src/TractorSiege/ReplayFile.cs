@@ -36,7 +36,7 @@ internal static class ReplayFile
             new("levelFile", options.LevelFile is null ? "" : Path.GetRelativePath(FolderOf(options.Record), Path.GetFullPath(options.LevelFile))),
             new("safeArea", options.SafeArea is { } s ? $"{s.Left},{s.Top},{s.Right},{s.Bottom}" : ""),
             new("window", $"{options.Window.Width}x{options.Window.Height}"),
-            new("prefs", JsonSerializer.Serialize(new SortedDictionary<string, int>(prefs.Values.ToDictionary(), StringComparer.Ordinal))),
+            new("prefs", JsonSerializer.Serialize(new SortedDictionary<string, int>(prefs.Values.ToDictionary(), StringComparer.Ordinal), ReplayJson.Default.SortedDictionaryStringInt32)),
         };
         foreach (var (name, file) in LevelFilesOf(options.LevelFile)) header.Add(new(HashPrefix + name, Hash(file)));
         var check = new StringBuilder();
@@ -206,7 +206,7 @@ internal static class ReplayFile
         prefs = [];
         try
         {
-            var values = JsonSerializer.Deserialize<Dictionary<string, int>>(recording["prefs"] ?? "");
+            var values = JsonSerializer.Deserialize(recording["prefs"] ?? "", ReplayJson.Default.DictionaryStringInt32);
             if (values is null) return false;
             prefs.AddRange(values);
             return true;

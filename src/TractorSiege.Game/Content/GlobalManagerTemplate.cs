@@ -100,8 +100,9 @@ public static class GlobalManagerTemplate
         var label = UiFactory.Label(counter.Node, "CashLabel", "0", new Vector2(0.5f, 0.5f), new Vector2(180f, 80f), new Vector2(45f, 0f), 56f);
         label.Alignment = TextAlignment.Right;
         var bar = counter.Node.AddComponent(new CurrencyBar { currencyIcon = icon, currencyText = label });
-        // Coins pop up around the middle of the screen, over the win screen's panel.
-        var holder = UiFactory.Rect(safe, "CoinHolder", Centre, new Vector2(10f, 10f), new Vector2(0f, 150f));
+        // Coins pop up in a flat band along the top edge of the win screen's panel, toward the
+        // counter's side, and fly up from there: never over the title or the reward they count.
+        var holder = UiFactory.Rect(safe, "CoinHolder", Centre, new Vector2(10f, 10f), CoinBandCentre);
 
         node.AddComponent(new CurrencyManager
         {
@@ -118,8 +119,18 @@ public static class GlobalManagerTemplate
                 },
             },
             unitArrivalSFX = GameSounds.Effect(GameSounds.CoinArrival, 0.7f, 0.8f, 0.95f, 1.1f),
+            coinSpread = CoinBandSpread,
         });
     }
+
+    /// <summary>
+    /// Where the reward's coins pop up, from the middle of the screen: just above the win screen's
+    /// panel (its top edge is half its height, 430, above the middle), right of centre.
+    /// </summary>
+    public static readonly Vector2 CoinBandCentre = new(120f, 478f);
+
+    /// <summary>Half-axes of the coins' band: wide along the panel's edge, low enough to stay clear of its title.</summary>
+    public static readonly Vector2 CoinBandSpread = new(170f, 22f);
 
     /// <summary>One flying coin of the reward animation.</summary>
     // Shared by every engine: a template holds no state; each build is a fresh tree.

@@ -103,8 +103,6 @@ public static class TractorFactory
         {
             Duration = 0.2f,
             PlayOnEnable = false,
-            // Look only: its own stream leaves the game's random numbers as they were.
-            Random = new RandomStream(24),
             MinLifetime = 0.45f,
             MaxLifetime = 0.8f,
             MinSpeed = 0.8f,

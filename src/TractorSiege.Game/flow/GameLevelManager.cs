@@ -120,12 +120,17 @@ public sealed class GameLevelManager : Component
         LevelManager.Instance?.OnLevelEnd.Raise(false);
     }
 
-    /// <summary>Hides the win and loss screens at once, for a screen that must stand alone over the level.</summary>
-    public void HideEndScreens()
+    /// <summary>Hides the win and loss screens (at once unless <paramref name="animated"/>), for a screen that must stand alone over the level.</summary>
+    public void HideEndScreens(bool animated = false)
     {
-        winningScreenElement?.Hide(false);
-        losingcreenElement?.Hide(false);
+        if (winningScreenElement is { IsVisible: true }) winningScreenElement.Hide(animated);
+        if (losingcreenElement is { IsVisible: true }) losingcreenElement.Hide(animated);
     }
+
+    /// <summary>True while an end screen is shown, showing or still hiding.</summary>
+    public bool EndScreenInView =>
+        winningScreenElement is { } win && (win.IsVisible || win.IsAnimating)
+        || losingcreenElement is { } lose && (lose.IsVisible || lose.IsAnimating);
 
     /// <summary>The win screen's button: advances the progress and loads the next level.</summary>
     public void OnNextLevel() => LevelManager.Instance?.LoadNextLevel();

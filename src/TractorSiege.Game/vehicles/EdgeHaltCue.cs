@@ -16,7 +16,7 @@ namespace TractorSiege.Game.Vehicles;
 /// Lifecycle: idle (arrow hidden) → the controller halts (<see cref="RigidPlayerController.IsHalted"/>):
 /// puff, jolt, arrow shown → each frame of the halt the arrow turns to the way on → the halt ends:
 /// arrow hidden. Look only: the jolt turns the model (never the body that carries the probes),
-/// and the dust draws from its own random stream, so a run plays the same with or without the cue.
+/// and the dust draws from the effects' random stream, so a run plays the same with or without the cue.
 /// Runs after the controller's frame hook. Main thread; allocation-free per frame.
 /// </remarks>
 public sealed class EdgeHaltCue : Component

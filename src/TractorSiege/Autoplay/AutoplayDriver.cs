@@ -284,7 +284,9 @@ public sealed class AutoplayDriver : IInputSource
     // Over ground made only of static colliders that have not changed, a ray from the very same point
     // meets the same ground; the tractor stands still, or a frame passes without a physics step,
     // often enough to spare many.
-    private Dictionary<(int X, int Y, int Z), bool> groundRays = new(), lastGroundRays = new();
+    // Room for a frame's rays up front, so that a busy frame does not grow them while it plays.
+    private Dictionary<(int X, int Y, int Z), bool> groundRays = new(GroundRayRoom), lastGroundRays = new(GroundRayRoom);
+    private const int GroundRayRoom = 256;
     private PhysicsWorld? groundRaysWorld;
     private int groundRaysVersion;
 

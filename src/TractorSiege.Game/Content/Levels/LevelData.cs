@@ -20,6 +20,12 @@ public sealed record LevelData(
 {
     /// <summary>The name of the level's look, one of <see cref="LevelThemes.All"/>.</summary>
     public string Theme { get; init; } = LevelThemes.DefaultName;
+
+    /// <summary>
+    /// Which of its theme's two looks the level wears (0 or 1): the two shipped levels of a theme
+    /// differ in their skyline and tower colours. Set from the file's number; 0 for any other file.
+    /// </summary>
+    public int Variant { get; init; }
 }
 
 /// <summary>
