@@ -26,6 +26,9 @@ internal sealed class CommandLine
     public string? Screenshot { get; private set; }
     public bool MeasureMemory { get; private set; }
 
+    /// <summary>Reload the --level-file when it changes on disk; a headless run then keeps to real time.</summary>
+    public bool Watch { get; private set; }
+
     /// <summary>Largest --level build index this command line takes.</summary>
     public const int MaxLevel = 10_000;
 
@@ -135,6 +138,8 @@ internal sealed class CommandLine
           --screenshot FILE    save what the window shows as a PNG after --frames, or at exit
           --antialias MODE     smooth edges in the window: on, off, or auto (on unless drawing in software)
           --level-file FILE    play one level file (saved progress is left alone)
+          --watch              with --level-file: reload the level each time the file is saved; a bad
+                               edit keeps the level running and says why (headless runs in real time)
           --check-levels [DIR] check the level files in DIR (the shipped ones by default) and exit
           --autoplay-skill S   0 to 1, default 1: the autoplay driver's reaction, noise and judgement
           --balance            play every level (or the --level-file) with --seeds, --skill, --out, --jobs;
@@ -195,6 +200,7 @@ internal sealed class CommandLine
                 case "--frames": result.Frames = ParseLong(arg, Value(), 1, MaxFrames); break;
                 case "--seconds": result.Seconds = ParseDouble(arg, Value(), MaxSeconds); break;
                 case "--measure-memory": result.MeasureMemory = true; break;
+                case "--watch": result.Watch = true; break;
                 case "--verbose": result.Verbose = true; break;
                 case "--seed": result.Seed = (int)ParseLong(arg, Value(), int.MinValue, int.MaxValue); break;
                 case "--level": result.Level = (int)ParseLong(arg, Value(), 0, MaxLevel); break;
@@ -243,6 +249,10 @@ internal sealed class CommandLine
         if (AutoplayShop && !Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
         if (Record is not null && Replay is not null)
             throw new CommandLineException("--record and --replay cannot be used together.");
+        if (Watch && (LevelFile is null || Balance))
+            throw new CommandLineException("--watch needs --level-file, and plays it: it does not go with --balance.");
+        if (Watch && (Record is not null || Replay is not null))
+            throw new CommandLineException("--watch cannot be used with --record or --replay: a level that changes while it plays cannot be played again.");
     }
 
     /// <summary>Reads --input-script's file whole now, so that a bad line stops the run before its first frame.</summary>

@@ -300,7 +300,7 @@ internal sealed class RunSession : IDisposable
         return null;
     }
 
-    /// <summary>Attaches what the run adds to the engine: analytics, the safe area, the sound file, autoplay, an input script, recording or replay.</summary>
+    /// <summary>Attaches what the run adds to the engine: analytics, the safe area, the sound file, best times and ghosts, --watch, autoplay, an input script, recording or replay.</summary>
     private int? Attach(GameEngine engine)
     {
         if (!options.NoAnalytics && dataDirUsable && replay is null)
@@ -309,6 +309,9 @@ internal sealed class RunSession : IDisposable
         soundFile = OpenSoundFile(engine, options.AudioOut);
         if (options.AudioOut is not null && soundFile is null) return 1;
         recorder = new LevelRecorder(engine, options.MeasureMemory);
+        // Best times and ghosts are the player's, kept only by the run that holds the data folder: a
+        // replay or a level file played beside the game keeps them in memory and writes nothing there.
+        LevelAids.Attach(engine, options, folderLock is not null ? dataDir : null, recorder);
         limits = new RunLimits(options, recorder);
         if (options.Autoplay && replay is null)
             engine.InputSources.Add(new AutoplayDriver(Program.AutoplayButtons)
