@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using TractorSiege.Autoplay;
-using TractorSiege.Balance;
 using TractorSiege.Desktop;
 using TractorSiege.Desktop.Audio;
 using TractorSiege.Desktop.Interface;
@@ -26,6 +25,7 @@ internal static class Program
 
     internal static int Main(string[] args)
     {
+        if (LabLauncher.Wanted(args)) return LabLauncher.Run(args);
         CommandLine options;
         try
         {
@@ -47,7 +47,6 @@ internal static class Program
             return 0;
         }
         if (options.CheckLevels is { } folder) return CheckLevels(folder);
-        if (options.Balance) return BalanceTool.Run(options);
 
         try
         {

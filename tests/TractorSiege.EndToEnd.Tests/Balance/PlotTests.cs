@@ -1,5 +1,5 @@
 using System.Text;
-using TractorSiege.Balance;
+using TractorSiege.Lab;
 
 namespace TractorSiege.EndToEnd.Tests.Balance;
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using TractorSiege.Balance;
+using TractorSiege.Lab;
 
 namespace TractorSiege.EndToEnd.Tests.Balance;
 

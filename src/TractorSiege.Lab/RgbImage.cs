@@ -1,4 +1,4 @@
-namespace TractorSiege.Balance;
+namespace TractorSiege.Lab;
 
 /// <summary>An 8-bit RGB picture in memory with the few drawing calls a plot needs; pixels off the picture are dropped.</summary>
 internal sealed class RgbImage

@@ -1,6 +1,6 @@
 using TractorSiege.Engine.Core;
 
-namespace TractorSiege.Balance;
+namespace TractorSiege.Lab;
 
 /// <summary>
 /// Plays each run in this process, on the calling thread, with the game's own run and the same
@@ -8,14 +8,14 @@ namespace TractorSiege.Balance;
 /// Each thread holds its own engine, so it runs on every core without the cost of starting
 /// processes. Thread-safe. A run's log stays quiet; its last error names a failure.
 /// </summary>
-internal sealed class InProcessRunner : IBalanceRunner
+internal sealed class InProcessRunner(ILabHost host) : IBalanceRunner
 {
     public RunOutcome Play(BalanceRun run)
     {
-        using var scratch = new RunScratch(run);
+        using var scratch = new RunScratch(run, host);
         var log = new LastLine();
         int code;
-        try { code = Program.PlayOnThisThread(run.Arguments(scratch.DataDir, scratch.Report), log); }
+        try { code = host.Play(run.Arguments(scratch.DataDir, scratch.Report), log); }
         catch (Exception e) { return RunOutcome.Fail($"{e.GetType().Name}: {e.Message}"); }
         return RunOutcome.FromReport(scratch.Report, run.Level.BuildIndex, code, log.Error);
     }

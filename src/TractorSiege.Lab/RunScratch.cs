@@ -1,13 +1,13 @@
-namespace TractorSiege.Balance;
+namespace TractorSiege.Lab;
 
 /// <summary>A run's own folder for its saved data (prepared for the run) and report, removed when the run is done.</summary>
 internal sealed class RunScratch : IDisposable
 {
-    public RunScratch(BalanceRun run)
+    public RunScratch(BalanceRun run, ILabHost host)
     {
         Folder = Path.Combine(Path.GetTempPath(), $"tractor-siege-balance-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Folder);
-        run.PrepareData(DataDir);
+        run.PrepareData(DataDir, host);
     }
 
     public string Folder { get; }

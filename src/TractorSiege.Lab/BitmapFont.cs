@@ -1,4 +1,4 @@
-namespace TractorSiege.Balance;
+namespace TractorSiege.Lab;
 
 /// <summary>
 /// A 5 × 7 pixel font of digits, capital letters and a few signs, for the plot's labels. Lower-case

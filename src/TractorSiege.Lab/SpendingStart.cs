@@ -1,12 +1,11 @@
 using System.Globalization;
-using TractorSiege.Autoplay;
 using TractorSiege.Engine.Storage;
 using TractorSiege.Game.Flow;
 
-namespace TractorSiege.Balance;
+namespace TractorSiege.Lab;
 
 /// <summary>
-/// What a player who shops by the autoplay's rule (<see cref="ShopPolicy.Choose"/>) holds when a
+/// What a player who shops by the autoplay's rule (<see cref="ILabHost.Choose"/>) holds when a
 /// battle starts: the Cash left, each upgrade's level and each power-up held, after winning the
 /// tutorial and every battle before it at <see cref="GameLevelManager.WinReward"/> each and
 /// shopping after every win.
@@ -30,11 +29,11 @@ internal sealed class SpendingStart
     public int Held(PowerUp powerUp) => held[(int)powerUp];
 
     /// <summary>The holdings at the start of Battle <paramref name="battle"/> (1 or more): the tutorial and battles 1 to N-1 won.</summary>
-    public static SpendingStart BeforeBattle(int battle)
+    public static SpendingStart BeforeBattle(int battle, ILabHost host)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(battle, 1);
         var start = new SpendingStart();
-        for (var win = 0; win < battle; win++) start.ShopAfterWin();
+        for (var win = 0; win < battle; win++) start.ShopAfterWin(host);
         return start;
     }
 
@@ -51,10 +50,10 @@ internal sealed class SpendingStart
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"P{Level(Upgrade.Power)} E{Level(Upgrade.Energy)} S{Held(PowerUp.Shield)} F{Held(PowerUp.RapidFire)} R{Held(PowerUp.Repair)}, {Cash} Cash");
 
-    private void ShopAfterWin()
+    private void ShopAfterWin(ILabHost host)
     {
         Cash += GameLevelManager.WinReward;
-        var (upgrade, powerUp) = ShopPolicy.Choose(Cash, u => GarageCatalog.UpgradePrice(Level(u)), Held);
+        var (upgrade, powerUp) = host.Choose(Cash, u => GarageCatalog.UpgradePrice(Level(u)), Held);
         if (upgrade is { } u)
         {
             Cash -= GarageCatalog.UpgradePrice(Level(u))!.Value;

@@ -1,4 +1,4 @@
-namespace TractorSiege.Balance;
+namespace TractorSiege.Lab;
 
 /// <summary>
 /// Plays a list of runs on a fixed set of worker threads, each taking the next run not yet taken,

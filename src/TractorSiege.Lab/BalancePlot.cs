@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace TractorSiege.Balance;
+namespace TractorSiege.Lab;
 
 /// <summary>
 /// Draws the balance table: the win rate by level with one line per skill and spending policy, and

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace TractorSiege.Balance;
+namespace TractorSiege.Lab;
 
 /// <summary>
 /// Plays each run in a child process of the game: any number at once, and a run that crashes or
@@ -11,12 +11,14 @@ internal sealed class ProcessRunner : IBalanceRunner
     /// <summary>Wall-clock seconds after which a child that has not exited is killed and its run failed.</summary>
     public const int WallSecondsLimit = 600;
 
+    private readonly ILabHost host;
     private readonly string program;
     private readonly string[] prefix;
 
     /// <summary>Runs the game found beside this program (its launcher, or its assembly through dotnet).</summary>
-    public ProcessRunner()
+    public ProcessRunner(ILabHost host)
     {
+        this.host = host;
         var folder = AppContext.BaseDirectory;
         var launcher = Path.Combine(folder, OperatingSystem.IsWindows() ? "TractorSiege.exe" : "TractorSiege");
         if (File.Exists(launcher))
@@ -26,14 +28,14 @@ internal sealed class ProcessRunner : IBalanceRunner
         }
         else
         {
-            program = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+            program = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } dotnetHost ? dotnetHost : "dotnet";
             prefix = ["exec", Path.Combine(folder, "TractorSiege.dll")];
         }
     }
 
     public RunOutcome Play(BalanceRun run)
     {
-        using var scratch = new RunScratch(run);
+        using var scratch = new RunScratch(run, host);
         var start = new ProcessStartInfo(program)
         {
             // A child on the terminal's input would set the terminal's modes and write over the progress bar.

@@ -1,4 +1,4 @@
-namespace TractorSiege.Balance;
+namespace TractorSiege.Lab;
 
 /// <summary>
 /// Plays one balance run to its end and says how it went. Called on a worker thread of

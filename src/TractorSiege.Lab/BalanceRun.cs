@@ -1,7 +1,7 @@
 using System.Globalization;
 using TractorSiege.Engine.Storage;
 
-namespace TractorSiege.Balance;
+namespace TractorSiege.Lab;
 
 /// <summary>
 /// One play of a level by the autoplay driver at one skill with one seed; with
@@ -34,10 +34,22 @@ internal sealed record BalanceRun(BalanceLevel Level, int Seed, float Skill, boo
     }
 
     /// <summary>Makes the run's fresh data folder: empty, or holding a shopper's Cash, upgrades and power-ups when spending.</summary>
-    public void PrepareData(string dataDir)
+    public void PrepareData(string dataDir, ILabHost host)
     {
         Directory.CreateDirectory(dataDir);
-        if (Spending) SpendingStart.BeforeBattle(Level.LevelNumber).WriteTo(new FilePrefStore(dataDir));
+        if (Spending) SpendingStart.BeforeBattle(Level.LevelNumber, host).WriteTo(new FilePrefStore(dataDir));
+    }
+
+    /// <summary>
+    /// The command that plays this run again as the lab played it, for a developer to watch: the
+    /// game's arguments with <paramref name="dataDir"/> (prepared by <see cref="PrepareData"/>)
+    /// and the report on standard output.
+    /// </summary>
+    public string ReplayCommand(string dataDir)
+    {
+        var args = Arguments(dataDir, "-");
+        return "TractorSiege " + string.Join(' ', args.Select(a => a.Length > 0 && a.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '/' or '_')
+            ? a : "'" + a.Replace("'", "'\''", StringComparison.Ordinal) + "'"));
     }
 
     public override string ToString() =>

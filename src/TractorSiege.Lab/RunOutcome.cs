@@ -1,11 +1,12 @@
 using System.Text.Json;
 
-namespace TractorSiege.Balance;
+namespace TractorSiege.Lab;
 
 /// <summary>
 /// How one balance run went: won or lost, the game seconds from the level's start to its end, the
 /// health left (0 when lost), the damage taken by source and the longest stretch with nothing to fight
-/// on screen; or <see cref="Failure"/>, why it did not end.
+/// on screen; or <see cref="Failure"/>, why the game did not play it. A run whose level never ended
+/// (<see cref="Stuck"/>) is a loss.
 /// </summary>
 internal sealed record RunOutcome(string? Failure, bool Won, double Seconds, double HealthLeft, IReadOnlyDictionary<string, double> DamageBy,
     double QuietSeconds = 0)
@@ -13,6 +14,9 @@ internal sealed record RunOutcome(string? Failure, bool Won, double Seconds, dou
     private static readonly IReadOnlyDictionary<string, double> NoDamage = new Dictionary<string, double>();
 
     public bool Failed => Failure is not null;
+
+    /// <summary>The level was still going when the run's time ran out: counted as a loss and listed by seed.</summary>
+    public bool Stuck { get; init; }
 
     public static RunOutcome Fail(string why) => new(why, false, 0, 0, NoDamage);
 
@@ -34,7 +38,7 @@ internal sealed record RunOutcome(string? Failure, bool Won, double Seconds, dou
                 if (level.GetProperty("buildIndex").GetInt32() != buildIndex) continue;
                 var outcome = level.GetProperty("outcome").GetString();
                 if (outcome is not ("won" or "lost"))
-                    return Fail($"the level did not end within {BalanceRun.SecondsLimit} s of game time");
+                    return new RunOutcome(null, false, BalanceRun.SecondsLimit, 0, NoDamage) { Stuck = true };
                 var damage = new Dictionary<string, double>(StringComparer.Ordinal);
                 if (level.TryGetProperty("damageBy", out var by) && by.ValueKind == JsonValueKind.Object)
                     foreach (var source in by.EnumerateObject()) damage[source.Name] = source.Value.GetDouble();

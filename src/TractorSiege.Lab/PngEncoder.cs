@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace TractorSiege.Balance;
+namespace TractorSiege.Lab;
 
 /// <summary>Writes 8-bit RGB pixels as a PNG file: one IHDR, one zlib-compressed IDAT of unfiltered rows, IEND.</summary>
 internal static class PngEncoder

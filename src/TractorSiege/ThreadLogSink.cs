@@ -1,6 +1,6 @@
 using TractorSiege.Engine.Core;
 
-namespace TractorSiege.Balance;
+namespace TractorSiege;
 
 /// <summary>
 /// Passes on only the lines logged on the thread that made it, so runs side by side in one process

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace TractorSiege.Balance;
+namespace TractorSiege.Lab;
 
 /// <summary>The balance file's serialiser, generated at build time: camelCase keys, indented, nulls written.</summary>
 [JsonSourceGenerationOptions(

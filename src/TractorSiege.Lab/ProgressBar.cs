@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace TractorSiege.Balance;
+namespace TractorSiege.Lab;
 
 /// <summary>
 /// The balance run's progress on standard error: a bar redrawn in place on a terminal, or a plain

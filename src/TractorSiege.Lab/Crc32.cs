@@ -1,4 +1,4 @@
-namespace TractorSiege.Balance;
+namespace TractorSiege.Lab;
 
 /// <summary>The CRC-32 of PNG chunks (the reflected polynomial 0xEDB88320), table-driven.</summary>
 internal static class Crc32
