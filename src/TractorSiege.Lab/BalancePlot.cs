@@ -1,115 +1,107 @@
 using System.Globalization;
+using ScottPlot;
+using SkiaSharp;
 
 namespace TractorSiege.Lab;
 
 /// <summary>
-/// Draws the balance table: the win rate by level with one line per skill and spending policy, and
-/// beneath it the mean seconds of each level (a dot marks the 95th percentile), with a legend of
-/// the lines ("SKILL 1" without spending, "1 SHOP" with it).
+/// Draws the balance table as a PNG: above, the win rate by Battle with one line per skill and
+/// spending policy and its 95 % interval shaded; below, the mean seconds of each Battle. Each line
+/// has its own colour, dash pattern and marker, and the lines sit a little apart along each Battle,
+/// so lines that agree (all at 100 %, say) stay told apart. The title names the version and seeds.
 /// </summary>
 internal static class BalancePlot
 {
-    public const int Width = 960;
-    public const int Height = 680;
+    public const int Width = 1200;
+    public const int Height = 900;
+    private const int WinHeight = 560;
 
-    private const int Left = 80, Right = 170, Scale = 2;
-    private const int WinTop = 50, WinHeight = 300;
-    private const int TimeTop = 430, TimeHeight = 190;
+    /// <summary>The colours of the lines, in the order of the legend: ten that tell apart in print and on screen.</summary>
+    public static readonly string[] Colours =
+        ["#1f77b4", "#d62728", "#2ca02c", "#9467bd", "#ff7f0e", "#17becf", "#8c564b", "#e377c2", "#7f7f7f", "#bcbd22"];
 
-    private static readonly (byte, byte, byte) Background = (250, 248, 242);
-    private static readonly (byte, byte, byte) Ink = (40, 40, 48);
-    private static readonly (byte, byte, byte) Grid = (215, 212, 204);
+    private static readonly LinePattern[] Patterns = [LinePattern.Solid, LinePattern.Dashed, LinePattern.Dotted, LinePattern.DenselyDashed];
 
-    /// <summary>The colours of the lines, in the order of the legend.</summary>
-    public static readonly (byte R, byte G, byte B)[] SkillColours =
-        [(46, 110, 200), (220, 90, 40), (60, 160, 80), (170, 60, 170), (200, 160, 20), (40, 170, 180)];
+    private static readonly MarkerShape[] Markers =
+        [MarkerShape.FilledCircle, MarkerShape.FilledSquare, MarkerShape.FilledTriangleUp, MarkerShape.FilledDiamond, MarkerShape.OpenCircle, MarkerShape.OpenSquare, MarkerShape.OpenTriangleUp, MarkerShape.OpenDiamond];
 
-    public static RgbImage Draw(BalanceFile file)
+    /// <summary>The plot's lines: one per skill and spending policy, the highest skill first, without spending before with.</summary>
+    public static (double Skill, bool Spending)[] Lines(BalanceFile file) =>
+        file.Runs.Select(r => (r.Skill, r.Spending)).Distinct().OrderByDescending(s => s.Skill).ThenBy(s => s.Spending).ToArray();
+
+    public static byte[] Draw(BalanceFile file)
     {
-        var image = new RgbImage(Width, Height, Background);
         var levels = file.Runs.Select(r => r.LevelNumber).Distinct().Order().ToArray();
-        var lines = file.Runs.Select(r => (r.Skill, r.Spending)).Distinct().OrderByDescending(s => s.Skill).ThenBy(s => s.Spending).ToArray();
-        const int plotWidth = Width - Left - Right;
-        int X(int level) => LevelX(Array.IndexOf(levels, level), levels.Length);
-
-        // Win rate, 0 to 100 %.
-        image.Text(Left, WinTop - 30, "WIN RATE BY LEVEL", Ink, Scale);
-        for (var pct = 0; pct <= 100; pct += 25)
-        {
-            var y = WinTop + WinHeight - pct * WinHeight / 100;
-            image.Line(Left, y, Left + plotWidth, y, Grid);
-            var label = pct.ToString(CultureInfo.InvariantCulture) + "%";
-            image.Text(Left - 10 - BitmapFont.Measure(label, Scale), y - 7, label, Ink, Scale);
-        }
-
-        // Seconds, 0 to the longest p95 rounded up to half a minute.
-        var longest = file.Runs.Select(r => r.P95Seconds ?? r.MeanSeconds ?? 0).DefaultIfEmpty(0).Max();
-        var top = Math.Max(30, (int)Math.Ceiling(longest / 30.0) * 30);
-        var step = top <= 120 ? 30 : top <= 300 ? 60 : 120;
-        image.Text(Left, TimeTop - 30, "SECONDS PER LEVEL (DOT: 95%)", Ink, Scale);
-        for (var s = 0; s <= top; s += step)
-        {
-            var y = TimeTop + TimeHeight - s * TimeHeight / top;
-            image.Line(Left, y, Left + plotWidth, y, Grid);
-            var label = s.ToString(CultureInfo.InvariantCulture);
-            image.Text(Left - 10 - BitmapFont.Measure(label, Scale), y - 7, label, Ink, Scale);
-        }
-
-        foreach (var level in levels)
-        {
-            var label = level.ToString(CultureInfo.InvariantCulture);
-            image.Text(X(level) - BitmapFont.Measure(label, Scale) / 2, TimeTop + TimeHeight + 10, label, Ink, Scale);
-        }
-        image.Text(Left + plotWidth / 2 - BitmapFont.Measure("LEVEL", Scale) / 2, TimeTop + TimeHeight + 34, "LEVEL", Ink, Scale);
-
+        var lines = Lines(file);
+        var win = new Plot();
+        var time = new Plot();
+        var longest = 30.0;
         for (var k = 0; k < lines.Length; k++)
         {
-            var colour = SkillColours[k % SkillColours.Length];
             var (skill, spending) = lines[k];
-            var rows = file.Runs.Where(r => r.Skill == skill && r.Spending == spending).OrderBy(r => r.LevelNumber).ToArray();
-            Series(image, rows, colour, X, r => r.WinRate is { } w ? WinY(w) : null);
-            Series(image, rows, colour, X, r => r.MeanSeconds is { } m ? TimeTop + TimeHeight - (int)Math.Round(m * TimeHeight / top) : null);
-            foreach (var r in rows)
-                if (r.P95Seconds is { } p) image.FillRect(X(r.LevelNumber) - 2, TimeTop + TimeHeight - (int)Math.Round(p * TimeHeight / top) - 2, 5, 5, colour);
-
-            var legendY = WinTop + k * 26;
-            image.FillRect(Width - Right + 20, legendY, 16, 14, colour);
-            var name = skill.ToString("0.##", CultureInfo.InvariantCulture);
-            image.Text(Width - Right + 44, legendY, spending ? name + " SHOP" : "SKILL " + name, Ink, Scale);
+            var colour = Color.FromHex(Colours[k % Colours.Length]);
+            var rows = file.Runs.Where(r => r.Skill == skill && r.Spending == spending && r.WinRate is not null).OrderBy(r => r.LevelNumber).ToArray();
+            if (rows.Length == 0) continue;
+            // Spread the lines a little along each Battle so equal points do not hide each other.
+            var offset = lines.Length == 1 ? 0 : (k - (lines.Length - 1) / 2.0) * 0.3 / lines.Length;
+            var xs = rows.Select(r => r.LevelNumber + offset).ToArray();
+            var band = win.Add.FillY(xs, rows.Select(r => 100 * r.WinRateLow ?? 0).ToArray(), rows.Select(r => 100 * r.WinRateHigh ?? 0).ToArray());
+            band.FillColor = colour.WithAlpha(0.12);
+            band.LineWidth = 0;
+            var name = string.Create(CultureInfo.InvariantCulture, $"skill {skill:0.##}, {(spending ? "shop" : "no spending")}");
+            Style(win.Add.Scatter(xs, rows.Select(r => 100 * r.WinRate!.Value).ToArray()), colour, k, name);
+            var timed = rows.Where(r => r.MeanSeconds is not null).ToArray();
+            if (timed.Length == 0) continue;
+            Style(time.Add.Scatter(timed.Select(r => r.LevelNumber + offset).ToArray(), timed.Select(r => r.MeanSeconds!.Value).ToArray()), colour, k, null);
+            longest = Math.Max(longest, timed.Max(r => r.MeanSeconds!.Value));
         }
 
-        image.Line(Left, WinTop + WinHeight, Left + plotWidth, WinTop + WinHeight, Ink, 2);
-        image.Line(Left, WinTop, Left, WinTop + WinHeight, Ink, 2);
-        image.Line(Left, TimeTop + TimeHeight, Left + plotWidth, TimeTop + TimeHeight, Ink, 2);
-        image.Line(Left, TimeTop, Left, TimeTop + TimeHeight, Ink, 2);
-        return image;
-    }
-
-    /// <summary>The x of the level in place <paramref name="index"/> of <paramref name="count"/>, spread evenly across the plot.</summary>
-    internal static int LevelX(int index, int count)
-    {
-        const int plotWidth = Width - Left - Right;
-        return count == 1 ? Left + plotWidth / 2 : Left + 20 + index * (plotWidth - 40) / (count - 1);
-    }
-
-    /// <summary>The y of a win rate (0 to 1) in the upper panel.</summary>
-    internal static int WinY(double winRate) => WinTop + WinHeight - (int)Math.Round(winRate * WinHeight);
-
-    /// <summary>A line through the rows' points (broken where a row has none) with a square at each point.</summary>
-    private static void Series(RgbImage image, BalanceEntry[] rows, (byte, byte, byte) colour, Func<int, int> x, Func<BalanceEntry, int?> y)
-    {
-        (int X, int Y)? previous = null;
-        foreach (var row in rows)
+        var last = file.SeedBase + file.Seeds - 1;
+        win.Title(string.Create(CultureInfo.InvariantCulture,
+            $"Tractor Siege {file.Version}: win rate by Battle, {file.Seeds} seeds each ({file.SeedBase} to {last}), 95 % intervals shaded"));
+        win.YLabel("won (%)");
+        win.ShowLegend(Edge.Right);
+        time.YLabel("mean seconds");
+        time.XLabel("Battle");
+        double[] ticks = [.. levels.Select(l => (double)l)];
+        string[] labels = [.. levels.Select(l => l.ToString(CultureInfo.InvariantCulture))];
+        var (left, right) = levels.Length == 0 ? (0.5, 1.5) : (levels[0] - 0.5, levels[^1] + 0.5);
+        foreach (var plot in (Plot[])[win, time])
         {
-            if (y(row) is not { } py)
-            {
-                previous = null;
-                continue;
-            }
-            var px = x(row.LevelNumber);
-            if (previous is { } p) image.Line(p.X, p.Y, px, py, colour, 3);
-            image.FillRect(px - 4, py - 4, 9, 9, colour);
-            previous = (px, py);
+            plot.Axes.Bottom.SetTicks(ticks, labels);
+            plot.Axes.SetLimitsX(left, right);
         }
+        win.Axes.SetLimitsY(-3, 103);
+        time.Axes.SetLimitsY(0, Math.Ceiling(longest / 30) * 30 + 5);
+        // The lower panel keeps the upper one's right margin, so the Battles line up above each other.
+        time.Layout.Fixed(new PixelPadding(80, 250, 60, 10));
+        win.Layout.Fixed(new PixelPadding(80, 250, 50, 50));
+
+        // Each panel draws on its own surface (a plot clears what it draws on), then both go on one image.
+        using var surface = SKSurface.Create(new SKImageInfo(Width, Height));
+        surface.Canvas.Clear(SKColors.White);
+        Panel(surface.Canvas, win, 0, WinHeight);
+        Panel(surface.Canvas, time, WinHeight, Height - WinHeight);
+        using var image = surface.Snapshot();
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+        return png.ToArray();
+    }
+
+    private static void Panel(SKCanvas canvas, Plot plot, int top, int height)
+    {
+        using var panel = SKSurface.Create(new SKImageInfo(Width, height));
+        plot.Render(panel.Canvas, Width, height);
+        using var snapshot = panel.Snapshot();
+        canvas.DrawImage(snapshot, 0, top);
+    }
+
+    private static void Style(ScottPlot.Plottables.Scatter line, Color colour, int k, string? name)
+    {
+        line.Color = colour;
+        line.LineWidth = 2.5f;
+        line.LinePattern = Patterns[k % Patterns.Length];
+        line.MarkerShape = Markers[k % Markers.Length];
+        line.MarkerSize = 9;
+        if (name is not null) line.LegendText = name;
     }
 }

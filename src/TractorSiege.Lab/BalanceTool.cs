@@ -143,7 +143,7 @@ internal static class BalanceTool
             WriteAtomically(Path.Combine(outDir, TableFile), file.WriteTo);
             if (plot)
             {
-                var png = BalancePlot.Draw(file).EncodePng();
+                var png = BalancePlot.Draw(file);
                 WriteAtomically(Path.Combine(outDir, PlotFile), s => s.Write(png));
             }
             return 0;
