@@ -18,7 +18,7 @@ public static class LabProgram
             return 0;
         }
         if (options.Merge is not null) return BalanceMerge.Run(options, host);
-        if (options.Generate is not null) return Bad("--generate-levels is not built yet.");
+        if (options.Generate is not null) return GenerateLevels.Run(options);
         return BalanceTool.Run(options, host);
     }
 
