@@ -18,6 +18,11 @@ public sealed partial class LevelManager
         RememberProgress();
         var index = Scenes.ActiveBuildIndex;
         var level = Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1);
+        if (IsEndlessLevel())
+        {
+            NextEndless();
+            return;
+        }
         if (index == lastLevelIndex)
         {
             ResetCycle();
@@ -209,5 +214,10 @@ public sealed partial class LevelManager
         changed.Add($"{key} {value}");
     }
 
-    private void LoadSavedLevel() => BeginLoad(Prefs.GetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex));
+    /// <summary>Loads the saved level: the endless level saved, with its seed, while in endless mode.</summary>
+    private void LoadSavedLevel()
+    {
+        if (EndlessAvailable && EndlessLevel > 0) EnterEndless(EndlessLevel, keepSeed: true);
+        else BeginLoad(Prefs.GetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex));
+    }
 }
