@@ -7,6 +7,7 @@ using TractorSiege.Desktop.Audio;
 using TractorSiege.Desktop.Interface;
 using TractorSiege.Desktop.Rendering;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Content;
 
 namespace TractorSiege.Bench;

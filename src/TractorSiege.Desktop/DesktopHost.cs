@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using TractorSiege.Desktop.Rendering;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 
 namespace TractorSiege.Desktop;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using GamepadButton = TractorSiege.Engine.Input.GamepadButton;
 

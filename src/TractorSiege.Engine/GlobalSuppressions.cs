@@ -5,7 +5,7 @@ using System.Diagnostics.CodeAnalysis;
 
 [assembly: SuppressMessage("Performance", "CA1822:Mark members as static",
     Justification = "Part of the engine's instance surface: the physics world sends trigger messages through the engine it belongs to.",
-    Scope = "member", Target = "~M:TractorSiege.Engine.Core.GameEngine.SendTrigger(TractorSiege.Engine.Core.Node,TractorSiege.Engine.Physics.Collider,TractorSiege.Engine.Core.TriggerPhase)")]
+    Scope = "member", Target = "~M:TractorSiege.Engine.Hosting.GameEngine.SendTrigger(TractorSiege.Engine.Core.Node,TractorSiege.Engine.Physics.Collider,TractorSiege.Engine.Hosting.TriggerPhase)")]
 [assembly: SuppressMessage("Performance", "CA1822:Mark members as static",
     Justification = "A world operation: a body reaches it through the world it is registered with, and only then.",
     Scope = "member", Target = "~M:TractorSiege.Engine.Physics.PhysicsWorld.UpdateMass(TractorSiege.Engine.Physics.Body)")]

@@ -27,3 +27,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Performance", "CA1822:Mark members as static",
     Justification = "A routine the tower starts on itself, as every component's routines are.",
     Scope = "member", Target = "~M:TractorSiege.Game.Combat.TowerDestruction.C_ResetTime~System.Collections.IEnumerator")]
+
+[assembly: SuppressMessage("Naming", "CA1716:Identifiers should not match keywords",
+    Justification = "The game's shared vocabulary is consumed from C# only; the name says what the folder holds.",
+    Scope = "namespace", Target = "~N:TractorSiege.Game.Shared")]

@@ -1,5 +1,5 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Economy;
 
 namespace TractorSiege.Lab;
 

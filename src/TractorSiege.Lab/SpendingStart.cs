@@ -1,5 +1,6 @@
 using System.Globalization;
 using TractorSiege.Engine.Storage;
+using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
 
 namespace TractorSiege.Lab;

@@ -1,6 +1,6 @@
 using TractorSiege.Autoplay;
 using TractorSiege.Engine.Core;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Economy;
 using TractorSiege.Lab;
 
 namespace TractorSiege;

@@ -1,4 +1,4 @@
-using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Flow;
 

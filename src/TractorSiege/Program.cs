@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 using TractorSiege.Autoplay;
 using TractorSiege.Desktop;
@@ -9,16 +10,16 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Storage;
-using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege;
 
 internal static class Program
 {
     /// <summary>The end screens' buttons the autoplay driver presses, by part of their node names.</summary>
-    internal static readonly string[] AutoplayButtons = ["NextLevel", "PlayAgain", "BackToLevel"];
+    internal static ImmutableArray<string> AutoplayButtons { get; } = ["NextLevel", "PlayAgain", "BackToLevel"];
 
     /// <summary>The per-user data folder's name on Linux, and on Windows and macOS.</summary>
     internal const string DataFolderName = "tractor-siege", TitledDataFolderName = "TractorSiege";

@@ -1,4 +1,5 @@
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;

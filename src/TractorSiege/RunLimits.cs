@@ -1,5 +1,5 @@
-using TractorSiege.Engine.Core;
-using TractorSiege.Game.Presentation;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Game.Economy;
 
 namespace TractorSiege;
 

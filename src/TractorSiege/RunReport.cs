@@ -1,5 +1,6 @@
 using System.Text.Json;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege;
 

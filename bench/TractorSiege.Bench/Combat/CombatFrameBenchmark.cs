@@ -4,7 +4,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Bench.Combat;
 

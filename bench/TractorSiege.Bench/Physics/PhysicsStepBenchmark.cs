@@ -9,6 +9,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Content;
+using GameLayers = TractorSiege.Game.Shared.GameLayers;
 
 namespace TractorSiege.Bench.Physics;
 

@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
-using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Bench.Physics;
 

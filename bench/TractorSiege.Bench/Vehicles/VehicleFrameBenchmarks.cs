@@ -4,6 +4,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Bench.Vehicles;

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Desktop.Audio;
 

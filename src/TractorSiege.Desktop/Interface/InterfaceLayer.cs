@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
 using UiImage = TractorSiege.Engine.UI.Image;
 using UiText = TractorSiege.Engine.UI.Text;

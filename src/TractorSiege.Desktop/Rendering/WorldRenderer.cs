@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Rendering;
 using EngineCamera = TractorSiege.Engine.Rendering.Camera;
 using EngineMesh = TractorSiege.Engine.Rendering.Mesh;

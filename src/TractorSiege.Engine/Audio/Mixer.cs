@@ -1,4 +1,3 @@
-using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Engine.Audio;
 

@@ -1,3 +1,4 @@
+
 using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Engine.Cameras;

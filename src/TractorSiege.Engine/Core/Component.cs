@@ -1,4 +1,5 @@
 using System.Collections;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.Core;

@@ -1,3 +1,4 @@
+
 namespace TractorSiege.Engine.Core;
 
 /// <summary>The parts of a frame whose cost <see cref="FrameStages"/> keeps apart, in frame order.</summary>

@@ -1,3 +1,5 @@
+using TractorSiege.Engine.Hosting;
+
 namespace TractorSiege.Engine.Core;
 
 /// <summary>An engine-wide system that needs a moment of its own in the frame.</summary>

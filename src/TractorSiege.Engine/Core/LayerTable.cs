@@ -1,3 +1,5 @@
+using TractorSiege.Engine.Hosting;
+
 namespace TractorSiege.Engine.Core;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Core;
 

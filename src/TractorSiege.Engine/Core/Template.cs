@@ -1,4 +1,5 @@
 using System.Numerics;
+using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Core;
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
-using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Input;
 

@@ -1,4 +1,3 @@
-using TractorSiege.Engine.Math;
 using System.Numerics;
 
 namespace TractorSiege.Engine.Math;

@@ -127,7 +127,7 @@ public sealed partial class PhysicsWorld
         return rb;
     }
 
-    private const int ContactRoom = 8;
+    private readonly int ContactRoom;
 
     /// <summary>
     /// Builds ahead of time the shapes of the colliders under <paramref name="node"/> that are not in
@@ -150,7 +150,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < children.Count; i++) Prepare(children[i]);
     }
 
-    private static void PrepareBody(Body body)
+    private void PrepareBody(Body body)
     {
         // The same room a list of colliders takes at its first collider.
         body.Colliders.EnsureCapacity(4);

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Physics;
 
@@ -34,6 +35,11 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameEngine engine)
     {
         this.engine = engine;
+        var options = engine.Options;
+        SpareArbiters = options.PhysicsSpareContacts;
+        SpareIslands = options.PhysicsSpareIslands;
+        IslandRoom = options.PhysicsIslandRoom;
+        ContactRoom = options.PhysicsContactRoom;
         LayerMatrix = new LayerMatrix(engine.LayerNames);
         world = new World
         {
@@ -67,13 +73,13 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private const int IslandRoom = 16;
+    private readonly int IslandRoom;
 
-    /// <summary>Spare contacts stocked at start: more than a busy level keeps at once.</summary>
-    internal const int SpareArbiters = 2048;
+    /// <summary>Spare contacts stocked at start (<see cref="EngineOptions.PhysicsSpareContacts"/>).</summary>
+    internal readonly int SpareArbiters;
 
-    /// <summary>Spare islands stocked at start: more bodies than a busy level switches on in play.</summary>
-    internal const int SpareIslands = 512;
+    /// <summary>Spare islands stocked at start (<see cref="EngineOptions.PhysicsSpareIslands"/>).</summary>
+    internal readonly int SpareIslands;
 
     /// <summary>Gravity in metres per second squared (default (0, −9.81, 0)), for bodies that use it.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);

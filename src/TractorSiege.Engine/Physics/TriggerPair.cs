@@ -1,3 +1,4 @@
+
 namespace TractorSiege.Engine.Physics;
 
 /// <summary>An overlap between a trigger and another collider, in the order the two sides hear of it.</summary>

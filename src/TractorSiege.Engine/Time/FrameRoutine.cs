@@ -1,4 +1,5 @@
 using System.Collections;
+using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Time;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Time;
 

@@ -1,3 +1,4 @@
+
 namespace TractorSiege.Engine.UI;
 
 /// <summary>Where a canvas lives.</summary>

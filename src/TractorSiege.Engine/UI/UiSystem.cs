@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.UI;
 

@@ -5,6 +5,7 @@ using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Content;

@@ -3,6 +3,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Content;

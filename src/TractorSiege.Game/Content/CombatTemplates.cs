@@ -4,6 +4,7 @@ using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Combat;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 
@@ -20,8 +21,8 @@ namespace TractorSiege.Game.Content;
 public static class CombatTemplates
 {
     public const string PlayerBulletTag = "PlayerBullet";
-    public const string EnemyProjectileTag = "EnemyProjectile";
-    public const string SpearTag = "Spear";
+    public const string EnemyProjectileTag = TemplateTags.EnemyProjectile;
+    public const string SpearTag = TemplateTags.Spear;
     public const string GroundHitTag = "GroundHitFX";
     public const string PlayerHitTag = "PlayerHitFX";
     public const string TowerHitTag = "TowerHitFX";

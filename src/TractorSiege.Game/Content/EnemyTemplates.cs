@@ -1,10 +1,12 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.Math;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using CurveKey = TractorSiege.Engine.Math.CurveKey;
 
 namespace TractorSiege.Game.Content;
@@ -49,7 +51,7 @@ public static class EnemyTemplates
     }
 
     /// <summary>The idle states an enemy's animated model may stand in.</summary>
-    public static readonly string[] IdleStates = ["Breathe", "LookAround"];
+    public static ImmutableArray<string> IdleStates { get; } = ["Breathe", "LookAround"];
 
     private static readonly Curve Bob = new(new CurveKey(0f, 0f), new CurveKey(0.5f, 1f), new CurveKey(1f, 0f));
     private static readonly Curve Sway = new(new CurveKey(0f, 0f), new CurveKey(0.25f, 1f), new CurveKey(0.75f, -1f), new CurveKey(1f, 0f));

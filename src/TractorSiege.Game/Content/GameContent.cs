@@ -1,5 +1,6 @@
-using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 

@@ -1,4 +1,5 @@
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Content.Levels;
 using TractorSiege.Game.Flow;
 

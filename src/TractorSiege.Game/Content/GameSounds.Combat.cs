@@ -1,7 +1,8 @@
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Audio.Synthesis;
 using TractorSiege.Engine.Core;
-using TractorSiege.Game.Flow;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 

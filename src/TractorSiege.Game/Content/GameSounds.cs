@@ -1,6 +1,6 @@
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Audio.Synthesis;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.UI;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Economy;
 using TractorSiege.Game.Presentation;
 
 namespace TractorSiege.Game.Content;

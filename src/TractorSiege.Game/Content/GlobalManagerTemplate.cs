@@ -2,8 +2,10 @@ using System.Numerics;
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Content.Levels;
-using TractorSiege.Engine.Math;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 

@@ -5,6 +5,7 @@ using TractorSiege.Engine.UI;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Cameras;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Paths;
 using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Vehicles;
 

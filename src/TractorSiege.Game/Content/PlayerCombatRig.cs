@@ -4,6 +4,8 @@ using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Combat;
+using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 

@@ -4,6 +4,7 @@ using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Content;
@@ -27,7 +28,7 @@ public static class RunnerFactory
     /// </summary>
     public const float SwordPower = 12f;
 
-    public const string SwordTag = "Sword";
+    public const string SwordTag = TemplateTags.Sword;
 
     /// <summary>How high the runner's node hovers over the ground with its probe and the default spring.</summary>
     public const float RideHeight = 0.58f;

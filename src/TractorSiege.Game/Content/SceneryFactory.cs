@@ -1,9 +1,11 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Paths;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Content.Levels;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Vehicles;
 using static TractorSiege.Game.Content.Shapes;
 

@@ -3,7 +3,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Combat;
-using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 

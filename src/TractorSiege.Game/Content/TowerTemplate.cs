@@ -5,6 +5,7 @@ using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 

@@ -5,6 +5,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Content;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;

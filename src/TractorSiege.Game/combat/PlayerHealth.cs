@@ -2,11 +2,11 @@ using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Events;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;
-using TractorSiege.Game.Flow;
 using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Combat;
@@ -23,6 +23,9 @@ namespace TractorSiege.Game.Combat;
 /// </remarks>
 public sealed class PlayerHealth : Component
 {
+    /// <summary>Reports the loss to the live level flow; the flow sets it when its type is first used.</summary>
+    public static Action? LevelFailed { get; set; }
+
     private const string SwordTag = "Sword";
 
     /// <summary>Relay on the player's body.</summary>
@@ -145,7 +148,7 @@ public sealed class PlayerHealth : Component
         var ragdoll = GetComponent<Ragdoll>();
         ragdoll?.EnableRagdoll();
         ragdoll?.AddForce(-Axes.Forward, 5f);
-        GameLevelManager.instance?.OnLevelFail();
+        LevelFailed?.Invoke();
         isDestroyed = true;
         OnDeath.Raise();
     }

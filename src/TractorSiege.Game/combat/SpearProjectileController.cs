@@ -1,7 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Math;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Combat;
 

@@ -1,12 +1,10 @@
 using System.Collections;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.Time;
-using TractorSiege.Game.Content;
-using TractorSiege.Game.Flow;
-using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Combat;
 
@@ -75,14 +73,14 @@ public sealed class TowerDestruction : Component
         if (Engine.Input.IsKeyDown(Key.Space)) CameraShake.Instance?.ShakeCamera(0f, 0f);
     }
 
-    /// <summary>The level flow to advance when this tower falls: none unless it is a checkpoint.</summary>
-    internal GameLevelManager? CheckpointTarget => isCheckpoint ? GameLevelManager.instance : null;
+    /// <summary>Advances the live level flow past a checkpoint; the flow sets it when its type is first used.</summary>
+    public static Action? CheckpointReached { get; set; }
 
     /// <summary>The blast.</summary>
     public void DestroyTower()
     {
         if (destructionSFX is not null) SFXManager.Instance?.PlayClip(destructionSFX);
-        CheckpointTarget?.NextCheckpoint();
+        if (isCheckpoint) CheckpointReached?.Invoke();
         if (gapFiller is not null) gapFiller.Active = false;
         explosionParticleSystem?.Play();
 

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;
-using TractorSiege.Game.Flow;
-using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Combat;
 

@@ -1,7 +1,10 @@
 using System.Globalization;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
-using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Combat;
+using TractorSiege.Game.Economy;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Flow;
 
@@ -20,11 +23,18 @@ namespace TractorSiege.Game.Flow;
 /// </remarks>
 public sealed class GameLevelManager : Component
 {
+    // Combat sits below the flow: a fallen player or checkpoint tower reaches the flow through these doors.
+    static GameLevelManager()
+    {
+        PlayerHealth.LevelFailed = () => instance?.OnLevelFail();
+        TowerDestruction.CheckpointReached = () => instance?.NextCheckpoint();
+    }
+
     /// <summary>The cash a won level pays.</summary>
     public const int WinReward = 75;
 
     /// <summary>The currency the reward is paid in.</summary>
-    public const string RewardCurrencyId = "Cash";
+    public const string RewardCurrencyId = Garage.CurrencyId;
 
     private static readonly PerEngine<GameLevelManager> current = new();
 

@@ -1,8 +1,8 @@
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
-using TractorSiege.Engine.Storage;
 using TractorSiege.Engine.UI;
-using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Flow;
 

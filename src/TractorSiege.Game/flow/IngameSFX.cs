@@ -1,5 +1,6 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Storage;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Flow;
 

@@ -1,6 +1,7 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Storage;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Flow;
 

@@ -1,5 +1,7 @@
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Storage;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Flow;
 

@@ -1,7 +1,8 @@
 using System.Collections;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Storage;
-using TractorSiege.Game.Presentation;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Game.Economy;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Flow;
 

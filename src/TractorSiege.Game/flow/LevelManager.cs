@@ -1,7 +1,9 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Events;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Flow;
 
@@ -21,8 +23,11 @@ namespace TractorSiege.Game.Flow;
 /// <see cref="PlayerPrefKeys.CurrentLevel"/> is the number the player sees and never wraps.
 /// </para>
 /// </remarks>
-public sealed partial class LevelManager : Component
+public sealed partial class LevelManager : Component, ILevelSignals
 {
+    // The services below the flow find the level signals through this door.
+    static LevelManager() => ILevelSignals.Current = () => Instance;
+
     private static readonly PerEngine<LevelManager> instance = new();
 
     /// <summary>The live level manager, or null. A newer level manager takes the field over.</summary>

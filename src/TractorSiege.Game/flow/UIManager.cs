@@ -1,7 +1,9 @@
 using System.Collections;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
-using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Economy;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Flow;
 

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Cameras;
-using TractorSiege.Engine.Time;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Presentation;
 

@@ -3,9 +3,11 @@ using System.Numerics;
 using TractorSiege.Engine.Cameras;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Events;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Presentation;
 
@@ -20,6 +22,9 @@ namespace TractorSiege.Game.Presentation;
 /// </remarks>
 public sealed partial class CameraRig : Component
 {
+    // The vehicles sit below the rig and hand its camera to the input manager through this door.
+    static CameraRig() => InputManager.RigCamera = () => Instance?.Cam;
+
     /// <summary>Priority of the camera the rig shows.</summary>
     public const int ActivePriority = 10;
 

@@ -3,6 +3,7 @@ using TractorSiege.Engine.Cameras;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Events;
 using TractorSiege.Engine.Time;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Presentation;
 

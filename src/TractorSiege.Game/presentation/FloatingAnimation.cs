@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Time;
+using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Presentation;
 

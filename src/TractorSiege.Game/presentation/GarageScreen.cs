@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
 
 namespace TractorSiege.Game.Presentation;

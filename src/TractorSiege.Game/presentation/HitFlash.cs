@@ -1,8 +1,8 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.Time;
 using TractorSiege.Game.Combat;
 
 namespace TractorSiege.Game.Presentation;

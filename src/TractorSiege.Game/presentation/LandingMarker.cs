@@ -1,8 +1,8 @@
-using TractorSiege.Engine.Math;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
-using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Game.Presentation;
 

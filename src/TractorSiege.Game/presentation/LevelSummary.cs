@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
-using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Combat;
-using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Presentation;
 
@@ -97,7 +97,7 @@ public sealed class LevelSummary : Component
     {
         if (ended) return;
         for (var node = other.Node; node is not null; node = node.Parent)
-            if (node.GetComponent<Bullet>() is not null || node.CompareTag(RunnerFactory.SwordTag))
+            if (node.GetComponent<Bullet>() is not null || node.CompareTag(TemplateTags.Sword))
             {
                 LastHitTag = node.Tag;
                 return;
@@ -158,9 +158,9 @@ public sealed class LevelSummary : Component
     /// <summary>The loss screen's line for what dealt the last hit, by its tag.</summary>
     public static string CauseOfLoss(string? tag) => tag switch
     {
-        CombatTemplates.EnemyProjectileTag => "Knocked out by a cannon shell",
-        CombatTemplates.SpearTag => "Knocked out by a spear",
-        RunnerFactory.SwordTag => "Knocked out by a runner's sword",
+        TemplateTags.EnemyProjectile => "Knocked out by a cannon shell",
+        TemplateTags.Spear => "Knocked out by a spear",
+        TemplateTags.Sword => "Knocked out by a runner's sword",
         null => "The tractor ran out of health",
         _ => "Knocked out by enemy fire",
     };

@@ -1,3 +1,4 @@
+
 using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Game.Presentation;

@@ -1,6 +1,6 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.UI;
-using TractorSiege.Game.Combat;
+using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
 
 namespace TractorSiege.Game.Presentation;

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
-using TractorSiege.Engine.Time;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Presentation;
 

@@ -1,7 +1,7 @@
-using TractorSiege.Engine.Math;
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Time;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Game.Presentation;
 

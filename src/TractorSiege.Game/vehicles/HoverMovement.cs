@@ -1,11 +1,10 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.Time;
-using TractorSiege.Game.Flow;
-using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Vehicles;
 
@@ -65,7 +64,7 @@ public abstract class HoverMovement : Component
 
     public override void OnStart()
     {
-        if (InputManager.Instance is { } input && CameraRig.Instance?.Cam is { } cam) input.InitializeCam(cam);
+        if (InputManager.Instance is { } input && InputManager.RigCamera?.Invoke() is { } cam) input.InitializeCam(cam);
         canMove = true;
         isControlled = true;
         rb = GetComponent<Body>();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Time;
+using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Vehicles;
 

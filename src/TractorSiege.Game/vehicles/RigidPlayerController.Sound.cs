@@ -1,6 +1,6 @@
 using System.Collections;
 using TractorSiege.Engine.Audio;
-using TractorSiege.Engine.Time;
+using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Vehicles;
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Events;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Time;
-using TractorSiege.Game.Flow;
-using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Vehicles;
 
@@ -87,7 +87,7 @@ public sealed partial class RigidPlayerController : Component
     {
         inputManager = InputManager.Instance;
         // The joystick needs the game camera; a scene without a rig or input manager simply has no stick.
-        if (inputManager is not null && CameraRig.Instance?.Cam is { } cam) inputManager.InitializeCam(cam);
+        if (inputManager is not null && InputManager.RigCamera?.Invoke() is { } cam) inputManager.InitializeCam(cam);
         canMove = true;
         isControlled = true;
         rb = GetComponent<Body>();

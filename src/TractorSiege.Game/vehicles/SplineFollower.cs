@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Paths;
 using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Game.Vehicles;

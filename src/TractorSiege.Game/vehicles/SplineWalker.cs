@@ -1,7 +1,8 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
-using TractorSiege.Engine.Time;
+using TractorSiege.Engine.Paths;
 
 namespace TractorSiege.Game.Vehicles;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Vehicles;
 

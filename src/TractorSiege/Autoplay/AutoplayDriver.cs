@@ -1,11 +1,13 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
+using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
-using TractorSiege.Engine.Math;
-using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Autoplay;
 
@@ -26,7 +28,7 @@ public sealed class AutoplayDriver : IInputSource
     /// <summary>Seconds a button must have been on screen before it is pressed (its show animation).</summary>
     public const float ButtonSettleSeconds = 1.2f;
 
-    private readonly string[] buttonNames;
+    private readonly ImmutableArray<string> buttonNames;
     private ScriptedPointer? pointer;
     private Button? pendingButton;
     private float pendingSince;
@@ -36,7 +38,10 @@ public sealed class AutoplayDriver : IInputSource
     private Func<float, bool>? groundAt;
 
     /// <param name="buttonNames">Names of the buttons it may press, in order of preference (parts of node names).</param>
-    public AutoplayDriver(params string[] buttonNames) => this.buttonNames = buttonNames;
+    public AutoplayDriver(params string[] buttonNames) => this.buttonNames = [.. buttonNames];
+
+    /// <param name="buttonNames">Names of the buttons it may press, in order of preference (parts of node names).</param>
+    public AutoplayDriver(ImmutableArray<string> buttonNames) => this.buttonNames = buttonNames;
 
     /// <summary>Never touch the joystick; only press end-screen buttons.</summary>
     public bool HoldStill { get; init; }

@@ -1,6 +1,6 @@
 using TractorSiege.Engine.Input;
-using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
+using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Presentation;
 

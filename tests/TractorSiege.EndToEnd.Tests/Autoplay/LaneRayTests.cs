@@ -3,8 +3,7 @@ using TractorSiege.Autoplay;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
-using TractorSiege.Game.Content;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.EndToEnd.Tests.Autoplay;
 

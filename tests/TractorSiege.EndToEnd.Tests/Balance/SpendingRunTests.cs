@@ -1,6 +1,7 @@
 using System.Text.Json;
 using TractorSiege.Lab;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Economy;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.EndToEnd.Tests.Balance;
 

@@ -1,6 +1,7 @@
 using TractorSiege.Lab;
 using TractorSiege.Engine.Storage;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Economy;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.EndToEnd.Tests.Balance;
 

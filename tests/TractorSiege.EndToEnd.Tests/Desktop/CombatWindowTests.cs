@@ -6,6 +6,7 @@ using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 using Xunit.Abstractions;
 
 namespace TractorSiege.EndToEnd.Tests.Desktop;

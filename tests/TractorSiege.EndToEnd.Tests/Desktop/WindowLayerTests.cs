@@ -1,6 +1,6 @@
 using Raylib_cs;
 using TractorSiege.Desktop;
-using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.EndToEnd.Tests.Desktop;
 

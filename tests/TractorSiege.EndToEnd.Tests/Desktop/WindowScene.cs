@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using TractorSiege.Engine.Cameras;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Rendering;
 using EngineCamera = TractorSiege.Engine.Rendering.Camera;

@@ -1,5 +1,5 @@
-using TractorSiege.Engine.Core;
 using System.Text.Json;
+using TractorSiege.Engine.Core;
 
 namespace TractorSiege.EndToEnd.Tests.Game;
 

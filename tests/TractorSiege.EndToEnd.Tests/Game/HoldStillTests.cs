@@ -2,10 +2,10 @@ using TractorSiege.Autoplay;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Storage;
-using TractorSiege.Game.Combat;
-using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
+using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.EndToEnd.Tests.Game;
 

@@ -4,10 +4,10 @@ using TractorSiege.Desktop.Interface;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Shared;
 using Xunit.Abstractions;
 using UiImage = TractorSiege.Engine.UI.Image;
 using UiText = TractorSiege.Engine.UI.Text;
-using TractorSiege.Game.Content;
 
 namespace TractorSiege.EndToEnd.Tests.Interface;
 

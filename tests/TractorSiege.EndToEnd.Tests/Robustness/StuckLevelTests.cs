@@ -1,10 +1,9 @@
 using TractorSiege.Autoplay;
-using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Storage;
-using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.EndToEnd.Tests.Robustness;
 

@@ -1,4 +1,5 @@
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Tests.Support;
 
 namespace TractorSiege.Engine.Tests.Core;

@@ -1,4 +1,6 @@
+
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Storage;
 
 namespace TractorSiege.Engine.Tests.Core;
 

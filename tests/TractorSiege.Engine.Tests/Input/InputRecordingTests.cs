@@ -1,5 +1,4 @@
 using System.Numerics;
-using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Tests.Support;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Tests.Support;
 
 namespace TractorSiege.Engine.Tests.Physics;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Physics;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Physics;
 
 namespace TractorSiege.Engine.Tests.Physics;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Tests.Support;
-using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Engine.Tests.Rendering;
 

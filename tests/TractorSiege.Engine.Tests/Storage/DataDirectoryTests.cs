@@ -1,3 +1,4 @@
+
 using TractorSiege.Engine.Storage;
 
 namespace TractorSiege.Engine.Tests.Storage;

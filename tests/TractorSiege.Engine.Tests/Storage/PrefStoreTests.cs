@@ -1,5 +1,6 @@
 using System.Text;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Storage;
 using TractorSiege.Engine.Tests.Support;
 

@@ -1,3 +1,4 @@
+
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 

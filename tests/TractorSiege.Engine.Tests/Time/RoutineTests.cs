@@ -1,5 +1,6 @@
 using System.Collections;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Tests.Support;
 using TractorSiege.Engine.Time;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Audio;
-using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Tests.Audio;
 using TractorSiege.Engine.Tests.Support;

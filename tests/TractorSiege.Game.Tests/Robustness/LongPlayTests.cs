@@ -2,8 +2,7 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
-using TractorSiege.Game.Flow;
-using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Robustness;

@@ -1,5 +1,5 @@
 using TractorSiege.Game.Content;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Robustness;

@@ -3,6 +3,7 @@ using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Storage;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Tests.Support;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
-using TractorSiege.Engine.Time;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Tests.Combat;
 

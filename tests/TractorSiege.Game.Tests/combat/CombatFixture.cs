@@ -3,7 +3,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Math;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Combat;

@@ -3,8 +3,8 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Combat;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
-using TractorSiege.Game.Content;
 
 namespace TractorSiege.Game.Tests.Combat;
 

@@ -6,6 +6,7 @@ using TractorSiege.Engine.UI;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Tests.Combat;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Time;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
 

@@ -5,7 +5,9 @@ using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
+using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Combat;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Time;
 using TractorSiege.Game.Combat;
@@ -34,7 +35,7 @@ public sealed class RoadOfOneShotTests : IDisposable
         Assert.Equal(3f / 5f * 0.99f + 0.01f, weapon._duration, 5);
         Assert.Equal(1f, weapon.heightOffset);
         Assert.Equal(2f, weapon.projectileCheck!.LocalPosition.Z);
-        Assert.Equal(destruction.isCheckpoint ? levelFlow : null, destruction.CheckpointTarget);
+        Assert.NotNull(TowerDestruction.CheckpointReached); // the level flow has wired its door
 
         Assert.True(fx.World.Host.StepUntil(() => health.currentHealth < 100f, 120), "the first bullet never struck");
         Assert.Equal(50f, health.currentHealth);
@@ -86,14 +87,16 @@ public sealed class RoadOfOneShotTests : IDisposable
     }
 
     [Fact]
-    public void CheckpointTarget_IsTheLevelFlowOnlyForCheckpointTowers()
+    public void CheckpointTowers_AloneAdvanceTheLevelFlow()
     {
         var plain = fx.World.Engine.Spawn(TowerTemplate.Build(new TowerOptions { Enemies = 0 })).GetComponentInChildren<TowerDestruction>()!;
         var checkpoint = fx.World.Engine.Spawn(TowerTemplate.Build(new TowerOptions { Enemies = 0, IsCheckpoint = true })).GetComponentInChildren<TowerDestruction>()!;
-        Assert.Null(checkpoint.CheckpointTarget); // no level flow yet: nothing to call, no crash
+        checkpoint.DestroyTower(); // no level flow yet: nothing to call, no crash
         var levelFlow = fx.World.Spawn("LevelFlow").AddComponent<GameLevelManager>();
-        Assert.Null(plain.CheckpointTarget);
-        Assert.Same(levelFlow, checkpoint.CheckpointTarget);
+        plain.DestroyTower();
+        Assert.Equal(0, levelFlow.currentCheckpoint);
+        checkpoint.DestroyTower();
+        Assert.Equal(1, levelFlow.currentCheckpoint);
         Assert.NotNull(checkpoint.Node.Parent!.FindChild("CheckpointFlag"));
         Assert.Null(plain.Node.Parent!.FindChild("CheckpointFlag"));
     }

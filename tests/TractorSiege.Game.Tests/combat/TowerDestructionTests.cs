@@ -1,13 +1,13 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.Time;
+using TractorSiege.Engine.Input;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;
-using TractorSiege.Game.Presentation;
-using TractorSiege.Engine.Input;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Tests.Combat;
 

@@ -1,6 +1,6 @@
 using TractorSiege.Engine.Audio;
 using TractorSiege.Game.Content;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Content;

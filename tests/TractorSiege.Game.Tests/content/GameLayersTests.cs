@@ -1,5 +1,5 @@
-using TractorSiege.Engine.Core;
-using TractorSiege.Game.Content;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Content;

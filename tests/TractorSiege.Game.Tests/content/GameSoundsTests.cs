@@ -1,5 +1,4 @@
 using TractorSiege.Engine.Audio;
-using TractorSiege.Engine.Core;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Tests.Support;
 

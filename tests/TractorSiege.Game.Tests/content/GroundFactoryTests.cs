@@ -1,11 +1,12 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
-using TractorSiege.Engine.Physics;
-using TractorSiege.Game.Content;
-using TractorSiege.Game.Content.Levels;
-using TractorSiege.Game.Tests.Support;
 using TractorSiege.Engine.Math;
+using TractorSiege.Engine.Physics;
+using TractorSiege.Game.Content.Levels;
+using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
+using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Content;
 

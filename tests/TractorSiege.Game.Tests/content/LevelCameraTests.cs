@@ -1,12 +1,13 @@
 using System.Numerics;
 using TractorSiege.Engine.Cameras;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.Time;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Content;
@@ -28,6 +29,14 @@ public sealed class LevelCameraTests : IDisposable
 
     /// <summary>How far the rendered camera stands from the pose of the camera it shows.</summary>
     private static float ShakeOffset() => Vector3.Distance(Rig.Cam!.Transform.Position, Rig.CamBrain!.ActiveVirtualCamera!.Pose.Position);
+
+    [Fact]
+    public void TheTractor_HandsTheRigCameraToTheJoystick_ForItsTouchCheck()
+    {
+        world.Frames(2);
+        Assert.NotNull(Rig.Cam);
+        Assert.Same(Rig.Cam, InputManager.Instance!.joystick!.mainCam);
+    }
 
     [Fact]
     public void Flyover_OpensBeyondTheEndLine_HoldsFliesDownToTheGameplayCamera_AndHandsOver()

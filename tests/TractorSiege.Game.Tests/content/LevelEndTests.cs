@@ -1,11 +1,13 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Combat;
-using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
+using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Content;

@@ -1,6 +1,7 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Game.Content;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Content.Levels;
+using TractorSiege.Game.Content;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Content;

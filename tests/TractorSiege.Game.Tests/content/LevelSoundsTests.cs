@@ -2,9 +2,10 @@ using System.Numerics;
 using System.Reflection;
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
-using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Content;

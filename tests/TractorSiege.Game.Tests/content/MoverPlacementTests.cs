@@ -1,9 +1,11 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Combat;
-using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
+using TractorSiege.Game.Content;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 using TractorSiege.Game.Vehicles;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
+using TractorSiege.Game.Content;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Content;

@@ -3,6 +3,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Vehicles;
 using TractorSiege.Game.Vehicles;
 

@@ -3,8 +3,9 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Content;
+using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
-using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Flow;

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using TractorSiege.Engine.Analytics;
-using TractorSiege.Engine.Core;
+using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Flow;

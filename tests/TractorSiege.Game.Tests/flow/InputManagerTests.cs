@@ -1,4 +1,5 @@
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Flow;

@@ -1,6 +1,7 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Time;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Flow;

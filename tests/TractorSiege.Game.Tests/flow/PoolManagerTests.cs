@@ -1,8 +1,8 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Game.Flow;
-using TractorSiege.Game.Tests.Support;
 using TractorSiege.Engine.Math;
+using TractorSiege.Game.Shared;
+using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Flow;
 

@@ -3,6 +3,7 @@ using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Flow;

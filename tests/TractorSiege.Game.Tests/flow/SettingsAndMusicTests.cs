@@ -2,6 +2,7 @@ using TractorSiege.Engine.Input;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Flow;

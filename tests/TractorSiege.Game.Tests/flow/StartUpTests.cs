@@ -1,7 +1,8 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Time;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Flow;
@@ -100,10 +101,10 @@ public class StartUpTests
     private static object?[] EveryManager() =>
     [
         GlobalManager.Instance, LevelManager.Instance, GameTimeManager.Instance, PoolManager.instance,
-        InputManager.Instance, SFXManager.Instance, Game.Presentation.CurrencyManager.Instance,
+        InputManager.Instance, SFXManager.Instance, Game.Economy.CurrencyManager.Instance,
         AnalyticsManager.Instance, GameSettingsManager.Instance, UIManager.Instance, IngameSFX.Instance,
-        GameLevelManager.instance, Game.Presentation.CameraRig.Instance, Game.Presentation.CameraShake.Instance,
-        Game.Vehicles.RigidPlayerController.Instance, Game.Combat.PowerUpController.Current, Game.Presentation.GarageScreen.Instance,
+        GameLevelManager.instance, Game.Presentation.CameraRig.Instance, Game.Shared.CameraShake.Instance,
+        Game.Vehicles.RigidPlayerController.Instance, Game.Flow.PowerUpController.Current, Game.Presentation.GarageScreen.Instance,
     ];
 
     [Fact]
@@ -114,7 +115,7 @@ public class StartUpTests
         Assert.Equal(8, SFXManager.Instance!.Sources.Count);
         Assert.Equal(8, SFXManager.Instance.Sources.Distinct().Count());
         Assert.NotNull(SFXManager.Instance.sfxBtnIMG);
-        var cash = Assert.Single(Game.Presentation.CurrencyManager.Instance!.currencies);
+        var cash = Assert.Single(Game.Economy.CurrencyManager.Instance!.currencies);
         Assert.Equal("Cash", cash.currency!.GetID());
         Assert.NotNull(cash.currencyBar!.currencyIcon);
         Assert.NotNull(AnalyticsManager.Instance);

@@ -1,5 +1,5 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Time;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Tests.Support;

@@ -1,5 +1,6 @@
 using TractorSiege.Engine.Analytics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Storage;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Tests.Support;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Cameras;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Time;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Tests.Support;

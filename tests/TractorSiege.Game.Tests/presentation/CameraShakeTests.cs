@@ -1,7 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Cameras;
-using TractorSiege.Engine.Time;
-using TractorSiege.Game.Presentation;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Presentation;

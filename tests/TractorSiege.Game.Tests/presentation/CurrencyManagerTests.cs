@@ -1,10 +1,10 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Time;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
-using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Economy;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
-using TractorSiege.Game.Content;
 
 namespace TractorSiege.Game.Tests.Presentation;
 

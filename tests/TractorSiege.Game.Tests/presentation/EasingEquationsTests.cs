@@ -1,5 +1,5 @@
 using TractorSiege.Engine.Math;
-using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Tests.Presentation;
 

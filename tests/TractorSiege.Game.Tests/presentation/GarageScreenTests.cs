@@ -1,11 +1,14 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content;
+using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Presentation;

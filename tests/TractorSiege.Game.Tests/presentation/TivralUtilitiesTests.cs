@@ -1,4 +1,5 @@
-using TractorSiege.Game.Presentation;
+
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Tests.Presentation;
 

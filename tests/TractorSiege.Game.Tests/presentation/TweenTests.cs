@@ -1,10 +1,12 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 
 namespace TractorSiege.Game.Tests.Presentation;

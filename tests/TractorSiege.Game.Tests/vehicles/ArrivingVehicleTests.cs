@@ -1,12 +1,12 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.Time;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Vehicles;
-using TractorSiege.Game.Content;
 
 namespace TractorSiege.Game.Tests.Vehicles;
 

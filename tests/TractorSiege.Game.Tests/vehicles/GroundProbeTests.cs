@@ -1,8 +1,8 @@
-using TractorSiege.Engine.Math;
-using TractorSiege.Game.Content;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 using TractorSiege.Game.Vehicles;
 

@@ -2,8 +2,9 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
-using TractorSiege.Game.Vehicles;
+using TractorSiege.Engine.Paths;
 using TractorSiege.Game.Tests.Support;
+using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Tests.Vehicles;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.Time;
 using TractorSiege.Game.Tests.Support;
 using TractorSiege.Game.Vehicles;
 

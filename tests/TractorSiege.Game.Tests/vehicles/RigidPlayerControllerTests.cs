@@ -1,8 +1,8 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Time;
-using TractorSiege.Game.Vehicles;
-using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Tests.Vehicles;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Vehicles;
-using TractorSiege.Game.Content;
 
 namespace TractorSiege.Game.Tests.Vehicles;
 

@@ -1,3 +1,4 @@
+
 using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Tests.Vehicles;

@@ -2,6 +2,7 @@ using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Content;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
 using TractorSiege.Game.Vehicles;
 

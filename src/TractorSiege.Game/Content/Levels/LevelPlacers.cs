@@ -1,3 +1,4 @@
+
 using TractorSiege.Game.Flow;
 
 namespace TractorSiege.Game.Content.Levels;

@@ -1,0 +1,41 @@
+
+using TractorSiege.Engine.Storage;
+
+namespace TractorSiege.Engine.Hosting;
+
+/// <summary>How an engine is set up.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Seed of the engine's random stream; the same seed gives the same run.</summary>
+    public int Seed { get; set; } = 1;
+
+    /// <summary>The preferences store; an in-memory one when not given.</summary>
+    public PrefStore? Prefs { get; set; }
+
+    /// <summary>Where saved data lives; none keeps everything in memory.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Prepare scenes on a worker thread (the game) or inline over two frames (tests, reproducible runs).</summary>
+    public bool ThreadedLoads { get; set; }
+
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+
+    /// <summary>The memory <see cref="App.SystemMemoryMB"/> reports for this engine; null reads the machine.</summary>
+    public int? SystemMemoryMB { get; set; }
+
+    /// <summary>No window and no audio device.</summary>
+    public bool Headless { get; set; } = true;
+
+    /// <summary>Spare physics contacts stocked at start: more than a busy level keeps at once.</summary>
+    public int PhysicsSpareContacts { get; set; } = 2048;
+
+    /// <summary>Spare physics islands stocked at start: more bodies than a busy level switches on in play.</summary>
+    public int PhysicsSpareIslands { get; set; } = 512;
+
+    /// <summary>Room for bodies in each spare island: a ragdoll or a heap of debris falling together.</summary>
+    public int PhysicsIslandRoom { get; set; } = 16;
+
+    /// <summary>Room for contacts and connections made for each body when it joins the world.</summary>
+    public int PhysicsContactRoom { get; set; } = 8;
+}

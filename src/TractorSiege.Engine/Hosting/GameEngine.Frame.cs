@@ -1,0 +1,170 @@
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Time;
+
+namespace TractorSiege.Engine.Hosting;
+
+// The frame, in the order every component relies on.
+public sealed partial class GameEngine
+{
+    private bool begun;
+
+    /// <summary>Hooks that run once, before the first scene loads (the game's persistent root).</summary>
+    public List<Action<GameEngine>> BeforeFirstScene { get; } = new();
+
+    /// <summary>
+    /// Runs the before-first-scene hooks, then puts scene <paramref name="buildIndex"/> in place at once
+    /// (the first scene is not loaded behind a loading screen).
+    /// </summary>
+    public void Begin(int buildIndex = 0)
+    {
+        if (begun) throw new InvalidOperationException("The engine has already begun.");
+        begun = true;
+        Scenes.EnsureBootScene();
+        foreach (var hook in BeforeFirstScene)
+        {
+            try { hook(this); }
+            catch (Exception e) { Log.Exception(e, null); }
+        }
+        Scenes.LoadImmediately(buildIndex);
+    }
+
+    /// <summary>Sees or replaces each frame's input right after it is read (a recorder, a replayer).</summary>
+    public Input.IInputTap? InputTap { get; set; }
+
+    /// <summary>What the frames cost, stage by stage; the host marks its sound and drawing and ends each frame.</summary>
+    public FrameStages Stages { get; } = new();
+
+    /// <summary>True once <see cref="Begin"/> has run.</summary>
+    public bool HasBegun => begun;
+
+    /// <summary>Runs one frame that follows <paramref name="realDelta"/> seconds of real time.</summary>
+    public void RunFrame(float realDelta)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (!begun) Begin(0);
+
+        // 1. Input.
+        Stages.BeginFrame();
+        Input.BeginFrame();
+        for (var i = 0; i < InputSources.Count; i++) InputSources[i].Poll(this, Input);
+        Input.ApplyQueued();
+        InputTap?.AfterInput(this, ref realDelta);
+        for (var i = 0; i < systems.Count; i++) systems[i].AfterInput(this);
+        Stages.Mark(FrameStage.Input);
+
+        // 2. Clock (standing still while the world is held or the application paused).
+        ApplyFreeze();
+        Clock.BeginFrame(realDelta);
+
+        // 3. Starts.
+        RunPendingStarts();
+        Stages.Mark(FrameStage.Starts);
+
+        // 4. Physics steps (the world marks its own stages).
+        var steps = Clock.TakePhysicsSteps();
+        for (var s = 0; s < steps; s++)
+        {
+            Clock.InPhysicsStep = true;
+            try
+            {
+                RunPendingStarts();
+                Stages.Mark(FrameStage.Starts);
+                Walk(physicsHooks, HookMask.PhysicsStep);
+                Stages.Mark(FrameStage.PhysicsHooks);
+                Physics.Step(Clock.FixedDelta);
+            }
+            finally
+            {
+                Clock.InPhysicsStep = false;
+            }
+            Clock.AdvancePhysicsTime();
+        }
+
+        // 5. Frame hooks.
+        RunPendingStarts();
+        Stages.Mark(FrameStage.Starts);
+        Walk(frameHooks, HookMask.Frame);
+        Stages.Mark(FrameStage.FrameHooks);
+
+        // 6. Routines and scheduled calls.
+        Routines.Resume();
+        Scheduler.Run();
+        Stages.Mark(FrameStage.Routines);
+
+        // 7. After-frame hooks.
+        Walk(afterFrameHooks, HookMask.AfterFrame);
+        Stages.Mark(FrameStage.AfterFrame);
+
+        // 8. Scene loads.
+        Scenes.Advance();
+        Stages.InScene(Scenes.Active);
+        Stages.Mark(FrameStage.Scenes);
+
+        // 9. Destruction.
+        ProcessDestroyed();
+        Stages.Mark(FrameStage.Destroy);
+
+        for (var i = 0; i < systems.Count; i++) systems[i].BeforeDraw(this);
+        Prefs.SaveIfDue(Clock.RealTime);
+        Clock.EndFrame();
+        Stages.Mark(FrameStage.AfterFrame);
+    }
+
+    private static void Walk(HookList list, HookMask hook)
+    {
+        var count = list.BeginWalk();
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var c = list[i];
+                if (c is null || !c.InHookLists) continue;
+                try
+                {
+                    switch (hook)
+                    {
+                        case HookMask.Frame: c.OnFrame(); break;
+                        case HookMask.PhysicsStep: c.OnPhysicsStep(); break;
+                        case HookMask.AfterFrame: c.OnAfterFrame(); break;
+                    }
+                }
+                catch (Exception e) { Log.Exception(e, c); }
+            }
+        }
+        finally { list.EndWalk(); }
+    }
+
+    /// <summary>
+    /// Sends a trigger message to every enabled component of <paramref name="node"/> that listens for one.
+    /// Called by the physics world after a step; nothing reaches a node marked for destruction.
+    /// </summary>
+    public void SendTrigger(Node node, Physics.Collider other, TriggerPhase phase)
+    {
+        if (node.Destroyed || !node.ActiveInHierarchyFlag) return;
+        var components = node.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.Hooks & HookMask.Trigger) == 0 || !c.NotifiedEnabled || !c.IsCreated) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case TriggerPhase.Entered: c.OnTriggerEntered(other); break;
+                    case TriggerPhase.Stayed: c.OnTriggerStayed(other); break;
+                    case TriggerPhase.Exited: c.OnTriggerExited(other); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, c); }
+            if (node.Destroyed) return;
+        }
+    }
+}
+
+/// <summary>Which trigger message is being sent.</summary>
+public enum TriggerPhase : byte
+{
+    Entered,
+    Stayed,
+    Exited,
+}

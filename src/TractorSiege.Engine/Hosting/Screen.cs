@@ -1,0 +1,15 @@
+using TractorSiege.Engine.Core;
+
+namespace TractorSiege.Engine.Hosting;
+
+/// <summary>The running engine's screen, for game code.</summary>
+public static class Screen
+{
+    private static ScreenInfo S => GameEngine.Require.Screen;
+
+    public static int Width => S.Width;
+    public static int Height => S.Height;
+
+    /// <summary>x, y (from the bottom-left), width and height in pixels.</summary>
+    public static (float X, float Y, float Width, float Height) SafeArea => S.SafeArea;
+}

@@ -1,8 +1,0 @@
-using TractorSiege.Engine.Events;
-
-namespace TractorSiege.Game.Flow;
-
-/// <summary>The sound effects' new muted state: true muted, false audible.</summary>
-public sealed class SFXChangedEvent : Signal<bool>
-{
-}

@@ -1,8 +1,0 @@
-namespace TractorSiege.Game.Presentation;
-
-/// <summary>Parameters of the power ease-in, ease-out and ease-in-out motions.</summary>
-public sealed class EaseInOutParameters
-{
-    /// <summary>The power of the curve; designers use 2 to 25.</summary>
-    public int EasingPower = 2;
-}
