@@ -7,7 +7,8 @@ namespace TractorSiege.Game.Content.Levels;
 /// Writes level files from the shipped levels' pieces: a road of ground slabs (with a narrow neck
 /// and a ramp as it gets harder), towers to break, cannons and spear throwers that lead their
 /// shots, runner groups, cars, helicopters, scenery and a theme. Each piece's size follows the
-/// shipped levels, read as a line from Battle 1 to Battle 10: difficulty 0 builds a level like
+/// shipped levels, read from Battle 1 to Battle 10 (the shots' power and the runners Battle by
+/// Battle as tuned, the rest as a straight line): difficulty 0 builds a level like
 /// Battle 1, difficulty 1 one like Battle 10, and beyond 1 it keeps rising more slowly, within the
 /// reader's limits. The seed picks the places, kinds and small variations; the same difficulty,
 /// seed and <see cref="Version"/> give the same file, byte for byte.
@@ -15,10 +16,24 @@ namespace TractorSiege.Game.Content.Levels;
 public static class LevelGenerator
 {
     /// <summary>Changes whenever the generator would write other files for the same seed.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>The hardest difficulty built: beyond it every piece stays at its most.</summary>
     public const double MaxDifficulty = 4;
+
+    // What a shot takes and how many sword runners wait, Battle by Battle in the shipped levels as
+    // tuned: the early battles have few shooters, so each hit there weighs more.
+    private static readonly double[] PowerByBattle = [10, 42, 28, 31, 42, 27, 29, 28, 27, 27];
+    private static readonly double[] RunnersByBattle = [0, 2, 2, 2, 1, 2, 2, 2, 2, 2];
+
+    /// <summary>The value of <paramref name="table"/> (one per Battle from 1) at Battle <paramref name="n"/>, straight between neighbours.</summary>
+    private static double Along(double[] table, double n)
+    {
+        var i = Math.Clamp((int)Math.Floor(n) - 1, 0, table.Length - 1);
+        var next = Math.Min(i + 1, table.Length - 1);
+        var t = Math.Clamp(n - 1 - i, 0, 1);
+        return table[i] + (table[next] - table[i]) * t;
+    }
 
     private static readonly string[] Themes = ["meadow", "autumn", "desert", "winter", "dusk"];
     private static readonly string[] SceneryKinds = ["tree", "rock", "hay", "fence", "flag", "tree"];
@@ -101,7 +116,7 @@ public static class LevelGenerator
 
             // Shooters between the towers and on to the end, every one leading its shot.
             var shooterCount = Math.Min(10, (int)Math.Round(2.2 + 0.28 * n));
-            var power = Math.Min(40, (int)Math.Round(10 + 1.9 * (n - 1)));
+            var power = (int)Math.Round(n <= 10 ? Along(PowerByBattle, n) : Math.Min(40, PowerByBattle[^1] + 1.5 * (n - 10)));
             var rest = Math.Max(1.2, 2.2 - 0.05 * (n - 1));
             json.WritePropertyName("shooters");
             json.WriteStartArray();
@@ -130,13 +145,14 @@ public static class LevelGenerator
 
             json.WritePropertyName("runners");
             json.WriteStartArray();
-            var groups = n < 4 ? 0 : Math.Min(6, 1 + (int)((n - 4) / 5));
+            var runners = (int)Math.Round(n <= 10 ? Along(RunnersByBattle, n) : Math.Min(12, RunnersByBattle[^1] + (n - 10) / 6));
+            var groups = (runners + 1) / 2;
             for (var i = 0; i < groups; i++)
             {
                 json.WriteStartObject();
                 json.WriteNumber("x", -6);
                 json.WriteNumber("z", Round(48 + 1.3 * (n - 4) + i * endZ * 0.25 + rng.Range(-2, 2)));
-                json.WriteNumber("count", n < 6 ? 1 : Math.Min(4, 2 + (int)((n - 10) / 6)));
+                json.WriteNumber("count", Math.Min(2, runners - 2 * i));
                 json.WriteNumber("triggerDistance", 14);
                 json.WriteEndObject();
             }
