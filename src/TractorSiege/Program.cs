@@ -176,9 +176,10 @@ internal static class Program
             engine.Errors.InsertRange(0, startupErrors.Lines);
             GameContent.Install(engine);
             if (options.LevelFile is { } file) engine.Scenes.List.Set(GameScenes.FirstLevelIndex, LevelPlacers.Regular(Path.GetFullPath(file)));
-            if (options.Level is { } start && !engine.Scenes.List.Contains(start))
+            // The endless scene after the last level plays only what the store names, so it is no start.
+            if (options.Level is { } start && (!engine.Scenes.List.Contains(start) || start > GameScenes.LastLevelIndex))
             {
-                Console.Error.WriteLine($"tractor-siege: --level must be a build index from 0 to {engine.Scenes.List.Count - 1}, not {start}.");
+                Console.Error.WriteLine($"tractor-siege: --level must be a build index from 0 to {GameScenes.LastLevelIndex}, not {start}.");
                 return 2;
             }
             if (!options.NoAnalytics && dataDirUsable && replay is null)
