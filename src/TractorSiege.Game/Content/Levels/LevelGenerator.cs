@@ -16,7 +16,7 @@ namespace TractorSiege.Game.Content.Levels;
 public static class LevelGenerator
 {
     /// <summary>Changes whenever the generator would write other files for the same seed.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     /// <summary>The hardest difficulty built: beyond it every piece stays at its most.</summary>
     public const double MaxDifficulty = 4;
@@ -128,8 +128,11 @@ public static class LevelGenerator
                 if (!Clear(z, 2)) z += neck > 0 && Math.Abs(z - neck) < 14 ? neck + 14 - z : 24;
                 z = Math.Min(z, endZ - 8);
                 json.WriteStartObject();
-                json.WriteString("kind", i == shooterCount - 1 || rng.Next(3) == 0 ? "spear" : "cannon");
-                json.WriteNumber("x", i == shooterCount - 1 ? -5.5 : rng.Pick(0, 0, 0, 3.5, -3.5));
+                // As in the shipped levels: cannons first, spears towards the end, all in the road's
+                // middle where every driver must deal with them, the last one at the edge.
+                var last = i == shooterCount - 1;
+                json.WriteString("kind", last || i >= shooterCount * 0.6 + rng.Range(-0.5, 0.5) ? "spear" : "cannon");
+                json.WriteNumber("x", last ? -5.5 : rng.Next(6) == 0 ? 3.5 : 0);
                 json.WriteNumber("z", z);
                 json.WriteNumber("range", Round(24 + 0.45 * (n - 1)));
                 json.WritePropertyName("fireRate");
