@@ -13,6 +13,9 @@ internal sealed class AllocationSampler : EventListener
 
     public void Start() => listening = true;
 
+    /// <summary>Stops counting until the next <see cref="Start"/>, keeping the counts.</summary>
+    public void Pause() => listening = false;
+
     /// <summary>The sampled types, most often first.</summary>
     public IReadOnlyList<KeyValuePair<string, int>> Stop()
     {

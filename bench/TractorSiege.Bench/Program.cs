@@ -10,6 +10,18 @@ internal static class Program
         {
             var index = args.Length > 1 && int.TryParse(args[1], out var i) ? i : 6;
             var frames = args.Length > 2 && int.TryParse(args[2], out var f) ? f : 3000;
+            var at = Array.IndexOf(args, "--passes");
+            if (at >= 0)
+            {
+                if (at + 1 >= args.Length || !int.TryParse(args[at + 1], out var passes) || passes < 1)
+                {
+                    Console.Error.WriteLine("--passes needs a whole number of passes, 1 or more.");
+                    Environment.Exit(2);
+                    return;
+                }
+                FrameCostHarness.RunPasses(index, frames, passes, args.Contains("--allocations"));
+                return;
+            }
             FrameCostHarness.Run(index, frames, args.Contains("--allocations"));
             return;
         }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using TractorSiege.Desktop.Audio;
 using TractorSiege.Desktop.Rendering;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
@@ -11,7 +12,8 @@ namespace TractorSiege.Desktop;
 /// Runs an engine in a native window: reads input, runs the frame with the real time since the last
 /// one, draws the world and then every <see cref="Layers">layer</see>, presents, and paces the loop to
 /// the engine's target frame rate. Losing focus or minimising pauses the game (the loop keeps going);
-/// F11 toggles full screen, F12 saves a screenshot; Escape is the game's, not a way out.
+/// F11 toggles full screen (the screen's full-screen wish, which the game's settings set too: the window
+/// follows it every frame), F12 saves a screenshot; Escape is the game's, not a way out.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -83,8 +85,9 @@ public sealed class DesktopHost : IDisposable
     public void Open()
     {
         if (open) return;
-        if (!DisplayProbe.IsAvailable()) throw new InvalidOperationException(DisplayProbe.NoDisplayMessage);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
+        Raylib.SetTraceLogLevel(options.LibraryMessages ? TraceLogLevel.Info : TraceLogLevel.None);
+        if (!options.LibraryMessages) SoundLibraryMessages.Silence();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -93,6 +96,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("tractor-siege: the window could not be opened.");
         open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         Raylib.SetTargetFPS(0); // the host paces frames itself, polling input while it waits
         Raylib.SetWindowMinSize(180, 320);
         RestorePlacement();
@@ -204,7 +208,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowSize(saved.Width, saved.Height);
         Raylib.SetWindowPosition(saved.X, saved.Y);
         windowed = (saved.X, saved.Y, saved.Width, saved.Height);
-        if (saved.FullScreen) Raylib.ToggleBorderlessWindowed();
+        // The next frame's window step makes the window follow the wish.
+        if (saved.FullScreen) Engine.Screen.FullScreen = true;
     }
 
     /// <summary>Remembers the window's place while it is not full screen, so leaving full screen is what gets saved.</summary>
@@ -228,6 +233,7 @@ public sealed class DesktopHost : IDisposable
 
     private void HandleWindow()
     {
+        if (Engine.Screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         if (!options.FollowsWindowState) return;
         if (Raylib.IsWindowResized() || Engine.Screen.Width != Raylib.GetScreenWidth() || Engine.Screen.Height != Raylib.GetScreenHeight())
             Engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -238,7 +244,7 @@ public sealed class DesktopHost : IDisposable
     // Read from the engine's input, which keeps every key press queued between polls.
     private void HandleShortcuts()
     {
-        if (Engine.Input.IsKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Engine.Input.IsKeyDown(Key.F11)) Engine.Screen.FullScreen = !Engine.Screen.FullScreen;
         if (Engine.Input.IsKeyDown(Key.F12))
         {
             var folder = options.ScreenshotFolder ?? Environment.CurrentDirectory;

@@ -8,6 +8,12 @@ public sealed class DesktopOptions
     public string Title { get; set; } = "Tractor Siege";
 
     /// <summary>
+    /// Let the window and sound libraries write their own messages to standard error. Off by
+    /// default: the game reports what matters in its own lines.
+    /// </summary>
+    public bool LibraryMessages { get; set; }
+
+    /// <summary>
     /// Four-sample antialiasing, where the driver offers it (a driver without it opens the window
     /// without); costs two to three times more per frame under software rendering. Off by default:
     /// the executable turns it on where a graphics device draws (see <see cref="GraphicsProbe"/>).

@@ -10,15 +10,13 @@ namespace TractorSiege.Desktop;
 /// </summary>
 internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool FullScreen)
 {
-    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
-
     /// <summary>The saved placement in <paramref name="path"/>, or null when there is none or it cannot be read.</summary>
     public static WindowPlacement? Load(string path)
     {
         try
         {
             if (!File.Exists(path)) return null;
-            var placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Json);
+            var placement = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
             return placement is { Width: >= 100 and <= 16384, Height: >= 100 and <= 16384 } ? placement : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
@@ -33,7 +31,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
         try
         {
             var temporary = path + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(this, Json));
+            File.WriteAllText(temporary, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
             File.Move(temporary, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -25,6 +25,12 @@ internal sealed class CommandLine
     public string? Screenshot { get; private set; }
     public bool MeasureMemory { get; private set; }
 
+    /// <summary>Reload the --level-file when it changes on disk; a headless run then keeps to real time.</summary>
+    public bool Watch { get; private set; }
+
+    /// <summary>Largest --level build index this command line takes.</summary>
+    public const int MaxLevel = 10_000;
+
     /// <summary>Largest --frames: a week of frames at 60 a second.</summary>
     public const long MaxFrames = 60L * 60 * 60 * 24 * 7;
 
@@ -62,6 +68,9 @@ internal sealed class CommandLine
     /// <summary>A recording to play back in place of the player.</summary>
     public string? Replay { get; private set; }
 
+    /// <summary>Informational lines (and the window and sound libraries' own) on standard error too.</summary>
+    public bool Verbose { get; private set; }
+
     /// <summary>Takes the run's settings from a recording being replayed.</summary>
     internal void ApplyRecorded(int seed, int? level, string? levelFile, (int, int, int, int)? safeArea, (int, int) window)
     {
@@ -95,6 +104,8 @@ internal sealed class CommandLine
           --screenshot FILE    save what the window shows as a PNG after --frames, or at exit
           --antialias MODE     smooth edges in the window: on, off, or auto (on unless drawing in software)
           --level-file FILE    play one level file (saved progress is left alone)
+          --watch              with --level-file: reload the level each time the file is saved; a bad
+                               edit keeps the level running and says why (headless runs in real time)
           --check-levels [DIR] check the level files in DIR (the shipped ones by default) and exit
           --autoplay-skill S   0 to 1, default 1: the autoplay driver's reaction, noise and judgement
           --balance            play every level (or the --level-file) with --seeds, --skill, --out, --jobs;
@@ -122,6 +133,8 @@ internal sealed class CommandLine
           --record FILE        write every frame's input, with what it takes to play the run again
           --replay FILE        play a recording back (headless or in the window), exactly as it went
           --measure-memory     force a full collection as each level ends and report the live heap
+          --verbose            informational lines on standard error (without it, a run that goes
+                               well prints nothing there)
           --help               show this text
 
         In a level, the keys 1, 2 and 3 (or the gamepad's X, Y and B) use a shield, a rapid-fire burst
@@ -152,54 +165,31 @@ internal sealed class CommandLine
                 case "--fps": result.Fps = (int)ParseLong(arg, Value(), 0, 1000); break;
                 case "--vsync": result.VSync = true; break;
                 case "--record": result.Record = OutputFile(arg, Value()); break;
-                case "--replay":
-                    var replay = Value();
-                    if (string.IsNullOrWhiteSpace(replay)) throw new CommandLineException("--replay needs a file name.");
-                    result.Replay = replay;
-                    break;
+                case "--replay": result.Replay = NonEmpty(arg, Value(), "a file name"); break;
                 case "--help" or "-h": result.Help = true; break;
                 case "--frames": result.Frames = ParseLong(arg, Value(), 1, MaxFrames); break;
                 case "--seconds": result.Seconds = ParseDouble(arg, Value(), MaxSeconds); break;
                 case "--measure-memory": result.MeasureMemory = true; break;
+                case "--watch": result.Watch = true; break;
+                case "--verbose": result.Verbose = true; break;
                 case "--seed": result.Seed = (int)ParseLong(arg, Value(), int.MinValue, int.MaxValue); break;
-                case "--level": result.Level = (int)ParseLong(arg, Value(), 0, 10_000); break;
-                case "--data-dir":
-                    var dir = Value();
-                    if (string.IsNullOrWhiteSpace(dir)) throw new CommandLineException("--data-dir needs a folder.");
-                    result.DataDir = dir;
-                    break;
-                case "--report": result.Report = Value(); break;
+                case "--level": result.Level = (int)ParseLong(arg, Value(), 0, MaxLevel); break;
+                case "--data-dir": result.DataDir = NonEmpty(arg, Value(), "a folder"); break;
+                case "--report": result.Report = NonEmpty(arg, Value(), "a file name, or - for standard output"); break;
                 case "--no-analytics": result.NoAnalytics = true; break;
                 case "--autoplay": result.Autoplay = true; break;
                 case "--autoplay-shop": result.AutoplayShop = true; break;
                 case "--levels": result.Levels = (int)ParseLong(arg, Value(), 1, 10_000); break;
-                case "--audio-out":
-                    var wav = Value();
-                    if (string.IsNullOrWhiteSpace(wav)) throw new CommandLineException("--audio-out needs a file name.");
-                    result.AudioOut = wav;
-                    break;
+                case "--audio-out": result.AudioOut = NonEmpty(arg, Value(), "a file name"); break;
                 case "--safe-area": result.SafeArea = ParseInsets(arg, Value()); break;
-                case "--level-file": result.LevelFile = Value(); break;
+                case "--level-file": result.LevelFile = NonEmpty(arg, Value(), "a file name"); break;
                 case "--check-levels":
                     result.CheckLevels = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
                     break;
                 case "--autoplay-skill": result.AutoplaySkill = ParseSkill(arg, Value()); break;
                 case "--window": result.Window = ParseSize(arg, Value()); break;
-                case "--antialias":
-                    result.Antialias = Value().ToLowerInvariant() switch
-                    {
-                        "on" => true,
-                        "off" => false,
-                        "auto" => null,
-                        var other => throw new CommandLineException($"--antialias is on, off or auto, not '{other}'."),
-                    };
-                    break;
-                case "--screenshot":
-                    var shot = Value();
-                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        throw new CommandLineException($"--screenshot writes a PNG; give a file ending in .png, not '{shot}'.");
-                    result.Screenshot = shot;
-                    break;
+                case "--antialias": result.Antialias = ParseAntialias(Value()); break;
+                case "--screenshot": result.Screenshot = ParsePng(Value()); break;
                 case var lab when Array.IndexOf(LabLauncher.Options, lab) >= 0:
                     throw new CommandLineException($"{arg} belongs to --balance.");
                 default:
@@ -208,12 +198,37 @@ internal sealed class CommandLine
                         : $"Unexpected argument {arg}. Try --help.");
             }
         }
-        if (result.Given("--autoplay-skill") is not null && !result.Autoplay) throw new CommandLineException("--autoplay-skill needs --autoplay.");
-        if (result.AutoplayShop && !result.Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
-        if (result.Record is not null && result.Replay is not null)
-            throw new CommandLineException("--record and --replay cannot be used together.");
+        result.CheckCombinations();
         return result;
     }
+
+    /// <summary>Flags that make sense only beside others, or not beside each other.</summary>
+    private void CheckCombinations()
+    {
+        if (Given("--autoplay-skill") is not null && !Autoplay) throw new CommandLineException("--autoplay-skill needs --autoplay.");
+        if (AutoplayShop && !Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
+        if (Record is not null && Replay is not null)
+            throw new CommandLineException("--record and --replay cannot be used together.");
+        if (Watch && LevelFile is null)
+            throw new CommandLineException("--watch needs --level-file, and plays it: it does not go with --balance.");
+        if (Watch && (Record is not null || Replay is not null))
+            throw new CommandLineException("--watch cannot be used with --record or --replay: a level that changes while it plays cannot be played again.");
+    }
+
+    private static string NonEmpty(string option, string value, string what) =>
+        string.IsNullOrWhiteSpace(value) ? throw new CommandLineException($"{option} needs {what}.") : value;
+
+    private static bool? ParseAntialias(string text) => text.ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        "auto" => null,
+        var other => throw new CommandLineException($"--antialias is on, off or auto, not '{other}'."),
+    };
+
+    private static string ParsePng(string shot) => shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+        ? shot
+        : throw new CommandLineException($"--screenshot writes a PNG; give a file ending in .png, not '{shot}'.");
 
     private readonly HashSet<string> given = new(StringComparer.Ordinal);
 
@@ -238,7 +253,7 @@ internal sealed class CommandLine
         return path;
     }
 
-    private static long ParseLong(string option, string text, long min, long max = long.MaxValue)
+    internal static long ParseLong(string option, string text, long min, long max = long.MaxValue)
     {
         if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
             throw new CommandLineException($"{option} needs a whole number, not '{text}'.");
@@ -247,7 +262,7 @@ internal sealed class CommandLine
         return value;
     }
 
-    private static (int, int) ParseSize(string option, string text)
+    internal static (int, int) ParseSize(string option, string text)
     {
         var parts = text.Split('x', 'X');
         if (parts.Length == 2 &&
@@ -258,7 +273,7 @@ internal sealed class CommandLine
         throw new CommandLineException($"{option} needs a size such as 540x960 (each side 100 to 16384), not '{text}'.");
     }
 
-    private static (int, int, int, int) ParseInsets(string option, string text)
+    internal static (int, int, int, int) ParseInsets(string option, string text)
     {
         var parts = text.Split(',');
         if (parts.Length != 4)

@@ -343,6 +343,17 @@ internal sealed partial class WorldRenderer : IDisposable
             LastVertices += r.Mesh.Positions.Length;
             capture?.Items.Add(new FrameCapture.Item(r.Mesh, matrix, color, true));
             LastDrawCalls++;
+            if (r.Material.Outlined)
+            {
+                // The edges in the shape's own colour, solid: what stands there still reads.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableWireMode();
+                plainMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(color.R, color.G, color.B, (byte)255);
+                Raylib.DrawMesh(meshes.Get(r.Mesh), plainMaterial, matrix);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableWireMode();
+                LastDrawCalls++;
+            }
             transparent[i] = null!;
         }
         Rlgl.EnableDepthMask();

@@ -7,7 +7,9 @@ namespace TractorSiege.Engine.Analytics;
 
 /// <summary>
 /// Appends JSON lines to a file from a background thread, so a report never waits on the disk.
-/// Lines queued before <see cref="Dispose"/> are written before it returns.
+/// Lines queued before <see cref="Dispose"/> are written before it returns. Each line is one
+/// write, so a failure part-way (a full disk, a size limit, a kill) tears at most the last line;
+/// such a torn line is cut off, with one warning, before anything more is appended.
 /// </summary>
 public sealed class EventLogWriter : IDisposable
 {
@@ -44,23 +46,38 @@ public sealed class EventLogWriter : IDisposable
 
     private void Drain()
     {
-        var first = true;
-        foreach (var line in queue.GetConsumingEnumerable())
+        FileStream? file = null;
+        try
         {
-            if (failed) continue;
-            try
+            foreach (var line in queue.GetConsumingEnumerable())
             {
-                // A link planted at the log's name is removed, never appended through.
-                if (first && Storage.SafeFile.IsLink(Path)) File.Delete(Path);
-                first = false;
-                File.AppendAllText(Path, line + "\n");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                failed = true;
-                Log.Warning($"Analytics events are not recorded: cannot write {Path} ({e.Message}).");
+                if (failed) continue;
+                try
+                {
+                    file ??= Open();
+                    file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    failed = true;
+                    Log.Warning($"Analytics events are not recorded: cannot write {Path} ({e.Message}).");
+                }
             }
         }
+        finally
+        {
+            try { file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private FileStream Open()
+    {
+        // A link planted at the log's name is removed, never appended through.
+        if (Storage.SafeFile.IsLink(Path)) File.Delete(Path);
+        if (Storage.SafeFile.DropTornLine(Path))
+            Log.Warning($"The last line of {Path} was cut short by an earlier run; it was dropped.");
+        return new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, 1);
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Time;
 
@@ -23,6 +24,7 @@ namespace TractorSiege.Engine.Core;
 /// Routines started here belong to this component and stop when its node becomes inactive or is
 /// destroyed; disabling the component alone does not stop them.
 /// </remarks>
+[DynamicallyAccessedMembers(HookScanner.Methods)]
 public abstract class Component
 {
     // The user's switch; whether the engine has acted on it is NotifiedEnabled.
@@ -36,6 +38,9 @@ public abstract class Component
     internal long Sequence;
     internal List<Routine>? Routines;
     internal HookMask Hooks;
+
+    /// <summary>The hooks this component's type overrides (asked here, where the trimmer knows the type keeps its methods).</summary>
+    internal HookMask ScanHooks() => HookScanner.For(GetType());
 
     /// <summary>The node this component is attached to.</summary>
     public Node Node { get; internal set; } = null!;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace TractorSiege.Engine.Core;
@@ -20,9 +21,19 @@ internal static class HookScanner
     // Shared by every engine: which hooks a type overrides is a fact about the type, and the map is concurrent.
     private static readonly ConcurrentDictionary<Type, HookMask> Cache = new();
 
-    public static HookMask For(Type type) => Cache.GetOrAdd(type, Scan);
+    public static HookMask For([DynamicallyAccessedMembers(Methods)] Type type)
+    {
+        if (Cache.TryGetValue(type, out var mask)) return mask;
+        mask = Scan(type);
+        Cache.TryAdd(type, mask);
+        return mask;
+    }
 
-    private static HookMask Scan(Type type)
+    // Component asks the trimmer to keep its subclasses' methods, so that a build compiled ahead of
+    // time still sees which hooks a type overrides.
+    internal const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    private static HookMask Scan([DynamicallyAccessedMembers(Methods)] Type type)
     {
         var mask = HookMask.None;
         if (Overrides(type, nameof(Component.OnFrame))) mask |= HookMask.Frame;
@@ -34,7 +45,7 @@ internal static class HookScanner
         return mask;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (var method in type.GetMethods(flags))

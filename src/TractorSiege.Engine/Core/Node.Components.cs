@@ -15,7 +15,7 @@ public sealed partial class Node
         if (component.Node is not null) throw new InvalidOperationException($"{component.GetType().Name} is already attached to {component.Node.Name}.");
         if (Destroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed node {Name}.");
         component.Node = this;
-        component.Hooks = HookScanner.For(component.GetType());
+        component.Hooks = component.ScanHooks();
         ComponentList.Add(component);
         Engine?.OnComponentAdded(component);
         return component;

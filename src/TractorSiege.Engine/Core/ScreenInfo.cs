@@ -25,6 +25,12 @@ public sealed class ScreenInfo
 
     public Vector2 Size => new(Width, Height);
 
+    /// <summary>
+    /// Whether the picture should fill the whole display. The game sets it from its settings; a
+    /// window host follows it (and flips it for its own full-screen key); headless it is only kept.
+    /// </summary>
+    public bool FullScreen { get; set; }
+
     /// <summary>Raised after the size changed.</summary>
     public event Action? Resized;
 

@@ -42,6 +42,7 @@ public sealed partial class GameEngine : IDisposable
         Options = options;
         Clock = new Clock();
         Random = new RandomStream(options.Seed);
+        EffectsRandom = new RandomStream(options.Seed ^ EffectsSeedSalt);
         Input = new InputState();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Prefs = options.Prefs ?? new MemoryPrefStore();
@@ -92,6 +93,15 @@ public sealed partial class GameEngine : IDisposable
     public EngineOptions Options { get; }
     public Clock Clock { get; }
     public RandomStream Random { get; }
+
+    /// <summary>
+    /// A second stream, seeded from the same seed, for what only shows (particles, sparks, spin):
+    /// an effect made richer or thinner never shifts the numbers the game's rules draw, so a run
+    /// plays the same whatever it looks like.
+    /// </summary>
+    public RandomStream EffectsRandom { get; }
+
+    private const int EffectsSeedSalt = 0x5EED_F0C5;
     public InputState Input { get; }
     public ScreenInfo Screen { get; }
     public PrefStore Prefs { get; }

@@ -12,4 +12,11 @@ public static class Screen
 
     /// <summary>x, y (from the bottom-left), width and height in pixels.</summary>
     public static (float X, float Y, float Width, float Height) SafeArea => S.SafeArea;
+
+    /// <summary>Whether the picture should fill the display; the window host follows it.</summary>
+    public static bool FullScreen
+    {
+        get => S.FullScreen;
+        set => S.FullScreen = value;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Input;
@@ -20,6 +21,12 @@ public sealed class InputRecorder : IInputTap, IDisposable
     private readonly byte[] scratch = new byte[96];
     private RecordedFrame last;
     private bool finished;
+
+    /// <summary>
+    /// True once a write has failed (a full disk, a file-size limit): the error line has been
+    /// logged, once, and nothing more is written; the recording on disk reads as cut short.
+    /// </summary>
+    public bool Failed { get; private set; }
 
     public InputRecorder(Stream stream, IReadOnlyList<KeyValuePair<string, string>> header)
     {
@@ -50,7 +57,15 @@ public sealed class InputRecorder : IInputTap, IDisposable
             ScreenHeight = engine.Screen.Height,
             Paused = engine.IsPaused,
         };
-        Write(frame);
+        try { Write(frame); }
+        catch (IOException e) { Fail(e); }
+    }
+
+    private void Fail(IOException e)
+    {
+        if (!Failed) Log.Error($"The input recording stopped: {e.Message}");
+        Failed = true;
+        finished = true;
     }
 
     private void Write(in RecordedFrame frame)
@@ -120,10 +135,14 @@ public sealed class InputRecorder : IInputTap, IDisposable
     {
         if (finished) return;
         finished = true;
-        stream.WriteByte(InputRecording.EndMarker);
-        WriteCount(FrameCount);
-        WriteString(digest);
-        stream.Flush();
+        try
+        {
+            stream.WriteByte(InputRecording.EndMarker);
+            WriteCount(FrameCount);
+            WriteString(digest);
+            stream.Flush();
+        }
+        catch (IOException e) { Fail(e); }
     }
 
     private void WriteCount(int value)
@@ -144,5 +163,9 @@ public sealed class InputRecorder : IInputTap, IDisposable
         stream.Write(bytes);
     }
 
-    public void Dispose() => stream.Dispose();
+    public void Dispose()
+    {
+        try { stream.Dispose(); }
+        catch (IOException e) { Fail(e); }
+    }
 }

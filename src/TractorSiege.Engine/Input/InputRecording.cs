@@ -10,7 +10,7 @@ namespace TractorSiege.Engine.Input;
 /// </summary>
 /// <remarks>
 /// Frames are stored as changes against the frame before: a frame in which nothing changed is a
-/// single byte. <see cref="Read"/> checks the whole file up front and throws
+/// single byte. <see cref="Read(byte[])"/> checks the whole file up front and throws
 /// <see cref="InputRecordingException"/> for anything that is not a complete recording.
 /// </remarks>
 public sealed class InputRecording
@@ -20,6 +20,18 @@ public sealed class InputRecording
 
     /// <summary>The layout version this build writes and reads.</summary>
     public const byte FormatVersion = 1;
+
+    /// <summary>The most bytes a recording may hold: four hours of mouse driving fit many times over.</summary>
+    public const long MaxBytes = 16 * 1024 * 1024;
+
+    /// <summary>The most frames a recording may hold: four hours at 60 frames a second.</summary>
+    public const int MaxFrames = 60 * 60 * 60 * 4;
+
+    /// <summary>The most named values a header may hold; a recording of this game writes about twenty.</summary>
+    public const int MaxHeaderEntries = 1024;
+
+    /// <summary>The longest header name or value, in bytes.</summary>
+    public const int MaxStringBytes = 1 << 20;
 
     internal const byte DeltaChanged = 0x01;
     internal const byte PositionChanged = 0x02;
@@ -56,12 +68,27 @@ public sealed class InputRecording
         }
     }
 
-    /// <summary>Reads a whole recording; throws <see cref="InputRecordingException"/> naming the problem.</summary>
+    /// <summary>
+    /// Reads a whole recording of at most <see cref="MaxBytes"/>; throws
+    /// <see cref="InputRecordingException"/> naming the problem.
+    /// </summary>
     public static InputRecording Read(Stream stream)
     {
         using var buffer = new MemoryStream();
-        stream.CopyTo(buffer);
-        var bytes = buffer.ToArray();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = stream.Read(chunk)) > 0)
+        {
+            if (buffer.Length + read > MaxBytes) throw new InputRecordingException($"the file holds more than {MaxBytes} bytes, more than any recording");
+            buffer.Write(chunk, 0, read);
+        }
+        return Read(buffer.ToArray());
+    }
+
+    /// <summary>Reads a whole recording from its bytes; throws <see cref="InputRecordingException"/> naming the problem.</summary>
+    public static InputRecording Read(byte[] bytes)
+    {
+        if (bytes.Length > MaxBytes) throw new InputRecordingException($"the file holds more than {MaxBytes} bytes, more than any recording");
         if (bytes.Length == 0) throw new InputRecordingException("the file is empty");
         var reader = new Reader(bytes);
         if (bytes.Length < Magic.Length + 1 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
@@ -72,6 +99,7 @@ public sealed class InputRecording
             throw new InputRecordingException($"the recording's layout is version {version}; this build reads version {FormatVersion}");
 
         var count = reader.Count();
+        if (count > MaxHeaderEntries) throw new InputRecordingException($"the header claims {count} values; a recording holds at most {MaxHeaderEntries}");
         var header = new List<KeyValuePair<string, string>>(count);
         for (var i = 0; i < count; i++) header.Add(new(reader.String(), reader.String()));
 
@@ -90,6 +118,7 @@ public sealed class InputRecording
                 return new InputRecording(header, frames, digest);
             }
             if ((flags & EndMarker) != 0) throw new InputRecordingException($"the recording is damaged at frame {frames.Count + 1}");
+            if (frames.Count == MaxFrames) throw new InputRecordingException($"the recording holds more than {MaxFrames} frames (four hours)");
             if ((flags & DeltaChanged) != 0) frame.RealDelta = reader.Float();
             if ((flags & PositionChanged) != 0) frame.Input.PointerPosition = new(reader.Float(), reader.Float());
             if ((flags & PointerChanged) != 0)
@@ -163,7 +192,7 @@ public sealed class InputRecording
         public string String()
         {
             var length = Count();
-            if (length > 1 << 20) throw new InputRecordingException("the recording is damaged");
+            if (length > MaxStringBytes) throw new InputRecordingException("the recording is damaged");
             try { return new UTF8Encoding(false, true).GetString(Take(length)); }
             catch (DecoderFallbackException) { throw new InputRecordingException("the recording is damaged"); }
         }

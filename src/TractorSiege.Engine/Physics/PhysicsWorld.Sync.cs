@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -115,12 +116,19 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Puts a static trigger's own body at a new pose as Jitter's pose setter would, step by step and
-    /// in its order, but without the pair queries around the re-insertion into the tree: the tree's
-    /// filter keeps triggers out of every pair, so they cannot find or drop one, and they were about
-    /// half the cost of a trigger riding on an animated bone. The tree comes out the same as the
-    /// setter leaves it, so queries still meet proxies in the same order.
+    /// Puts a static trigger's own body at a new pose as Jitter's pose setter would, but without the
+    /// pair queries around the re-insertion into the tree: the tree's filter keeps triggers out of
+    /// every pair, so they cannot find or drop one. Nor is the body woken, as the setter does: a
+    /// trigger has no contacts to wake, and a static body woken each step put its island on the
+    /// solver's active list every step (about a tenth of the step in a level of animated enemies);
+    /// the engine finds triggers' overlaps itself.
     /// </summary>
+    /// <remarks>
+    /// A trigger riding on an animated bone moves a little every step. Its leaf in the tree holds a
+    /// box grown by <see cref="TriggerMargin"/> on every side, and the trigger goes back into the
+    /// tree only when its shape leaves that box: a query meets it wherever its shape is, and the
+    /// overlap test on the shape itself decides. Most steps then touch the tree not at all.
+    /// </remarks>
     private void PlaceTrigger(RigidBody rb, RigidBodyShape shape, JVector position, Quaternion rotation)
     {
         ref var data = ref rb.Data;
@@ -129,10 +137,18 @@ public sealed partial class PhysicsWorld
         JitterInternals.UpdateWorldInertia(rb);
         rb.ClearContactCache();
         shape.UpdateWorldBoundingBox();
+        var exact = shape.WorldBoundingBox;
+        if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(in exact)) return;
+        var grown = new JBoundingBox(exact.Min - new JVector(TriggerMargin), exact.Max + new JVector(TriggerMargin));
+        // The tree takes a leaf's box from the shape as it inserts it.
+        JitterInternals.SetWorldBoundingBox(shape, grown);
         JitterInternals.RemoveProxy(tree, shape, balance: false);
         JitterInternals.AddProxy(tree, shape, balance: false);
-        JitterInternals.ActivateBodyNextStep(world, rb, wakeUpStatic: true);
+        JitterInternals.SetWorldBoundingBox(shape, exact);
     }
+
+    /// <summary>How far, in metres, a moving trigger's leaf in the tree reaches beyond its shape.</summary>
+    private const float TriggerMargin = 0.15f;
 
     /// <summary>
     /// A child collider that moved on its body, at the same scale, keeps its shape: only the offset

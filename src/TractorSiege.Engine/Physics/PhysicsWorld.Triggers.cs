@@ -161,7 +161,7 @@ public sealed partial class PhysicsWorld
         if (count < 2) return;
         if (order.Length < count) order = new long[int.Max(count, order.Length * 2)];
         for (var i = 0; i < count; i++) order[i] = ((long)FinderIndex(currentPairs[i]) << 40) | (uint)i;
-        Array.Sort(order, 0, count);
+        KeySort.Sort(order.AsSpan(0, count));
         // Within one finder's run, the tree's order: one query per trigger that found several pairs.
         for (var start = 0; start < count;)
         {
@@ -201,7 +201,7 @@ public sealed partial class PhysicsWorld
             var rank = other.RankStamp == stamp ? other.QueryRank : candidates.Count;
             order[i] = (order[i] & ~0xFFFFFFFFFFL) | ((long)rank << 20) | (uint)index;
         }
-        Array.Sort(order, start, end - start);
+        KeySort.Sort(order.AsSpan(start, end - start));
     }
 
     /// <summary>The trigger whose scan meets the pair first: the one earlier in the list when both sides are triggers.</summary>

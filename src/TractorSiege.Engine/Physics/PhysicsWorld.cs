@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Fills Jitter's stores of spare contacts and islands, which it otherwise grows one object at a time
+    /// Fills Jitter's stores of spare contacts and islands, and gives its map of contacts room, which it otherwise grows one object at a time
     /// inside the step whenever more bodies touch, or more join, than ever before. Which spare object
     /// Jitter takes changes nothing in the results: only the objects, never their order, come from the store.
     /// </summary>
@@ -71,6 +71,9 @@ public sealed partial class PhysicsWorld : IDisposable
             JitterInternals.Bodies(island).EnsureCapacity(IslandRoom);
             islands.Push(island);
         }
+        // The map from body pairs to contacts is split in shards, each grown to its share up front.
+        var shards = JitterInternals.ContactMapShards(world);
+        foreach (var shard in shards) shard.EnsureCapacity(SpareArbiters / shards.Length + 16);
     }
 
     private readonly int IslandRoom;

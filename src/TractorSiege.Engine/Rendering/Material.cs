@@ -24,6 +24,12 @@ public sealed class Material
     /// <summary>Drawn after the opaque world, blended by alpha, without writing depth.</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>
+    /// A see-through look also traced along its edges in its own colour at full strength, so a
+    /// faded shape still shows where it stands (read for transparent materials only).
+    /// </summary>
+    public bool Outlined { get; set; }
+
     public float TextureBlend
     {
         get => textureBlend;
@@ -56,6 +62,7 @@ public sealed class Material
             BaseColor = BaseColor,
             SecondColor = SecondColor,
             Transparent = Transparent,
+            Outlined = Outlined,
             textureBlend = textureBlend,
         };
         if (floats is not null) copy.floats = new Dictionary<string, float>(floats, StringComparer.Ordinal);

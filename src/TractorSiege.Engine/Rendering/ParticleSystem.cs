@@ -11,7 +11,7 @@ namespace TractorSiege.Engine.Rendering;
 /// <remarks>
 /// Particles start at the node's position and fly within <see cref="SpreadAngle"/> degrees of the
 /// node's up axis (180 sends them every way). They live in world space, so moving the emitter
-/// leaves a trail. Random numbers come from the engine's stream.
+/// leaves a trail. Random numbers come from the engine's effects stream, never the game's own.
 /// </remarks>
 public sealed class ParticleSystem : Component
 {
@@ -112,13 +112,15 @@ public sealed class ParticleSystem : Component
     internal int Room => particles.Length;
 
     /// <summary>
-    /// Room for the bursts of one cycle, in the sizes the store grows through, made when the system is
+    /// Room for the bursts of one cycle and what a steady emission keeps alive, in the sizes the store grows through, made when the system is
     /// created (with its level, when it stands there from the start): its first play then grows nothing.
     /// </summary>
     public override void OnCreated()
     {
         var burst = 0;
         for (var i = 0; i < Bursts.Count; i++) burst += int.Max(0, Bursts[i].Count);
+        // A steady emitter keeps about a lifetime's worth alive.
+        if (EmissionRate > 0f) burst += (int)float.Ceiling(EmissionRate * float.Max(MinLifetime, MaxLifetime));
         var room = 0;
         while (room < burst && room < MaxParticles) room = System.Math.Min(MaxParticles, System.Math.Max(16, room * 2));
         if (room > particles.Length) Array.Resize(ref particles, room);
@@ -240,7 +242,7 @@ public sealed class ParticleSystem : Component
     {
         if (aliveCount >= MaxParticles) return;
         if (aliveCount == particles.Length) Array.Resize(ref particles, System.Math.Min(MaxParticles, System.Math.Max(16, particles.Length * 2)));
-        var rng = Engine.Random;
+        var rng = Engine.EffectsRandom;
         var spread = System.Math.Clamp(SpreadAngle, 0f, 180f) * float.Pi / 180f;
         // Uniform over the spherical cap of the spread angle around +Y.
         var cosTheta = 1f - rng.Value * (1f - float.Cos(spread));

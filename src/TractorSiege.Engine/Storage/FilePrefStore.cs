@@ -40,6 +40,14 @@ public sealed class FilePrefStore : PrefStore
 
     private void Load()
     {
+        if (SafeFile.Kind(FilePath) == "a folder")
+        {
+            // Not a store and not something to move about: leave it, and save nothing over it.
+            Log.Error($"The preferences store {FilePath} is a folder, not a file; the game starts from defaults and saves no progress until it is gone.");
+            readOnlyBecauseUnreadable = true;
+            lastWriteError = "unreadable";
+            return;
+        }
         byte[] bytes;
         try
         {
@@ -175,10 +183,11 @@ public sealed class FilePrefStore : PrefStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // One line per distinct problem: a read-only folder must not fill the log.
-            if (lastWriteError != e.Message)
+            // One line per cause: a full disk names a new temporary file each time, and must not fill the log.
+            var cause = $"{e.GetType().Name} {e.HResult}";
+            if (lastWriteError != cause)
             {
-                lastWriteError = e.Message;
+                lastWriteError = cause;
                 Log.Error($"Cannot save preferences to {FilePath}: {e.Message}");
             }
             return false;

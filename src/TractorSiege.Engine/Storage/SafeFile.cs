@@ -91,6 +91,63 @@ public static class SafeFile
         };
     }
 
+    /// <summary>
+    /// Cuts a torn last line (one a full disk, a size limit or a kill left without its end of line)
+    /// off the regular file at <paramref name="path"/>, so that the next line appended starts a line
+    /// of its own; true when there was one. A missing file or one that ends whole is left alone.
+    /// </summary>
+    public static bool DropTornLine(string path)
+    {
+        if (!File.Exists(path) || Kind(path) is { } kind && kind != "a regular file") return false;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read, 1);
+        if (stream.Length == 0) return false;
+        var chunk = new byte[4096];
+        var end = stream.Length;
+        stream.Position = end - 1;
+        if (stream.ReadByte() == '\n') return false;
+        while (end > 0)
+        {
+            var start = System.Math.Max(0, end - chunk.Length);
+            stream.Position = start;
+            stream.ReadExactly(chunk, 0, (int)(end - start));
+            var newline = Array.LastIndexOf(chunk, (byte)'\n', (int)(end - start) - 1);
+            if (newline >= 0)
+            {
+                stream.SetLength(start + newline + 1);
+                return true;
+            }
+            end = start;
+        }
+        stream.SetLength(0);
+        return true;
+    }
+
+    /// <summary>
+    /// Removes the temporary files <see cref="Replace"/> leaves when a process dies between writing
+    /// and renaming: those in <paramref name="folder"/> last written before <paramref name="before"/>.
+    /// Only the caller's own folder, and only while no other process can be replacing files in it.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string folder, DateTime before)
+    {
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.tmp"))
+            {
+                var info = new FileInfo(file);
+                if (info.LinkTarget is null && info.LastWriteTimeUtc >= before.ToUniversalTime()) continue;
+                try
+                {
+                    info.Delete();
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
     /// <summary>True when <paramref name="path"/> itself is a symbolic link (whatever it points at).</summary>
     public static bool IsLink(string path)
     {

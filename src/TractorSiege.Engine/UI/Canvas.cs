@@ -42,6 +42,12 @@ public sealed class Canvas : Component
     /// </summary>
     public bool KeepInsideSafeArea { get; set; }
 
+    /// <summary>
+    /// A world canvas that stays clear of the other world canvases that do: where two would overlap
+    /// on screen, the lower one moves down until it is clear (labels over things standing close).
+    /// </summary>
+    public bool KeepClearOfOthers { get; set; }
+
     /// <summary>Window pixels per canvas unit: from the window for a screen canvas, from the last projection for a world canvas.</summary>
     public float ScaleFactor => Mode == CanvasMode.Screen ? ComputeScaleFactor(ScreenSize, ReferenceResolution, MatchWidthOrHeight) : WorldScale;
 

@@ -26,12 +26,13 @@ public sealed partial class UiSystem
         items.Clear();
         SortCanvases();
         var height = engine.Screen.Height;
+        PlaceWorldCanvases(height, engine.Screen.SafeArea);
         for (var i = 0; i < sorted.Count; i++)
         {
             var canvas = sorted[i];
             if (!canvas.IsActiveAndEnabled) continue;
             // World canvases are still placed (their placement is read during the frame), not walked.
-            if (canvas.Mode == CanvasMode.World && (!ProjectWorldCanvas(canvas, height, engine.Screen.SafeArea) || screenOnly)) continue;
+            if (canvas.Mode == CanvasMode.World && (!canvas.WorldVisible || screenOnly)) continue;
             canvas.RootMapping(out var scale, out var offset);
             var rootRect = canvas.RootRect;
             WalkNode(canvas.Node, rootRect, scale, offset, 1f, canvas.Mode == CanvasMode.Screen, height, isRoot: true);
@@ -64,6 +65,45 @@ public sealed partial class UiSystem
             sorted.Insert(at, c);
         }
         for (var i = 0; i < sorted.Count; i++) sortedOrders.Add(sorted[i].SortOrder);
+    }
+
+    // The world canvases that keep clear of each other this layout, top of the screen first.
+    private readonly List<Canvas> clearOfEachOther = new();
+
+    /// <summary>Pixels left between two world labels moved apart.</summary>
+    public const float LabelGap = 2f;
+
+    // Places every live world canvas, then moves apart those that keep clear of each other: going
+    // down the screen, a label that would overlap one above it moves down until it is clear.
+    private void PlaceWorldCanvases(float height, (float X, float Y, float Width, float Height) safe)
+    {
+        clearOfEachOther.Clear();
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            var canvas = sorted[i];
+            if (canvas.Mode != CanvasMode.World || !canvas.IsActiveAndEnabled) continue;
+            if (!ProjectWorldCanvas(canvas, height, safe) || !canvas.KeepClearOfOthers) continue;
+            // Insertion by the top edge (placed rectangles run down the screen) allocates nothing;
+            // equal edges keep the drawing order.
+            var at = clearOfEachOther.Count;
+            while (at > 0 && clearOfEachOther[at - 1].WorldOrigin.Y > canvas.WorldOrigin.Y) at--;
+            clearOfEachOther.Insert(at, canvas);
+        }
+        for (var i = 1; i < clearOfEachOther.Count; i++)
+        {
+            var lower = clearOfEachOther[i];
+            var rect = lower.PixelRect;
+            // Each move is down past one label above, so the search ends after at most i moves.
+            for (var j = 0; j < i; j++)
+            {
+                var upper = clearOfEachOther[j].PixelRect;
+                if (rect.X >= upper.X + upper.Width || upper.X >= rect.X + rect.Width) continue;
+                if (rect.Y >= upper.Y + upper.Height || upper.Y >= rect.Y + rect.Height) continue;
+                rect = new UiRect(rect.X, upper.Y + upper.Height + LabelGap, rect.Width, rect.Height);
+                j = -1;
+            }
+            lower.WorldOrigin = new Vector2(rect.X, rect.Y);
+        }
     }
 
     private static readonly UiWorldProjection MainCameraProjection = ProjectThroughMainCamera;

@@ -58,10 +58,39 @@ public static class CombatTemplates
 
     public static Template TowerHit() => HitEffect(TowerHitTag, new Vector4(1f, 0.85f, 0.3f, 1f), count: 18, speed: 4f);
 
-    /// <summary>The tractor's shot: a bright yellow ball, drawn larger than it strikes, that reports ground, towers and enemies.</summary>
-    public static Template PlayerBullet(Template? groundHit = null, Template? towerHit = null, Template? enemyHit = null) =>
-        Projectile(PlayerBulletTag, GameLayers.Bullet, GameLayers.Mask(GameLayers.Ground, GameLayers.Tower, GameLayers.Enemy), 0.18f,
+    /// <summary>
+    /// The tractor's shot: a bright yellow ball, drawn larger than it strikes, that reports ground,
+    /// towers and enemies, with a trail its shooter lights during a rapid-fire burst.
+    /// </summary>
+    public static Template PlayerBullet(Template? groundHit = null, Template? towerHit = null, Template? enemyHit = null)
+    {
+        var ball = Projectile(PlayerBulletTag, GameLayers.Bullet, GameLayers.Mask(GameLayers.Ground, GameLayers.Tower, GameLayers.Enemy), 0.18f,
             new Vector4(1f, 0.9f, 0.25f, 1f), MeshShape.Sphere, new Vector3(0.5f), groundHit, enemyHit, towerHit, DamageSources.Unknown);
+        return new Template(PlayerBulletTag, () =>
+        {
+            var node = ball.Build();
+            var trail = new Node("Trail", node).AddComponent(new ParticleSystem
+            {
+                PlayOnEnable = false,
+                Looping = true,
+                Duration = 1f,
+                EmissionRate = 90f,
+                MaxParticles = 64,
+                SpreadAngle = 180f,
+                MinSpeed = 0f,
+                MaxSpeed = 0.3f,
+                MinLifetime = 0.18f,
+                MaxLifetime = 0.3f,
+                MinSize = 0.3f,
+                MaxSize = 0.45f,
+                StartColor = new Vector4(1f, 0.95f, 0.6f, 0.95f),
+                EndColor = new Vector4(1f, 0.45f, 0.1f, 0f),
+                SizeOverLife = Curve.Linear(0f, 1f, 1f, 0.25f),
+            });
+            node.GetComponent<Bullet>()!.trail = trail;
+            return node;
+        }, PlayerBulletTag);
+    }
 
     /// <summary>The colour of enemy shells and of the marks where they will land: hot and bright, unlike anything in a field.</summary>
     public static readonly Vector4 ShellColor = new(1f, 0.32f, 0.12f, 1f);

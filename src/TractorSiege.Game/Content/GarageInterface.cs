@@ -12,7 +12,8 @@ namespace TractorSiege.Game.Content;
 /// of a level.
 /// </summary>
 /// <remarks>
-/// Button node names are what the autoplay driver looks for: "GarageButton" on the win screen,
+/// Button node names are what the autoplay driver looks for: "GarageButton" on the win screen
+/// ("RetryGarageButton" on the loss screen),
 /// "Buy" + the upgrade or power-up's name + "Button" on the rows, "GarageBackButton" to leave.
 /// </remarks>
 public static class GarageInterface
@@ -26,6 +27,9 @@ public static class GarageInterface
 
     /// <summary>Name of the win screen's button that opens the garage.</summary>
     public const string OpenButtonName = "GarageButton";
+
+    /// <summary>Name of the loss screen's button that opens the garage (upgrade, then play again).</summary>
+    public const string RetryOpenButtonName = "RetryGarageButton";
 
     /// <summary>Name of the garage's button that closes it.</summary>
     public const string BackButtonName = "GarageBackButton";
@@ -90,10 +94,11 @@ public static class GarageInterface
             var rect = UiFactory.Rect(barRect.Node, "Use" + powerUp + "Button", new Vector2(0f, 0.5f), new Vector2(210f, 160f), new Vector2(110f + i * 235f, 0f));
             UiFactory.Image(rect, SpriteShape.RoundedRectangle, UiFactory.PanelColor).CornerRadius = 30f;
             var key = (GarageCatalog.KeyFor(powerUp) - Engine.Input.Key.Digit0).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            UiFactory.Label(rect.Node, "Name", GarageCatalog.Title(powerUp), new Vector2(0.5f, 1f), new Vector2(200f, 60f), new Vector2(0f, -40f), 36f);
-            var state = UiFactory.Label(rect.Node, "State", "x0", new Vector2(0.5f, 0f), new Vector2(120f, 60f), new Vector2(25f, 45f), 40f);
-            // The key and the gamepad button that use it.
-            var hint = UiFactory.Label(rect.Node, "Key", "[" + key + "/" + GarageCatalog.PadButtonName(powerUp) + "]", new Vector2(0f, 0f), new Vector2(90f, 50f), new Vector2(50f, 45f), 30f);
+            UiFactory.Label(rect.Node, "Name", GarageCatalog.Title(powerUp), new Vector2(0.5f, 1f), new Vector2(200f, 60f), new Vector2(0f, -36f), 36f);
+            // The key and the gamepad button that use it, under the name; the state across the foot,
+            // with room for its longest caption ("none held").
+            var hint = UiFactory.Label(rect.Node, "Key", "[" + key + "/" + GarageCatalog.PadButtonName(powerUp) + "]", new Vector2(0.5f, 0.5f), new Vector2(200f, 40f), new Vector2(0f, 4f), 28f);
+            var state = UiFactory.Label(rect.Node, "State", "x0", new Vector2(0.5f, 0f), new Vector2(200f, 56f), new Vector2(0f, 36f), 38f);
             hint.Color = DimColor;
             var button = UiFactory.WithClickSound(rect.Node.AddComponent<Button>());
             button.Clicked.AddContentListener(() => PowerUpBar.Use(powerUp));

@@ -100,8 +100,9 @@ public static class GlobalManagerTemplate
         var label = UiFactory.Label(counter.Node, "CashLabel", "0", new Vector2(0.5f, 0.5f), new Vector2(180f, 80f), new Vector2(45f, 0f), 56f);
         label.Alignment = TextAlignment.Right;
         var bar = counter.Node.AddComponent(new CurrencyBar { currencyIcon = icon, currencyText = label });
-        // Coins pop up around the middle of the screen, over the win screen's panel.
-        var holder = UiFactory.Rect(safe, "CoinHolder", Centre, new Vector2(10f, 10f), new Vector2(0f, 150f));
+        // Coins pop up in a flat band along the top edge of the win screen's panel, toward the
+        // counter's side, and fly up from there: never over the title or the reward they count.
+        var holder = UiFactory.Rect(safe, "CoinHolder", Centre, new Vector2(10f, 10f), CoinBandCentre);
 
         node.AddComponent(new CurrencyManager
         {
@@ -118,8 +119,18 @@ public static class GlobalManagerTemplate
                 },
             },
             unitArrivalSFX = GameSounds.Effect(GameSounds.CoinArrival, 0.7f, 0.8f, 0.95f, 1.1f),
+            coinSpread = CoinBandSpread,
         });
     }
+
+    /// <summary>
+    /// Where the reward's coins pop up, from the middle of the screen: just above the win screen's
+    /// panel (its top edge is half its height, 430, above the middle), right of centre.
+    /// </summary>
+    public static readonly Vector2 CoinBandCentre = new(120f, 478f);
+
+    /// <summary>Half-axes of the coins' band: wide along the panel's edge, low enough to stay clear of its title.</summary>
+    public static readonly Vector2 CoinBandSpread = new(170f, 22f);
 
     /// <summary>One flying coin of the reward animation.</summary>
     // Shared by every engine: a template holds no state; each build is a fresh tree.
@@ -140,48 +151,30 @@ public static class GlobalManagerTemplate
         var (settingsButton, _) = UiFactory.IconButton(safe, "SettingsButton", GameIcons.Gear, new Vector2(0f, 1f), new Vector2(110f, 110f), new Vector2(85f, -85f));
         var settingsElement = settingsButton.Node.AddComponent<UiElement>();
 
-        var menuRect = UiFactory.Rect(safe, "SettingsMenu", new Vector2(0f, 1f), new Vector2(130f, 550f), new Vector2(85f, -435f));
-        UiFactory.Image(menuRect, SpriteShape.RoundedRectangle, UiFactory.PanelColor);
-        var menu = menuRect.Node.AddComponent<UiElement>();
-        var header = UiFactory.Label(menuRect.Node, "Header", "Settings", new Vector2(0.5f, 1f), new Vector2(200f, 50f), new Vector2(0f, 30f), 34f);
-        var headerElement = header.Node.AddComponent<UiElement>();
-
-        // The faces show what the player has now: a crossed note while the music is off, and so on.
-        var (musicButton, musicImage) = UiFactory.IconButton(menuRect.Node, "MusicButton", GameIcons.NoteOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -70f));
-        var (soundButton, soundImage) = UiFactory.IconButton(menuRect.Node, "SoundButton", GameIcons.SpeakerOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -200f));
-        var (vibrationButton, vibrationImage) = UiFactory.IconButton(menuRect.Node, "VibrationButton", GameIcons.VibrationOn, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -330f));
-        var (joystickButton, joystickImage) = UiFactory.IconButton(menuRect.Node, "JoystickButton", SpriteShape.Ring, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -460f));
-        menuRect.Node.Active = false;
-
         var music = new Node("Music", node);
         var musicSource = music.AddComponent(new AudioSource { Clip = GameSounds.MusicLoop, Loop = true, Volume = 0.45f, OutputGroup = GameSounds.MusicGroup });
-        var musicManager = music.AddComponent(new MusicManager { musicIMG = musicImage, musicAudioSource = musicSource });
+        var musicManager = music.AddComponent(new MusicManager { musicAudioSource = musicSource });
+        var settings = node.AddComponent(new GameSettingsManager { settingsBtnUIE = settingsElement });
 
-        var settings = node.AddComponent(new GameSettingsManager
-        {
-            headerUIE = headerElement,
-            settingsBtnUIE = settingsElement,
-            vibrationBtnIMG = vibrationImage,
-        });
-        sfx.sfxBtnIMG = soundImage;
+        // The faces show what the player has now: a crossed note while the music is off, and so on.
+        var joystickChoice = root.GetComponentInChildren<JoystickChoice>();
+        var parts = SettingsPanelTemplate.Build(safe, musicManager, sfx, settings, joystickChoice);
+        var menu = parts.Menu;
+        musicManager.musicIMG = parts.MusicIcon;
+        sfx.sfxBtnIMG = parts.SoundIcon;
+        settings.vibrationBtnIMG = parts.VibrationIcon;
+        settings.ghostBtnIMG = parts.GhostIcon;
+        settings.headerUIE = parts.Header;
+        if (joystickChoice is not null) joystickChoice.choiceBtnIMG = parts.JoystickIcon;
 
         settingsButton.Clicked.AddContentListener(() =>
         {
             if (menu.IsVisible) menu.Hide(true);
             else menu.Show(true);
         });
-        musicButton.Clicked.AddContentListener(musicManager.ToggleMusic);
-        soundButton.Clicked.AddContentListener(sfx.ToggleSFX);
-        vibrationButton.Clicked.AddContentListener(settings.ToggleVibration);
-        if (root.GetComponentInChildren<JoystickChoice>() is { } joystickChoice)
-        {
-            joystickChoice.choiceBtnIMG = joystickImage;
-            joystickButton.Clicked.AddContentListener(joystickChoice.ToggleJoystick);
-        }
         // Leaving a level closes the menu with the button.
         settingsElement.HideCompleted.AddContentListener(() => menu.Hide(false));
-        menuRect.Node.AddComponent<HoldWorldWhileShown>();
-        musicButton.Focusable = soundButton.Focusable = vibrationButton.Focusable = true;
+        menu.Node.AddComponent<HoldWorldWhileShown>();
         return PauseMenuTemplate.Build(root, settingsButton.Node, menu);
     }
 

@@ -69,20 +69,68 @@ public static class GroundFactory
     /// <summary>The side of the road away from the camera, along X (the camera looks on from +X).</summary>
     private static float FarSide => Levels.PlayerPlacer.CameraOffset.X > 0f ? -1f : 1f;
 
-    /// <summary>A line of low rounded hills along the fields' far edge, from <paramref name="fromZ"/> to <paramref name="toZ"/>.</summary>
-    public static Node Hills(float fromZ, float toZ, LevelTheme? theme = null)
+    /// <summary>
+    /// The theme's skyline along the fields' far edge, from <paramref name="fromZ"/> to
+    /// <paramref name="toZ"/>: low hills, a belt of woods, mesas, peaks or ridges. The second level
+    /// of a theme (<paramref name="variant"/> 1) spaces and sizes them otherwise, so its horizon differs.
+    /// </summary>
+    public static Node Hills(float fromZ, float toZ, LevelTheme? theme = null, int variant = 0)
     {
         theme ??= LevelThemes.Meadow;
         var root = new Node("Hills");
+        var x = FarSide * (FarEdge + 1.5f);
+        var step = variant == 0 ? 11f : 14f;
+        var phase = variant * 2.1f;
         var i = 0;
-        for (var z = fromZ; z < toZ; z += 11f, i++)
+        for (var z = fromZ; z < toZ; z += step, i++)
         {
             // A steady pattern, not random: every load of a level shows the same skyline.
-            var height = 1.2f + 1.4f * float.Abs(float.Sin(i * 1.7f));
-            var width = 12f + 6f * float.Abs(float.Cos(i * 2.3f));
+            var a = float.Abs(float.Sin(i * 1.7f + phase));
+            var b = float.Abs(float.Cos(i * 2.3f + phase));
             var shade = i % 2 == 0 ? theme.Hills : Vector4.Lerp(theme.Hills, theme.Horizon, 0.25f);
-            Shapes.Part(root, $"Hill{i}", MeshShape.Sphere, new Vector3(FarSide * (FarEdge + 1.5f), FieldHeight, z),
-                new Vector3(7f, height * 2f, width), shade, shadow: false);
+            switch (theme.Skyline)
+            {
+                case HillStyle.Forest:
+                    Shapes.Part(root, $"Hill{i}", MeshShape.Sphere, new Vector3(x + FarSide * 3f, FieldHeight, z), new Vector3(7f, 2.4f + 1.2f * a, step * 1.3f), shade, shadow: false);
+                    // Three tall trees in a row on each hill: red, orange, dark, in turn (a cone stands on its base).
+                    for (var k = 0; k < 3; k++)
+                    {
+                        var leaf = ((i + k) % 3) switch { 0 => theme.Leaf, 1 => theme.LeafLight, _ => Vector4.Lerp(theme.Leaf, theme.Trunk, 0.45f) };
+                        var h = 3.2f + 2.2f * float.Abs(float.Sin((i * 3 + k) * 1.3f + phase));
+                        Shapes.Part(root, $"Wood{i}.{k}", MeshShape.Cone, new Vector3(x - FarSide * (k % 2) * 1.8f, FieldHeight, z + (k - 1) * step / 3f), new Vector3(2.4f, h, 2.4f), leaf, shadow: false);
+                    }
+                    break;
+                case HillStyle.Mesas:
+                    // A flat top on steep sides, and every other one a lower butte in front (a
+                    // cylinder is two units tall at scale one, centred).
+                    var mesa = 1.4f + 1.6f * a;
+                    var across = 7f + 4f * b;
+                    Shapes.Part(root, $"Hill{i}", MeshShape.Cylinder, new Vector3(x + FarSide * 7f, FieldHeight + mesa * 0.5f, z), new Vector3(across, mesa * 0.5f, across + 3f), shade, shadow: false);
+                    Shapes.Part(root, $"Cap{i}", MeshShape.Cylinder, new Vector3(x + FarSide * 7f, FieldHeight + mesa, z), new Vector3(across + 0.4f, 0.08f, across + 3.4f), Vector4.Lerp(theme.Hills, theme.Field, 0.5f), shadow: false);
+                    if (i % 2 == 1)
+                    {
+                        var butte = 0.9f + 0.6f * b;
+                        Shapes.Part(root, $"Butte{i}", MeshShape.Cylinder, new Vector3(x + FarSide * 1.5f, FieldHeight + butte * 0.5f, z + step * 0.5f), new Vector3(2.2f, butte * 0.5f, 2.2f), theme.StoneDark, shadow: false);
+                    }
+                    break;
+                case HillStyle.Peaks:
+                    // A cone stands on its base; the snow is a smaller cone sharing its tip.
+                    var peak = 3.5f + 3f * a;
+                    var foot = 8f + 4f * b;
+                    Shapes.Part(root, $"Hill{i}", MeshShape.Cone, new Vector3(x + FarSide * 3f, FieldHeight, z), new Vector3(foot, peak, foot + 2f), theme.StoneDark, shadow: false);
+                    Shapes.Part(root, $"Snow{i}", MeshShape.Cone, new Vector3(x + FarSide * 3f, FieldHeight + peak * 0.62f, z), new Vector3(foot * 0.4f, peak * 0.4f, (foot + 2f) * 0.4f), theme.LeafLight, shadow: false);
+                    break;
+                case HillStyle.Ridges:
+                    // Two rows: a long dark ridge far back, a lower one in front of it.
+                    Shapes.Part(root, $"Hill{i}", MeshShape.Sphere, new Vector3(x + FarSide * 6f, FieldHeight, z), new Vector3(9f, 5f + 3f * a, step * 2.2f), Vector4.Lerp(theme.Hills, theme.Zenith, 0.35f), shadow: false);
+                    Shapes.Part(root, $"Ridge{i}", MeshShape.Sphere, new Vector3(x, FieldHeight, z + step * 0.5f), new Vector3(6f, 2.2f + 1.4f * b, step * 1.6f), shade, shadow: false);
+                    break;
+                default:
+                    var height = 1.2f + 1.4f * a;
+                    var width = 12f + 6f * b;
+                    Shapes.Part(root, $"Hill{i}", MeshShape.Sphere, new Vector3(x, FieldHeight, z), new Vector3(7f, height * 2f, width), shade, shadow: false);
+                    break;
+            }
         }
         return root;
     }

@@ -11,7 +11,7 @@ internal static class HealthBarBuilder
     public static (Node Canvas, Image Fill, Text Number) Build(Node owner, float height, Vector4 fillColor)
     {
         var canvasNode = new Node("HealthBar", owner) { Layer = GameLayers.UI }.At(new Vector3(0f, height, 0f));
-        canvasNode.AddComponent(new Canvas { Mode = CanvasMode.World, WorldSize = new Vector2(200f, 60f), UnitsPerWorldUnit = 100f, KeepInsideSafeArea = true });
+        canvasNode.AddComponent(new Canvas { Mode = CanvasMode.World, WorldSize = new Vector2(200f, 60f), UnitsPerWorldUnit = 100f, KeepInsideSafeArea = true, KeepClearOfOthers = true });
         var back = new Node("Back", canvasNode);
         back.AddComponent<RectTransform>().Stretch();
         back.AddComponent(new Image { Color = new Vector4(0.15f, 0.15f, 0.2f, 0.85f), Shape = SpriteShape.RoundedRectangle, CornerRadius = 12f, RaycastTarget = false });

@@ -12,7 +12,7 @@ namespace TractorSiege.Game.Content;
 /// <summary>
 /// The interface every level shows, and its end line: the "Battle N" label, a row of checkpoint
 /// markers, the win screen with its summary and next-level button and the loss screen with what
-/// ended the run and its play-again button, all wired to the level's <see cref="GameLevelManager"/> together with its win and loss sounds.
+/// ended the run and its play-again button, each with a garage button beside its own, all wired to the level's <see cref="GameLevelManager"/> together with its win and loss sounds.
 /// </summary>
 public static class LevelInterface
 {
@@ -45,9 +45,10 @@ public static class LevelInterface
             manager.levelBubble[i] = element;
         }
 
-        manager.winningScreenElement = EndScreen(safe, "WinScreen", "Victory!", "Next Level", onNext ?? manager.OnNextLevel, new Vector2(900f, 860f), withGarage: true);
+        manager.winningScreenElement = EndScreen(safe, "WinScreen", "Victory!", "Next Level", onNext ?? manager.OnNextLevel, new Vector2(900f, 860f), garageButton: GarageInterface.OpenButtonName);
         EndlessChoice(manager);
-        manager.losingcreenElement = EndScreen(safe, "LoseScreen", "Defeated", "Play Again", manager.OnPlayAgain, new Vector2(900f, 560f));
+        // The loss screen sits low, so the tractor where it fell stays in view above it.
+        manager.losingcreenElement = EndScreen(safe, "LoseScreen", "Defeated", "Play Again", manager.OnPlayAgain, new Vector2(900f, 560f), garageButton: GarageInterface.RetryOpenButtonName, position: LossPanelPosition);
         Summary(manager.Node, manager.winningScreenElement, manager.losingcreenElement);
         GarageInterface.BuildPowerUpBar(safe);
         // The phrases play over the engine, the music and the last shots: at full volume they would lean on the limiter.
@@ -72,6 +73,9 @@ public static class LevelInterface
 
     private static readonly Action OpenGarage = () => Presentation.GarageScreen.Instance?.Open();
 
+    /// <summary>Where the loss screen's panel sits, from the middle of the screen: in the lower part, under the tractor.</summary>
+    public static readonly Vector2 LossPanelPosition = new(0f, -560f);
+
     /// <summary>The end screens' panel: opaque, so nothing of the world shows through the summary.</summary>
     public static readonly Vector4 EndPanelColor = new(0.08f, 0.1f, 0.16f, 1f);
 
@@ -81,9 +85,9 @@ public static class LevelInterface
     private static readonly Vector4 RewardColor = new(1f, 0.83f, 0.24f, 1f);
     private static readonly Vector4 SummaryColor = new(0.86f, 0.9f, 1f, 1f);
 
-    private static UiElement EndScreen(Node parent, string name, string title, string caption, Action onButton, Vector2 panelSize, bool withGarage = false)
+    private static UiElement EndScreen(Node parent, string name, string title, string caption, Action onButton, Vector2 panelSize, string? garageButton = null, Vector2 position = default)
     {
-        var screen = UiFactory.Rect(parent, name, Centre, panelSize, Vector2.Zero);
+        var screen = UiFactory.Rect(parent, name, Centre, panelSize, position);
         // Far larger than any window, so the veil covers the cut-outs beyond the safe area too; it
         // takes the pointer, so a press beside the panel never reaches the world.
         var veil = UiFactory.Rect(screen.Node, "Backdrop", Centre, new Vector2(20000f, 20000f), Vector2.Zero);
@@ -92,13 +96,13 @@ public static class LevelInterface
         UiFactory.Image(panel, SpriteShape.RoundedRectangle, EndPanelColor).CornerRadius = 40f;
         UiFactory.Label(panel.Node, "Title", title, new Vector2(0.5f, 1f), new Vector2(700f, 140f), new Vector2(0f, -100f), 96f);
         // With the garage beside it, the main button moves right and both narrow to share the row.
-        var (width, x) = withGarage ? (390f, 215f) : (420f, 0f);
+        var (width, x) = garageButton is not null ? (390f, 215f) : (420f, 0f);
         var button = UiFactory.TextButton(panel.Node, caption.Replace(" ", "") + "Button", caption, new Vector2(0.5f, 0f), new Vector2(width, 130f), new Vector2(x, 120f));
         button.Focusable = true;
         button.Clicked.AddContentListener(onButton);
-        if (withGarage)
+        if (garageButton is not null)
         {
-            var garage = UiFactory.TextButton(panel.Node, GarageInterface.OpenButtonName, "Garage", new Vector2(0.5f, 0f), new Vector2(width, 130f), new Vector2(-x, 120f));
+            var garage = UiFactory.TextButton(panel.Node, garageButton, "Garage", new Vector2(0.5f, 0f), new Vector2(width, 130f), new Vector2(-x, 120f));
             garage.Focusable = true;
             garage.Clicked.AddContentListener(OpenGarage);
         }
@@ -139,6 +143,7 @@ public static class LevelInterface
         timeText = SummaryLine(win, "Time", -370f, 52f, SummaryColor),
         towersText = SummaryLine(win, "Towers", -440f, 52f, SummaryColor),
         healthText = SummaryLine(win, "Health", -510f, 52f, SummaryColor),
+        newBestText = SummaryLine(win, "NewBest", -585f, 56f, RewardColor),
         causeText = SummaryLine(lose, "Cause", -250f, 54f, SummaryColor),
     });
 }

@@ -32,6 +32,15 @@ public sealed record LevelTheme
     /// <summary>How trees grow here.</summary>
     public TreeStyle Trees { get; init; } = TreeStyle.Leafy;
 
+    /// <summary>What stands along the far edge of the fields, against the sky.</summary>
+    public HillStyle Skyline { get; init; } = HillStyle.Rolling;
+
+    /// <summary>
+    /// The towers' block colours, bottom up and repeating: one set for each of the theme's two
+    /// levels (<see cref="Levels.LevelData.Variant"/>), so the two never look alike.
+    /// </summary>
+    public required Vector4[][] TowerColors { get; init; }
+
     /// <summary>The sky at the horizon; the fog fades into it.</summary>
     public required Vector4 Horizon { get; init; }
 
@@ -60,4 +69,23 @@ public enum TreeStyle
 
     /// <summary>Cacti with raised arms.</summary>
     Cactus,
+}
+
+/// <summary>The skyline a theme shows along the far edge of its fields.</summary>
+public enum HillStyle
+{
+    /// <summary>Low round hills.</summary>
+    Rolling,
+
+    /// <summary>A belt of tall cone trees in the leaf colours, in front of low hills.</summary>
+    Forest,
+
+    /// <summary>Flat-topped steep mesas of red rock.</summary>
+    Mesas,
+
+    /// <summary>Steep peaks with white tops.</summary>
+    Peaks,
+
+    /// <summary>Long dark ridges, one behind the other.</summary>
+    Ridges,
 }

@@ -96,13 +96,62 @@ public static class PlayerCombatRig
             DefaultColor = Vector4.One,
             EffectColor = new Vector4(1f, 0.3f, 0.3f, 1f),
         });
-        tractor.AddComponent(new PowerUpController { health = playerHealth, weapon = shooter });
-        // On a loss the camera keeps its place by the tractor but turns to watch the driver fall.
-        var fallingDriver = ragdoll.ragdollTransforms[0];
+        var powerUps = tractor.AddComponent(new PowerUpController { health = playerHealth, weapon = shooter });
+        AddPowerUpLooks(tractor, size, fire, powerUps, playerHealth);
+        // On a loss the camera keeps its place by the tractor and its eye on the tractor where it
+        // fell (the driver tumbles off beside it): the loss screen shows what was lost, not the sky.
+        var wreck = tractor.Transform;
         playerHealth.OnDeath.AddContentListener(() =>
         {
-            if (Presentation.CameraRig.Instance is { } rig) rig.SetFollowTarget(rig.GetActiveVCam()?.Follow, fallingDriver);
+            if (Presentation.CameraRig.Instance is { } rig) rig.SetFollowTarget(rig.GetActiveVCam()?.Follow, wreck);
         });
         return (shooter, playerHealth);
+    }
+
+    private static readonly Vector4 ShieldColor = new(0.3f, 0.7f, 1f, 0.4f);
+    private static readonly Vector4 GlowColor = new(1f, 0.85f, 0.35f, 0.8f);
+    private static readonly Vector4 RepairColor = new(0.35f, 1f, 0.45f, 1f);
+
+    /// <summary>The shield's bubble, the rapid fire's muzzle glow and the repair's green burst, shown by a <see cref="Presentation.PowerUpLook"/>.</summary>
+    private static void AddPowerUpLooks(Node tractor, Vector3 size, Node firePoint, PowerUpController powerUps, PlayerHealth health)
+    {
+        var bubble = new Node("ShieldBubble", tractor).At(new Vector3(0f, size.Y * 0.5f, 0f));
+        bubble.Transform.LocalScale = new Vector3(size.X * 1.7f, size.Y * 1.9f, size.Z * 1.35f);
+        var bubbleRenderer = bubble.AddComponent(new MeshRenderer().WithShape(MeshShape.Sphere).WithColor(ShieldColor));
+        bubbleRenderer.CastsShadow = false;
+
+        var glow = new Node("MuzzleGlow", firePoint);
+        glow.Transform.LocalScale = new Vector3(0.85f);
+        glow.AddComponent(new MeshRenderer().WithShape(MeshShape.Sphere).WithColor(GlowColor)).CastsShadow = false;
+
+        var burstNode = new Node("RepairBurst", tractor).At(new Vector3(0f, size.Y * 0.6f, 0f));
+        var burst = burstNode.AddComponent(new ParticleSystem
+        {
+            PlayOnEnable = false,
+            Duration = 0.3f,
+            SpreadAngle = 75f,
+            MinSpeed = 2f,
+            MaxSpeed = 5f,
+            MinLifetime = 0.5f,
+            MaxLifetime = 1f,
+            MinSize = 0.25f,
+            MaxSize = 0.55f,
+            GravityScale = -0.15f,
+            StartColor = RepairColor,
+            EndColor = new Vector4(0.6f, 1f, 0.6f, 0f),
+        });
+        burst.Bursts.Add(new ParticleBurst(0f, 30));
+        burst.Bursts.Add(new ParticleBurst(0.15f, 16));
+
+        tractor.AddComponent(new Presentation.PowerUpLook
+        {
+            controller = powerUps,
+            health = health,
+            shieldBubble = bubble,
+            bubbleRenderer = bubbleRenderer,
+            bubbleColor = ShieldColor,
+            muzzleGlow = glow,
+            repairBurst = burst,
+        });
     }
 }

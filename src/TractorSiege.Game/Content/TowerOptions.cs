@@ -17,6 +17,9 @@ public sealed record TowerOptions
     /// <summary>Enemies standing on top.</summary>
     public int Enemies { get; init; } = 1;
 
+    /// <summary>The blocks' colours, bottom up and repeating; null for the meadow's first set.</summary>
+    public IReadOnlyList<System.Numerics.Vector4>? Colors { get; init; }
+
     /// <summary>Whether its destruction advances the level's checkpoint (it then carries a flag).</summary>
     public bool IsCheckpoint { get; init; }
 }

@@ -2,6 +2,7 @@ using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Events;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Presentation;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content;
 
@@ -14,7 +15,8 @@ public static class TowerSweepFactory
     /// <summary>Opacity the flash peaks at; a blink, not a white-out.</summary>
     public const float FlashAlpha = 0.45f;
 
-    private static readonly Action Flash = static () => CameraRig.Instance?.Blink(0.1f, 0.6f, 0.1f, FlashAlpha, null, null);
+    private static readonly Action Flash = static () =>
+        CameraRig.Instance?.Blink(0.1f, 0.6f, 0.1f, GameSettings.MotionReduced ? FlashAlpha * GameSettings.ReducedFlash : FlashAlpha, null, null);
 
     /// <summary>A node (outside the world) that watches <paramref name="towers"/>.</summary>
     public static Node Build(IReadOnlyList<TowerHealth> towers)

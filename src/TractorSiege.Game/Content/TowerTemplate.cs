@@ -32,7 +32,7 @@ public static class TowerTemplate
     ];
 
     /// <summary>Force of the camera shake a tower's blast gives, through the rig's impulse.</summary>
-    public const float BlastShake = 2.2f;
+    public const float BlastShake = 3.6f;
 
     private static readonly Action ShakeOnBlast = static () => CameraRig.Instance?.ShakeCamera(BlastShake);
 
@@ -57,6 +57,7 @@ public static class TowerTemplate
         var blocks = Math.Max(1, options.Blocks);
         var blockHeight = options.Height / blocks;
         var parts = new List<Body>();
+        var looks = new List<MeshRenderer>();
         for (var i = 0; i < blocks; i++)
         {
             var block = new Node($"Block{i}", root) { Tag = "Tower", Layer = GameLayers.Tower }.At(new Vector3(0f, blockHeight * (i + 0.5f), 0f));
@@ -66,7 +67,8 @@ public static class TowerTemplate
             block.AddComponent(new BoxCollider { Size = size });
             var look = new Node("Mesh", block) { Layer = GameLayers.Tower };
             look.Transform.LocalScale = size;
-            look.AddComponent(new MeshRenderer().WithColor(BlockColors[i % BlockColors.Length]));
+            var colors = options.Colors is { Count: > 0 } own ? own : BlockColors;
+            looks.Add(look.AddComponent(new MeshRenderer().WithColor(colors[i % colors.Count])));
         }
 
         // The relay covers the whole tower and a little more, so a bullet that stops just short of the marker still counts.
@@ -91,22 +93,7 @@ public static class TowerTemplate
         }
         destruction.enemies = enemies.ToArray();
 
-        var particles = blast.AddComponent(new ParticleSystem
-        {
-            PlayOnEnable = false,
-            Duration = 0.2f,
-            SpreadAngle = 180f,
-            MinSpeed = 3f,
-            MaxSpeed = 7f,
-            MinLifetime = 0.4f,
-            MaxLifetime = 0.9f,
-            MinSize = 0.3f,
-            MaxSize = 0.6f,
-            StartColor = new Vector4(1f, 0.8f, 0.3f, 1f),
-            EndColor = new Vector4(0.5f, 0.5f, 0.5f, 0f),
-        });
-        particles.Bursts.Add(new ParticleBurst(0f, 40));
-        destruction.explosionParticleSystem = particles;
+        (destruction.explosionParticleSystem, destruction.flashParticleSystem) = BlastEffects.Build(blast, options, cameraSide);
 
         if (options.IsCheckpoint)
         {
@@ -121,6 +108,14 @@ public static class TowerTemplate
             cloth.Transform.LocalScale = new Vector3(0.55f, 0.35f, 0.03f);
             cloth.AddComponent(new MeshRenderer().WithColor(0.2f, 0.8f, 0.3f));
         }
+
+        // Between the camera and the tractor the blocks fade to an outline, so the tractor stays in view.
+        root.AddComponent(new Presentation.OccluderFade
+        {
+            size = new Vector3(options.Width, options.Height, options.Width),
+            renderers = looks,
+            isGone = () => health.isDestroyed,
+        });
 
         destruction.towerParts = parts.ToArray();
         var pieces = new Node[parts.Count];

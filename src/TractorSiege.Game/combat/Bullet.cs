@@ -46,6 +46,17 @@ public sealed class Bullet : Component
     /// <summary>The arc of the current shot of a ballistic shooter, written at each launch; null for other weapons.</summary>
     public ShellFlight? flight;
 
+    /// <summary>A trail the shooter may light for a shot (the tractor's, through a rapid-fire burst); none for most.</summary>
+    public Engine.Rendering.ParticleSystem? trail;
+
+    /// <summary>Lights the trail for the shot just launched, or puts it out (its last sparks fade on their own).</summary>
+    public void ShowTrail(bool lit)
+    {
+        if (trail is null) return;
+        if (lit) trail.Play();
+        else if (trail.IsEmitting) trail.Stop();
+    }
+
     /// <summary>The shooter that launched the current shot: a bullet handed out again belongs to its new shooter.</summary>
     internal Component? launcher;
 

@@ -62,6 +62,13 @@ public sealed class PlayerProjectileController : Component
     /// <summary>Factor on the weapon's damage for every shot (the garage's Power upgrade).</summary>
     public float damageMultiplier = 1f;
 
+    /// <summary>
+    /// The damage one shot deals: the weapon's power times the factor, rounded to a whole point
+    /// (halves away from zero), so the garage's percentage steps never leave a tower's health
+    /// with a fraction that its label would show as float noise.
+    /// </summary>
+    public static float ShotDamage(float power, float multiplier) => MathF.Round(power * multiplier, MidpointRounding.AwayFromZero);
+
     /// <summary>Factor on the pause between shots; below one during a rapid-fire burst.</summary>
     public float pauseMultiplier = 1f;
 
@@ -224,8 +231,10 @@ public sealed class PlayerProjectileController : Component
             shot = bullet?.GetComponent<Bullet>();
             if (shot is not null)
             {
-                shot.hitPower = weapon.power * owner.damageMultiplier;
+                shot.hitPower = ShotDamage(weapon.power, owner.damageMultiplier);
                 shot.launcher = owner;
+                // A rapid-fire burst's shots streak: the trail says the weapon is running hot.
+                shot.ShowTrail(owner.pauseMultiplier < 1f);
             }
             if (owner.shootSFX is not null) SFXManager.Instance?.PlayClip(owner.shootSFX);
             duration = owner._duration;

@@ -9,7 +9,7 @@ using TractorSiege.Game.Shared;
 namespace TractorSiege.Game.Combat;
 
 /// <summary>
-/// Blows a tower apart when its health runs out: the pieces fly loose, the enemies on it fall as
+/// Blows a tower apart when its health runs out: the pieces fly loose tumbling, the enemies on it fall as
 /// ragdolls, time slows for a moment, and after a pause the debris shrinks away. A checkpoint tower
 /// also advances the level's checkpoint.
 /// </summary>
@@ -25,6 +25,8 @@ public sealed class TowerDestruction : Component
     private const float PartRadius = 5f;
     private const float EnemyForce = 2f;
     private const float EnemyRadius = 6f;
+    private const float PartSpinMin = 3f;
+    private const float PartSpinMax = 7f;
     private const float SlowTimeScale = 0.3f;
     private const float SlowDuration = 0.15f;
 
@@ -40,6 +42,11 @@ public sealed class TowerDestruction : Component
     public Node? gapFiller;
 
     public ParticleSystem? explosionParticleSystem;
+
+    /// <summary>The burst's bright flash (played with the explosion), dimmed when the player asked for reduced motion.</summary>
+    public ParticleSystem? flashParticleSystem;
+
+    private float flashAlpha = -1f;
     public SFXManager.SFXClip? destructionSFX;
 
     /// <summary>Seconds between the blast and the start of the shrinking.</summary>
@@ -82,15 +89,24 @@ public sealed class TowerDestruction : Component
         if (destructionSFX is not null) SFXManager.Instance?.PlayClip(destructionSFX);
         if (isCheckpoint) CheckpointReached?.Invoke();
         if (gapFiller is not null) gapFiller.Active = false;
+        if (flashParticleSystem is { } flash)
+        {
+            var c = flash.StartColor;
+            if (flashAlpha < 0f) flashAlpha = c.W;
+            flash.StartColor = new System.Numerics.Vector4(c.X, c.Y, c.Z, GameSettings.MotionReduced ? flashAlpha * GameSettings.ReducedFlash : flashAlpha);
+        }
         explosionParticleSystem?.Play();
 
         var centre = Transform.Position;
         var debrisLayer = GameLayers.IgnorePlayer;
+        // The spin only shows: it comes from the effects stream, so the game's own draws stay put.
+        var spin = Engine.EffectsRandom;
         foreach (var part in towerParts)
         {
             part.Node.Layer = debrisLayer;
             part.IsKinematic = false;
             part.UseGravity = true;
+            part.AngularVelocity = spin.OnUnitSphere() * spin.Range(PartSpinMin, PartSpinMax);
             part.AddExplosionForce(PartForce, centre, PartRadius, 0f);
         }
         foreach (var enemy in enemies)

@@ -13,8 +13,14 @@ namespace TractorSiege.Game.Economy;
 // arrival and the label counts up in the highlight colour, then turns back.
 public sealed partial class CurrencyManager
 {
-    /// <summary>Radius, in the holder's canvas units, of the disc the coins pop up in.</summary>
+    /// <summary>Largest half-axis, in the holder's canvas units, of the area the coins pop up in.</summary>
     public const float CoinSpreadRadius = 180f;
+
+    /// <summary>
+    /// Half-axes of the ellipse around the holder that the coins pop up in: a flat band keeps them
+    /// along a panel's edge instead of over what the panel says. Each is at most <see cref="CoinSpreadRadius"/>.
+    /// </summary>
+    public Vector2 coinSpread = new(CoinSpreadRadius, CoinSpreadRadius);
 
     /// <summary>The whole reward: show phase, count-up, flight phase, then the label's colour back to normal.</summary>
     public IEnumerator C_AnimatingCurrency(CurrencyItem currencyItem, int amountToAdd)
@@ -29,7 +35,7 @@ public sealed partial class CurrencyManager
             var coin = FreeCoin(currencyItem) ?? MakeCoin(currencyItem);
             if (coin is null) break;
             coin.Transform.LocalScale = Vector3.Zero;
-            var point = Rng.InsideUnitCircle * CoinSpreadRadius;
+            var point = Rng.InsideUnitCircle * Vector2.Min(coinSpread, new Vector2(CoinSpreadRadius));
             if (coin.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = point;
             else coin.Transform.LocalPosition = new Vector3(point, 0f);
             coin.Active = true;

@@ -113,6 +113,7 @@ public sealed partial class CurrencyManager : Component
             if (!currenciesDictionary.TryAdd(id, currencies[i]))
                 Log.Warning($"The currency '{id}' is listed twice; the second entry is ignored.");
         }
+        foreach (var item in currenciesDictionary.Values) ClearDebt(item.currency!);
         InitializeCurrenciesText();
     }
 
@@ -169,6 +170,37 @@ public sealed partial class CurrencyManager : Component
         if (item.currencyBar?.currencyText is { } text) text.Value = left.ToString(CultureInfo.InvariantCulture);
         StartRoutine(C_SpendingCurrency(item));
         return true;
+    }
+
+    /// <summary>A balance below zero cannot be earned or spent into; a store that holds one was edited or damaged.</summary>
+    private static void ClearDebt(Currency currency)
+    {
+        var stored = StoredBalance(currency);
+        if (stored >= 0) return;
+        Log.Warning($"The saved balance of '{currency.id}' was {stored.ToString(CultureInfo.InvariantCulture)}; it starts from 0.");
+        Prefs.SetInt(currency.id, 0);
+    }
+
+    /// <summary>
+    /// Ends every reward animation at once, as if it had played out: the coins in flight vanish,
+    /// each counter shows its stored balance in its normal colour and the icons their normal size.
+    /// Whatever shows a balance beside the counter (the garage) then agrees with it from the first frame.
+    /// </summary>
+    public void CompleteRewards()
+    {
+        StopAllRoutines();
+        lastReward = null;
+        for (var i = 0; i < currencies.Count; i++)
+        {
+            var item = currencies[i];
+            var pool = item.currencyPool;
+            for (var c = 0; c < pool.Count; c++)
+                if (Live(pool[c])) pool[c].Active = false;
+            if (item.currencyBar?.currencyIcon is { } icon) icon.Transform.LocalScale = Vector3.One;
+            if (item.currency is null || item.currencyBar?.currencyText is not { } text) continue;
+            text.Value = StoredBalance(item.currency).ToString(CultureInfo.InvariantCulture);
+            text.Color = item.defaultColor;
+        }
     }
 
     private static int StoredBalance(Currency currency) => Prefs.GetInt(currency.id, currency.startAmount);

@@ -111,6 +111,8 @@ public sealed class GameLevelManager : Component
     {
         if (levelEnded) return;
         levelEnded = true;
+        // The time is judged against the best before anything hears of the win.
+        LevelRun.Current?.Win();
         InputManager.Instance?.SetInput(false);
         ShowEndless();
         winningScreenElement?.Show(true);
@@ -124,17 +126,18 @@ public sealed class GameLevelManager : Component
     {
         if (levelEnded) return;
         levelEnded = true;
+        LevelRun.Current?.Lose();
         InputManager.Instance?.SetInput(false);
         losingcreenElement?.Show(true);
         SFXManager.Instance?.PlayClip(loosingSFX);
         LevelManager.Instance?.OnLevelEnd.Raise(false);
     }
 
-    /// <summary>Hides the win and loss screens at once, for a screen that must stand alone over the level.</summary>
-    public void HideEndScreens()
+    /// <summary>Hides the win and loss screens (at once unless <paramref name="animated"/>), for a screen that must stand alone over the level.</summary>
+    public void HideEndScreens(bool animated = false)
     {
-        winningScreenElement?.Hide(false);
-        losingcreenElement?.Hide(false);
+        if (winningScreenElement is { IsVisible: true }) winningScreenElement.Hide(animated);
+        if (losingcreenElement is { IsVisible: true }) losingcreenElement.Hide(animated);
     }
 
     /// <summary>The win screen's "Endless" button: endless mode, at its first level or the one saved.</summary>
@@ -152,6 +155,11 @@ public sealed class GameLevelManager : Component
         if (bestEndlessText is not null)
             bestEndlessText.Value = best > 0 && levels is not null && levels.IsEndlessLevel() ? "Best endless level: " + bestText : "";
     }
+
+    /// <summary>True while an end screen is shown, showing or still hiding.</summary>
+    public bool EndScreenInView =>
+        winningScreenElement is { } win && (win.IsVisible || win.IsAnimating)
+        || losingcreenElement is { } lose && (lose.IsVisible || lose.IsAnimating);
 
     /// <summary>The win screen's button: advances the progress and loads the next level.</summary>
     public void OnNextLevel() => LevelManager.Instance?.LoadNextLevel();

@@ -15,7 +15,10 @@ namespace TractorSiege.Game.Flow;
 /// re-saves the vibration choice, and makes the device's haptics follow the saved choice) → first
 /// active (listens to the level manager's load events for good). The button hides when a load
 /// starts from a regular level and shows when a load ends in one; scenes at build index 0 and 1
-/// never show it. The game triggers no vibration itself. Main thread only.
+/// never show it. The game triggers no vibration itself. At creation it also reads the player's
+/// other settings (<see cref="GameSettings"/>) for this engine, and from its start it keeps the
+/// saved full-screen choice and the window's in step, whichever side changed (the panel, or the
+/// window's own full-screen key). Main thread only.
 /// </remarks>
 public sealed class GameSettingsManager : Component
 {
@@ -42,6 +45,12 @@ public sealed class GameSettingsManager : Component
     /// <summary>Whether vibration is on.</summary>
     public bool vibrationState;
 
+    /// <summary>The ghost button's image; its face shows whether ghosts are shown.</summary>
+    public Image? ghostBtnIMG;
+
+    public SpriteShape ghostsShownSprite = GameIcons.GhostOn;
+    public SpriteShape ghostsHiddenSprite = GameIcons.GhostOff;
+
     // The haptics read the saved key themselves, with their own default of off.
     private static readonly Func<bool> VibrationAllowed = static () => Prefs.GetInt(PlayerPrefKeys.VibrationState, 0) != 0;
 
@@ -54,22 +63,36 @@ public sealed class GameSettingsManager : Component
         onLoadEnd = OnLoadEnd;
     }
 
+    private bool fullScreenSeen;
+
     public override void OnCreated()
     {
         instance.Value = this;
+        GameSettings.Current = GameSettings.Load(Engine.Prefs);
         settingsBtnUIE?.Hide(false);
         Engine.Service<Haptics>().IsAllowed = VibrationAllowed;
         vibrationState = Prefs.GetInt(PlayerPrefKeys.VibrationState, 1) == 1;
         SetVibration(vibrationState);
+        // Reading the choice writes nothing: the key appears once the player has made one.
+        ShowGhostFace(LevelRecords.GhostsShown);
     }
 
     public override void OnStart()
     {
+        if (GameSettings.Current?.FullScreen is { } fullScreen) Screen.FullScreen = fullScreen;
+        fullScreenSeen = Screen.FullScreen;
         if (LevelManager.Instance is not { } levels) return;
         levels.OnLoadStart.AddListener(onLoadStart);
         levels.OnLoadEnd.AddListener(onLoadEnd);
         // A game started straight in a level (--level) has no load to end: show the button now.
         if (!levels.IsLoading) SetSettingsBTN(true);
+    }
+
+    public override void OnFrame()
+    {
+        if (Screen.FullScreen == fullScreenSeen) return;
+        fullScreenSeen = Screen.FullScreen;
+        GameSettings.Current?.SetFullScreen(fullScreenSeen);
     }
 
     /// <summary>The vibration button's action.</summary>
@@ -81,6 +104,19 @@ public sealed class GameSettingsManager : Component
         vibrationState = value;
         Prefs.SetInt(PlayerPrefKeys.VibrationState, value ? 1 : 0);
         if (vibrationBtnIMG is not null) vibrationBtnIMG.Shape = value ? vibrationOffSprite : vibrationOnSprite;
+    }
+
+    /// <summary>The ghost button's action: shows or hides the ghosts of best runs, from this frame on, and saves the choice.</summary>
+    public void ToggleGhosts()
+    {
+        var shown = !LevelRecords.GhostsShown;
+        Prefs.SetInt(PlayerPrefKeys.GhostsShown, shown ? 1 : 0);
+        ShowGhostFace(shown);
+    }
+
+    private void ShowGhostFace(bool shown)
+    {
+        if (ghostBtnIMG is not null) ghostBtnIMG.Shape = shown ? ghostsShownSprite : ghostsHiddenSprite;
     }
 
     /// <summary>Shows or hides the settings button, animated, while the active scene is a regular level (build index above 1).</summary>

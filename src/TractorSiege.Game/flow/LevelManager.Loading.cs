@@ -106,9 +106,9 @@ public sealed partial class LevelManager
 
     private void BeginLoad(int sceneIndex)
     {
-        if (CurrencyManager.Instance is { IsRewarding: true })
+        if (CurrencyManager.Instance is { IsRewarding: true } || GameLevelManager.instance is { EndScreenInView: true })
         {
-            loadingRoutine = StartRoutine(C_LoadingAfterReward(sceneIndex));
+            loadingRoutine = StartRoutine(C_LoadingAfterEndScreen(sceneIndex));
             return;
         }
         loadingScreenUIEG?.Show(true);
@@ -116,14 +116,19 @@ public sealed partial class LevelManager
     }
 
     /// <summary>
-    /// Lets a reward animation that is still playing finish before the loading screen covers its
-    /// coins (the level counts as loading meanwhile), then loads as usual.
+    /// Lets a reward animation that is still playing finish before anything covers its coins, then
+    /// closes the end screen, and only once it is gone fades the loading screen in and loads as
+    /// usual (the level counts as loading throughout). The loading screen never shows over an end
+    /// screen, and no button of it keeps the focus over the loading screen.
     /// </summary>
-    private IEnumerator C_LoadingAfterReward(int sceneIndex)
+    private IEnumerator C_LoadingAfterEndScreen(int sceneIndex)
     {
         while (CurrencyManager.Instance is { IsRewarding: true }) yield return null;
-        // One more frame, so the screen shows the finished count before the fade begins.
+        // One more frame, so the screen shows the finished count before it closes.
         yield return null;
+        var level = GameLevelManager.instance;
+        level?.HideEndScreens(animated: true);
+        while (level is { EndScreenInView: true } && Live(level)) yield return null;
         loadingScreenUIEG?.Show(true);
         // The load's own routine takes over the handle, so the level stops loading when it is in place.
         loadingRoutine = StartRoutine(LoadAsynchronously(sceneIndex));

@@ -110,7 +110,7 @@ public sealed partial class LevelManager
     /// </summary>
     /// <remarks>
     /// Erasing the marker keys makes this run at most once per build change. Settings, the tutorial
-    /// state, the rating, the currency balances and the garage's upgrades and power-ups are carried
+    /// state, the rating, the currency balances, the garage's upgrades and power-ups and the other settings (<see cref="GameSettings.StoreKeys"/>) are carried
     /// over; everything else reads as its default afterwards. Nothing is saved here; the next save or autosave writes it.
     /// </remarks>
     public void UpdateProgressToNewVersion()
@@ -130,6 +130,8 @@ public sealed partial class LevelManager
         // What the player bought in the garage was paid for with that cash.
         foreach (var (key, _) in GarageCatalog.StoreKeys) Carry(key, carried);
         Carry(PlayerPrefKeys.VibrationState, carried);
+        // The volumes, reduced motion, full screen and the player's keys are choices, not progress.
+        foreach (var key in GameSettings.StoreKeys) Carry(key, carried);
 
         Prefs.DeleteAll();
 

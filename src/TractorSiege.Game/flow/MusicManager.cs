@@ -12,7 +12,8 @@ namespace TractorSiege.Game.Flow;
 /// <remarks>
 /// Lifecycle: first active (restores the choice: music starts when on, stays stopped when off) →
 /// then only the music button. Switching off pauses the music; switching on goes on from there, or
-/// starts it when it never played. Looping is the source's own setting.
+/// starts it when it never played. Looping is the source's own setting. The music volume of the
+/// player's settings scales the source's own volume; volume 0 is the switch off.
 /// </remarks>
 public sealed class MusicManager : Component
 {
@@ -31,15 +32,44 @@ public sealed class MusicManager : Component
     /// <summary>Whether music is on.</summary>
     public bool isOn;
 
+    // The source's volume as the designer set it, heard at a music volume of 100.
+    private float fullVolume = -1f;
+
     public override void OnStart()
     {
-        isOn = Prefs.GetInt(PlayerPrefKeys.MusicState, 1) == 1;
+        isOn = GameSettings.Current is { } settings ? settings.MusicVolume > 0 : Prefs.GetInt(PlayerPrefKeys.MusicState, 1) == 1;
+        ApplyVolume();
         if (isOn) musicAudioSource?.Play();
         SetFace(isOn ? muteIMG : unmuteIMG);
     }
 
+    /// <summary>Sets and saves the music volume, 0 to 100; 0 switches the music off, anything above on.</summary>
+    public void SetVolume(int volume)
+    {
+        if (GameSettings.Current is not { } settings) return;
+        settings.SetMusicVolume(volume);
+        if (settings.MusicVolume > 0 != isOn) Switch();
+        ApplyVolume();
+    }
+
     /// <summary>The music button's action: pauses or resumes the music and saves the choice.</summary>
     public void ToggleMusic()
+    {
+        GameSettings.Current?.ToggleMusic();
+        Switch();
+        ApplyVolume();
+    }
+
+    private void ApplyVolume()
+    {
+        if (musicAudioSource is null) return;
+        if (fullVolume < 0f) fullVolume = musicAudioSource.Volume;
+        var volume = GameSettings.Current?.MusicVolume ?? GameSettings.MaxVolume;
+        // Off keeps the source at its last audible volume: off is a pause, not silence.
+        if (volume > 0) musicAudioSource.Volume = fullVolume * volume / GameSettings.MaxVolume;
+    }
+
+    private void Switch()
     {
         isOn = !isOn;
         if (!isOn)

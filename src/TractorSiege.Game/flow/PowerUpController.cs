@@ -48,10 +48,22 @@ public sealed class PowerUpController : Component
         for (var i = 0; i < powerUps.Length; i++)
         {
             var powerUp = powerUps[i];
-            if (input.IsKeyDown(GarageCatalog.KeyFor(powerUp)) || input.IsGamepadDown(GarageCatalog.PadButtonFor(powerUp))) Use(powerUp);
+            if (!input.IsKeyDown(GarageCatalog.KeyFor(powerUp)) && !input.IsGamepadDown(GarageCatalog.PadButtonFor(powerUp))) continue;
+            // A press with none held is answered on screen rather than ignored.
+            if (LevelRunning && Garage.Held(powerUp) == 0) noneHeldPressedAt[(int)powerUp] = GameClock.Now;
+            Use(powerUp);
         }
         if (weapon is not null && weapon.pauseMultiplier != 1f && GameClock.Now >= rapidFireUntil) weapon.pauseMultiplier = 1f;
     }
+
+    /// <summary>Seconds the level's button says "none held" after its key is pressed with none held.</summary>
+    public const float NoneHeldSeconds = 1.5f;
+
+    private readonly float[] noneHeldPressedAt = [float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity];
+
+    /// <summary>Whether the power-up's key or button was pressed, with none held, in the last <see cref="NoneHeldSeconds"/>.</summary>
+    public bool PressedWithNoneHeld(PowerUp powerUp) =>
+        GameClock.Now - noneHeldPressedAt[(int)powerUp] < NoneHeldSeconds && Garage.Held(powerUp) == 0;
 
     /// <summary>Whether the power-up has been used in this level.</summary>
     public bool UsedThisLevel(PowerUp powerUp) => used[(int)powerUp];

@@ -148,9 +148,14 @@ public sealed partial class CameraRig : Component
     public void ShakeCamera(float amp) => OnImpulseStart.Raise(amp);
 
     /// <summary>An impulse of force 1, straight down.</summary>
-    public void ShakeCamera() => impulseSource?.GenerateImpulseWithVelocity(new Vector3(0f, -1f, 0f));
+    public void ShakeCamera() => OnImpulse(1f);
 
-    private void OnImpulse(float force) => impulseSource?.GenerateImpulseWithVelocity(new Vector3(0f, -force, 0f));
+    // A player who asked for reduced motion gets no shake at all: a weaker one still moves the view.
+    private void OnImpulse(float force)
+    {
+        if (GameSettings.MotionReduced) return;
+        impulseSource?.GenerateImpulseWithVelocity(new Vector3(0f, -force, 0f));
+    }
 
     /// <summary>Sets both targets of the active camera.</summary>
     public void SetFollowTarget(Transform? followTarget, Transform? lookAtTarget)

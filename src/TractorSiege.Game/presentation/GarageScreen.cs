@@ -100,9 +100,11 @@ public sealed class GarageScreen : Component
         subscribedTo = null;
     }
 
-    /// <summary>Shows the garage with every row up to date.</summary>
+    /// <summary>Shows the garage with every row up to date, and the cash counter's count finished.</summary>
     public void Open()
     {
+        // A win's count-up still running would leave the counter short of the balance shown here.
+        CurrencyManager.Instance?.CompleteRewards();
         Refresh();
         screen?.Show(true);
     }
@@ -144,11 +146,16 @@ public sealed class GarageScreen : Component
     {
         var level = Garage.Level(upgrade);
         var (what, baseValue) = upgrade == Upgrade.Power ? ("Shot damage ", baseDamage) : ("Full health ", baseHealth);
-        var now = Number(baseValue * GarageCatalog.Multiplier(upgrade, level));
+        var now = Number(Effect(upgrade, baseValue, level));
         return level >= GarageCatalog.MaxUpgradeLevel
             ? what + now
-            : what + now + ", next " + Number(baseValue * GarageCatalog.Multiplier(upgrade, level + 1));
+            : what + now + ", next " + Number(Effect(upgrade, baseValue, level + 1));
     }
+
+    // A shot's damage is rounded to whole points where it is dealt; the line shows what a shot deals.
+    private static float Effect(Upgrade upgrade, float baseValue, int level) => upgrade == Upgrade.Power
+        ? Combat.PlayerProjectileController.ShotDamage(baseValue, GarageCatalog.Multiplier(upgrade, level))
+        : baseValue * GarageCatalog.Multiplier(upgrade, level);
 
     private void WriteUpgrade(Row row, Upgrade upgrade, int balance)
     {

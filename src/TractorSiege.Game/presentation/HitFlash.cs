@@ -4,6 +4,7 @@ using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Combat;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Presentation;
 
@@ -65,7 +66,7 @@ public sealed class HitFlash : Component
             for (var i = 0; i < renderers.Count; i++) kept[i] = renderers[i].Material.BaseColor;
         }
         left = duration;
-        Paint(strength);
+        Paint(Peak);
     }
 
     public override void OnFrame()
@@ -78,8 +79,11 @@ public sealed class HitFlash : Component
             Restore();
             return;
         }
-        Paint(strength * left / duration);
+        Paint(Peak * left / duration);
     }
+
+    // Reduced motion keeps the cue but takes the glare out of it.
+    private float Peak => GameSettings.MotionReduced ? strength * GameSettings.ReducedFlash : strength;
 
     private void Paint(float amount)
     {

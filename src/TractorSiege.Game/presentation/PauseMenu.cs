@@ -3,6 +3,7 @@ using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Flow;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Presentation;
 
@@ -15,8 +16,9 @@ namespace TractorSiege.Game.Presentation;
 /// <remarks>
 /// Escape first closes the settings panel when that is open (back to the menu when it was opened
 /// from there), and the garage opened from the menu (Escape, P and Start all go back to the menu),
-/// then the menu. The garage opened from the win screen closes on those keys too, back to that
-/// screen, rather than having the menu open over it. Upgrades bought from here count from the next level start, as they do when
+/// then the menu. The garage opened from an end screen closes on those keys too, back to that
+/// screen, and on an end screen itself the keys do nothing: the menu never opens over a level
+/// already won or lost. Upgrades bought from here count from the next level start, as they do when
 /// bought after a win. The menu does not open
 /// while a level loads or in the start scene. Restart is the loss screen's replay of the same level
 /// (same number, nothing paid), and Quit saves the preferences and asks the host to close. Pausing
@@ -33,6 +35,9 @@ public sealed class PauseMenu : Component
 
     /// <summary>The menu's panel.</summary>
     public UiElement? menu;
+
+    /// <summary>The on-screen pause button: it takes no press (and shows so) while an end screen stands.</summary>
+    public Button? pauseButton;
 
     /// <summary>The settings panel, opened by the Settings button and closed first by Escape.</summary>
     public UiElement? settingsMenu;
@@ -51,6 +56,8 @@ public sealed class PauseMenu : Component
 
     public override void OnFrame()
     {
+        // On an end screen the pause button says, dimmed, what the keys do there: nothing.
+        if (pauseButton is not null && pauseButton.Interactable == OnEndScreen) pauseButton.Interactable = !OnEndScreen;
         // Back from the settings opened here: the menu comes back over the still world.
         if (settingsFromMenu && settingsMenu is not { IsVisible: true })
         {
@@ -64,9 +71,12 @@ public sealed class PauseMenu : Component
             menu?.Show(true);
             return;
         }
+        // A key the settings panel is waiting for belongs to the panel, Escape (its cancel) included.
+        if (SettingsPanel.Instance is { IsWaitingForKey: true }) return;
         var input = Engine.Input;
         var escape = input.IsKeyDown(Key.Escape);
-        if (!escape && !input.IsKeyDown(Key.P) && !input.IsGamepadDown(GamepadButton.Start)) return;
+        var pauseKey = GameSettings.Current?.Keys.KeyFor(DriveAction.Pause) ?? Key.P;
+        if (!escape && !input.IsKeyDown(pauseKey) && !input.IsGamepadDown(GamepadButton.Start)) return;
         if (garageFromMenu)
         {
             garage?.Close(); // the next frame brings the menu back
@@ -93,12 +103,19 @@ public sealed class PauseMenu : Component
         else Open();
     }
 
-    /// <summary>Opens the menu, unless a level is loading or no level is being played.</summary>
+    /// <summary>Opens the menu, unless a level is loading, has ended, or no level is being played.</summary>
     public void Open()
     {
-        if (menu is null || IsOpen || Scenes.ActiveBuildIndex < 1 || LevelManager.Instance is { IsLoading: true }) return;
+        if (menu is null || IsOpen || OnEndScreen || Scenes.ActiveBuildIndex < 1 || LevelManager.Instance is { IsLoading: true }) return;
         menu.Show(true);
     }
+
+    /// <summary>
+    /// True once the level in play has been won or lost: its end screen is its own menu, its buttons
+    /// say what comes next, and the pause menu's "Restart level" would mean something else there
+    /// (after a win the progress has moved on).
+    /// </summary>
+    private static bool OnEndScreen => GameLevelManager.instance is { levelEnded: true };
 
     /// <summary>Closes the menu, the settings panel and the garage opened from it; the world moves again.</summary>
     public void Resume()

@@ -16,7 +16,7 @@ namespace TractorSiege.Game.Presentation;
 /// </remarks>
 public sealed class PowerUpBar : Component
 {
-    internal enum SlotState : byte { Unset, Ready, Running, Used, Unavailable }
+    internal enum SlotState : byte { Unset, Ready, Running, Used, NoneHeld, Unavailable }
 
     /// <summary>The button and caption of one power-up.</summary>
     public sealed class Slot
@@ -43,6 +43,7 @@ public sealed class PowerUpBar : Component
                 : controller.IsRunning(slot.powerUp) ? SlotState.Running
                 : controller.UsedThisLevel(slot.powerUp) ? SlotState.Used
                 : controller.CanUse(slot.powerUp) ? SlotState.Ready
+                : controller.PressedWithNoneHeld(slot.powerUp) ? SlotState.NoneHeld
                 : SlotState.Unavailable;
             if (state == slot.shown && held == slot.shownHeld) continue;
             slot.shown = state;
@@ -52,11 +53,15 @@ public sealed class PowerUpBar : Component
                 slot.button.Interactable = state == SlotState.Ready;
                 // A power-up the player has none of stays off the screen, so a first level is not
                 // crowded with three empty buttons; one in use or used up stays to say so.
-                slot.button.Node.Active = held > 0 || state is SlotState.Running or SlotState.Used;
+                // A key pressed with none held brings its button up for a moment to say so.
+                slot.button.Node.Active = held > 0 || state is SlotState.Running or SlotState.Used or SlotState.NoneHeld;
             }
             if (slot.state is not null) slot.state.Value = Caption(state, held);
         }
     }
+
+    /// <summary>The caption of a power-up whose key was pressed with none held.</summary>
+    public const string NoneHeldCaption = "none held";
 
     /// <summary>Uses the power-up in the current level, if it may be used now.</summary>
     public static void Use(PowerUp powerUp) => PowerUpController.Current?.Use(powerUp);
@@ -65,6 +70,7 @@ public sealed class PowerUpBar : Component
     {
         SlotState.Running => "on",
         SlotState.Used => "used",
+        SlotState.NoneHeld => NoneHeldCaption,
         _ => Counts[held],
     };
 

@@ -25,8 +25,12 @@ public sealed class CameraShake : Component
 
     public override void OnCreated() => instance.Value = this;
 
-    /// <summary>Shakes for <paramref name="duration"/> seconds at <paramref name="strength"/>; zero in either uses the configured pair.</summary>
-    public void ShakeCamera(float duration, float strength) => StartRoutine(Shake(duration, strength));
+    /// <summary>Shakes for <paramref name="duration"/> seconds at <paramref name="strength"/>; zero in either uses the configured pair. Nothing moves while the player asked for reduced motion.</summary>
+    public void ShakeCamera(float duration, float strength)
+    {
+        if (GameSettings.MotionReduced) return;
+        StartRoutine(Shake(duration, strength));
+    }
 
     public IEnumerator Shake(float duration, float strength)
     {

@@ -103,16 +103,21 @@ public sealed class InputManager : Component
             SetInput(!held && !Engine.IsPaused);
         }
         if (!inputEnabled || joystick is null || joystick.IsHeld) return;
-        joystick.SetDirectInput(DirectMoveInput(Engine.Input));
+        joystick.SetDirectInput(DirectMoveInput(Engine.Input, GameSettings.Current?.Keys));
     }
 
-    /// <summary>The keys' and the gamepad's steering this frame: x right, y up, not yet shaped.</summary>
-    public static Vector2 DirectMoveInput(InputState input)
+    /// <summary>
+    /// The keys' and the gamepad's steering this frame: x right, y up, not yet shaped. The arrow keys
+    /// always drive; beside them the player's keys (<paramref name="keys"/>), or W, A, S and D.
+    /// </summary>
+    public static Vector2 DirectMoveInput(InputState input, KeyBindings? keys = null)
     {
-        var x = Axis(input, Key.Right, Key.D, GamepadButton.DPadRight) - Axis(input, Key.Left, Key.A, GamepadButton.DPadLeft);
-        var y = Axis(input, Key.Up, Key.W, GamepadButton.DPadUp) - Axis(input, Key.Down, Key.S, GamepadButton.DPadDown);
+        var x = Axis(input, Key.Right, BoundKey(keys, DriveAction.Right), GamepadButton.DPadRight) - Axis(input, Key.Left, BoundKey(keys, DriveAction.Left), GamepadButton.DPadLeft);
+        var y = Axis(input, Key.Up, BoundKey(keys, DriveAction.Up), GamepadButton.DPadUp) - Axis(input, Key.Down, BoundKey(keys, DriveAction.Down), GamepadButton.DPadDown);
         return new Vector2(x, y) + input.GamepadStick;
     }
+
+    private static Key BoundKey(KeyBindings? keys, DriveAction action) => keys?.KeyFor(action) ?? KeyBindings.Defaults[(int)action];
 
     private static float Axis(InputState input, Key arrow, Key letter, GamepadButton pad) =>
         input.IsKeyHeld(arrow) || input.IsKeyHeld(letter) || input.IsGamepadHeld(pad) ? 1f : 0f;

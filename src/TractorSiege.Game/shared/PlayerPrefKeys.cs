@@ -29,6 +29,9 @@ public static class PlayerPrefKeys
     /// <summary>1 vibration on, 0 off. Default 1 in the settings menu, 0 in the haptics calls.</summary>
     public static readonly string VibrationState = "VIBRATION_STATE";
 
+    /// <summary>1 the ghost of a level's best run drives alongside, 0 hidden. Default 1; written only once the player chooses.</summary>
+    public static readonly string GhostsShown = "GHOSTS_SHOWN";
+
     /// <summary>1 once the player has rated the game. Default 0.</summary>
     public static readonly string PlayerRatedTheGame = "PLAYER_RATED_THE_GAME";
 
@@ -79,4 +82,31 @@ public static class PlayerPrefKeys
 
     /// <summary>1 steers with the fixed joystick, 0 with the floating one. Default 0.</summary>
     public static readonly string FixedJoystick = "FIXED_JOYSTICK";
+
+    /// <summary>Music volume, 0 to 100, kept while music is switched off. Default 100; <see cref="MusicState"/> 0 still means off.</summary>
+    public static readonly string MusicVolume = "MUSIC_VOLUME";
+
+    /// <summary>Sound-effects volume, 0 to 100, kept while sound is switched off. Default 100; <see cref="SFXState"/> 0 still means off.</summary>
+    public static readonly string SFXVolume = "SFX_VOLUME";
+
+    /// <summary>1 for no screen shake and softer flashes. Default 0.</summary>
+    public static readonly string ReduceMotion = "REDUCE_MOTION";
+
+    /// <summary>1 full screen, 0 in a window; absent, the window keeps the place it was closed in.</summary>
+    public static readonly string FullScreen = "FULL_SCREEN";
+
+    /// <summary>The key that drives up the screen, as its desktop key number. Default W (87).</summary>
+    public static readonly string KeyDriveUp = "KEY_DRIVE_UP";
+
+    /// <summary>The key that drives down the screen. Default S (83).</summary>
+    public static readonly string KeyDriveDown = "KEY_DRIVE_DOWN";
+
+    /// <summary>The key that drives left. Default A (65).</summary>
+    public static readonly string KeyDriveLeft = "KEY_DRIVE_LEFT";
+
+    /// <summary>The key that drives right. Default D (68).</summary>
+    public static readonly string KeyDriveRight = "KEY_DRIVE_RIGHT";
+
+    /// <summary>The key that pauses, beside Escape. Default P (80).</summary>
+    public static readonly string KeyPause = "KEY_PAUSE";
 }

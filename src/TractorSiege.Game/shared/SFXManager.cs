@@ -84,9 +84,12 @@ public sealed class SFXManager : Component
 
     public override void OnStart()
     {
-        muted = Prefs.GetInt(PlayerPrefKeys.SFXState, 1) != 1;
+        muted = GameSettings.Current is { } settings ? settings.SoundVolume == 0 : Prefs.GetInt(PlayerPrefKeys.SFXState, 1) != 1;
         SetMute(muted);
     }
+
+    // The player's sound volume as a factor on every effect's own volume.
+    private static float VolumeScale => (GameSettings.Current?.SoundVolume ?? GameSettings.MaxVolume) / (float)GameSettings.MaxVolume;
 
     /// <summary>
     /// Plays one random clip of <paramref name="sfxClip"/> on the next source, at a volume and pitch
@@ -99,7 +102,7 @@ public sealed class SFXManager : Component
         if (sfxClip?.clips is not { Count: > 0 } clips || muted) return;
         var source = NextSource();
         if (source is null) return;
-        source.Volume = Rng.Range(sfxClip.volume.X, sfxClip.volume.Y);
+        source.Volume = Rng.Range(sfxClip.volume.X, sfxClip.volume.Y) * VolumeScale;
         source.Pitch = Rng.Range(sfxClip.pitch.X, sfxClip.pitch.Y);
         source.OutputGroup = sfxClip.audioMixer ?? defaultMixer;
         source.Clip = clips[Rng.Range(0, clips.Count)];
@@ -116,7 +119,7 @@ public sealed class SFXManager : Component
         if (clip is null || muted) return;
         var source = NextSource();
         if (source is null) return;
-        source.Volume = volume;
+        source.Volume = volume * VolumeScale;
         source.Clip = clip;
         source.Play();
         Advance();
@@ -126,6 +129,8 @@ public sealed class SFXManager : Component
     public void SetMute(bool value)
     {
         muted = value;
+        // The player's settings keep the volume the sound comes back at.
+        if (GameSettings.Current is { } settings && value != (settings.SoundVolume == 0)) settings.ToggleSound();
         Prefs.SetInt(PlayerPrefKeys.SFXState, muted ? 0 : 1);
         for (var i = 0; i < Sources.Count; i++)
             if (Live(Sources[i])) Sources[i].Mute = value;
@@ -135,6 +140,14 @@ public sealed class SFXManager : Component
 
     /// <summary>The sound button's action.</summary>
     public void ToggleSFX() => SetMute(!muted);
+
+    /// <summary>Sets and saves the sound volume, 0 to 100; 0 mutes, anything above unmutes.</summary>
+    public void SetVolume(int volume)
+    {
+        if (GameSettings.Current is not { } settings) return;
+        settings.SetSoundVolume(volume);
+        SetMute(settings.SoundVolume == 0);
+    }
 
     public bool IsMuted() => muted;
 

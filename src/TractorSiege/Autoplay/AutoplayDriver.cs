@@ -85,31 +85,7 @@ public sealed class AutoplayDriver : IInputSource
             return;
         }
 
-        Shop?.UsePowerUps(input);
-        var wanted = Shop?.NextButton();
-        if (wanted is not null && FindButton(engine, wanted) is null)
-        {
-            Shop!.Missing(wanted);
-            return;
-        }
-
-        if ((wanted is null ? FindButton(engine) : FindButton(engine, wanted)) is { } button)
-        {
-            ReleaseArrows(input);
-            if (driving) { pointer.Release(); driving = false; return; }
-            if (button != pendingButton) { pendingButton = button; pendingSince = now; return; }
-            if (now - pendingSince < ButtonSettleSeconds) return;
-            if (MayPressButtons is { } may && !may()) return;
-            // A press already taken starts a load that may wait for the reward; the screen stays meanwhile.
-            if (LevelManager.Instance is { IsLoading: true }) return;
-            var rect = button.Node.GetComponent<RectTransform>()?.GetScreenRect();
-            if (rect is null) return;
-            pointer.Press(rect.Value.Center);
-            releaseInFrames = 1;
-            pendingButton = null;
-            if (wanted is not null) Shop!.Pressed(wanted);
-            return;
-        }
+        if (PressEndScreenButton(engine, input, pointer, now)) return;
         pendingButton = null;
 
         if (HoldStill) return;
@@ -134,6 +110,43 @@ public sealed class AutoplayDriver : IInputSource
             return;
         }
 
+        DriveWithPointer(engine, input, pointer, player);
+    }
+
+    /// <summary>Uses power-ups and presses the button an end screen or the shop wants; true while that takes the frame.</summary>
+    private bool PressEndScreenButton(GameEngine engine, InputState input, ScriptedPointer pointer, float now)
+    {
+        Shop?.UsePowerUps(input);
+        var wanted = Shop?.NextButton();
+        if (wanted is not null && FindButton(engine, wanted) is null)
+        {
+            Shop!.Missing(wanted);
+            return true;
+        }
+
+        if ((wanted is null ? FindButton(engine) : FindButton(engine, wanted)) is { } button)
+        {
+            ReleaseArrows(input);
+            if (driving) { pointer.Release(); driving = false; return true; }
+            if (button != pendingButton) { pendingButton = button; pendingSince = now; return true; }
+            if (now - pendingSince < ButtonSettleSeconds) return true;
+            if (MayPressButtons is { } may && !may()) return true;
+            // A press already taken starts a load that may wait for the reward; the screen stays meanwhile.
+            if (LevelManager.Instance is { IsLoading: true }) return true;
+            var rect = button.Node.GetComponent<RectTransform>()?.GetScreenRect();
+            if (rect is null) return true;
+            pointer.Press(rect.Value.Center);
+            releaseInFrames = 1;
+            pendingButton = null;
+            if (wanted is not null) Shop!.Pressed(wanted);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Holds the joystick at full deflection towards where the tractor should go.</summary>
+    private void DriveWithPointer(GameEngine engine, InputState input, ScriptedPointer pointer, Node player)
+    {
         var screen = engine.Screen;
         var anchor = new Vector2(Anchor.X * screen.Width, Anchor.Y * screen.Height);
         if (!driving || !input.PointerHeld)
@@ -237,7 +250,9 @@ public sealed class AutoplayDriver : IInputSource
     // Over ground made only of static colliders that have not changed, a ray from the very same point
     // meets the same ground; the tractor stands still, or a frame passes without a physics step,
     // often enough to spare many.
-    private Dictionary<(int X, int Y, int Z), bool> groundRays = new(), lastGroundRays = new();
+    // Room for a frame's rays up front, so that a busy frame does not grow them while it plays.
+    private Dictionary<(int X, int Y, int Z), bool> groundRays = new(GroundRayRoom), lastGroundRays = new(GroundRayRoom);
+    private const int GroundRayRoom = 256;
     private PhysicsWorld? groundRaysWorld;
     private int groundRaysVersion;
 

@@ -67,7 +67,9 @@ public sealed class HeadlessRunTests : IDisposable
     public void UnreportableReportPath_ExitsWithCode1()
     {
         Directory.CreateDirectory(dir);
-        var code = Program.Main(["--headless", "--frames", "2", "--data-dir", dir, "--report", Path.Combine(dir, "missing", "sub", "r.json")]);
+        // Written after the run, into a folder that takes no new file; a missing folder is refused before the run.
+        var code = Program.Main(["--headless", "--frames", "2", "--data-dir", dir, "--report", "/proc/r.json"]);
         Assert.Equal(1, code);
+        Assert.Equal(2, Program.Main(["--headless", "--frames", "2", "--data-dir", dir, "--report", Path.Combine(dir, "missing", "sub", "r.json")]));
     }
 }

@@ -56,7 +56,8 @@ public class AudioOutTests
         var dir = Directory.CreateTempSubdirectory("tractor-audio-").FullName;
         try
         {
-            var (code, error) = RunGame("--headless", "--frames", "1", "--data-dir", dir, "--audio-out", Path.Combine(dir, "missing", "mix.wav"));
+            // A folder that exists but takes no new file, root included (a missing folder is refused before the run, with exit 2).
+            var (code, error) = RunGame("--headless", "--frames", "1", "--data-dir", dir, "--audio-out", "/proc/mix.wav");
             Assert.Equal(1, code);
             Assert.Contains("cannot write the sound", error);
         }

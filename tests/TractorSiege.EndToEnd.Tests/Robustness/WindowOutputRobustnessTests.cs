@@ -14,10 +14,8 @@ public sealed class WindowOutputRobustnessTests : IDisposable
     [WindowFact]
     public void Screenshot_ToAPathNoOneCanWrite_ExitsWith1()
     {
-        // Under a regular file: unwritable for root too.
-        var blocker = Path.Combine(dir, "file");
-        File.WriteAllText(blocker, "");
-        var code = Program.Main(["--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--screenshot", Path.Combine(blocker, "shot.png")]);
+        // A folder that exists and takes no new file, root included (a missing folder is refused before the run).
+        var code = Program.Main(["--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--screenshot", "/proc/shot.png"]);
         Assert.Equal(1, code);
     }
 }

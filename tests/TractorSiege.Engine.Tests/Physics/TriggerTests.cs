@@ -148,6 +148,59 @@ public class TriggerTests
         Assert.Single(zone.Events, e => e.Phase == TriggerPhase.Exited && e.Other == crateCollider);
     }
 
+    /// <summary>A trigger swept over a resting body meets it, and leaves it asleep: moving a trigger wakes nothing.</summary>
+    [Fact]
+    public void TriggerMovedOntoSleepingBody_EntersAndLeavesItAsleep()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var zone = scene.StaticTrigger(new Vector3(0f, 0.5f, 8f), new Vector3(1.2f, 1f, 1.2f));
+        var crate = scene.Box(new Vector3(0f, 0.5f, 0f));
+        scene.Steps(150);
+        Assert.True(crate.IsAsleep);
+        Assert.Empty(zone.Events);
+
+        for (var z = 8f; z >= 0f; z -= 0.5f)
+        {
+            zone.Node.Transform.Position = new Vector3(0f, 0.5f, z);
+            scene.Steps(1);
+        }
+        scene.Steps(5);
+
+        Assert.Equal(1, zone.Count(TriggerPhase.Entered));
+        Assert.Equal(0, zone.Count(TriggerPhase.Exited));
+        Assert.True(crate.IsAsleep);
+    }
+
+    /// <summary>
+    /// A trigger creeping a few centimetres a step stays in its leaf of the tree, whose box reaches
+    /// beyond its shape, and moves on to a new leaf as it leaves that: a body flying through where it
+    /// came to rest meets it, and one flying through where it started does not.
+    /// </summary>
+    [Theory]
+    [InlineData(3f, 1)]
+    [InlineData(0f, 0)]
+    public void TriggerCreptAway_IsMetWhereItNowIs(float laneX, int entries)
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.StaticTrigger(Vector3.Zero, Vector3.One);
+        for (var x = 0.04f; x <= 3f; x += 0.04f)
+        {
+            zone.Node.Transform.Position = new Vector3(x, 0f, 0f);
+            scene.Steps(1);
+        }
+        zone.Node.Transform.Position = new Vector3(3f, 0f, 0f);
+        scene.Steps(1);
+
+        var ball = scene.Sphere(new Vector3(laneX, 0f, -6f), 0.25f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(0f, 0f, 6f);
+        scene.Steps(120);
+
+        Assert.Equal(entries, zone.Count(TriggerPhase.Entered));
+        Assert.Equal(entries, zone.Count(TriggerPhase.Exited));
+    }
+
     [Fact]
     public void TriggerMovedByItsParent_FindsTheBodyItReaches()
     {

@@ -44,6 +44,18 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Particles_DrawFromTheEffectsStream_LeavingTheGameStreamWhereItWas()
+    {
+        using var world = new TestWorld();
+        var expected = new RandomStream(world.Engine.Options.Seed).Value;
+        var system = Burst(world.Spawn("Blast"), 200, lifetime: 0.5f);
+        system.Play();
+        world.Frames(3);
+        Assert.Equal(200, system.AliveCount);
+        Assert.Equal(expected, world.Engine.Random.Value);
+    }
+
+    [Fact]
     public void Burst_ParticlesLiveTheirLifetime_ThenTheSystemIsDone()
     {
         using var world = new TestWorld();

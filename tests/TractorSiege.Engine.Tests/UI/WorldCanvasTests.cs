@@ -120,4 +120,59 @@ public class WorldCanvasTests
         world.Frame();
         UiFixture.AssertRect(new UiRect(left, top, 100f, 20f), ui.Items[0].ScreenRect);
     }
+    // Labels projected where the test says (window pixels from the top), 100 x 20 each.
+    private static (TestWorld World, Canvas[] Labels) Labels(params (float X, float Y, bool Clear)[] at)
+    {
+        var world = new TestWorld();
+        world.Engine.Screen.Resize(540, 960);
+        var labels = new Canvas[at.Length];
+        for (var i = 0; i < at.Length; i++)
+        {
+            var node = world.Spawn("Label" + i).At(new Vector3(i, 0f, 0f));
+            labels[i] = node.AddComponent(new Canvas { Mode = CanvasMode.World, WorldSize = new Vector2(200f, 40f), UnitsPerWorldUnit = 100f, KeepClearOfOthers = at[i].Clear });
+            node.AddRect("Fill", Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero).AddImage();
+        }
+        world.Engine.Service<UiSystem>().WorldProjection = (Vector3 p, out Vector2 point, out float pixelsPerUnit) =>
+        {
+            var (x, y, _) = at[(int)p.X];
+            point = new Vector2(x, 960f - y);
+            pixelsPerUnit = 50f;
+            return true;
+        };
+        world.Frame();
+        return (world, labels);
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    [Theory]
+    [InlineData(270f, 300f, 270f, 308f)] // nearly on top of each other
+    [InlineData(270f, 300f, 330f, 290f)] // the second higher and to the side
+    [InlineData(200f, 400f, 250f, 400f)] // level: the later one moves
+    public void LabelsThatKeepClear_NeverOverlap_TheLowerOneMovesDown(float x0, float y0, float x1, float y1)
+    {
+        var (world, labels) = Labels((x0, y0, true), (x1, y1, true), (x1 + 20f, y1 + 5f, true));
+        using (world)
+        {
+            var rects = labels.Select(l => l.PixelRect).ToArray();
+            for (var i = 0; i < rects.Length; i++)
+                for (var j = i + 1; j < rects.Length; j++)
+                    Assert.False(Overlap(rects[i], rects[j]), $"labels {i} and {j} overlap: {rects[i]} and {rects[j]}");
+            // The highest label on the screen stays where its point puts it; the others only moved down.
+            Assert.Equal(float.Min(y0, y1) - 10f, rects.Min(r => r.Y), 2);
+            Assert.True(rects[0].Y >= y0 - 10f - 1e-3f && rects[1].Y >= y1 - 10f - 1e-3f && rects[2].Y >= y1 + 5f - 10f - 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void ALabelThatDoesNotKeepClear_StaysWhereItsPointIs_AndMovesNoOther()
+    {
+        var (world, labels) = Labels((270f, 300f, true), (270f, 305f, false));
+        using (world)
+        {
+            UiFixture.AssertRect(new UiRect(220f, 290f, 100f, 20f), labels[0].PixelRect);
+            UiFixture.AssertRect(new UiRect(220f, 295f, 100f, 20f), labels[1].PixelRect);
+        }
+    }
 }

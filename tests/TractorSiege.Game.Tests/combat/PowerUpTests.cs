@@ -181,6 +181,71 @@ public sealed class PowerUpTests : IDisposable
         Assert.True(powerUps.UsedThisLevel(PowerUp.Shield));
     }
 
+    [Fact]
+    public void APowerUpKey_WithNoneHeld_BringsItsButtonUpSayingSo_ForAMoment()
+    {
+        var bar = GarageInterface.BuildPowerUpBar(world.Spawn("Interface"));
+        Tractor((PowerUp.Shield, 1));
+        world.Frame();
+        var rapid = bar.slots.Single(s => s.powerUp == PowerUp.RapidFire);
+        Assert.False(rapid.button!.Node.Active);
+
+        world.Engine.Input.QueueKey(Key.Digit2, true);
+        world.Engine.Input.QueueKey(Key.Digit2, false);
+        world.Frames(2);
+        Assert.True(rapid.button.Node.Active);
+        Assert.False(rapid.button.Interactable);
+        Assert.Equal(Game.Presentation.PowerUpBar.NoneHeldCaption, rapid.state!.Value);
+
+        Seconds(PowerUpController.NoneHeldSeconds + 0.1f);
+        Assert.False(rapid.button.Node.Active);
+        // The shield, held, still says how many.
+        Assert.Equal("x1", bar.slots.Single(s => s.powerUp == PowerUp.Shield).state!.Value);
+    }
+
+    [Fact]
+    public void Looks_ABubbleThroughTheShieldBlinkingAtItsEnd_AGlowThroughRapidFire_AndARepairFillsTheBarUp()
+    {
+        var (powerUps, health, _) = Tractor((PowerUp.Shield, 1), (PowerUp.RapidFire, 1), (PowerUp.Repair, 1));
+        var look = health.GetComponent<Game.Presentation.PowerUpLook>()!;
+        Assert.False(look.shieldBubble!.Active);
+        Assert.False(look.muzzleGlow!.Active);
+
+        Assert.True(powerUps.Use(PowerUp.Shield));
+        Assert.True(powerUps.Use(PowerUp.RapidFire));
+        var alphas = new List<float>();
+        for (var i = 0; i < (int)(GarageCatalog.ShieldSeconds * 60f) - 2; i++)
+        {
+            world.Frame();
+            Assert.True(look.shieldBubble.Active);
+            alphas.Add(look.bubbleRenderer!.Material.BaseColor.W);
+        }
+        var steady = alphas.Take(60).Average();
+        var ending = alphas.Skip(alphas.Count - 50).ToList();
+        Assert.True(ending.Min() < steady * 0.5f && ending.Max() > steady, "the bubble does not blink as the shield ends");
+        Assert.True(look.muzzleGlow.Active);
+        Seconds(0.2f);
+        Assert.False(look.shieldBubble.Active);
+        Seconds(GarageCatalog.RapidFireSeconds);
+        Assert.False(look.muzzleGlow.Active);
+
+        health.OnBulletHit(Shot(60f));
+        world.Frame();
+        var fill = health.healthbarFill!;
+        Assert.Equal(0.4f, fill.FillAmount, 3);
+        Assert.True(powerUps.Use(PowerUp.Repair));
+        var fills = new List<float>();
+        for (var i = 0; i < 60; i++)
+        {
+            world.Frame();
+            fills.Add(fill.FillAmount);
+        }
+        Assert.True(look.repairBurst!.AliveCount > 0 || look.repairBurst.IsPlaying);
+        Assert.Contains(fills, f => f > 0.42f && f < 0.63f); // on its way up
+        for (var i = 1; i < fills.Count; i++) Assert.True(fills[i] >= fills[i - 1]);
+        Assert.Equal(0.65f, fills[^1], 3);
+    }
+
     public enum Press { Key, Pad }
 
     [Theory]

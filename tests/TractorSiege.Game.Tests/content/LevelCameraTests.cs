@@ -143,7 +143,7 @@ public sealed class LevelCameraTests : IDisposable
     }
 
     [Fact]
-    public void Loss_TheCameraWatchesTheDriverFall_AndTheDriverGreysOut()
+    public void Loss_TheCameraKeepsTheTractorWhereItFellInView_AndTheDriverGreysOut()
     {
         world.Frames(2);
         Intro.Skip();
@@ -155,7 +155,7 @@ public sealed class LevelCameraTests : IDisposable
         Assert.NotNull(follow);
         tractor.GetComponent<PlayerHealth>()!.ObjectDestroy();
         Assert.Same(follow, Gameplay.Follow);
-        Assert.Same(driver.ragdollTransforms[0], Gameplay.LookAt);
+        Assert.Same(tractor.Transform, Gameplay.LookAt);
         world.Host.StepSeconds(driver.changeToDeathMatAfter + driver.lerpingToDeathMatDuration + 0.2f);
         Assert.Equal(1f, driver.ragdollMeshRenderer!.Material.GetFloat(Material.TextureBlendProperty));
         Assert.All(driver.extraMeshRenderers, r => Assert.Equal(1f, r.Material.GetFloat(Material.TextureBlendProperty)));

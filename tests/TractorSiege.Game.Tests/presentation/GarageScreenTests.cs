@@ -46,7 +46,7 @@ public sealed class GarageScreenTests
         var power = garage.upgradeRows[0];
         var energy = garage.upgradeRows[1];
         Assert.Equal("Power  level 0/10", power.title!.Value);
-        Assert.Equal("Shot damage 20, next 21.2", power.detail!.Value);
+        Assert.Equal("Shot damage 20, next 21", power.detail!.Value);
         Assert.Equal(("Buy", "75 Cash", true), Face(power));
         Assert.Equal("Full health 120", energy.detail!.Value);
         Assert.Equal(("Top level", "", false), Face(energy));
@@ -154,6 +154,26 @@ public sealed class GarageScreenTests
         world.Levels.RestartLevel();
         world.FinishLoading();
         Assert.Equal(108f, PowerUpController.Current!.health!.health, 3);
+    }
+
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    public void EveryPowerLevel_DealsWholePointsOfDamage_AsTheGarageSays(int level)
+    {
+        using var world = Level((PlayerPrefKeys.PowerLevel, level));
+        world.Frame();
+        var weapon = PowerUpController.Current!.weapon!;
+        Bullet? shot = null;
+        Assert.True(world.Host.StepUntil(() => (shot = ActiveShot(weapon)) is not null, 300), "the tractor never fired");
+
+        var damage = shot!.hitPower;
+        Assert.Equal(MathF.Floor(damage), damage);
+        // Each level's 6 % of the base 20 stays within half a point of the exact figure.
+        Assert.InRange(damage, 20f * (1f + 0.06f * level) - 0.5f, 20f * (1f + 0.06f * level) + 0.5f);
+        var line = GarageScreen.Instance!.EffectLine(Upgrade.Power);
+        Assert.StartsWith("Shot damage " + damage.ToString(System.Globalization.CultureInfo.InvariantCulture), line);
+        Assert.DoesNotContain(".", line);
     }
 
     private static Bullet? ActiveShot(PlayerProjectileController weapon)

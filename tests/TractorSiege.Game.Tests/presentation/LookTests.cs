@@ -154,6 +154,35 @@ public sealed class LookTests : IDisposable
     }
 
     [Fact]
+    public void OccluderFade_AStandingTowerOnTheLineToTheTractor_FadesToAnOutline_AndComesBackWhenClear()
+    {
+        var engine = Host.Engine;
+        engine.Spawn(new Node("Camera").At(new Vector3(15f, 10f, 0f))).AddComponent<Camera>();
+        var tractor = engine.Spawn(new Node("Tractor") { Tag = "Player" }.At(new Vector3(0f, 0f, 0f)));
+        var tower = engine.Spawn(new Node("Tower").At(new Vector3(7f, 0f, 0f)));
+        var health = tower.AddComponent(new TowerHealth());
+        var block = new Node("Block", tower).At(new Vector3(0f, 2f, 0f)).AddComponent(new MeshRenderer().WithColor(Red));
+        var fade = tower.AddComponent(new OccluderFade { size = new Vector3(2f, 8f, 2f), renderers = [block], isGone = () => health.isDestroyed });
+        Host.StepSeconds(OccluderFade.FadeSeconds + 0.05f);
+        Assert.Equal(1f, fade.Fade);
+        Assert.True(block.Material.Transparent && block.Material.Outlined);
+        Assert.InRange(block.Material.BaseColor.W, 0f, 0.3f);
+
+        // The tractor drives on, out from behind the tower: it turns solid again, in its own colour.
+        tractor.Transform.Position = new Vector3(0f, 0f, 12f);
+        Host.StepSeconds(OccluderFade.FadeSeconds + 0.05f);
+        Assert.Equal(0f, fade.Fade);
+        Assert.Equal(Red, block.Material.BaseColor);
+        Assert.False(block.Material.Transparent || block.Material.Outlined);
+
+        // Once blown apart the tower is left to its debris, even back on the line.
+        tractor.Transform.Position = Vector3.Zero;
+        health.isDestroyed = true;
+        Host.StepSeconds(0.5f);
+        Assert.False(block.Material.Transparent);
+    }
+
+    [Fact]
     public void DebrisFade_AfterTheBlast_PiecesOverTheTractorTurnSeeThrough_OthersStaySolid()
     {
         var engine = Host.Engine;

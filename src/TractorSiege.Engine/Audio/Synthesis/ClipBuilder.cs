@@ -40,7 +40,9 @@ public sealed class ClipBuilder
         for (var n = 0; n < count && first + n < buffer.Length; n++)
         {
             var t = (float)n / SampleRate;
-            var f = frequency * System.Math.Pow(ratio, System.Math.Min(1.0, t / System.Math.Max(length, 1e-6)));
+            // A steady tone skips the glide's power, whose answer would be exactly 1: most notes, and
+            // most of the music's cost to synthesise at start-up.
+            var f = ratio == 1.0 ? frequency : frequency * System.Math.Pow(ratio, System.Math.Min(1.0, t / System.Math.Max(length, 1e-6)));
             buffer[first + n] += oscillator.Next(f, SampleRate) * gain * envelope.Level(t, gate);
         }
         return this;

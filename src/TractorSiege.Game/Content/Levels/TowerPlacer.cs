@@ -15,6 +15,8 @@ public sealed class TowerPlacer : ILevelPlacer
     public void Place(LevelData level, Scene scene)
     {
         var healths = new List<Combat.TowerHealth>(level.Towers.Count);
+        var palettes = LevelThemes.Of(level.Theme).TowerColors;
+        var colors = palettes[level.Variant % palettes.Length];
         for (var i = 0; i < level.Towers.Count; i++)
         {
             var t = level.Towers[i];
@@ -27,6 +29,7 @@ public sealed class TowerPlacer : ILevelPlacer
                 Blocks = t.Floors,
                 Enemies = t.Enemies,
                 IsCheckpoint = t.Checkpoint,
+                Colors = colors,
             });
             var top = LevelReader.SegmentAt(level, t.X, t.Z)?.TopAt(t.Z) ?? 0f;
             tower.Transform.LocalPosition = new Vector3(t.X, top, t.Z);
