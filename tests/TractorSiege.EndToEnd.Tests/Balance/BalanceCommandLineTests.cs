@@ -32,6 +32,7 @@ public sealed class BalanceCommandLineTests : IDisposable
     [InlineData("--balance --shard x/y", "--shard needs K/N")]
     [InlineData("--shard 1/2", "--shard belongs to --balance")]
     [InlineData("--balance --headless", "--headless does not go with --balance")]
+    [InlineData("--watch --level-file FILE --balance", "--watch does not go with --balance")]
     [InlineData("--merge", "--merge needs the shards' folders")]
     [InlineData("--merge FILE", "--merge needs --out DIR")]
     [InlineData("--generate-levels 0 --out FILE", "--generate-levels must be between 1 and 1000")]

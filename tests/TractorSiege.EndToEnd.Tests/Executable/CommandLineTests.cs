@@ -18,7 +18,6 @@ public class CommandLineTests
     [InlineData("--headless --autoplay-shop", "--autoplay-shop needs --autoplay")]
     [InlineData("--headless --watch", "--watch needs --level-file")]
     [InlineData("--watch --level-file a.json --record r.tsrec", "--watch cannot be used with --record")]
-    [InlineData("--watch --level-file a.json --balance", "it does not go with --balance")]
     public void BadArguments_NameTheProblem(string args, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args.Split(' ')));
