@@ -1,4 +1,5 @@
 using System.Globalization;
+using TractorSiege.Engine.Input;
 
 namespace TractorSiege;
 
@@ -71,6 +72,9 @@ internal sealed class CommandLine
     /// <summary>Informational lines (and the window and sound libraries' own) on standard error too.</summary>
     public bool Verbose { get; private set; }
 
+    /// <summary>Input read from a script (--input-script), checked whole before the run.</summary>
+    public InputScript? InputScript { get; private set; }
+
     /// <summary>Takes the run's settings from a recording being replayed.</summary>
     internal void ApplyRecorded(int seed, int? level, string? levelFile, (int, int, int, int)? safeArea, (int, int) window)
     {
@@ -135,6 +139,8 @@ internal sealed class CommandLine
           --measure-memory     force a full collection as each level ends and report the live heap
           --verbose            informational lines on standard error (without it, a run that goes
                                well prints nothing there)
+          --input-script FILE  feed keys, pointer and gamepad from a text file, headless or in the window
+                               (docs/input-scripts.md); a bad line stops the run before it starts
           --help               show this text
 
         In a level, the keys 1, 2 and 3 (or the gamepad's X, Y and B) use a shield, a rapid-fire burst
@@ -166,6 +172,7 @@ internal sealed class CommandLine
                 case "--vsync": result.VSync = true; break;
                 case "--record": result.Record = OutputFile(arg, Value()); break;
                 case "--replay": result.Replay = NonEmpty(arg, Value(), "a file name"); break;
+                case "--input-script": result.inputScriptPath = NonEmpty(arg, Value(), "a file name"); break;
                 case "--help" or "-h": result.Help = true; break;
                 case "--frames": result.Frames = ParseLong(arg, Value(), 1, MaxFrames); break;
                 case "--seconds": result.Seconds = ParseDouble(arg, Value(), MaxSeconds); break;
@@ -199,6 +206,7 @@ internal sealed class CommandLine
             }
         }
         result.CheckCombinations();
+        result.ReadInputScript();
         return result;
     }
 
@@ -213,6 +221,15 @@ internal sealed class CommandLine
             throw new CommandLineException("--watch needs --level-file, and plays it: it does not go with --balance.");
         if (Watch && (Record is not null || Replay is not null))
             throw new CommandLineException("--watch cannot be used with --record or --replay: a level that changes while it plays cannot be played again.");
+    }
+
+    /// <summary>Reads --input-script's file whole now, so that a bad line stops the run before its first frame.</summary>
+    private void ReadInputScript()
+    {
+        if (inputScriptPath is not { } path) return;
+        if (Replay is not null) throw new CommandLineException("--input-script and --replay cannot be used together: a replay brings its own input.");
+        try { InputScript = InputScript.Load(path, Window.Width, Window.Height); }
+        catch (InputScriptException e) { throw new CommandLineException(e.Message); }
     }
 
     private static string NonEmpty(string option, string value, string what) =>
@@ -231,6 +248,7 @@ internal sealed class CommandLine
         : throw new CommandLineException($"--screenshot writes a PNG; give a file ending in .png, not '{shot}'.");
 
     private readonly HashSet<string> given = new(StringComparer.Ordinal);
+    private string? inputScriptPath;
 
     private string? Given(params string[] options)
     {

@@ -61,6 +61,8 @@ public static class TractorFactory
             debuSphereRadius = 0.2f,
         });
 
+        root.AddComponent(BuildHaltCue(root, controller, model));
+
         var animator = model.AddComponent<Animator>();
         animator.AddState(DriveState, 1f)
             .Turn("Cab", new Vector3(-6f, 0f, 0f), parameter: BlendParameter)
@@ -90,6 +92,51 @@ public static class TractorFactory
             Animator = animator,
             PlayerAnimator = playerAnimator,
             SteppingAnimation = stepping,
+        };
+    }
+
+    /// <summary>The dust, the arrow and the cue that shows them at a halt (see <see cref="EdgeHaltCue"/>).</summary>
+    private static EdgeHaltCue BuildHaltCue(Node root, RigidPlayerController controller, Node model)
+    {
+        var dustNode = new Node("HaltDust", root);
+        var dust = dustNode.AddComponent(new ParticleSystem
+        {
+            Duration = 0.2f,
+            PlayOnEnable = false,
+            MinLifetime = 0.45f,
+            MaxLifetime = 0.8f,
+            MinSpeed = 0.8f,
+            MaxSpeed = 2.2f,
+            MinSize = 0.35f,
+            MaxSize = 0.75f,
+            SpreadAngle = 75f,
+            GravityScale = 0.15f,
+            StartColor = new Vector4(0.62f, 0.52f, 0.38f, 1f),
+            EndColor = new Vector4(0.78f, 0.7f, 0.58f, 0f),
+            MaxParticles = 32,
+        });
+        dust.Bursts.Add(new ParticleBurst(0f, 20));
+
+        var arrow = new Node("HaltArrow", root);
+        var yellow = new Vector4(1f, 0.72f, 0.05f, 1f);
+        // Cylinder and cone stand along +Y; a quarter turn about X lays them along +Z, the way the arrow points.
+        var lay = Rotations.FromEuler(90f, 0f, 0f);
+        var shaft = new Node("Shaft", arrow).At(new Vector3(0f, 0f, -0.25f));
+        shaft.Transform.LocalRotation = lay;
+        shaft.Transform.LocalScale = new Vector3(0.3f, 0.5f, 0.3f);
+        shaft.AddComponent<MeshRenderer>().WithShape(MeshShape.Cylinder).WithColor(yellow);
+        var tip = new Node("Tip", arrow).At(new Vector3(0f, 0f, 0.5f));
+        tip.Transform.LocalRotation = lay;
+        tip.Transform.LocalScale = new Vector3(0.8f, 0.55f, 0.8f);
+        tip.AddComponent<MeshRenderer>().WithShape(MeshShape.Cone).WithColor(yellow);
+
+        return new EdgeHaltCue
+        {
+            controller = controller,
+            model = model.Transform,
+            dust = dust,
+            arrow = arrow,
+            groundLayers = controller.groundLayers,
         };
     }
 
