@@ -104,7 +104,7 @@ public sealed class DesktopHost : IDisposable
         var batch = options.BatchDraws ?? !GraphicsProbe.LikelySoftwareRendering();
         renderer.UseInstancing = batch;
         renderer.MergeStillScenery = batch;
-        input = new RaylibInput { ReadsPointer = options.PointerFromMouse };
+        input = new RaylibInput { ReadsPointer = options.PointerFromMouse, ReadsGamepad = options.GamepadFromDevice };
         Engine.InputSources.Add(input);
         Engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         LoadNewLayers();

@@ -51,4 +51,7 @@ public sealed class DesktopOptions
 
     /// <summary>Whether the mouse and touch drive the game's pointer; off while a script (autoplay) holds it.</summary>
     public bool PointerFromMouse { get; set; } = true;
+
+    /// <summary>Whether a connected gamepad drives the game's gamepad; off while an input script holds it.</summary>
+    public bool GamepadFromDevice { get; set; } = true;
 }

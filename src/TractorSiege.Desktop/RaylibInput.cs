@@ -31,6 +31,9 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     /// <summary>Whether the mouse and touch feed the pointer (keys always pass).</summary>
     public bool ReadsPointer { get; init; } = true;
 
+    /// <summary>Whether the first gamepad feeds the engine's gamepad; off, another source sets it.</summary>
+    public bool ReadsGamepad { get; init; } = true;
+
     /// <param name="rawButtons">Take the left button's edges from the X server's raw events where it offers them.</param>
     public RaylibInput(bool rawButtons = true)
     {
@@ -49,7 +52,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     {
         if (target is not { } input) return;
         if (ReadsPointer) SamplePointer(input);
-        SampleGamepad(input);
+        if (ReadsGamepad) SampleGamepad(input);
 
         // The key queue holds every press since the last poll, even one already released.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())

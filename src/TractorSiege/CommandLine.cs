@@ -1,4 +1,5 @@
 using System.Globalization;
+using TractorSiege.Engine.Input;
 
 namespace TractorSiege;
 
@@ -24,6 +25,9 @@ internal sealed class CommandLine
     public (int Width, int Height) Window { get; private set; } = (540, 960);
     public string? Screenshot { get; private set; }
     public bool MeasureMemory { get; private set; }
+
+    /// <summary>Reload the --level-file when it changes on disk; a headless run then keeps to real time.</summary>
+    public bool Watch { get; private set; }
 
     /// <summary>Largest --level build index this command line takes.</summary>
     public const int MaxLevel = 10_000;
@@ -98,6 +102,9 @@ internal sealed class CommandLine
     /// <summary>Informational lines (and the window and sound libraries' own) on standard error too.</summary>
     public bool Verbose { get; private set; }
 
+    /// <summary>Input read from a script (--input-script), checked whole before the run.</summary>
+    public InputScript? InputScript { get; private set; }
+
     /// <summary>Takes the run's settings from a recording being replayed.</summary>
     internal void ApplyRecorded(int seed, int? level, string? levelFile, (int, int, int, int)? safeArea, (int, int) window)
     {
@@ -131,6 +138,8 @@ internal sealed class CommandLine
           --screenshot FILE    save what the window shows as a PNG after --frames, or at exit
           --antialias MODE     smooth edges in the window: on, off, or auto (on unless drawing in software)
           --level-file FILE    play one level file (saved progress is left alone)
+          --watch              with --level-file: reload the level each time the file is saved; a bad
+                               edit keeps the level running and says why (headless runs in real time)
           --check-levels [DIR] check the level files in DIR (the shipped ones by default) and exit
           --autoplay-skill S   0 to 1, default 1: the autoplay driver's reaction, noise and judgement
           --balance            play every level (or the --level-file) with --seeds, --skill, --out, --jobs;
@@ -153,6 +162,8 @@ internal sealed class CommandLine
           --measure-memory     force a full collection as each level ends and report the live heap
           --verbose            informational lines on standard error (without it, a run that goes
                                well prints nothing there)
+          --input-script FILE  feed keys, pointer and gamepad from a text file, headless or in the window
+                               (docs/input-scripts.md); a bad line stops the run before it starts
           --help               show this text
 
         In a level, the keys 1, 2 and 3 (or the gamepad's X, Y and B) use a shield, a rapid-fire burst
@@ -184,10 +195,12 @@ internal sealed class CommandLine
                 case "--vsync": result.VSync = true; break;
                 case "--record": result.Record = OutputFile(arg, Value()); break;
                 case "--replay": result.Replay = NonEmpty(arg, Value(), "a file name"); break;
+                case "--input-script": result.inputScriptPath = NonEmpty(arg, Value(), "a file name"); break;
                 case "--help" or "-h": result.Help = true; break;
                 case "--frames": result.Frames = ParseLong(arg, Value(), 1, MaxFrames); break;
                 case "--seconds": result.Seconds = ParseDouble(arg, Value(), MaxSeconds); break;
                 case "--measure-memory": result.MeasureMemory = true; break;
+                case "--watch": result.Watch = true; break;
                 case "--verbose": result.Verbose = true; break;
                 case "--seed": result.Seed = (int)ParseLong(arg, Value(), int.MinValue, int.MaxValue); break;
                 case "--level": result.Level = (int)ParseLong(arg, Value(), 0, MaxLevel); break;
@@ -221,6 +234,7 @@ internal sealed class CommandLine
             }
         }
         result.CheckCombinations();
+        result.ReadInputScript();
         return result;
     }
 
@@ -235,6 +249,20 @@ internal sealed class CommandLine
         if (AutoplayShop && !Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
         if (Record is not null && Replay is not null)
             throw new CommandLineException("--record and --replay cannot be used together.");
+        if (Watch && (LevelFile is null || Balance))
+            throw new CommandLineException("--watch needs --level-file, and plays it: it does not go with --balance.");
+        if (Watch && (Record is not null || Replay is not null))
+            throw new CommandLineException("--watch cannot be used with --record or --replay: a level that changes while it plays cannot be played again.");
+    }
+
+    /// <summary>Reads --input-script's file whole now, so that a bad line stops the run before its first frame.</summary>
+    private void ReadInputScript()
+    {
+        if (inputScriptPath is not { } path) return;
+        if (Replay is not null) throw new CommandLineException("--input-script and --replay cannot be used together: a replay brings its own input.");
+        if (Balance) throw new CommandLineException("--input-script does not go with --balance: the balance runs are driven by the autoplay driver.");
+        try { InputScript = InputScript.Load(path, Window.Width, Window.Height); }
+        catch (InputScriptException e) { throw new CommandLineException(e.Message); }
     }
 
     private static string NonEmpty(string option, string value, string what) =>
@@ -253,6 +281,7 @@ internal sealed class CommandLine
         : throw new CommandLineException($"--screenshot writes a PNG; give a file ending in .png, not '{shot}'.");
 
     private readonly HashSet<string> given = new(StringComparer.Ordinal);
+    private string? inputScriptPath;
 
     private string? Given(params string[] options)
     {

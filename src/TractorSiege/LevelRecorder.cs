@@ -13,6 +13,9 @@ internal sealed class LevelRecorder
     private readonly GameEngine engine;
     private readonly bool measureMemory;
     private LevelResult? open;
+
+    // Kept from the level's start: a level replaced without an end is closed once the next one is in place.
+    private LevelRun? openRun;
     private double openedAt;
 
     // An outcome heard before its level's start event (an end line the tractor spawns on wins
@@ -67,6 +70,7 @@ internal sealed class LevelRecorder
         early = null;
         Started++;
         open = new LevelResult(engine.Scenes.ActiveBuildIndex, levelNumber, "unfinished", 0);
+        openRun = LevelRun.Current;
         openedAt = engine.Clock.NowPrecise;
         LastChangeAt = openedAt;
         quiet.Restart(openedAt);
@@ -96,11 +100,15 @@ internal sealed class LevelRecorder
         LastChangeAt = LastOutcomeAt;
     }
 
+    /// <summary>Ends the level being played with <paramref name="outcome"/> ("reloaded": its file changed under --watch); nothing when none is.</summary>
+    public void Interrupt(string outcome) => CloseOpen(outcome);
+
     private void CloseOpen(string outcome)
     {
         if (open is null) return;
-        Results.Add(WithHealth(open) with { Outcome = outcome, GameSeconds = engine.Clock.NowPrecise - openedAt, LongestQuietSeconds = Quiet() });
+        Results.Add(WithRun(WithHealth(open)) with { Outcome = outcome, GameSeconds = engine.Clock.NowPrecise - openedAt, LongestQuietSeconds = Quiet() });
         open = null;
+        openRun = null;
         quiet.Stop();
     }
 
@@ -117,11 +125,15 @@ internal sealed class LevelRecorder
         return level with { Health = Math.Round(health.currentHealth, 3), DamageBy = damage };
     }
 
+    /// <summary><paramref name="level"/> with the best time before the run and whether the run beat it.</summary>
+    private LevelResult WithRun(LevelResult level) =>
+        openRun is { } run ? level with { BestSeconds = run.BestBefore, NewBest = run.NewBest } : level;
+
     /// <summary>The levels of the run, the one still being played last as "unfinished".</summary>
     public List<LevelResult> Snapshot()
     {
         var all = new List<LevelResult>(Results);
-        if (open is not null) all.Add(WithHealth(open) with { GameSeconds = engine.Clock.NowPrecise - openedAt, LongestQuietSeconds = Quiet() });
+        if (open is not null) all.Add(WithRun(WithHealth(open)) with { GameSeconds = engine.Clock.NowPrecise - openedAt, LongestQuietSeconds = Quiet() });
         return all;
     }
 }

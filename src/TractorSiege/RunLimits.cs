@@ -56,7 +56,8 @@ internal sealed class RunLimits(CommandLine options, LevelRecorder? levels = nul
                 : $"No level began within {levelLimit} s of autoplay (the scene at build index {engine.Scenes.ActiveBuildIndex} stayed); the run stops.";
             return true;
         }
-        if (!options.Headless || options.Frames is not null || options.Seconds is not null || options.Levels is not null) return false;
+        // A designer's watched level runs until it is stopped.
+        if (!options.Headless || options.Watch || options.Frames is not null || options.Seconds is not null || options.Levels is not null) return false;
         return engine.Clock.FrameCount >= HeadlessFrameCap;
     }
 }

@@ -99,8 +99,10 @@ internal sealed record SteadyFrames(long Frames, double MeanMicroseconds, double
 /// and <paramref name="LongestQuietSeconds"/> the longest stretch with no tower, enemy or enemy shot on screen.
 /// With --measure-memory, <paramref name="ManagedBytes"/> and <paramref name="WorkingSetBytes"/> are
 /// the live heap after a full collection forced as the level ended, and the process's working set
-/// then; null otherwise.
+/// then; null otherwise. <paramref name="BestSeconds"/> is the best winning time of the level's
+/// content before this run (null when it was never won) and <paramref name="NewBest"/> whether this
+/// run won faster, or won it for the first time.
 /// </summary>
 internal sealed record LevelResult(int BuildIndex, int LevelNumber, string Outcome, double GameSeconds,
     double? Health = null, SortedDictionary<string, double>? DamageBy = null, long? ManagedBytes = null, long? WorkingSetBytes = null,
-    double? LongestQuietSeconds = null);
+    double? LongestQuietSeconds = null, double? BestSeconds = null, bool NewBest = false);

@@ -300,7 +300,7 @@ internal sealed class RunSession : IDisposable
         return null;
     }
 
-    /// <summary>Attaches what the run adds to the engine: analytics, the safe area, the sound file, autoplay, recording or replay.</summary>
+    /// <summary>Attaches what the run adds to the engine: analytics, the safe area, the sound file, best times and ghosts, --watch, autoplay, an input script, recording or replay.</summary>
     private int? Attach(GameEngine engine)
     {
         if (!options.NoAnalytics && dataDirUsable && replay is null)
@@ -309,6 +309,9 @@ internal sealed class RunSession : IDisposable
         soundFile = OpenSoundFile(engine, options.AudioOut);
         if (options.AudioOut is not null && soundFile is null) return 1;
         recorder = new LevelRecorder(engine, options.MeasureMemory);
+        // Best times and ghosts are the player's, kept only by the run that holds the data folder: a
+        // replay or a level file played beside the game keeps them in memory and writes nothing there.
+        LevelAids.Attach(engine, options, folderLock is not null ? dataDir : null, recorder);
         limits = new RunLimits(options, recorder);
         if (options.Autoplay && replay is null)
             engine.InputSources.Add(new AutoplayDriver(Program.AutoplayButtons)
@@ -319,6 +322,7 @@ internal sealed class RunSession : IDisposable
                 StopAfterSeconds = (float?)options.AutoplayStop,
                 MayPressButtons = limits.MayPressButtons,
             });
+        if (options.InputScript is { } script) engine.InputSources.Add(new InputScriptSource(script));
         inputRecorder = StartRecording(options, prefs);
         if (options.Record is not null && inputRecorder is null) return 1;
         replayer = replay is null ? null : new InputReplayer(replay);
@@ -347,8 +351,9 @@ internal sealed class RunSession : IDisposable
             Width = options.Window.Width,
             Height = options.Window.Height,
             ScreenshotFolder = dataDir,
-            // The autoplay driver holds the pointer; the real mouse must not move it.
-            PointerFromMouse = !options.Autoplay && replay is null,
+            // The autoplay driver or a script holds the pointer (and a script the gamepad); the real ones must not move them.
+            PointerFromMouse = !options.Autoplay && replay is null && options.InputScript is null,
+            GamepadFromDevice = options.InputScript is null,
             // A replay brings its own window size and focus changes.
             FollowsWindowState = replay is null,
             PlacementFile = dataDirUsable && replay is null && !options.WindowGiven ? Path.Combine(dataDir!, "window.json") : null,

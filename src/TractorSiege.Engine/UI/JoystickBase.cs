@@ -21,6 +21,7 @@ public class JoystickBase : Component, IPointerHandler
 {
     private float deadZoneValue;
     private bool pointerHeld;
+    private bool dragInCharge;
 
     /// <summary>How far the handle travels, as a fraction of the background's half size.</summary>
     public float handleRange = 1f;
@@ -142,6 +143,7 @@ public class JoystickBase : Component, IPointerHandler
     public virtual void ResetJoystick()
     {
         pointerHeld = false;
+        dragInCharge = false;
         if (background is not null) background.Node.Active = false;
         input = Vector2.Zero;
         if (handle is not null) handle.AnchoredPosition = Vector2.Zero;
@@ -159,14 +161,33 @@ public class JoystickBase : Component, IPointerHandler
         var scaledHalf = half * k;
         // Window y runs down; the input's y runs up.
         var offset = new Vector2(point.X - origin.X, origin.Y - point.Y);
-        SetDirectInput(new Vector2(
+        var raw = new Vector2(
             scaledHalf.X == 0f ? 0f : offset.X / scaledHalf.X,
-            scaledHalf.Y == 0f ? 0f : offset.Y / scaledHalf.Y));
+            scaledHalf.Y == 0f ? 0f : offset.Y / scaledHalf.Y);
+        if (!dragInCharge)
+        {
+            // A press, or a drag still inside the dead zone, leaves the keys' steering as it is.
+            var formatted = axisOptions switch
+            {
+                AxisOptions.Horizontal => new Vector2(raw.X, 0f),
+                AxisOptions.Vertical => new Vector2(0f, raw.Y),
+                _ => raw,
+            };
+            if (formatted.Length() <= deadZone) return;
+            dragInCharge = true;
+        }
+        SetDirectInput(raw);
         if (handle is not null) handle.AnchoredPosition = input * half * handleRange;
     }
 
-    /// <summary>Whether the pointer is steering the joystick now; keys and sticks only drive it while it is not.</summary>
-    public virtual bool IsHeld => pointerHeld;
+    /// <summary>
+    /// Whether the pointer is steering the joystick now; keys and sticks drive it while it is not.
+    /// A drag takes charge once it has gone past the dead zone, and keeps it until it lets go.
+    /// </summary>
+    public virtual bool IsHeld => pointerHeld && dragInCharge;
+
+    /// <summary>The drag under way has gone past the dead zone since it began.</summary>
+    protected bool DragInCharge => dragInCharge;
 
     /// <summary>
     /// Drives the joystick without the pointer (keys, a gamepad's stick): <paramref name="raw"/> (x
@@ -205,6 +226,7 @@ public class JoystickBase : Component, IPointerHandler
     public virtual void OnPointerReleased(Vector2 position, bool overHandler)
     {
         pointerHeld = false;
+        dragInCharge = false;
         input = Vector2.Zero;
         if (handle is not null) handle.AnchoredPosition = Vector2.Zero;
     }

@@ -18,6 +18,7 @@ public static class GameContent
     {
         GameLayers.Install(engine);
         GameIcons.Install(engine);
+        engine.Register(new LevelRecords());
         engine.Templates.Register(GlobalManager.TemplateName, GlobalManagerTemplate.Build);
         Flow.LevelManager.ClampStoredSettings(engine.Prefs);
         var scenes = engine.Scenes.List;

@@ -163,6 +163,7 @@ public static class GlobalManagerTemplate
         musicManager.musicIMG = parts.MusicIcon;
         sfx.sfxBtnIMG = parts.SoundIcon;
         settings.vibrationBtnIMG = parts.VibrationIcon;
+        settings.ghostBtnIMG = parts.GhostIcon;
         settings.headerUIE = parts.Header;
         if (joystickChoice is not null) joystickChoice.choiceBtnIMG = parts.JoystickIcon;
 

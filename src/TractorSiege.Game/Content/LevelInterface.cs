@@ -124,6 +124,7 @@ public static class LevelInterface
         timeText = SummaryLine(win, "Time", -370f, 52f, SummaryColor),
         towersText = SummaryLine(win, "Towers", -440f, 52f, SummaryColor),
         healthText = SummaryLine(win, "Health", -510f, 52f, SummaryColor),
+        newBestText = SummaryLine(win, "NewBest", -585f, 56f, RewardColor),
         causeText = SummaryLine(lose, "Cause", -250f, 54f, SummaryColor),
     });
 }

@@ -18,17 +18,20 @@ public static class SettingsPanelTemplate
     private const float RowHeight = 100f;
     private const float RowPitch = 115f;
     private const float FirstRow = -160f;
+
+    /// <summary>The rows of switches above the keys.</summary>
+    private const int ToggleRows = 7;
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector4 RowColor = new(0.16f, 0.19f, 0.27f, 1f);
 
     /// <summary>The rows' buttons and labels, for the managers that own what they switch.</summary>
-    public sealed record Parts(UiElement Menu, UiElement Header, Image MusicIcon, Image SoundIcon, Image VibrationIcon, Image JoystickIcon);
+    public sealed record Parts(UiElement Menu, UiElement Header, Image MusicIcon, Image SoundIcon, Image VibrationIcon, Image JoystickIcon, Image GhostIcon);
 
     /// <summary>Builds the panel on <paramref name="safe"/> and wires its rows to the given managers.</summary>
     public static Parts Build(Node safe, MusicManager music, SFXManager sfx, GameSettingsManager settings, JoystickChoice? joystick)
     {
         // Centred, with its top well under the gear and the pause button, so the caption sits clear of both.
-        var menuRect = UiFactory.Rect(safe, "SettingsMenu", new Vector2(0.5f, 0.5f), new Vector2(Width, 1320f), new Vector2(0f, -30f));
+        var menuRect = UiFactory.Rect(safe, "SettingsMenu", new Vector2(0.5f, 0.5f), new Vector2(Width, 1320f + RowPitch), new Vector2(0f, -30f));
         UiFactory.Image(menuRect, SpriteShape.RoundedRectangle, UiFactory.PanelColor).CornerRadius = 40f;
         var menu = menuRect.Node.AddComponent<UiElement>();
         var header = UiFactory.Label(menuRect.Node, "Header", "Settings", Top, new Vector2(600f, 90f), new Vector2(0f, -70f), 64f);
@@ -44,12 +47,14 @@ public static class SettingsPanelTemplate
         var (joystickButton, joystickIcon, joystickText) = ToggleRow(node, "JoystickButton", SpriteShape.Ring, "Joystick: floating", 3, Width - 40f);
         var (motionButton, _, motionText) = ToggleRow(node, "ReduceMotionButton", GameIcons.Arrow, "Reduce motion: off", 4, Width - 40f);
         var (fullScreenButton, _, fullScreenText) = ToggleRow(node, "FullScreenButton", SpriteShape.Rectangle, "Full screen: off", 5, Width - 40f);
+        var (ghostsButton, ghostIcon, ghostsText) = ToggleRow(node, "GhostsButton", GameIcons.GhostOn, "Ghosts: on", 6, Width - 40f);
         panel.vibrationText = vibrationText;
         panel.joystickText = joystickText;
         panel.reduceMotionText = motionText;
         panel.fullScreenText = fullScreenText;
+        panel.ghostsText = ghostsText;
 
-        var keysTop = FirstRow - 6 * RowPitch;
+        var keysTop = FirstRow - ToggleRows * RowPitch;
         UiFactory.Label(node, "KeysHeader", "Keys (the arrow keys always drive)", Top, new Vector2(Width - 40f, 60f), new Vector2(0f, keysTop + 10f), 40f);
         foreach (var action in KeyBindings.Actions)
         {
@@ -69,8 +74,9 @@ public static class SettingsPanelTemplate
         if (joystick is not null) joystickButton.Clicked.AddContentListener(joystick.ToggleJoystick);
         motionButton.Clicked.AddContentListener(panel.ToggleReduceMotion);
         fullScreenButton.Clicked.AddContentListener(panel.ToggleFullScreen);
+        ghostsButton.Clicked.AddContentListener(settings.ToggleGhosts);
         menuRect.Node.Active = false;
-        return new Parts(menu, headerElement, musicIcon, soundIcon, vibrationIcon, joystickIcon);
+        return new Parts(menu, headerElement, musicIcon, soundIcon, vibrationIcon, joystickIcon, ghostIcon);
     }
 
     /// <summary>A row's button: the icon at its left, then its label; the whole row takes the pointer and the focus.</summary>
@@ -105,7 +111,7 @@ public static class SettingsPanelTemplate
     private static Button KeyButton(Node panel, string name, string caption, int place)
     {
         var x = place % 2 == 0 ? -220f : 220f;
-        var y = FirstRow - 6 * RowPitch - 85f - place / 2 * 105f;
+        var y = FirstRow - ToggleRows * RowPitch - 85f - place / 2 * 105f;
         var button = UiFactory.TextButton(panel, name, caption, Top, new Vector2(420f, 92f), new Vector2(x, y));
         button.Focusable = true;
         return button;

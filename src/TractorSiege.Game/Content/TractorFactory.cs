@@ -61,6 +61,8 @@ public static class TractorFactory
             debuSphereRadius = 0.2f,
         });
 
+        root.AddComponent(BuildHaltCue(root, controller, model));
+
         var animator = model.AddComponent<Animator>();
         animator.AddState(DriveState, 1f)
             .Turn("Cab", new Vector3(-6f, 0f, 0f), parameter: BlendParameter)
@@ -93,17 +95,63 @@ public static class TractorFactory
         };
     }
 
+    /// <summary>The dust, the arrow and the cue that shows them at a halt (see <see cref="EdgeHaltCue"/>).</summary>
+    private static EdgeHaltCue BuildHaltCue(Node root, RigidPlayerController controller, Node model)
+    {
+        var dustNode = new Node("HaltDust", root);
+        var dust = dustNode.AddComponent(new ParticleSystem
+        {
+            Duration = 0.2f,
+            PlayOnEnable = false,
+            MinLifetime = 0.45f,
+            MaxLifetime = 0.8f,
+            MinSpeed = 0.8f,
+            MaxSpeed = 2.2f,
+            MinSize = 0.35f,
+            MaxSize = 0.75f,
+            SpreadAngle = 75f,
+            GravityScale = 0.15f,
+            StartColor = new Vector4(0.62f, 0.52f, 0.38f, 1f),
+            EndColor = new Vector4(0.78f, 0.7f, 0.58f, 0f),
+            MaxParticles = 32,
+        });
+        dust.Bursts.Add(new ParticleBurst(0f, 20));
+
+        var arrow = new Node("HaltArrow", root);
+        var yellow = new Vector4(1f, 0.72f, 0.05f, 1f);
+        // Cylinder and cone stand along +Y; a quarter turn about X lays them along +Z, the way the arrow points.
+        var lay = Rotations.FromEuler(90f, 0f, 0f);
+        var shaft = new Node("Shaft", arrow).At(new Vector3(0f, 0f, -0.25f));
+        shaft.Transform.LocalRotation = lay;
+        shaft.Transform.LocalScale = new Vector3(0.3f, 0.5f, 0.3f);
+        shaft.AddComponent<MeshRenderer>().WithShape(MeshShape.Cylinder).WithColor(yellow);
+        var tip = new Node("Tip", arrow).At(new Vector3(0f, 0f, 0.5f));
+        tip.Transform.LocalRotation = lay;
+        tip.Transform.LocalScale = new Vector3(0.8f, 0.55f, 0.8f);
+        tip.AddComponent<MeshRenderer>().WithShape(MeshShape.Cone).WithColor(yellow);
+
+        return new EdgeHaltCue
+        {
+            controller = controller,
+            model = model.Transform,
+            dust = dust,
+            arrow = arrow,
+            groundLayers = controller.groundLayers,
+        };
+    }
+
     // A bright low-poly tractor: red chassis and cab, big black rear wheels, small front wheels. The
     // parts sit lower than the origin by the ride height, so that the hovering tractor's wheels touch
     // the ground (the collider stays above it: the hover, not the wheels, carries the tractor).
-    private static Node BuildModel(Node model)
+    private static Node BuildModel(Node model, bool ghost = false)
     {
-        var red = new Vector4(0.86f, 0.16f, 0.12f, 1f);
-        var dark = new Vector4(0.12f, 0.12f, 0.14f, 1f);
-        var yellow = new Vector4(0.98f, 0.8f, 0.15f, 1f);
+        var red = Look(new Vector4(0.86f, 0.16f, 0.12f, 1f), ghost);
+        var dark = Look(new Vector4(0.12f, 0.12f, 0.14f, 1f), ghost);
+        var yellow = Look(new Vector4(0.98f, 0.8f, 0.15f, 1f), ghost);
+        var glass = Look(new Vector4(0.6f, 0.85f, 1f, 1f), ghost);
         Part(model, "Chassis", MeshShape.Box, Lowered(0f, 0.65f, 0.1f), new Vector3(1.0f, 0.5f, 1.9f), red);
         var cab = Part(model, "Cab", MeshShape.Box, Lowered(0f, 1.2f, -0.35f), new Vector3(0.95f, 0.8f, 0.8f), red);
-        Part(cab, "Window", MeshShape.Box, new Vector3(0f, 0.1f, 0.41f), new Vector3(0.8f, 0.45f, 0.02f), new Vector4(0.6f, 0.85f, 1f, 1f));
+        Part(cab, "Window", MeshShape.Box, new Vector3(0f, 0.1f, 0.41f), new Vector3(0.8f, 0.45f, 0.02f), glass);
         Part(model, "Hood", MeshShape.Box, Lowered(0f, 0.95f, 0.6f), new Vector3(0.7f, 0.2f, 0.8f), yellow);
         Part(model, "Exhaust", MeshShape.Cylinder, Lowered(0.25f, 1.25f, 0.75f), new Vector3(0.1f, 0.5f, 0.1f), dark);
         foreach (var side in new[] { -1f, 1f })
@@ -113,6 +161,16 @@ public static class TractorFactory
         }
         return new Node("WeaponMount", model).At(Lowered(0f, 1.65f, -0.35f));
     }
+
+    /// <summary>
+    /// The tractor's model alone, pale and see-through, under <paramref name="model"/>: the ghost of
+    /// a best run. It has no body, collider, sound or animation.
+    /// </summary>
+    public static void BuildGhostModel(Node model) => BuildModel(model, ghost: true);
+
+    /// <summary>A part's colour, or for a ghost the same shade washed toward a pale blue and mostly clear.</summary>
+    private static Vector4 Look(Vector4 color, bool ghost) =>
+        ghost ? new Vector4(Vector3.Lerp(new Vector3(color.X, color.Y, color.Z), new Vector3(0.75f, 0.88f, 1f), 0.6f), 0.38f) : color;
 
     /// <summary>How far the visible parts sit below the origin: the ride height less the bob's rest height.</summary>
     private const float PartsDrop = 0.53f;

@@ -57,13 +57,13 @@ public sealed class FloatingJoystick : JoystickBase
                 background.AnchoredPosition = ScreenPointToAnchoredPosition(pointer);
                 background.Node.Active = true;
             }
-            DragFrom(clickPos, clickPos);
+            if (handle is not null) handle.AnchoredPosition = Vector2.Zero;
         }
         if (joystickEnabled && input.PointerHeld) DragFrom(clickPos, pointer);
         if (joystickEnabled && input.PointerUp) ResetJoystick();
     }
 
-    public override bool IsHeld => joystickEnabled;
+    public override bool IsHeld => joystickEnabled && DragInCharge;
 
     /// <summary>Back to idle: a finger still down no longer steers until it is lifted and pressed again.</summary>
     public override void ResetJoystick()

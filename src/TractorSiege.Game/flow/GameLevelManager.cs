@@ -102,6 +102,8 @@ public sealed class GameLevelManager : Component
     {
         if (levelEnded) return;
         levelEnded = true;
+        // The time is judged against the best before anything hears of the win.
+        LevelRun.Current?.Win();
         InputManager.Instance?.SetInput(false);
         winningScreenElement?.Show(true);
         CurrencyManager.Instance?.AddCurrency(RewardCurrencyId, WinReward, true);
@@ -114,6 +116,7 @@ public sealed class GameLevelManager : Component
     {
         if (levelEnded) return;
         levelEnded = true;
+        LevelRun.Current?.Lose();
         InputManager.Instance?.SetInput(false);
         losingcreenElement?.Show(true);
         SFXManager.Instance?.PlayClip(loosingSFX);

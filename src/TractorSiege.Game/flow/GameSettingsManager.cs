@@ -45,6 +45,12 @@ public sealed class GameSettingsManager : Component
     /// <summary>Whether vibration is on.</summary>
     public bool vibrationState;
 
+    /// <summary>The ghost button's image; its face shows whether ghosts are shown.</summary>
+    public Image? ghostBtnIMG;
+
+    public SpriteShape ghostsShownSprite = GameIcons.GhostOn;
+    public SpriteShape ghostsHiddenSprite = GameIcons.GhostOff;
+
     // The haptics read the saved key themselves, with their own default of off.
     private static readonly Func<bool> VibrationAllowed = static () => Prefs.GetInt(PlayerPrefKeys.VibrationState, 0) != 0;
 
@@ -67,6 +73,8 @@ public sealed class GameSettingsManager : Component
         Engine.Service<Haptics>().IsAllowed = VibrationAllowed;
         vibrationState = Prefs.GetInt(PlayerPrefKeys.VibrationState, 1) == 1;
         SetVibration(vibrationState);
+        // Reading the choice writes nothing: the key appears once the player has made one.
+        ShowGhostFace(LevelRecords.GhostsShown);
     }
 
     public override void OnStart()
@@ -96,6 +104,19 @@ public sealed class GameSettingsManager : Component
         vibrationState = value;
         Prefs.SetInt(PlayerPrefKeys.VibrationState, value ? 1 : 0);
         if (vibrationBtnIMG is not null) vibrationBtnIMG.Shape = value ? vibrationOffSprite : vibrationOnSprite;
+    }
+
+    /// <summary>The ghost button's action: shows or hides the ghosts of best runs, from this frame on, and saves the choice.</summary>
+    public void ToggleGhosts()
+    {
+        var shown = !LevelRecords.GhostsShown;
+        Prefs.SetInt(PlayerPrefKeys.GhostsShown, shown ? 1 : 0);
+        ShowGhostFace(shown);
+    }
+
+    private void ShowGhostFace(bool shown)
+    {
+        if (ghostBtnIMG is not null) ghostBtnIMG.Shape = shown ? ghostsShownSprite : ghostsHiddenSprite;
     }
 
     /// <summary>Shows or hides the settings button, animated, while the active scene is a regular level (build index above 1).</summary>

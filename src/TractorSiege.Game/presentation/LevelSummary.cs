@@ -12,7 +12,8 @@ namespace TractorSiege.Game.Presentation;
 
 /// <summary>
 /// Sums the level up on its end screens: on a win the reward counting up ("+75"), the time the
-/// level took, the towers broken and the health left; on a loss what dealt the last hit.
+/// level took beside the best before it, "New best!" when it was beaten (or the level won for the
+/// first time), the towers broken and the health left; on a loss what dealt the last hit.
 /// </summary>
 /// <remarks>
 /// Lifecycle: first active (the level's clock starts, the towers are counted and listened to, and
@@ -28,6 +29,7 @@ public sealed class LevelSummary : Component
     public Text? towersText;
     public Text? healthText;
     public Text? causeText;
+    public Text? newBestText;
 
     /// <summary>The reward the win screen counts up to.</summary>
     public int reward = GameLevelManager.WinReward;
@@ -109,8 +111,13 @@ public sealed class LevelSummary : Component
     {
         if (ended) return;
         ended = true;
-        var seconds = GameClock.Now - startedAt;
-        Write(timeText, "Time  " + FormatTime(seconds));
+        // The level's run keeps the time the best is judged by; the summary shows that same time.
+        var run = LevelRun.Current;
+        var seconds = run is { Ended: true } ? (float)run.Seconds : GameClock.Now - startedAt;
+        Write(timeText, won && run?.BestBefore is { } best
+            ? "Time  " + FormatTenths(seconds) + "   Best  " + FormatTenths((float)best)
+            : "Time  " + (won ? FormatTenths(seconds) : FormatTime(seconds)));
+        Write(newBestText, won && run is { NewBest: true } ? "New best!" : "");
         Write(towersText, $"Towers broken  {TowersBroken.ToString(CultureInfo.InvariantCulture)} of {towers.Count.ToString(CultureInfo.InvariantCulture)}");
         if (won)
         {
@@ -153,6 +160,13 @@ public sealed class LevelSummary : Component
     {
         var whole = (int)System.Math.Max(0f, System.Math.Floor(seconds));
         return $"{(whole / 60).ToString(CultureInfo.InvariantCulture)}:{(whole % 60).ToString("00", CultureInfo.InvariantCulture)}";
+    }
+
+    /// <summary>Minutes, seconds and tenths, such as "1:05.3": best times differ by less than a second.</summary>
+    public static string FormatTenths(float seconds)
+    {
+        var tenths = (int)System.Math.Max(0f, System.Math.Floor(seconds * 10f + 1e-3f));
+        return $"{(tenths / 600).ToString(CultureInfo.InvariantCulture)}:{(tenths / 10 % 60).ToString("00", CultureInfo.InvariantCulture)}.{(tenths % 10).ToString(CultureInfo.InvariantCulture)}";
     }
 
     /// <summary>The loss screen's line for what dealt the last hit, by its tag.</summary>

@@ -22,10 +22,12 @@ public static class GameIcons
     public static readonly SpriteShape Arrow = SpriteShape.Drawn(8);
     public static readonly SpriteShape Check = SpriteShape.Drawn(9);
     public static readonly SpriteShape Pause = SpriteShape.Drawn(10);
+    public static readonly SpriteShape GhostOn = SpriteShape.Drawn(11);
+    public static readonly SpriteShape GhostOff = SpriteShape.Drawn(12);
 
     /// <summary>Every icon, in id order.</summary>
     public static IReadOnlyList<SpriteShape> All { get; } =
-        [Coin, Gear, SpeakerOn, SpeakerOff, NoteOn, NoteOff, VibrationOn, VibrationOff, Arrow, Check, Pause];
+        [Coin, Gear, SpeakerOn, SpeakerOff, NoteOn, NoteOff, VibrationOn, VibrationOff, Arrow, Check, Pause, GhostOn, GhostOff];
 
     // Drawings hold only their strokes and never change, so every engine may share them.
     private static readonly SpriteDrawing[] Drawings = Build();
@@ -89,6 +91,14 @@ public static class GameIcons
             Box(new(-0.55f, -0.65f), new(0.38f, 1.3f)),
             Box(new(0.17f, -0.65f), new(0.38f, 1.3f)));
 
-        return [coin, gear, speakerOn, speakerOff, noteOn, noteOff, vibrationOn, vibrationOff, arrow, check, pause];
+        // A round head over a body with a scalloped hem, and two dark eyes.
+        var ghostOn = new SpriteDrawing("GhostOn",
+            Disc(new(0f, -0.2f), 0.55f),
+            Box(new(-0.55f, -0.2f), new(1.1f, 0.7f)),
+            Disc(new(-0.37f, 0.5f), 0.18f), Disc(new(0f, 0.5f), 0.18f), Disc(new(0.37f, 0.5f), 0.18f),
+            Disc(new(-0.2f, -0.22f), 0.12f, 0.3f), Disc(new(0.2f, -0.22f), 0.12f, 0.3f));
+        var ghostOff = ghostOn.With("GhostOff", slash);
+
+        return [coin, gear, speakerOn, speakerOff, noteOn, noteOff, vibrationOn, vibrationOff, arrow, check, pause, ghostOn, ghostOff];
     }
 }

@@ -29,6 +29,9 @@ public static class PlayerPrefKeys
     /// <summary>1 vibration on, 0 off. Default 1 in the settings menu, 0 in the haptics calls.</summary>
     public static readonly string VibrationState = "VIBRATION_STATE";
 
+    /// <summary>1 the ghost of a level's best run drives alongside, 0 hidden. Default 1; written only once the player chooses.</summary>
+    public static readonly string GhostsShown = "GHOSTS_SHOWN";
+
     /// <summary>1 once the player has rated the game. Default 0.</summary>
     public static readonly string PlayerRatedTheGame = "PLAYER_RATED_THE_GAME";
 

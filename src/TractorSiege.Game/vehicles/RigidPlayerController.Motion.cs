@@ -19,12 +19,30 @@ public sealed partial class RigidPlayerController
     public override void OnPhysicsStep()
     {
         if (rb is null) return;
-        if (isControlled && canMove && futureGround)
+        if (isControlled && canMove && (futureGround || BacksAway()))
             HoverDrive.Drive(rb, new Vector3(moveInput.X, 0f, moveInput.Y), curMovementSpeed);
         else
             rb.Velocity = Vector3.Zero; // halts at an edge, and holds a held or released vehicle
         if (isControlled)
             HoverDrive.HoverOrFall(rb, isGrounded, rayHit.Distance, playerHeight, springStrength, springDamper, gravityForce);
+    }
+
+    /// <summary>
+    /// True while it halts at an edge: in charge, allowed to move and steered, but with no ground
+    /// ahead. It turns meanwhile, and drives on once the turned probe finds ground, or backs away.
+    /// </summary>
+    public bool IsHalted => isControlled && canMove && !futureGround && moveInput.LengthSquared() > 0.01f;
+
+    /// <summary>
+    /// The stick points away from where the body faces. With no ground ahead the tractor still
+    /// backs off the edge: deep against an edge whose ground goes on only to the side, no turn of
+    /// at most 45° brings the probe back over ground, and nothing else would ever move it again.
+    /// </summary>
+    private bool BacksAway()
+    {
+        if (playerTransform is null) return false;
+        var facing = Vector3.Transform(Vector3.UnitZ, playerTransform.Rotation);
+        return moveInput.X * facing.X + moveInput.Y * facing.Z < 0f;
     }
 
     private void Probe()

@@ -157,10 +157,9 @@ public sealed class AutoplayDriver : IInputSource
             return;
         }
 
-        var steer = Skill.React(Steer(player, engine.Clock.Now), engine.Clock.NowPrecise);
+        var world = WorldSteer(player, engine.Clock.Now, engine.Clock.NowPrecise);
         // Far beyond the ring, so the stick sits at full deflection in this direction.
         var reach = screen.Width * 0.6f;
-        var world = Vector2.Normalize(new Vector2(steer, 1f));
         var frame = InputManager.Instance?.SteeringFrame() ?? SteeringFrame.Unturned;
         var move = frame.ToMoveInput(world); // (vertical, horizontal); window y runs down
         pointer.MoveTo(anchor + new Vector2(move.Y, -move.X) * reach);
@@ -169,7 +168,7 @@ public sealed class AutoplayDriver : IInputSource
     /// <summary>Holds the arrows that point the way to go; an axis asking for less than full deflection gets its key on that share of frames.</summary>
     private void DriveWithKeys(InputState input, Node player, float gameTime, double now)
     {
-        var world = Vector2.Normalize(new Vector2(Skill.React(Steer(player, gameTime), now), 1f));
+        var world = WorldSteer(player, gameTime, now);
         var frame = InputManager.Instance?.SteeringFrame() ?? SteeringFrame.Unturned;
         var move = frame.ToMoveInput(world);
         var up = Pulse(ref forwardCarry, move.X);
@@ -178,6 +177,41 @@ public sealed class AutoplayDriver : IInputSource
         SetArrow(input, 1, up < 0);
         SetArrow(input, 2, right < 0);
         SetArrow(input, 3, right > 0);
+    }
+
+    /// <summary>
+    /// The world direction (x, z) to drive: toward the end line, leaning as <see cref="Steer"/>
+    /// plans and as the skill lets it; or, while getting out of a halt, back along the road.
+    /// </summary>
+    private Vector2 WorldSteer(Node player, float gameTime, double now)
+    {
+        if (halt.Escape(player, gameTime, this) is { } escape) return escape;
+        return Vector2.Normalize(new Vector2(Skill.React(Steer(player, gameTime), now), 1f));
+    }
+
+    private readonly HaltEscape halt = new();
+
+    /// <summary>Which way, across the road from <paramref name="position"/>, the nearest lane clear of holes lies: +1, −1, or 0 for none.</summary>
+    internal float ClearSide(Vector3 position)
+    {
+        if (NearestClearLane(position, Skill) is not { } x) return 0f;
+        return x > position.X ? 1f : x < position.X ? -1f : 0f;
+    }
+
+    /// <summary>Whether a tractor driving from <paramref name="position"/> along the world direction <paramref name="direction"/> (x, z) keeps ground under its whole width for <paramref name="distance"/>.</summary>
+    internal bool PathIsClear(Vector3 position, Vector2 direction, float distance)
+    {
+        var across = new Vector2(direction.Y, -direction.X) * 0.7f;
+        for (var along = 1f; along <= distance; along += 1f)
+        {
+            var at = new Vector2(position.X, position.Z) + direction * along;
+            for (var side = -1f; side <= 1f; side += 1f)
+            {
+                var point = at + across * side;
+                if (!GroundUnder(new Vector3(point.X, position.Y + 6f, point.Y))) return false;
+            }
+        }
+        return true;
     }
 
     private static int Pulse(ref float carry, float wanted)

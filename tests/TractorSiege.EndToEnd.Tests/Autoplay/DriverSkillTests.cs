@@ -85,7 +85,8 @@ public sealed class DriverSkillTests : IDisposable
     {
         var report = Path.Combine(fx.Folder, $"r-{seed}-{skill}.json");
         var code = Program.Main(["--headless", "--level-file", fx.Guarded, "--autoplay", "--autoplay-skill", skill, "--seed", seed.ToString(),
-            "--levels", "1", "--data-dir", Path.Combine(fx.Folder, "data"), "--report", report]);
+            // A data folder of its own: a run beside the best time of the one before reports that best.
+            "--levels", "1", "--data-dir", Path.Combine(fx.Folder, $"data-{Guid.NewGuid():N}"), "--report", report]);
         Assert.Equal(0, code);
         return JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("levels")[0].GetRawText();
     }

@@ -67,7 +67,7 @@ public sealed class LevelEndTests : IDisposable
         Assert.InRange(midway, 1, GameLevelManager.WinReward - 1);
         w.Host.StepSeconds(2f);
         Assert.Equal("+75", summary.rewardText.Value);
-        Assert.Equal("Time  0:07", summary.timeText!.Value);
+        Assert.Equal("Time  0:07.7", summary.timeText!.Value);
         Assert.Equal("Towers broken  1 of 2", summary.towersText!.Value);
         Assert.Equal("Health left  64", summary.healthText!.Value);
 

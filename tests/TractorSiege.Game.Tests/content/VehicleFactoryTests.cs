@@ -29,7 +29,9 @@ public sealed class VehicleFactoryTests
         var meshes = new List<MeshRenderer>();
         tractor.Root.GetComponentsInChildren(meshes);
         Assert.True(meshes.Count >= 8);
-        Assert.All(meshes, m => Assert.True(IsBelow(m.Node, tractor.Model))); // they bob and turn with the body
+        // They bob and turn with the body; the arrow of a halt points the way on, so it does not.
+        var haltArrow = tractor.Root.GetComponent<EdgeHaltCue>()!.arrow!;
+        Assert.All(meshes, m => Assert.True(IsBelow(m.Node, tractor.Model) || IsBelow(m.Node, haltArrow), m.Node.Name));
         Assert.True(tractor.EngineSound.Loop && tractor.IdleSound.Loop);
 
         f.Stick = new Vector2(0.2f, -0.6f);

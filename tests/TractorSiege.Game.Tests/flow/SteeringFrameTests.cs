@@ -152,6 +152,36 @@ public sealed class SteeringFrameTests : IDisposable
     }
 
     [Fact]
+    public void APressWhileAKeyDrives_TakesOverOnlyOnceTheDragLeavesTheDeadZone()
+    {
+        Arena(View.Shipped);
+        var input = InputManager.Instance!;
+        world.Engine.Input.QueueKey(Key.Up, true);
+        world.Frame();
+        var byKey = input.GetMoveInput();
+        Assert.Equal(1f, byKey.X, 4);
+
+        // The press, and a wobble of the finger inside the dead zone, leave the key driving.
+        world.Host.Pointer.Press(Press);
+        world.Frame();
+        Assert.Equal(byKey, input.GetMoveInput());
+        world.Host.Pointer.MoveTo(Press + new Vector2(1f, 1f));
+        world.Frames(2);
+        Assert.Equal(byKey, input.GetMoveInput());
+
+        // Past it, the drag steers, and keeps steering back inside it until the finger lifts.
+        world.Host.Pointer.MoveTo(Press + new Vector2(120f, 0f));
+        world.Frame();
+        Assert.True(input.GetMoveInput().Y > 0.9f, $"{input.GetMoveInput()}");
+        world.Host.Pointer.MoveTo(Press);
+        world.Frame();
+        Assert.Equal(Vector2.Zero, input.GetMoveInput());
+        world.Host.Pointer.Release();
+        world.Frame();
+        Assert.Equal(byKey, input.GetMoveInput());
+    }
+
+    [Fact]
     public void Frame_KeepsTheInputsLength_AndMapsBackToTheSameInput()
     {
         var frame = SteeringFrame.FromCameraRotation(CameraRotation(View.FromTheSide));

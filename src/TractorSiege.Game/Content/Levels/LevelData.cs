@@ -22,6 +22,13 @@ public sealed record LevelData(
     public string Theme { get; init; } = LevelThemes.DefaultName;
 
     /// <summary>
+    /// The key the level's best time and ghost are kept under: the SHA-256 (hex) of its file's
+    /// bytes, so an edited level starts fresh. A level made by the program sets a key of its own
+    /// ("endless:SEED" for a generated level kept by its seed).
+    /// </summary>
+    public string RecordKey { get; init; } = "";
+
+    /// <summary>
     /// Which of its theme's two looks the level wears (0 or 1): the two shipped levels of a theme
     /// differ in their skyline and tower colours. Set from the file's number; 0 for any other file.
     /// </summary>

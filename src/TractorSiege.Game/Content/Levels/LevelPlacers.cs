@@ -16,6 +16,7 @@ public static class LevelPlacers
         new RunnerPlacer(),
         new VehiclePlacer(),
         new CompanionPlacer(),
+        new LevelRunPlacer(),
     ];
 
     /// <summary>The tutorial: a level whose win finishes the tutorial, with hints on screen.</summary>
@@ -27,6 +28,7 @@ public static class LevelPlacers
         new PlayerPlacer(),
         new CompanionPlacer(),
         new TutorialHints.Placer(),
+        new LevelRunPlacer(),
     ];
 
     public static LevelScene Regular(string file) => new(file, ForRegularLevels);

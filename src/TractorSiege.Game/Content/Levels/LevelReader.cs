@@ -70,8 +70,11 @@ public static class LevelReader
         {
             throw Fail(fileName, "", $"is not UTF-8 text (byte {e.Index + (bytes.Length - text.Length) + 1} cannot be decoded)");
         }
-        return Read(json, fileName, countLimits);
+        return Read(json, fileName, countLimits) with { RecordKey = ContentHash(bytes) };
     }
+
+    /// <summary>The SHA-256 of a level file's bytes in lower-case hex: its record key, and its hash in a recording's header.</summary>
+    public static string ContentHash(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
 
     /// <summary>Reads level JSON; <paramref name="fileName"/> names it in errors.</summary>
     public static LevelData Read(string json, string fileName, bool countLimits = true)
@@ -100,7 +103,7 @@ public static class LevelReader
             if (errors.Count == 0) LevelStartCheck.Check(level, fileName, errors);
             if (errors.Count == 0) LevelWalk.Check(level, fileName, errors);
             if (errors.Count > 0) throw new LevelFileException(errors);
-            return level;
+            return level with { RecordKey = ContentHash(Encoding.UTF8.GetBytes(json)) };
         }
     }
 

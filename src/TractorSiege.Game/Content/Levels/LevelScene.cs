@@ -12,13 +12,19 @@ public sealed class LevelScene : SceneBuilder
 {
     private readonly IReadOnlyList<ILevelPlacer> placers;
     private readonly bool countLimits;
+    private readonly LevelData? read;
 
     /// <param name="countLimits">False for a level the program wrote itself, which may hold more of each kind than a level file.</param>
-    public LevelScene(string file, IReadOnlyList<ILevelPlacer> placers, bool countLimits = true)
+    /// <param name="read">
+    /// The file's level as it was already read and checked, built in place of reading the file again:
+    /// a file that changes once more while the scene loads cannot then break the load.
+    /// </param>
+    public LevelScene(string file, IReadOnlyList<ILevelPlacer> placers, bool countLimits = true, LevelData? read = null)
     {
         File = file;
         this.placers = placers;
         this.countLimits = countLimits;
+        this.read = read;
     }
 
     /// <summary>The level file.</summary>
@@ -29,7 +35,7 @@ public sealed class LevelScene : SceneBuilder
     public override object? Prepare(Action<float> reportProgress)
     {
         reportProgress(0.2f);
-        var level = LevelReader.ReadFile(File, countLimits) with { Variant = VariantOf(File) };
+        var level = (read ?? LevelReader.ReadFile(File, countLimits)) with { Variant = VariantOf(File) };
         reportProgress(1f);
         return level;
     }

@@ -1,111 +1,75 @@
+using System.Globalization;
+
 namespace TractorSiege.Game.Content.Levels;
 
 /// <summary>
-/// Proves a level can be won: a walk over a grid laid on the ground slabs finds a way for the
-/// tractor from the start to the end line, where each move goes to ground under the whole width
-/// of the tractor and no step between neighbouring cells is higher than
-/// <see cref="LevelReader.MaxStep"/>. The driver is not the judge: a level the walk cannot cross
-/// is refused even if some driving might get over it.
+/// Proves a level can be won, and that a tractor driving toward the end line never wedges on the
+/// way: two walks over a grid laid on the ground slabs, where the tractor stands wherever ground
+/// lies under its whole width, no step between neighbouring cells is higher than
+/// <see cref="LevelReader.MaxStep"/>, and its body clears every tower.
 /// </summary>
-/// <remarks>Thread-safe: all state is local to a call.</remarks>
+/// <remarks>
+/// The first walk, in every direction, must find a way from the start to the end line. The second
+/// drives as the tractor does when it heads for the end line: forward while its ahead probe still
+/// finds ground (so it halts about a metre before an edge), and sideways along an edge until the
+/// ground goes on ahead. A spot that walk reaches but cannot leave toward the end line is a wedge:
+/// the tractor only gets out by backing up, which a tractor halted with no ground ahead cannot
+/// (it drives only while its probe, never more than 45° off forward, finds ground). Such a pocket
+/// forms where a tower stands against the road's edge, or the ground narrows below the tractor's
+/// width ahead of it. The driver is not the judge: a level the walks refuse is refused even if
+/// some driving might get through. Thread-safe: all state is local to a call.
+/// </remarks>
 internal static class LevelWalk
 {
     /// <summary>Half the tractor's width: ground must lie this far to either side of its centre.</summary>
     public const float HalfWidth = 0.65f;
 
-    private const float FineCell = 0.5f;
+    /// <summary>Half the tractor's length, for its clearance of the towers.</summary>
+    public const float HalfLength = 1f;
 
-    // A larger grid (only a huge, odd level makes one) is walked with coarser cells.
-    private const long MaxCells = 2_000_000;
+    /// <summary>
+    /// How far ahead of its centre the tractor last finds ground before it halts: its ahead probe
+    /// looks 1.3 m ahead with a 0.3 m sphere.
+    /// </summary>
+    public const float ProbeReach = 1f;
 
     public static void Check(LevelData level, string file, List<LevelError> errors)
     {
-        var ground = level.Ground;
-        float minX = float.MaxValue, maxX = float.MinValue, minZ = level.StartZ;
-        foreach (var g in ground)
-        {
-            minX = float.Min(minX, g.X - g.Width * 0.5f);
-            maxX = float.Max(maxX, g.X + g.Width * 0.5f);
-            minZ = float.Min(minZ, g.From);
-        }
-        var maxZ = level.EndZ + FineCell;
-        var cell = FineCell;
-        var area = (double)(maxX - minX) * (maxZ - minZ);
-        if (area / (cell * cell) > MaxCells) cell = (float)Math.Sqrt(area / MaxCells);
-        var columns = (int)float.Ceiling((maxX - minX) / cell) + 1;
-        var rows = (int)float.Ceiling((maxZ - minZ) / cell) + 1;
-
-        // The slabs under each row, so a height costs a look at a few slabs only.
-        var under = new List<int>?[rows];
-        for (var r = 0; r < rows; r++)
-        {
-            var z = minZ + r * cell;
-            for (var i = 0; i < ground.Count; i++)
-                if (z >= ground[i].From && z <= ground[i].To) (under[r] ??= new List<int>(2)).Add(i);
-        }
-
-        float Height(int row, float x)
-        {
-            var best = float.NaN;
-            if (under[row] is not { } slabs) return best;
-            var z = minZ + row * cell;
-            foreach (var i in slabs)
-            {
-                var g = ground[i];
-                if (float.Abs(x - g.X) > g.Width * 0.5f) continue;
-                var top = g.TopAt(z);
-                if (float.IsNaN(best) || top > best) best = top;
-            }
-            return best;
-        }
-
-        // NaN where the tractor cannot stand: a hole under it, or a ridge across it.
-        float Stand(int row, int column)
-        {
-            var x = minX + column * cell;
-            var centre = Height(row, x);
-            if (float.IsNaN(centre)) return centre;
-            var left = Height(row, x - HalfWidth);
-            var right = Height(row, x + HalfWidth);
-            if (float.IsNaN(left) || float.IsNaN(right)) return float.NaN;
-            if (float.Abs(left - centre) > LevelReader.MaxStep || float.Abs(right - centre) > LevelReader.MaxStep) return float.NaN;
-            return centre;
-        }
-
-        var startRow = (int)float.Round((level.StartZ - minZ) / cell);
-        var startColumn = (int)float.Round((level.StartX - minX) / cell);
-        var endRow = (int)float.Ceiling((level.EndZ - minZ) / cell);
-        var visited = new bool[(long)rows * columns];
-        var queue = new Queue<(int Row, int Column, float Height)>();
-        var startHeight = Stand(startRow, startColumn);
-        if (float.IsNaN(startHeight))
+        var grid = new LevelGrid(level, HalfWidth, HalfLength);
+        if (float.IsNaN(grid.Stand(grid.StartRow, grid.StartColumn)))
         {
             errors.Add(new LevelError(file, "startX", $"the tractor does not fit on the ground at the start ({level.StartX}, {level.StartZ})"));
             return;
         }
-        visited[(long)startRow * columns + startColumn] = true;
-        queue.Enqueue((startRow, startColumn, startHeight));
-        var farthest = startRow;
-        while (queue.Count > 0)
+        if (grid.Reach() is { } stuckRow)
         {
-            var (row, column, height) = queue.Dequeue();
-            if (row >= endRow) return;
-            farthest = Math.Max(farthest, row);
-            for (var k = 0; k < 4; k++)
-            {
-                var r = row + (k == 0 ? 1 : k == 1 ? -1 : 0);
-                var c = column + (k == 2 ? 1 : k == 3 ? -1 : 0);
-                if (r < 0 || r >= rows || c < 0 || c >= columns) continue;
-                var at = (long)r * columns + c;
-                if (visited[at]) continue;
-                var next = Stand(r, c);
-                if (float.IsNaN(next) || float.Abs(next - height) > LevelReader.MaxStep) continue;
-                visited[at] = true;
-                queue.Enqueue((r, c, next));
-            }
+            errors.Add(new LevelError(file, "ground", Unreachable(level, grid, stuckRow)));
+            return;
         }
-        var stuckAt = minZ + farthest * cell;
-        errors.Add(new LevelError(file, "ground",
-            $"the tractor cannot reach the end line: past z = {stuckAt:0.#} every way on is a hole or a step higher than {LevelReader.MaxStep} m"));
+        if (grid.FindWedge(ProbeReach) is { } wedge) errors.Add(Wedged(level, file, grid, wedge));
     }
+
+    private static string Unreachable(LevelData level, LevelGrid grid, int farthestRow)
+    {
+        var stuckAt = grid.Z(farthestRow);
+        // Towers are in the way only if the ground alone leaves a way.
+        if (level.Towers.Count > 0 && new LevelGrid(level, HalfWidth, HalfLength, withTowers: false).Reach() is null)
+            return $"the tractor cannot reach the end line: past z = {Number(stuckAt)} the towers leave no gap as wide as the tractor ({2 * HalfWidth} m)";
+        return $"the tractor cannot reach the end line: past z = {Number(stuckAt)} every way on is a hole or a step higher than {LevelReader.MaxStep} m";
+    }
+
+    private static LevelError Wedged(LevelData level, string file, LevelGrid grid, (int Row, int Column, int Tower) spot)
+    {
+        var where = $"a tractor driving toward the end line wedges at x = {Number(grid.X(spot.Column))}, z = {Number(grid.Z(spot.Row))}";
+        if (spot.Tower >= 0)
+        {
+            var t = level.Towers[spot.Tower];
+            return new LevelError(file, $"towers[{spot.Tower}]",
+                $"{where}: ahead is no ground, and this tower (x = {Number(t.X)}, z = {Number(t.Z)}) closes the way to the side; move it, or widen the ground beside it, so a tractor can slide round it");
+        }
+        return new LevelError(file, "ground",
+            $"{where}: ahead and to both sides the ground narrows below the tractor's width ({2 * HalfWidth} m), so it could only back out; widen the ground there");
+    }
+
+    private static string Number(float value) => value.ToString("0.#", CultureInfo.InvariantCulture);
 }

@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Text.Json;
+using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Input;
+using TractorSiege.Engine.Storage;
+using TractorSiege.Game.Shared;
+
+namespace TractorSiege.Game.Flow;
+
+/// <summary>
+/// The engine's keeper of best times and ghosts, and of the run being played for its ghost: every
+/// frame's input as a recording and the tractor's path by physics step, from the level's start to
+/// its win.
+/// </summary>
+/// <remarks>
+/// Registered by the game at install with nothing kept on disk; the executable points it at the
+/// data folder (<see cref="UseFolder"/>) before the first frame, except for a replay, which leaves
+/// the player's files alone. The buffers of the run being captured are kept from level to level,
+/// so a level costs no allocation per frame. Main thread only.
+/// </remarks>
+public sealed class LevelRecords : IFrameSystem, IDisposable
+{
+    /// <summary>Room for a three-minute level at 50 steps a second before the path grows.</summary>
+    private const int PathRoom = 50 * 180;
+
+    private readonly MemoryStream input = new(64 * 1024);
+    private InputRecorder? capture;
+
+    public BestTimes Best { get; private set; } = new(null);
+
+    public GhostStore Ghosts { get; private set; } = new(null, "");
+
+    /// <summary>The path of the run being played, one sample per physics step since its level began.</summary>
+    public GhostPath Path { get; } = new(PathRoom);
+
+    /// <summary>True while a level's run is being captured for its ghost.</summary>
+    public bool Capturing => capture is not null;
+
+    /// <summary>Whether ghosts are shown: the saved choice of the settings menu, on unless the player turned it off.</summary>
+    public static bool GhostsShown => Prefs.GetInt(PlayerPrefKeys.GhostsShown, 1) != 0;
+
+    /// <summary>Keeps best times and ghosts in <paramref name="dataFolder"/> (null: in memory, and no ghosts), made by game <paramref name="version"/>.</summary>
+    public void UseFolder(string? dataFolder, string version)
+    {
+        Best = new BestTimes(dataFolder);
+        Ghosts = new GhostStore(dataFolder, version);
+    }
+
+    /// <summary>Starts capturing the run of the level kept under <paramref name="key"/>; nothing is captured when no ghosts are kept.</summary>
+    public void BeginCapture(GameEngine engine, string key)
+    {
+        capture = null;
+        Path.Clear();
+        if (Ghosts.Folder is null) return;
+        input.SetLength(0);
+        capture = new InputRecorder(input, Header(engine, key));
+    }
+
+    /// <summary>Drops the run being captured (a loss, a level left).</summary>
+    public void StopCapture() => capture = null;
+
+    /// <summary>
+    /// Ends the capture with the frame under way and keeps the run as the ghost of
+    /// <paramref name="key"/>; false when nothing was being captured or it could not be written.
+    /// </summary>
+    public bool KeepCapture(GameEngine engine, string key)
+    {
+        if (capture is not { } recorder) return false;
+        capture = null;
+        var delta = engine.Clock.UnscaledDelta;
+        recorder.AfterInput(engine, ref delta);
+        var pathBytes = Ghosts.PathBytes(key, Path);
+        recorder.Finish(GhostStore.Fingerprint(pathBytes));
+        return Ghosts.Save(key, pathBytes, input.GetBuffer().AsSpan(0, (int)input.Length));
+    }
+
+    public void AfterInput(GameEngine engine) { }
+
+    public void Dispose()
+    {
+        capture = null;
+        input.Dispose();
+    }
+
+    // Written once the frame has run, when its real seconds are known; the input is still the frame's.
+    public void BeforeDraw(GameEngine engine)
+    {
+        if (capture is null) return;
+        var delta = engine.Clock.UnscaledDelta;
+        capture.AfterInput(engine, ref delta);
+    }
+
+    /// <summary>A recording's header (docs/replays.md) for a run that starts in the active level, with the level's record key under "level".</summary>
+    private List<KeyValuePair<string, string>> Header(GameEngine engine, string key)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return
+        [
+            new("game", "Tractor Siege"),
+            new("version", Ghosts.Version),
+            new("seed", engine.Options.Seed.ToString(c)),
+            new("start", engine.Scenes.ActiveBuildIndex.ToString(c)),
+            new("levelFile", ""),
+            new("safeArea", ""),
+            new("window", $"{engine.Screen.Width.ToString(c)}x{engine.Screen.Height.ToString(c)}"),
+            new("prefs", PrefsJson(engine.Prefs)),
+            new("level", key),
+        ];
+    }
+
+    private static string PrefsJson(PrefStore prefs)
+    {
+        var sorted = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (name, value) in prefs.Values) sorted[name] = value;
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var (name, value) in sorted) writer.WriteNumber(name, value);
+            writer.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+}
