@@ -35,7 +35,11 @@ public abstract class Component
     internal bool InHookLists;
     // Waiting in the engine's queue of pending OnStarts.
     internal bool StartQueued;
+    // The order components were attached in, which breaks ties between equal tick places.
     internal long Sequence;
+    // The declared stage and order, read once when the component is attached.
+    internal TickStage StageValue;
+    internal int OrderValue;
     internal List<Routine>? Routines;
     internal HookMask Hooks;
 
@@ -97,6 +101,27 @@ public abstract class Component
 
     /// <summary>The engine this component lives in (none while its node is being built).</summary>
     protected GameEngine Engine => Node.Engine ?? GameEngine.Require;
+
+    /// <summary>
+    /// The frame stage whose walk runs this component's <see cref="OnFrame"/>; a type declares it by
+    /// overriding. Read once, when the component is attached.
+    /// </summary>
+    protected virtual TickStage Stage => TickStage.Frame;
+
+    /// <summary>
+    /// This component's place in every walk it is ticked in (frame, physics step, after frame):
+    /// lower runs first; components of equal place run nodes kept across loads first, then in the
+    /// order they were attached. A type declares what it runs after by overriding with a larger
+    /// value than those it follows (within ±32767). Read once, when the component is attached.
+    /// </summary>
+    protected virtual int TickOrder => 0;
+
+    // Reads the declared place once, at attach, so the lists never ask a virtual again.
+    internal void ReadTickPlace()
+    {
+        StageValue = Stage;
+        OrderValue = System.Math.Clamp(TickOrder, short.MinValue + 1, short.MaxValue);
+    }
 
     public virtual void OnCreated() { }
     public virtual void OnEnabled() { }

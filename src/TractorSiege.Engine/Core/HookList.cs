@@ -1,8 +1,9 @@
 namespace TractorSiege.Engine.Core;
 
 /// <summary>
-/// The components that receive one per-tick hook, kept in tick order (nodes kept across loads
-/// first, then creation order). Changes made while the list is being walked wait until the walk
+/// The components that receive one per-tick hook, kept in tick order: the declared
+/// <see cref="Component.TickOrder"/> first, then nodes kept across loads before the scene's, then
+/// the order the components were attached in. Changes made while the list is being walked wait until the walk
 /// ends, so a component switched on during a frame is ticked from the next walk on.
 /// </summary>
 internal sealed class HookList
@@ -14,7 +15,10 @@ internal sealed class HookList
 
     public int Count => items.Count;
 
-    public static long OrderKey(Component c) => (c.Node.KeptAcrossLoads ? 0L : 1L << 62) + c.Sequence;
+    // Order in the top 16 bits (offset so that negative orders sort first), the kept flag below
+    // them, and the attach sequence in the remaining 46 bits.
+    public static long OrderKey(Component c) =>
+        ((long)(ushort)(c.OrderValue + 0x8000) << 47) + (c.Node.KeptAcrossLoads ? 0L : 1L << 46) + c.Sequence;
 
     public void Add(Component component)
     {

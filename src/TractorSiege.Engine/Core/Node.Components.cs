@@ -2,6 +2,8 @@ namespace TractorSiege.Engine.Core;
 
 public sealed partial class Node
 {
+    private static long nextComponentSequence;
+
     /// <summary>
     /// Adds a new component of type <typeparamref name="T"/>. On a node that is active in the world
     /// its <see cref="Component.OnCreated"/> and <see cref="Component.OnEnabled"/> run at once.
@@ -16,6 +18,8 @@ public sealed partial class Node
         if (Destroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed node {Name}.");
         component.Node = this;
         component.Hooks = component.ScanHooks();
+        component.Sequence = Interlocked.Increment(ref nextComponentSequence);
+        component.ReadTickPlace();
         ComponentList.Add(component);
         Engine?.OnComponentAdded(component);
         return component;

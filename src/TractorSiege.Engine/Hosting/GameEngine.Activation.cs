@@ -8,6 +8,7 @@ namespace TractorSiege.Engine.Hosting;
 public sealed partial class GameEngine
 {
     private readonly HookList frameHooks = new();
+    private readonly HookList beforePhysicsHooks = new();
     private readonly HookList physicsHooks = new();
     private readonly HookList afterFrameHooks = new();
     private readonly HookList pausedHooks = new();
@@ -237,17 +238,19 @@ public sealed partial class GameEngine
     {
         c.InHookLists = true;
         var hooks = c.Hooks;
-        if ((hooks & HookMask.Frame) != 0) frameHooks.Add(c);
+        if ((hooks & HookMask.Frame) != 0) FrameHooksOf(c).Add(c);
         if ((hooks & HookMask.PhysicsStep) != 0) physicsHooks.Add(c);
         if ((hooks & HookMask.AfterFrame) != 0) afterFrameHooks.Add(c);
         if ((hooks & HookMask.Paused) != 0) pausedHooks.Add(c);
     }
 
+    private HookList FrameHooksOf(Component c) => c.StageValue == TickStage.BeforePhysics ? beforePhysicsHooks : frameHooks;
+
     private void RemoveFromHooks(Component c)
     {
         c.InHookLists = false;
         var hooks = c.Hooks;
-        if ((hooks & HookMask.Frame) != 0) frameHooks.Remove(c);
+        if ((hooks & HookMask.Frame) != 0) FrameHooksOf(c).Remove(c);
         if ((hooks & HookMask.PhysicsStep) != 0) physicsHooks.Remove(c);
         if ((hooks & HookMask.AfterFrame) != 0) afterFrameHooks.Remove(c);
         if ((hooks & HookMask.Paused) != 0) pausedHooks.Remove(c);

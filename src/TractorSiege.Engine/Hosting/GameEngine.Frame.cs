@@ -56,9 +56,11 @@ public sealed partial class GameEngine
         ApplyFreeze();
         Clock.BeginFrame(realDelta);
 
-        // 3. Starts.
+        // 3. Starts, then the frame hooks declared to run before physics (what this frame's steps act on).
         RunPendingStarts();
         Stages.Mark(FrameStage.Starts);
+        Walk(beforePhysicsHooks, HookMask.Frame);
+        Stages.Mark(FrameStage.FrameHooks);
 
         // 4. Physics steps (the world marks its own stages).
         var steps = Clock.TakePhysicsSteps();
@@ -80,7 +82,7 @@ public sealed partial class GameEngine
             Clock.AdvancePhysicsTime();
         }
 
-        // 5. Frame hooks.
+        // 5. The other frame hooks.
         RunPendingStarts();
         Stages.Mark(FrameStage.Starts);
         Walk(frameHooks, HookMask.Frame);

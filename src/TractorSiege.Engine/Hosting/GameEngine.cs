@@ -48,8 +48,8 @@ public sealed partial class GameEngine : IDisposable
         Prefs = options.Prefs ?? new MemoryPrefStore();
         Tags = new TagIndex();
         LayerNames = new LayerTable();
-        Routines = new RoutineRunner(this);
-        Scheduler = new Scheduler(this);
+        Routines = new RoutineRunner(Clock);
+        Scheduler = new Scheduler(Clock);
         Templates = new TemplateRegistry();
         Scenes = new SceneDirector(this);
         Physics = new PhysicsWorld(this);

@@ -1,5 +1,4 @@
 using System.Collections;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Time;
 
@@ -15,11 +14,17 @@ public abstract class FrameRoutine : IEnumerator
     /// <summary>What the last step waits for: null for the next frame, or what <see cref="WaitFor"/> named.</summary>
     public object? Current { get; private set; }
 
+    /// <summary>The clock of the runner that steps this routine; it hands it over when the routine starts.</summary>
+    internal Clock? Clock { get; set; }
+
+    /// <summary>Scaled game time now, on the clock of the engine that runs this routine.</summary>
+    protected float Now => (Clock ?? throw new InvalidOperationException("A frame routine runs only once a component has started it.")).Now;
+
     /// <summary>Scaled game time at the run's first step.</summary>
     protected float StartTime { get; private set; }
 
     /// <summary>Game seconds since the run's first step.</summary>
-    protected float Elapsed => GameClock.Now - StartTime;
+    protected float Elapsed => Now - StartTime;
 
     /// <summary>The next step starts a new run: its clock starts then.</summary>
     protected void Rewind() => started = false;
@@ -38,7 +43,7 @@ public abstract class FrameRoutine : IEnumerator
     {
         if (!started)
         {
-            StartTime = GameClock.Now;
+            StartTime = Now;
             started = true;
         }
         Current = null;

@@ -1,6 +1,5 @@
 using System.Collections;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Time;
 
@@ -12,7 +11,7 @@ namespace TractorSiege.Engine.Time;
 /// </summary>
 internal sealed class RoutineRunner
 {
-    private readonly GameEngine engine;
+    private readonly Clock clock;
     private readonly List<Routine> active = new(SpareRoutines);
     private readonly Stack<Routine> pool = new(SpareRoutines);
 
@@ -22,9 +21,9 @@ internal sealed class RoutineRunner
     // Sums of 1/60 drift by a few ulps; a wait of 0.5 s should end on the 30th frame, not the 31st.
     private const double Epsilon = 1e-6;
 
-    public RoutineRunner(GameEngine engine)
+    public RoutineRunner(Clock clock)
     {
-        this.engine = engine;
+        this.clock = clock;
         for (var i = 0; i < SpareRoutines; i++) pool.Push(new Routine());
     }
 
@@ -43,6 +42,7 @@ internal sealed class RoutineRunner
         state.IsDone = false;
         state.Owner = owner;
         state.Enumerator = routine;
+        if (routine is FrameRoutine frameRoutine) frameRoutine.Clock = clock;
         var handle = new RoutineHandle(state);
         (owner.Routines ??= new List<Routine>()).Add(state);
         active.Add(state);
@@ -82,7 +82,6 @@ internal sealed class RoutineRunner
     /// <summary>Resumes every routine whose wait is over.</summary>
     public void Resume()
     {
-        var clock = engine.Clock;
         var frame = clock.FrameCount;
         var count = active.Count;
         for (var i = 0; i < count; i++)
@@ -137,7 +136,6 @@ internal sealed class RoutineRunner
             Finish(h);
             return;
         }
-        var clock = engine.Clock;
         var now = clock.NowPrecise;
         h.ResumeFrame = clock.NextFrame;
         h.ResumeAt = 0;

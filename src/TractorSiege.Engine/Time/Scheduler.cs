@@ -1,6 +1,5 @@
 
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Time;
 
@@ -22,17 +21,16 @@ internal sealed class Scheduler
         public long MinFrame;
     }
 
-    private readonly GameEngine engine;
+    private readonly Clock clock;
     private readonly List<Entry> entries = new();
     private bool running;
 
-    public Scheduler(GameEngine engine) => this.engine = engine;
+    public Scheduler(Clock clock) => this.clock = clock;
 
     public void Add(Component owner, Action action, float delay, float period)
     {
         ArgumentNullException.ThrowIfNull(action);
         if (!owner.Node.ActiveInHierarchy) return;
-        var clock = engine.Clock;
         entries.Add(new Entry
         {
             Owner = owner,
@@ -71,8 +69,8 @@ internal sealed class Scheduler
     public void Run()
     {
         if (entries.Count == 0) return;
-        var now = engine.Clock.NowPrecise;
-        var frame = engine.Clock.FrameCount;
+        var now = clock.NowPrecise;
+        var frame = clock.FrameCount;
         running = true;
         try
         {

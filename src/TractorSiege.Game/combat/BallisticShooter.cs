@@ -232,7 +232,7 @@ public abstract class BallisticShooter : Component
             heldBullet.hitPower = weapon.power;
             heldBullet.launcher = this;
             heldBullet.flight = time > 0f && speedMultiplier > 0f
-                ? new ShellFlight(launch, new Vector3(0f, v0 * sin, v0 * cos * s), gravity, speedMultiplier, GameClock.Now, time / speedMultiplier)
+                ? new ShellFlight(launch, new Vector3(0f, v0 * sin, v0 * cos * s), gravity, speedMultiplier, Engine.Clock.Now, time / speedMultiplier)
                 : null;
         }
 
@@ -248,19 +248,19 @@ public abstract class BallisticShooter : Component
                 if (travel != Vector3.Zero) projectile.Transform.Rotation = Rotations.LookRotation(-Vector3.Normalize(travel), Axes.Up);
                 projectile.Transform.Position = position;
             }
-            t += GameClock.Delta * speedMultiplier;
+            t += Engine.Clock.Delta * speedMultiplier;
             yield return null;
         }
         if (HeldProjectile() is { } landed) landed.Active = false;
         ownsBullet = false;
 
-        var swingStart = GameClock.Now;
+        var swingStart = Engine.Clock.Now;
         var from = _WeaponTransform?.LocalRotation ?? Quaternion.Identity;
         var to = PitchRotation();
         var delay = weapon.fireRate() * 0.5f;
-        while (GameClock.Now < swingStart + delay)
+        while (Engine.Clock.Now < swingStart + delay)
         {
-            if (_WeaponTransform is not null) _WeaponTransform.LocalRotation = Quaternion.Slerp(from, to, (GameClock.Now - swingStart) / delay);
+            if (_WeaponTransform is not null) _WeaponTransform.LocalRotation = Quaternion.Slerp(from, to, (Engine.Clock.Now - swingStart) / delay);
             yield return null;
         }
         // Land exactly on the new pitch, so the next shot's elevation is the one drawn.

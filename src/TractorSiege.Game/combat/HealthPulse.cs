@@ -1,5 +1,4 @@
 using System.Numerics;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;
@@ -33,7 +32,7 @@ internal sealed class HealthPulse : FrameRoutine
 
     protected override bool Advance()
     {
-        if (GameClock.Now < StartTime + duration)
+        if (Now < StartTime + duration)
         {
             var u = Elapsed / duration;
             var k = System.Math.Clamp(curve?.Evaluate(u) ?? 0f, 0f, 1f);

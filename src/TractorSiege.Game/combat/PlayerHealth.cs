@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Events;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Time;
@@ -79,7 +78,7 @@ public sealed class PlayerHealth : Component
     public float shieldedUntil = float.NegativeInfinity;
 
     /// <summary>True while a shield takes the hits.</summary>
-    public bool IsShielded => GameClock.Now < shieldedUntil;
+    public bool IsShielded => Engine.Clock.Now < shieldedUntil;
 
     private Action<Collider>? onHit;
     private CustomTrigger? subscribed;

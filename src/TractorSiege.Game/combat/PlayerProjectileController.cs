@@ -201,7 +201,7 @@ public sealed class PlayerProjectileController : Component
             if (phase == Phase.Launch) Launch();
             if (phase == Phase.Flight)
             {
-                if (GameClock.Now < StartTime + duration)
+                if (Now < StartTime + duration)
                 {
                     Fly();
                     return true;
@@ -244,7 +244,7 @@ public sealed class PlayerProjectileController : Component
 
         private void Fly()
         {
-            var u = (GameClock.Now - StartTime) / duration;
+            var u = (Now - StartTime) / duration;
             var c = owner.xCurve.Evaluate(u);
             var h = owner.yCurve.Evaluate(u) * height;
             var position = launch * (1f - c) + target * c + new Vector3(0f, h, 0f);

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Shared;
@@ -113,11 +112,11 @@ public sealed class Ragdoll : Component
     public IEnumerator C_LerpMaterials()
     {
         yield return TivralUtilities.GetWaitSeconds(changeToDeathMatAfter);
-        var startTime = GameClock.Now;
+        var startTime = Engine.Clock.Now;
         var duration = lerpingToDeathMatDuration;
-        while (GameClock.Now < startTime + duration)
+        while (Engine.Clock.Now < startTime + duration)
         {
-            SetBlend((GameClock.Now - startTime) / duration);
+            SetBlend((Engine.Clock.Now - startTime) / duration);
             yield return null;
         }
         SetBlend(1f);

@@ -1,6 +1,5 @@
 using System.Collections;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
@@ -136,10 +135,10 @@ public sealed class TowerDestruction : Component
             part.UseGravity = false;
             part.IsKinematic = true;
         }
-        var startTime = GameClock.Now;
-        while (GameClock.Now < startTime + hideDuration)
+        var startTime = Engine.Clock.Now;
+        while (Engine.Clock.Now < startTime + hideDuration)
         {
-            var u = System.Math.Clamp((GameClock.Now - startTime) / hideDuration, 0f, 1f);
+            var u = System.Math.Clamp((Engine.Clock.Now - startTime) / hideDuration, 0f, 1f);
             // Each frame shrinks what the last one left, so the shrinking speeds up towards the end.
             var keep = 1f - u;
             foreach (var part in towerParts) part.Transform.LocalScale *= keep;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Time;
@@ -128,7 +127,7 @@ public sealed class TowerHealth : Component
 
         protected override bool Advance()
         {
-            if (!(GameClock.Now < StartTime + tower.animationDuration)) return false;
+            if (!(Now < StartTime + tower.animationDuration)) return false;
             var k = tower.animationCurve.Evaluate(Elapsed / tower.animationDuration);
             tower.Transform.LocalScale = tower.defaultObjectScale + tower.towerTargetScale * k;
             return true;

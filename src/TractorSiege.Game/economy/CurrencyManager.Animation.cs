@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Shared;
@@ -35,7 +34,7 @@ public sealed partial class CurrencyManager
             var coin = FreeCoin(currencyItem) ?? MakeCoin(currencyItem);
             if (coin is null) break;
             coin.Transform.LocalScale = Vector3.Zero;
-            var point = Rng.InsideUnitCircle * Vector2.Min(coinSpread, new Vector2(CoinSpreadRadius));
+            var point = Engine.Random.InsideUnitCircle() * Vector2.Min(coinSpread, new Vector2(CoinSpreadRadius));
             if (coin.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = point;
             else coin.Transform.LocalPosition = new Vector3(point, 0f);
             coin.Active = true;
@@ -70,9 +69,9 @@ public sealed partial class CurrencyManager
     /// <summary>Grows a coin from nothing to full size over <see cref="currencyAppearDuration"/>, eased and unclamped.</summary>
     public IEnumerator C_ShowingUnits(Transform item)
     {
-        var start = GameClock.Now;
+        var start = Engine.Clock.Now;
         float elapsed;
-        while ((elapsed = GameClock.Now - start) < currencyAppearDuration)
+        while ((elapsed = Engine.Clock.Now - start) < currencyAppearDuration)
         {
             var s = currencyAppearMotionType.Evaluate(elapsed / currencyAppearDuration);
             item.LocalScale = new Vector3(s, s, s);
@@ -90,9 +89,9 @@ public sealed partial class CurrencyManager
         var rect = item.Node.GetComponent<RectTransform>();
         var icon = currencyItem.currencyBar?.currencyIcon;
         var from = CoinPosition(item, rect);
-        var start = GameClock.Now;
+        var start = Engine.Clock.Now;
         float elapsed;
-        while ((elapsed = GameClock.Now - start) < currencyMovementDuration)
+        while ((elapsed = Engine.Clock.Now - start) < currencyMovementDuration)
         {
             var e = currencyMovementMotionType.Evaluate(elapsed / currencyMovementDuration);
             var to = IconPosition(item, rect, icon, from);
@@ -110,16 +109,16 @@ public sealed partial class CurrencyManager
     {
         var half = scaleDuration * 0.5f;
         var from = trans.LocalScale;
-        var start = GameClock.Now;
+        var start = Engine.Clock.Now;
         float elapsed;
-        while ((elapsed = GameClock.Now - start) < half)
+        while ((elapsed = Engine.Clock.Now - start) < half)
         {
             trans.LocalScale = Vector3.Lerp(from, targetIconScale, Clamp01(elapsed / half));
             yield return null;
         }
         trans.LocalScale = targetIconScale;
-        start = GameClock.Now;
-        while ((elapsed = GameClock.Now - start) < half)
+        start = Engine.Clock.Now;
+        while ((elapsed = Engine.Clock.Now - start) < half)
         {
             trans.LocalScale = Vector3.Lerp(targetIconScale, Vector3.One, Clamp01(elapsed / half));
             yield return null;
@@ -132,9 +131,9 @@ public sealed partial class CurrencyManager
     {
         var half = scaleDuration * 0.5f;
         var from = text.Color;
-        var start = GameClock.Now;
+        var start = Engine.Clock.Now;
         float elapsed;
-        while ((elapsed = GameClock.Now - start) < half)
+        while ((elapsed = Engine.Clock.Now - start) < half)
         {
             text.Color = Vector4.Lerp(from, targetColor, Clamp01(elapsed / half));
             yield return null;
@@ -169,10 +168,10 @@ public sealed partial class CurrencyManager
         if (text is null || currencyItem.currency is null) yield break;
         var from = int.TryParse(text.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : 0;
         var to = StoredBalance(currencyItem.currency);
-        var start = GameClock.Now;
+        var start = Engine.Clock.Now;
         var last = from;
         float elapsed;
-        while ((elapsed = GameClock.Now - start) < duration)
+        while ((elapsed = Engine.Clock.Now - start) < duration)
         {
             to = StoredBalance(currencyItem.currency);
             var f = Clamp01(elapsed / duration);
@@ -188,7 +187,7 @@ public sealed partial class CurrencyManager
         text.Value = to.ToString(CultureInfo.InvariantCulture);
     }
 
-    private float RandomGap() => Rng.Range(randomDelayRange.X, randomDelayRange.Y);
+    private float RandomGap() => Engine.Random.Range(randomDelayRange.X, randomDelayRange.Y);
 
     private static Node? FreeCoin(CurrencyItem item)
     {

@@ -147,7 +147,7 @@ public sealed partial class CurrencyManager : Component
         var currency = item.currency;
         var balance = (long)StoredBalance(currency) + amount;
         if (currency.isCapped && balance > currency.maxCap) balance = currency.maxCap;
-        Prefs.SetInt(currency.id, (int)System.Math.Clamp(balance, int.MinValue, int.MaxValue));
+        Engine.Prefs.SetInt(currency.id, (int)System.Math.Clamp(balance, int.MinValue, int.MaxValue));
         if (animated) lastReward = StartRoutine(C_AnimatingCurrency(item, amount));
     }
 
@@ -166,7 +166,7 @@ public sealed partial class CurrencyManager : Component
         var balance = StoredBalance(item.currency);
         if (balance < amount) return false;
         var left = balance - amount;
-        Prefs.SetInt(item.currency.id, left);
+        Engine.Prefs.SetInt(item.currency.id, left);
         if (item.currencyBar?.currencyText is { } text) text.Value = left.ToString(CultureInfo.InvariantCulture);
         StartRoutine(C_SpendingCurrency(item));
         return true;

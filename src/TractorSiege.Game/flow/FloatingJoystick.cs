@@ -1,5 +1,7 @@
 using System.Numerics;
+using TractorSiege.Engine.Core;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Flow;
 
@@ -25,6 +27,10 @@ public sealed class FloatingJoystick : JoystickBase
 
     /// <summary>Whether the joystick reacts to touches; set when it first becomes active.</summary>
     public bool running;
+
+    protected override TickStage Stage => TickStage.BeforePhysics;
+
+    protected override int TickOrder => SteeringOrder.Drag;
 
     public override void OnStart()
     {

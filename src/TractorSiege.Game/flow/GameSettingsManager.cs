@@ -71,7 +71,7 @@ public sealed class GameSettingsManager : Component
         GameSettings.Current = GameSettings.Load(Engine.Prefs);
         settingsBtnUIE?.Hide(false);
         Engine.Service<Haptics>().IsAllowed = VibrationAllowed;
-        vibrationState = Prefs.GetInt(PlayerPrefKeys.VibrationState, 1) == 1;
+        vibrationState = Engine.Prefs.GetInt(PlayerPrefKeys.VibrationState, 1) == 1;
         SetVibration(vibrationState);
         // Reading the choice writes nothing: the key appears once the player has made one.
         ShowGhostFace(LevelRecords.GhostsShown);
@@ -79,8 +79,8 @@ public sealed class GameSettingsManager : Component
 
     public override void OnStart()
     {
-        if (GameSettings.Current?.FullScreen is { } fullScreen) Screen.FullScreen = fullScreen;
-        fullScreenSeen = Screen.FullScreen;
+        if (GameSettings.Current?.FullScreen is { } fullScreen) Engine.Screen.FullScreen = fullScreen;
+        fullScreenSeen = Engine.Screen.FullScreen;
         if (LevelManager.Instance is not { } levels) return;
         levels.OnLoadStart.AddListener(onLoadStart);
         levels.OnLoadEnd.AddListener(onLoadEnd);
@@ -90,8 +90,8 @@ public sealed class GameSettingsManager : Component
 
     public override void OnFrame()
     {
-        if (Screen.FullScreen == fullScreenSeen) return;
-        fullScreenSeen = Screen.FullScreen;
+        if (Engine.Screen.FullScreen == fullScreenSeen) return;
+        fullScreenSeen = Engine.Screen.FullScreen;
         GameSettings.Current?.SetFullScreen(fullScreenSeen);
     }
 
@@ -102,7 +102,7 @@ public sealed class GameSettingsManager : Component
     public void SetVibration(bool value)
     {
         vibrationState = value;
-        Prefs.SetInt(PlayerPrefKeys.VibrationState, value ? 1 : 0);
+        Engine.Prefs.SetInt(PlayerPrefKeys.VibrationState, value ? 1 : 0);
         if (vibrationBtnIMG is not null) vibrationBtnIMG.Shape = value ? vibrationOffSprite : vibrationOnSprite;
     }
 
@@ -122,7 +122,7 @@ public sealed class GameSettingsManager : Component
     /// <summary>Shows or hides the settings button, animated, while the active scene is a regular level (build index above 1).</summary>
     public void SetSettingsBTN(bool value)
     {
-        if (Scenes.ActiveBuildIndex <= 1 || settingsBtnUIE is null) return;
+        if (Engine.Scenes.ActiveBuildIndex <= 1 || settingsBtnUIE is null) return;
         if (value) settingsBtnUIE.Show(true);
         else settingsBtnUIE.Hide(true);
     }

@@ -43,6 +43,6 @@ public sealed class GlobalManager : Component
             return;
         }
         instance.Value = this;
-        Scenes.KeepAcrossLoads(Node);
+        Engine.KeepAcrossLoads(Node);
     }
 }

@@ -28,13 +28,13 @@ public sealed class IngameSFX : Component
 
     public override void OnCreated() => instance.Value = this;
 
-    public override void OnStart() => muted = Prefs.GetInt(PlayerPrefKeys.SFXState, 1) != 1;
+    public override void OnStart() => muted = Engine.Prefs.GetInt(PlayerPrefKeys.SFXState, 1) != 1;
 
     /// <summary>Sets its own flag and saves the sound-effects state (0 muted, 1 audible).</summary>
     public void SetSFX(bool mute)
     {
         muted = mute;
-        Prefs.SetInt(PlayerPrefKeys.SFXState, mute ? 0 : 1);
+        Engine.Prefs.SetInt(PlayerPrefKeys.SFXState, mute ? 0 : 1);
     }
 
     /// <summary>Plays its sound through the sound-effects player unless its own flag is set.</summary>

@@ -30,7 +30,7 @@ public sealed class JoystickChoice : Component
     public bool useFixed;
 
     // Reading the choice writes nothing: the key appears once the player has made one.
-    public override void OnStart() => Apply(Prefs.GetInt(PlayerPrefKeys.FixedJoystick, 0) == 1);
+    public override void OnStart() => Apply(Engine.Prefs.GetInt(PlayerPrefKeys.FixedJoystick, 0) == 1);
 
     /// <summary>The menu button's action.</summary>
     public void ToggleJoystick() => SetFixed(!useFixed);
@@ -38,7 +38,7 @@ public sealed class JoystickChoice : Component
     /// <summary>Sets and saves the choice, and puts the chosen joystick in the input manager's hands.</summary>
     public void SetFixed(bool value)
     {
-        Prefs.SetInt(PlayerPrefKeys.FixedJoystick, value ? 1 : 0);
+        Engine.Prefs.SetInt(PlayerPrefKeys.FixedJoystick, value ? 1 : 0);
         Apply(value);
     }
 

@@ -36,7 +36,7 @@ public sealed partial class LevelManager
         SetBarFill(0f);
         yield return TivralUtilities.GetWaitSeconds(LoadDelay);
 
-        var load = Scenes.LoadAsync(sceneIndex);
+        var load = Engine.Scenes.LoadAsync(sceneIndex);
         while (!load.IsDone)
         {
             SetBarFill(LoadingBarFill(load.Progress));
@@ -51,7 +51,7 @@ public sealed partial class LevelManager
         }
         loadingScreenUIEG?.Hide(true);
         // A failed load leaves the old scene in place (the loader has logged why); no level starts.
-        if (!load.Failed) OnLevelStart.Raise(Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1));
+        if (!load.Failed) OnLevelStart.Raise(Engine.Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1));
     }
 
     /// <summary>The progress keys as they were before the last advance, so a level that fails to load costs the player nothing.</summary>
@@ -69,7 +69,7 @@ public sealed partial class LevelManager
     {
         progressBeforeAdvance = new List<KeyValuePair<string, int>>(ProgressKeys.Length);
         foreach (var key in ProgressKeys)
-            if (Prefs.HasKey(key)) progressBeforeAdvance.Add(new KeyValuePair<string, int>(key, Prefs.GetInt(key)));
+            if (Engine.Prefs.HasKey(key)) progressBeforeAdvance.Add(new KeyValuePair<string, int>(key, Engine.Prefs.GetInt(key)));
     }
 
     /// <summary>
@@ -83,9 +83,9 @@ public sealed partial class LevelManager
         GameLevelManager.instance?.HideEndScreens();
         if (progressBeforeAdvance is { } saved)
         {
-            foreach (var key in ProgressKeys) Prefs.DeleteKey(key);
-            foreach (var (key, value) in saved) Prefs.SetInt(key, value);
-            Prefs.Save();
+            foreach (var key in ProgressKeys) Engine.Prefs.DeleteKey(key);
+            foreach (var (key, value) in saved) Engine.Prefs.SetInt(key, value);
+            Engine.Prefs.Save();
             progressBeforeAdvance = null;
         }
         if (loadErrorText is not null) loadErrorText.Value = "This level could not be loaded.";
@@ -97,7 +97,7 @@ public sealed partial class LevelManager
     public void ReturnFromFailedLoad()
     {
         loadErrorUIEG?.Hide(true);
-        var back = Scenes.ActiveBuildIndex;
+        var back = Engine.Scenes.ActiveBuildIndex;
         LoadLevel(back <= 0 ? firstLevelIndex : back);
     }
 

@@ -19,25 +19,30 @@ public sealed partial class LevelManager
     {
         if (RefuseWhileLoading(nameof(LoadNextLevel))) return;
         RememberProgress();
-        var index = Scenes.ActiveBuildIndex;
-        var level = Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1);
+        var index = Engine.Scenes.ActiveBuildIndex;
+        var level = Engine.Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1);
+        if (IsEndlessLevel())
+        {
+            NextEndless();
+            return;
+        }
         if (index == lastLevelIndex)
         {
             ResetCycle();
-            if (Prefs.GetInt(PlayerPrefKeys.PlayerFinishedTheDemo, 0) <= 0)
+            if (Engine.Prefs.GetInt(PlayerPrefKeys.PlayerFinishedTheDemo, 0) <= 0)
             {
-                Prefs.SetInt(PlayerPrefKeys.LastSavedLevelIndex, lastLevelIndex);
-                Prefs.SetInt(PlayerPrefKeys.PlayerFinishedTheDemo, 1);
-                Prefs.SetInt(PlayerPrefKeys.LastSavedLevel, level);
+                Engine.Prefs.SetInt(PlayerPrefKeys.LastSavedLevelIndex, lastLevelIndex);
+                Engine.Prefs.SetInt(PlayerPrefKeys.PlayerFinishedTheDemo, 1);
+                Engine.Prefs.SetInt(PlayerPrefKeys.LastSavedLevel, level);
             }
         }
         else
         {
-            Prefs.SetInt(PlayerPrefKeys.LevelIndex, index + 1);
+            Engine.Prefs.SetInt(PlayerPrefKeys.LevelIndex, index + 1);
         }
         // The level number is a counter: at its top it stays there.
-        Prefs.SetInt(PlayerPrefKeys.CurrentLevel, level == int.MaxValue ? level : level + 1);
-        Prefs.Save();
+        Engine.Prefs.SetInt(PlayerPrefKeys.CurrentLevel, level == int.MaxValue ? level : level + 1);
+        Engine.Prefs.Save();
         LoadSavedLevel();
     }
 
@@ -65,8 +70,8 @@ public sealed partial class LevelManager
     /// <summary>Marks the end of the cycle and points the level index back at the first level.</summary>
     public void ResetCycle()
     {
-        Prefs.SetInt(PlayerPrefKeys.ThanksForPlayingPopup, 1);
-        Prefs.SetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex);
+        Engine.Prefs.SetInt(PlayerPrefKeys.ThanksForPlayingPopup, 1);
+        Engine.Prefs.SetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex);
     }
 
     /// <summary>Marks the tutorial finished, starts the level count at 1 and loads the first regular level.</summary>
@@ -74,15 +79,15 @@ public sealed partial class LevelManager
     {
         if (RefuseWhileLoading(nameof(FinishedTutorialLevel))) return;
         RememberProgress();
-        Prefs.SetInt(PlayerPrefKeys.FinishedTutorialLevel, 1);
-        Prefs.SetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex);
-        Prefs.SetInt(PlayerPrefKeys.CurrentLevel, 1);
-        Prefs.Save();
+        Engine.Prefs.SetInt(PlayerPrefKeys.FinishedTutorialLevel, 1);
+        Engine.Prefs.SetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex);
+        Engine.Prefs.SetInt(PlayerPrefKeys.CurrentLevel, 1);
+        Engine.Prefs.Save();
         LoadSavedLevel();
     }
 
     /// <summary>True while the active scene is the tutorial's, whether or not the tutorial is offered.</summary>
-    public bool IsTutorialLevel() => Scenes.ActiveBuildIndex == tutorialLevelIndex;
+    public bool IsTutorialLevel() => Engine.Scenes.ActiveBuildIndex == tutorialLevelIndex;
 
     public void LoadFirstLevel()
     {
@@ -97,7 +102,7 @@ public sealed partial class LevelManager
     }
 
     /// <summary>The level number the player sees.</summary>
-    public int GetCurLevel() => Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1);
+    public int GetCurLevel() => Engine.Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1);
 
     /// <summary>
     /// Moves the progress of a player who finished an earlier, shorter build onto this one: the
@@ -111,12 +116,12 @@ public sealed partial class LevelManager
     public void UpdateProgressToNewVersion()
     {
         Log.Info("<color=cyan> Update detected! </color>");
-        var savedIndex = Prefs.GetInt(PlayerPrefKeys.LastSavedLevelIndex, 0);
-        var savedLevel = Prefs.GetInt(PlayerPrefKeys.LastSavedLevel, 0);
-        var tutorial = Prefs.GetInt(PlayerPrefKeys.FinishedTutorialLevel, 0);
-        var music = Prefs.GetInt(PlayerPrefKeys.MusicState, 1);
-        var sfx = Prefs.GetInt(PlayerPrefKeys.SFXState, 1);
-        var rated = Prefs.GetInt(PlayerPrefKeys.PlayerRatedTheGame, 0);
+        var savedIndex = Engine.Prefs.GetInt(PlayerPrefKeys.LastSavedLevelIndex, 0);
+        var savedLevel = Engine.Prefs.GetInt(PlayerPrefKeys.LastSavedLevel, 0);
+        var tutorial = Engine.Prefs.GetInt(PlayerPrefKeys.FinishedTutorialLevel, 0);
+        var music = Engine.Prefs.GetInt(PlayerPrefKeys.MusicState, 1);
+        var sfx = Engine.Prefs.GetInt(PlayerPrefKeys.SFXState, 1);
+        var rated = Engine.Prefs.GetInt(PlayerPrefKeys.PlayerRatedTheGame, 0);
 
         // Only keys the player actually has are carried: an absent vibration key means different
         // things to its two readers, and an absent balance reads as the currency's start amount.
@@ -128,15 +133,15 @@ public sealed partial class LevelManager
         // The volumes, reduced motion, full screen and the player's keys are choices, not progress.
         foreach (var key in GameSettings.StoreKeys) Carry(key, carried);
 
-        Prefs.DeleteAll();
+        Engine.Prefs.DeleteAll();
 
-        Prefs.SetInt(PlayerPrefKeys.LevelIndex, savedIndex + 1);
-        Prefs.SetInt(PlayerPrefKeys.CurrentLevel, savedLevel == int.MaxValue ? savedLevel : savedLevel + 1);
-        Prefs.SetInt(PlayerPrefKeys.FinishedTutorialLevel, tutorial);
-        Prefs.SetInt(PlayerPrefKeys.MusicState, music);
-        Prefs.SetInt(PlayerPrefKeys.SFXState, sfx);
-        Prefs.SetInt(PlayerPrefKeys.PlayerRatedTheGame, rated);
-        foreach (var (key, value) in carried) Prefs.SetInt(key, value);
+        Engine.Prefs.SetInt(PlayerPrefKeys.LevelIndex, savedIndex + 1);
+        Engine.Prefs.SetInt(PlayerPrefKeys.CurrentLevel, savedLevel == int.MaxValue ? savedLevel : savedLevel + 1);
+        Engine.Prefs.SetInt(PlayerPrefKeys.FinishedTutorialLevel, tutorial);
+        Engine.Prefs.SetInt(PlayerPrefKeys.MusicState, music);
+        Engine.Prefs.SetInt(PlayerPrefKeys.SFXState, sfx);
+        Engine.Prefs.SetInt(PlayerPrefKeys.PlayerRatedTheGame, rated);
+        foreach (var (key, value) in carried) Engine.Prefs.SetInt(key, value);
     }
 
     private static void Carry(string key, List<KeyValuePair<string, int>> carried)
@@ -148,15 +153,15 @@ public sealed partial class LevelManager
     {
         if (IsLoading) return;
         if (tutorialLevelAvailable
-            && Prefs.GetInt(PlayerPrefKeys.FinishedTutorialLevel, 0) == 0
-            && Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1) <= 1)
+            && Engine.Prefs.GetInt(PlayerPrefKeys.FinishedTutorialLevel, 0) == 0
+            && Engine.Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1) <= 1)
         {
             BeginLoad(tutorialLevelIndex);
             return;
         }
 
-        var savedIndex = Prefs.GetInt(PlayerPrefKeys.LastSavedLevelIndex, 0);
-        if (Prefs.GetInt(PlayerPrefKeys.PlayerFinishedTheDemo, 0) >= 1 && savedIndex < lastLevelIndex)
+        var savedIndex = Engine.Prefs.GetInt(PlayerPrefKeys.LastSavedLevelIndex, 0);
+        if (Engine.Prefs.GetInt(PlayerPrefKeys.PlayerFinishedTheDemo, 0) >= 1 && savedIndex < lastLevelIndex)
         {
             // The player finished the last level of an earlier build that had fewer levels.
             UpdateProgressToNewVersion();
@@ -214,5 +219,10 @@ public sealed partial class LevelManager
         changed.Add($"{key} {value}");
     }
 
-    private void LoadSavedLevel() => BeginLoad(Prefs.GetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex));
+    /// <summary>Loads the saved level: the endless level saved, with its seed, while in endless mode.</summary>
+    private void LoadSavedLevel()
+    {
+        if (EndlessAvailable && EndlessLevel > 0) EnterEndless(EndlessLevel, keepSeed: true);
+        else BeginLoad(Engine.Prefs.GetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex));
+    }
 }

@@ -89,7 +89,7 @@ public sealed partial class LevelManager : Component, ILevelSignals
     public override void OnCreated()
     {
         instance.Value = this;
-        GameClock.TargetFrameRate = FrameRateFor(App.SystemMemoryMB);
+        Engine.Clock.TargetFrameRate = FrameRateFor(App.SystemMemoryMB);
     }
 
     public override void OnStart()
@@ -97,7 +97,7 @@ public sealed partial class LevelManager : Component, ILevelSignals
         OnLevelStart.AddListener(onLevelStarted);
         ClampStoredKeys();
         // Only the start scene chooses a level; anywhere else the level manager just listens.
-        if (Scenes.ActiveBuildIndex != 0) return;
+        if (Engine.Scenes.ActiveBuildIndex != 0) return;
         ChooseLevel();
     }
 

@@ -37,7 +37,7 @@ public sealed class MusicManager : Component
 
     public override void OnStart()
     {
-        isOn = GameSettings.Current is { } settings ? settings.MusicVolume > 0 : Prefs.GetInt(PlayerPrefKeys.MusicState, 1) == 1;
+        isOn = GameSettings.Current is { } settings ? settings.MusicVolume > 0 : Engine.Prefs.GetInt(PlayerPrefKeys.MusicState, 1) == 1;
         ApplyVolume();
         if (isOn) musicAudioSource?.Play();
         SetFace(isOn ? muteIMG : unmuteIMG);
@@ -83,7 +83,7 @@ public sealed class MusicManager : Component
             if (musicAudioSource is { IsPaused: true }) musicAudioSource.UnPause();
             else musicAudioSource?.Play();
         }
-        Prefs.SetInt(PlayerPrefKeys.MusicState, isOn ? 1 : 0);
+        Engine.Prefs.SetInt(PlayerPrefKeys.MusicState, isOn ? 1 : 0);
     }
 
     private void SetFace(SpriteShape face)

@@ -53,7 +53,7 @@ public sealed class PowerUpController : Component
             if (LevelRunning && Garage.Held(powerUp) == 0) noneHeldPressedAt[(int)powerUp] = GameClock.Now;
             Use(powerUp);
         }
-        if (weapon is not null && weapon.pauseMultiplier != 1f && GameClock.Now >= rapidFireUntil) weapon.pauseMultiplier = 1f;
+        if (weapon is not null && weapon.pauseMultiplier != 1f && Engine.Clock.Now >= rapidFireUntil) weapon.pauseMultiplier = 1f;
     }
 
     /// <summary>Seconds the level's button says "none held" after its key is pressed with none held.</summary>
@@ -72,7 +72,7 @@ public sealed class PowerUpController : Component
     public bool IsRunning(PowerUp powerUp) => powerUp switch
     {
         PowerUp.Shield => health is { IsShielded: true },
-        PowerUp.RapidFire => GameClock.Now < rapidFireUntil,
+        PowerUp.RapidFire => Engine.Clock.Now < rapidFireUntil,
         _ => false,
     };
 
@@ -92,7 +92,7 @@ public sealed class PowerUpController : Component
     {
         if (!CanUse(powerUp) || !Garage.TakeOne(powerUp)) return false;
         used[(int)powerUp] = true;
-        var now = GameClock.Now;
+        var now = Engine.Clock.Now;
         switch (powerUp)
         {
             case PowerUp.Shield:

@@ -28,7 +28,7 @@ public sealed class SafeAreaManager : Component
     public override void OnStart()
     {
         if (canvas is null || safeAreaTransforms.Count == 0) return;
-        var (x, y, w, h) = Screen.SafeArea;
+        var (x, y, w, h) = Engine.Screen.SafeArea;
         var rect = canvas.PixelRect;
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         var min = new Vector2(x / rect.Width, y / rect.Height);

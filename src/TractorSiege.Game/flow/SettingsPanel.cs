@@ -52,7 +52,7 @@ public sealed class SettingsPanel : Component
     private int shown = int.MinValue;
 
     /// <summary>Whether a rebind button waits for a key (true in the frame it stops, too).</summary>
-    public bool IsWaitingForKey => waitingFor is not null || waitEndedFrame == GameClock.FrameCount;
+    public bool IsWaitingForKey => waitingFor is not null || waitEndedFrame == Engine.Clock.FrameCount;
 
     /// <summary>The action a rebind button waits for a key for, or null.</summary>
     public DriveAction? WaitingFor => waitingFor;
@@ -87,8 +87,8 @@ public sealed class SettingsPanel : Component
     public void ToggleFullScreen()
     {
         if (Settings is not { } settings) return;
-        settings.SetFullScreen(!Screen.FullScreen);
-        Screen.FullScreen = settings.FullScreen == true;
+        settings.SetFullScreen(!Engine.Screen.FullScreen);
+        Engine.Screen.FullScreen = settings.FullScreen == true;
         Refresh();
     }
 
@@ -97,7 +97,7 @@ public sealed class SettingsPanel : Component
     {
         waitingFor = action;
         // The press that started the wait (Enter, Space) is not the key chosen.
-        waitStartedFrame = GameClock.FrameCount;
+        waitStartedFrame = Engine.Clock.FrameCount;
         startingKey = FirstKeyDown();
         SetStatus($"Press a key for {KeyBindings.NameOf(action)} (Escape: keep {KeyBindings.NameOf(Settings?.Keys.KeyFor(action) ?? KeyBindings.Defaults[(int)action])})");
     }
@@ -134,7 +134,7 @@ public sealed class SettingsPanel : Component
         if (waitingFor is not null)
         {
             var key = FirstKeyDown();
-            if (key != Key.None && !(key == startingKey && GameClock.FrameCount == waitStartedFrame)) OfferKey(key);
+            if (key != Key.None && !(key == startingKey && Engine.Clock.FrameCount == waitStartedFrame)) OfferKey(key);
         }
         var state = Signature();
         if (state != shown) Refresh();
@@ -151,7 +151,7 @@ public sealed class SettingsPanel : Component
     private void StopWaiting(string? status)
     {
         waitingFor = null;
-        waitEndedFrame = GameClock.FrameCount;
+        waitEndedFrame = Engine.Clock.FrameCount;
         if (status is not null) SetStatus(status);
     }
 
@@ -168,7 +168,7 @@ public sealed class SettingsPanel : Component
         hash.Add(s.MusicVolume);
         hash.Add(s.SoundVolume);
         hash.Add(s.ReduceMotion);
-        hash.Add(Screen.FullScreen);
+        hash.Add(Engine.Screen.FullScreen);
         hash.Add(settingsManager is { vibrationState: true });
         hash.Add(joystickChoice is { useFixed: true });
         hash.Add(LevelRecords.GhostsShown);
@@ -186,7 +186,7 @@ public sealed class SettingsPanel : Component
         if (vibrationText is not null) vibrationText.Value = settingsManager is { vibrationState: true } ? "Vibration: on" : "Vibration: off";
         if (joystickText is not null) joystickText.Value = joystickChoice is { useFixed: true } ? "Joystick: fixed" : "Joystick: floating";
         if (reduceMotionText is not null) reduceMotionText.Value = s.ReduceMotion ? "Reduce motion: on" : "Reduce motion: off";
-        if (fullScreenText is not null) fullScreenText.Value = Screen.FullScreen ? "Full screen: on" : "Full screen: off";
+        if (fullScreenText is not null) fullScreenText.Value = Engine.Screen.FullScreen ? "Full screen: on" : "Full screen: off";
         if (ghostsText is not null) ghostsText.Value = LevelRecords.GhostsShown ? "Ghosts: on" : "Ghosts: off";
         foreach (var action in KeyBindings.Actions)
             if (keyTexts[(int)action] is { } text) text.Value = $"{KeyBindings.NameOf(action)}: {KeyBindings.NameOf(s.Keys.KeyFor(action))}";

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Cameras;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Presentation;
@@ -26,9 +25,9 @@ public sealed partial class CameraRig
         var start = blinkImage?.Color ?? Vector4.Zero;
         var shown = new Vector4(start.X, start.Y, start.Z, blinkImgValue);
         var inTime = fadeInDuration > 0f ? fadeInDuration : blinkDuration / 2f;
-        for (var t0 = GameClock.Now; GameClock.Now - t0 < inTime;)
+        for (var t0 = Engine.Clock.Now; Engine.Clock.Now - t0 < inTime;)
         {
-            SetOverlay(Vector4.Lerp(start, shown, System.Math.Clamp((GameClock.Now - t0) / inTime, 0f, 1f)));
+            SetOverlay(Vector4.Lerp(start, shown, System.Math.Clamp((Engine.Clock.Now - t0) / inTime, 0f, 1f)));
             yield return null;
         }
         SetOverlay(shown);
@@ -37,9 +36,9 @@ public sealed partial class CameraRig
 
         var hidden = shown with { W = 0f };
         var outTime = fadeOutDuration > 0f ? fadeOutDuration : blinkDuration / 2f;
-        for (var t0 = GameClock.Now; GameClock.Now - t0 < outTime;)
+        for (var t0 = Engine.Clock.Now; Engine.Clock.Now - t0 < outTime;)
         {
-            SetOverlay(Vector4.Lerp(shown, hidden, System.Math.Clamp((GameClock.Now - t0) / outTime, 0f, 1f)));
+            SetOverlay(Vector4.Lerp(shown, hidden, System.Math.Clamp((Engine.Clock.Now - t0) / outTime, 0f, 1f)));
             yield return null;
         }
         SetOverlay(hidden);

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Game.Shared;
 
@@ -22,9 +21,9 @@ public sealed class EaseTest : Component
 
     private IEnumerator C_Scale()
     {
-        var startTime = GameClock.Now;
+        var startTime = Engine.Clock.Now;
         float elapsed;
-        while ((elapsed = GameClock.Now - startTime) < duration)
+        while ((elapsed = Engine.Clock.Now - startTime) < duration)
         {
             Transform.LocalScale = new Vector3(motionType.Evaluate(elapsed / duration));
             yield return null;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Presentation;
 
@@ -33,7 +32,7 @@ public sealed class FloatingAnimation : Component
         startPos = Transform.LocalPosition;
         if (randomStartPos)
         {
-            if (Rng.Range(0, 2) == 0) isAtStart = true;
+            if (Engine.Random.Range(0, 2) == 0) isAtStart = true;
             else
             {
                 isAtStart = false;
@@ -47,12 +46,12 @@ public sealed class FloatingAnimation : Component
     {
         while (true)
         {
-            var startTime = GameClock.Now;
+            var startTime = Engine.Clock.Now;
             var duration = durationToTargetPos;
             var from = Transform.LocalPosition;
             var goal = isAtStart ? targetPos : startPos;
             float elapsed;
-            while ((elapsed = GameClock.Now - startTime) < duration)
+            while ((elapsed = Engine.Clock.Now - startTime) < duration)
             {
                 Transform.LocalPosition = Vector3.Lerp(from, goal, System.Math.Clamp(elapsed / duration, 0f, 1f));
                 yield return null;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Combat;
@@ -72,7 +71,7 @@ public sealed class HitFlash : Component
     public override void OnFrame()
     {
         if (!IsFlashing) return;
-        left -= GameClock.UnscaledDelta;
+        left -= Engine.Clock.UnscaledDelta;
         if (left <= 0f)
         {
             left = 0f;

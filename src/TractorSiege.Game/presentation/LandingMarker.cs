@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 
@@ -52,7 +51,7 @@ public sealed class LandingMarker : Component
     public override void OnAfterFrame()
     {
         var position = Transform.Position;
-        var dt = GameClock.Delta;
+        var dt = Engine.Clock.Delta;
         if (seen == 0 || dt <= 0f)
         {
             if (seen == 0) groundY = GroundBelow(position, position.Y - 50f);
@@ -71,7 +70,7 @@ public sealed class LandingMarker : Component
         if (mark is null) return;
         mark.Active = true;
         var height = System.Math.Clamp((position.Y - landing.Y) / farHeight, 0f, 1f);
-        var pulse = 1f + 0.12f * float.Sin(GameClock.Now * 14f);
+        var pulse = 1f + 0.12f * float.Sin(Engine.Clock.Now * 14f);
         var size = (nearSize + (farSize - nearSize) * height) * pulse;
         mark.Transform.Position = landing + new Vector3(0f, 0.06f, 0f);
         mark.Transform.Rotation = Quaternion.Identity;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Presentation;
 
@@ -55,7 +54,7 @@ public sealed class LegSwing : Component
         var delta = position - lastPosition;
         lastPosition = position;
         var distance = float.Sqrt(delta.X * delta.X + delta.Z * delta.Z);
-        var dt = GameClock.Delta;
+        var dt = Engine.Clock.Delta;
         var speed = dt > 0f ? distance / dt : 0f;
         cycle = (cycle + distance * stridesPerMetre) % 1f;
         // Ease the reach so a start or a stop does not snap the legs.

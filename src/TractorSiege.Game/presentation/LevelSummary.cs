@@ -61,7 +61,7 @@ public sealed class LevelSummary : Component
 
     public override void OnStart()
     {
-        startedAt = GameClock.Now;
+        startedAt = Engine.Clock.Now;
         onTowerBroken = OnTowerBroken;
         found.Clear();
         Nodes.FindWithTag(TowerTag, found);
@@ -113,7 +113,7 @@ public sealed class LevelSummary : Component
         ended = true;
         // The level's run keeps the time the best is judged by; the summary shows that same time.
         var run = LevelRun.Current;
-        var seconds = run is { Ended: true } ? (float)run.Seconds : GameClock.Now - startedAt;
+        var seconds = run is { Ended: true } ? (float)run.Seconds : Engine.Clock.Now - startedAt;
         Write(timeText, won && run?.BestBefore is { } best
             ? "Time  " + FormatTenths(seconds) + "   Best  " + FormatTenths((float)best)
             : "Time  " + (won ? FormatTenths(seconds) : FormatTime(seconds)));
@@ -140,11 +140,11 @@ public sealed class LevelSummary : Component
     public IEnumerator C_CountingUpReward()
     {
         yield return TivralUtilities.GetWaitSeconds(countUpDelay);
-        var start = GameClock.Now;
+        var start = Engine.Clock.Now;
         var shown = 0;
-        while (GameClock.Now - start < countUpDuration)
+        while (Engine.Clock.Now - start < countUpDuration)
         {
-            var value = (int)System.Math.Round(reward * System.Math.Clamp((GameClock.Now - start) / countUpDuration, 0f, 1f));
+            var value = (int)System.Math.Round(reward * System.Math.Clamp((Engine.Clock.Now - start) / countUpDuration, 0f, 1f));
             if (value != shown)
             {
                 shown = value;

@@ -106,7 +106,7 @@ public sealed class PauseMenu : Component
     /// <summary>Opens the menu, unless a level is loading, has ended, or no level is being played.</summary>
     public void Open()
     {
-        if (menu is null || IsOpen || OnEndScreen || Scenes.ActiveBuildIndex < 1 || LevelManager.Instance is { IsLoading: true }) return;
+        if (menu is null || IsOpen || OnEndScreen || Engine.Scenes.ActiveBuildIndex < 1 || LevelManager.Instance is { IsLoading: true }) return;
         menu.Show(true);
     }
 
@@ -172,7 +172,7 @@ public sealed class PauseMenu : Component
     public void Quit()
     {
         settingsFromMenu = false;
-        Prefs.Save();
+        Engine.Prefs.Save();
         App.Quit();
     }
 }

@@ -1,5 +1,4 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Rendering;
 
 namespace TractorSiege.Game.Presentation;
@@ -20,8 +19,8 @@ public sealed class RandomAnimation : Component
     {
         animator = GetComponent<Animator>();
         if (animator is null || animationTriggers.Count == 0) return;
-        var name = animationTriggers[Rng.Range(0, animationTriggers.Count)];
+        var name = animationTriggers[Engine.Random.Range(0, animationTriggers.Count)];
         // The animator's states are shared by its layers, so the first layer that has the state is layer 0.
-        if (animator.HasState(name)) animator.Play(name, 0, Rng.Range(0f, 1f));
+        if (animator.HasState(name)) animator.Play(name, 0, Engine.Random.Range(0f, 1f));
     }
 }

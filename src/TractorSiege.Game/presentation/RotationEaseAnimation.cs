@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Game.Shared;
 
@@ -61,10 +60,10 @@ public sealed class RotationEaseAnimation : Component
         {
             var target = targetTransform;
             if (target is null) yield break;
-            var startTime = GameClock.Now;
+            var startTime = Engine.Clock.Now;
             var from = target.LocalRotation;
             float elapsed;
-            while ((elapsed = GameClock.Now - startTime) < motionDuration)
+            while ((elapsed = Engine.Clock.Now - startTime) < motionDuration)
             {
                 // Normalised linear blend; the eased factor is left unclamped so elastic types overshoot.
                 target.LocalRotation = Quaternion.Lerp(from, goal, motionType.Evaluate(elapsed / motionDuration));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Game.Presentation;
@@ -36,7 +35,7 @@ public sealed class WingFlap : Component
 
     public override void OnFrame()
     {
-        var beat = (GameClock.Now * rate + phase) * float.Tau;
+        var beat = (Engine.Clock.Now * rate + phase) * float.Tau;
         Angle = amplitude * float.Sin(beat);
         var radians = Angle * (float.Pi / 180f);
         if (leftWing is not null) leftWing.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Forward, -radians);

@@ -66,7 +66,7 @@ public sealed class AnalyticsManager : Component
     /// <summary>A level ended: a won level goes to every service with the stored level number; a lost one sends nothing.</summary>
     public void OnLevelEnd(bool won)
     {
-        var n = Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1);
+        var n = Engine.Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1);
         if (!won) return;
         var name = n.ToString(CultureInfo.InvariantCulture);
         var clients = Clients;

@@ -51,7 +51,7 @@ public sealed class CameraShake : Component
             while (elapsed < duration)
             {
                 noise.AmplitudeGain = strength;
-                elapsed += GameClock.Delta;
+                elapsed += Engine.Clock.Delta;
                 yield return null;
             }
             noise.AmplitudeGain = 0f;
@@ -61,8 +61,8 @@ public sealed class CameraShake : Component
         var rest = cam.LocalPosition;
         while (elapsed < duration)
         {
-            cam.LocalPosition = rest + new Vector3(Rng.Range(-1f, 1f) * strength, Rng.Range(-1f, 1f) * strength, 0f);
-            elapsed += GameClock.Delta;
+            cam.LocalPosition = rest + new Vector3(Engine.Random.Range(-1f, 1f) * strength, Engine.Random.Range(-1f, 1f) * strength, 0f);
+            elapsed += Engine.Clock.Delta;
             yield return null;
         }
         cam.LocalPosition = rest;

@@ -21,13 +21,13 @@ public sealed class GameTimeManager : Component
     public override void OnCreated()
     {
         instance.Value = this;
-        defaultFixedDeltaTime = GameClock.FixedDelta;
+        defaultFixedDeltaTime = Engine.Clock.FixedDelta;
     }
 
     /// <summary>Sets the time scale to <paramref name="value"/> and the physics step to the creation-time step times <paramref name="value"/>.</summary>
     public void ChangeTimeScale(float value)
     {
-        GameClock.TimeScale = value;
-        GameClock.FixedDelta = defaultFixedDeltaTime * value;
+        Engine.Clock.TimeScale = value;
+        Engine.Clock.FixedDelta = defaultFixedDeltaTime * value;
     }
 }

@@ -55,6 +55,10 @@ public sealed class InputManager : Component
         onLevelEnd = OnLevelEnd;
     }
 
+    protected override TickStage Stage => TickStage.BeforePhysics;
+
+    protected override int TickOrder => SteeringOrder.Keys;
+
     public override void OnCreated()
     {
         instance.Value = this;

@@ -79,12 +79,12 @@ public sealed class SFXManager : Component
         instance.Value = this;
         if (!keepAcrossLoads) return;
         Node.SetParent(null);
-        Scenes.KeepAcrossLoads(Node);
+        Engine.KeepAcrossLoads(Node);
     }
 
     public override void OnStart()
     {
-        muted = GameSettings.Current is { } settings ? settings.SoundVolume == 0 : Prefs.GetInt(PlayerPrefKeys.SFXState, 1) != 1;
+        muted = GameSettings.Current is { } settings ? settings.SoundVolume == 0 : Engine.Prefs.GetInt(PlayerPrefKeys.SFXState, 1) != 1;
         SetMute(muted);
     }
 
@@ -102,10 +102,10 @@ public sealed class SFXManager : Component
         if (sfxClip?.clips is not { Count: > 0 } clips || muted) return;
         var source = NextSource();
         if (source is null) return;
-        source.Volume = Rng.Range(sfxClip.volume.X, sfxClip.volume.Y) * VolumeScale;
-        source.Pitch = Rng.Range(sfxClip.pitch.X, sfxClip.pitch.Y);
+        source.Volume = Engine.Random.Range(sfxClip.volume.X, sfxClip.volume.Y) * VolumeScale;
+        source.Pitch = Engine.Random.Range(sfxClip.pitch.X, sfxClip.pitch.Y);
         source.OutputGroup = sfxClip.audioMixer ?? defaultMixer;
-        source.Clip = clips[Rng.Range(0, clips.Count)];
+        source.Clip = clips[Engine.Random.Range(0, clips.Count)];
         source.Play();
         Advance();
     }
@@ -131,7 +131,7 @@ public sealed class SFXManager : Component
         muted = value;
         // The player's settings keep the volume the sound comes back at.
         if (GameSettings.Current is { } settings && value != (settings.SoundVolume == 0)) settings.ToggleSound();
-        Prefs.SetInt(PlayerPrefKeys.SFXState, muted ? 0 : 1);
+        Engine.Prefs.SetInt(PlayerPrefKeys.SFXState, muted ? 0 : 1);
         for (var i = 0; i < Sources.Count; i++)
             if (Live(Sources[i])) Sources[i].Mute = value;
         if (sfxBtnIMG is not null) sfxBtnIMG.Shape = muted ? muteSprite : unmuteSprite;

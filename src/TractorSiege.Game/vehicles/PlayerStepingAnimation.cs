@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Time;
 
@@ -88,10 +87,10 @@ public sealed class PlayerStepingAnimation : Component
         // inside this frame.
         while (true)
         {
-            var start = GameClock.Now;
-            while (GameClock.Now < start + duration)
+            var start = Engine.Clock.Now;
+            while (Engine.Clock.Now < start + duration)
             {
-                var c = System.Math.Clamp(animationCurve?.Evaluate((GameClock.Now - start) / duration) ?? 0f, 0f, 1f);
+                var c = System.Math.Clamp(animationCurve?.Evaluate((Engine.Clock.Now - start) / duration) ?? 0f, 0f, 1f);
                 stepingPosition = defaultHeight + (stepHeight - defaultHeight) * c;
                 yield return null;
             }

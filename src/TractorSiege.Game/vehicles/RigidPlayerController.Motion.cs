@@ -1,12 +1,18 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Vehicles;
 
-// Probing, speed, running state and turning every frame; driving and hovering every physics step.
+// Probing, speed, running state and turning every frame, before the frame's physics steps so they
+// drive at this frame's stick; driving and hovering every physics step.
 public sealed partial class RigidPlayerController
 {
+    protected override TickStage Stage => TickStage.BeforePhysics;
+
+    protected override int TickOrder => SteeringOrder.Move;
+
     public override void OnFrame()
     {
         var dt = GameClock.Delta;
@@ -24,7 +30,7 @@ public sealed partial class RigidPlayerController
         else
             rb.Velocity = Vector3.Zero; // halts at an edge, and holds a held or released vehicle
         if (isControlled)
-            HoverDrive.HoverOrFall(rb, isGrounded, rayHit.Distance, playerHeight, springStrength, springDamper, gravityForce);
+            Hover(rb);
     }
 
     /// <summary>
@@ -43,16 +49,6 @@ public sealed partial class RigidPlayerController
         if (playerTransform is null) return false;
         var facing = Vector3.Transform(Vector3.UnitZ, playerTransform.Rotation);
         return moveInput.X * facing.X + moveInput.Y * facing.Z < 0f;
-    }
-
-    private void Probe()
-    {
-        isGrounded = groundProbe.Cast(groundRaycasterTransform, groundCheckRadius, groundCheckRange, groundLayers, out rayHit);
-        if (isGrounded) lastGroundPosition = Transform.Position;
-
-        futureGround = aheadProbe.Cast(futureGroundRaycasterTransform, futureGroundCheckRadius, futureGroundCheckRange, groundLayers, out var ahead);
-        if (futureGround) futGroundPos = ahead.Point;
-        futureGroundNormal = ahead.Normal;
     }
 
     private void UpdateSpeed(float dt)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Vehicles;
 
@@ -9,5 +8,5 @@ public sealed class Rotator : Component
 {
     public Vector3 EulerAngles;
 
-    public override void OnFrame() => Transform.Rotate(EulerAngles * GameClock.Delta);
+    public override void OnFrame() => Transform.Rotate(EulerAngles * Engine.Clock.Delta);
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Paths;
 using TractorSiege.Engine.Time;
@@ -32,10 +31,10 @@ public sealed class SplineFollower : Component
             Log.Warning($"SplineFollower on {Node.Name} has a duration of {duration}; it stays where it is.");
             yield break;
         }
-        var start = GameClock.Now;
-        while (GameClock.Now < start + duration)
+        var start = Engine.Clock.Now;
+        while (Engine.Clock.Now < start + duration)
         {
-            Place((GameClock.Now - start) / duration);
+            Place((Engine.Clock.Now - start) / duration);
             yield return null;
         }
         Place(1f);

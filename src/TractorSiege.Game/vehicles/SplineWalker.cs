@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Paths;
 
@@ -44,12 +43,12 @@ public sealed class SplineWalker : Component
 
     public override void OnFrame()
     {
-        if (updateMode == UpdateMode.Frame) Advance(GameClock.Delta);
+        if (updateMode == UpdateMode.Frame) Advance(Engine.Clock.Delta);
     }
 
     public override void OnPhysicsStep()
     {
-        if (updateMode == UpdateMode.PhysicsStep) Advance(GameClock.Delta);
+        if (updateMode == UpdateMode.PhysicsStep) Advance(Engine.Clock.Delta);
     }
 
     /// <summary>One step of the walk by <paramref name="dt"/> seconds.</summary>

@@ -23,7 +23,7 @@ public partial class FolderOrderTests
     private static readonly (string From, string To)[] EngineAllowances =
     [
         ("Core", "Hosting"), ("Core", "Physics"), ("Core", "Time"),
-        ("Input", "Hosting"), ("Physics", "Hosting"), ("Rendering", "Hosting"), ("Time", "Hosting"), ("UI", "Hosting"),
+        ("Input", "Hosting"), ("Physics", "Hosting"), ("Rendering", "Hosting"), ("UI", "Hosting"),
     ];
 
     [Theory]

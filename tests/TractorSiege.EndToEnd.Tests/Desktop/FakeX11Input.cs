@@ -18,25 +18,32 @@ internal sealed class FakeX11Input : IDisposable
     public void MoveTo(int x, int y)
     {
         _ = XTestFakeMotionEvent(display, -1, x, y, 0);
-        _ = XFlush(display);
+        Sync();
     }
 
     public void Button(bool down)
     {
         _ = XTestFakeButtonEvent(display, 1, down ? 1 : 0, 0);
-        _ = XFlush(display);
+        Sync();
     }
 
-    /// <summary>Presses and releases a key given by its X key symbol (F12 is 0xFFC9, Escape 0xFF1B).</summary>
+    /// <summary>
+    /// Presses and releases a key given by its X key symbol (F12 is 0xFFC9, Escape 0xFF1B), held down
+    /// for <paramref name="heldMilliseconds"/> of real time, and returns once the server has handled
+    /// both: the next frame's poll finds them.
+    /// </summary>
     public void Tap(ulong keySymbol, int heldMilliseconds = 8)
     {
         var code = XKeysymToKeycode(display, keySymbol);
         _ = XTestFakeKeyEvent(display, code, 1, 0);
         _ = XFlush(display);
-        Thread.Sleep(heldMilliseconds);
+        if (heldMilliseconds > 0) Thread.Sleep(heldMilliseconds);
         _ = XTestFakeKeyEvent(display, code, 0, 0);
-        _ = XFlush(display);
+        Sync();
     }
+
+    /// <summary>Returns once the server has handled every event sent so far and passed them on to the windows.</summary>
+    public void Sync() => _ = XSync(display, false);
 
     /// <summary>The window that has the keyboard focus now.</summary>
     public IntPtr FocusedWindow()
@@ -62,6 +69,9 @@ internal sealed class FakeX11Input : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
 
     [DllImport("libX11.so.6")]
     private static extern int XGetInputFocus(IntPtr display, out IntPtr window, out int revertTo);

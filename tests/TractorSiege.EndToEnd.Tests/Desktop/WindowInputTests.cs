@@ -54,8 +54,7 @@ public sealed class WindowInputTests(ITestOutputHelper output)
 
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            x11.Tap(0x0061); // the A key, pressed and released while no frame runs
-            Thread.Sleep(60);
+            x11.Tap(0x0061); // the A key, pressed and released while no frame runs; back once the server has both
             host.RunFrame();
             Assert.True(engine.Input.IsKeyDown(TractorSiege.Engine.Input.Key.A), $"tap {attempt} did not reach the first frame after it");
             for (var i = 0; i < 3; i++) host.RunFrame();
@@ -72,16 +71,19 @@ public sealed class WindowInputTests(ITestOutputHelper output)
         using var host = new DesktopHost(engine, new DesktopOptions { ScreenshotFolder = folder });
         using var x11 = PointerInside(host);
 
-        var escapeSeen = false;
-        var tapper = Task.Run(() => { Thread.Sleep(50); x11.Tap(0xFF1B); Thread.Sleep(50); x11.Tap(0xFFC9); });
+        var escapeSeen = -1;
         for (var frame = 0; frame < 30; frame++)
         {
+            // Escape between frames 3 and 4, F12 between frames 6 and 7.
+            if (frame == 3) x11.Tap(0xFF1B);
+            if (frame == 6) x11.Tap(0xFFC9);
             host.RunFrame();
-            escapeSeen |= engine.Input.IsKeyDown(TractorSiege.Engine.Input.Key.Escape);
+            if (escapeSeen < 0 && engine.Input.IsKeyDown(TractorSiege.Engine.Input.Key.Escape)) escapeSeen = frame;
             Assert.False(Raylib.WindowShouldClose(), "Escape closed the window");
         }
-        tapper.Wait();
-        Assert.True(escapeSeen, "the short Escape tap never reached the game");
+        // A capped frame polls its input at its end (drawing) and while it waits, so an event that lands
+        // between two frames is seen in the first or the second frame after it.
+        Assert.True(escapeSeen is 3 or 4, $"the short Escape tap reached the game in frame {escapeSeen}, tapped before frame 3");
         var shots = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png") : [];
         output.WriteLine($"F12 screenshots: {string.Join(", ", shots)}");
         Assert.Single(shots);

@@ -1,9 +1,16 @@
 using System.Text.Json;
+using Raylib_cs;
+using TractorSiege.Desktop;
+using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Input;
+using TractorSiege.Engine.Storage;
+using TractorSiege.Game.Content;
+using TractorSiege.Game.Presentation;
 using TractorSiege.EndToEnd.Tests.Desktop;
 
 namespace TractorSiege.EndToEnd.Tests.Game;
 
-/// <summary>The real game in a window: level 2 played past its opening flyover, and what the player saw.</summary>
+/// <summary>The real game in a window: level 2 played past its opening flyover, what the player saw, and the pause key.</summary>
 public sealed class GameWindowTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), $"ts-game-window-{Guid.NewGuid():N}");
@@ -43,37 +50,37 @@ public sealed class GameWindowTests : IDisposable
     [WindowFact]
     public void Escape_OpensThePauseMenu_AndGameTimeStandsStillWhileItIsOpen()
     {
-        var report = Path.Combine(dir, "report.json");
+        // The game as the executable builds it, in a window whose frames the test runs one by one.
+        using var engine = new GameEngine(new EngineOptions { Headless = false, Prefs = new MemoryPrefStore() });
+        GameContent.Install(engine);
+        using var host = new DesktopHost(engine);
+        host.Open();
+        engine.Begin(2);
         using var x11 = new FakeX11Input();
-        var wallAtEscape = -1.0;
-        var started = System.Diagnostics.Stopwatch.StartNew();
-        var tapper = Task.Run(() =>
-        {
-            // Wait for the game's window to take the focus, let it play a second, then press Escape.
-            while (x11.FocusedWindow() == IntPtr.Zero || x11.FocusedWindow() == (IntPtr)1)
-            {
-                if (started.Elapsed.TotalSeconds > 20) return;
-                Thread.Sleep(20);
-            }
-            Thread.Sleep(1000);
-            wallAtEscape = started.Elapsed.TotalSeconds;
-            x11.Tap(0xFF1B);
-        });
-        var code = Program.Main(["--level", "2", "--frames", "300", "--data-dir", Path.Combine(dir, "data"), "--report", report, "--no-analytics"]);
-        tapper.Wait();
-        var wall = started.Elapsed.TotalSeconds;
-        Assert.Equal(0, code);
-        Assert.True(wallAtEscape > 0, "the window never took the focus");
+        // The window manager gives the new window the keys in its own time: wait for it, frame by frame.
+        for (var i = 0; i < 600 && x11.FocusedWindow() is var w && (w == IntPtr.Zero || w == (IntPtr)1); i++) host.RunFrame();
+        var window = Raylib.GetWindowPosition();
+        x11.MoveTo((int)window.X + 50, (int)window.Y + 50);
+        // A second of play.
+        for (var i = 0; i < 60; i++) host.RunFrame();
+        Assert.NotNull(PauseMenu.Instance);
+        Assert.False(PauseMenu.Instance.IsOpen);
+        var playedUntil = engine.Clock.Now;
+        Assert.True(playedUntil > 0.2f, $"no game time passed at all ({playedUntil:0.00} s)");
 
-        using var json = JsonDocument.Parse(File.ReadAllText(report));
-        var simulated = json.RootElement.GetProperty("simulatedSeconds").GetDouble();
-        var frames = json.RootElement.GetProperty("frames").GetInt64();
-        Assert.Equal(300, frames);
-        // Game time ran until Escape and stood still from then on, while the frames went on.
-        Assert.True(simulated > 0.2, $"no game time passed at all ({simulated:0.00} s)");
-        Assert.True(simulated < wallAtEscape + 0.5 && simulated < wall - 1.0,
-            $"{simulated:0.00} s simulated; Escape came {wallAtEscape:0.00} s into a run of {wall:0.00} s");
-        Assert.Equal(2, json.RootElement.GetProperty("activeBuildIndex").GetInt32());
+        x11.Tap(0xFF1B); // Escape, between two frames: the first or second frame after it sees it
+        var seenIn = 0;
+        do host.RunFrame();
+        while (!engine.Input.IsKeyDown(Key.Escape) && ++seenIn < 2);
+        Assert.True(engine.Input.IsKeyDown(Key.Escape), "Escape did not reach the two frames after it");
+        var heldAt = engine.Clock.Now;
+        for (var i = 0; i < 60; i++) host.RunFrame();
+
+        // Game time stood still from the Escape frame on, while the frames went on.
+        Assert.True(PauseMenu.Instance.IsOpen, "Escape did not open the pause menu");
+        Assert.True(engine.IsWorldHeld);
+        Assert.Equal(heldAt, engine.Clock.Now);
+        Assert.Equal(2, engine.Scenes.ActiveBuildIndex);
     }
 
     [WindowFact]

@@ -179,6 +179,10 @@ public sealed class TowerDestructionTests : IDisposable
         var progress = scales.Zip(scales.Skip(1), (a, b) => 1f - b / a).ToList();
         Assert.InRange(progress.Count, 40, 43); // 0.7 s
         Assert.True(progress.Zip(progress.Skip(1), (a, b) => b > a).All(x => x), "progress should rise every frame");
+        // The factor is exactly 1 − u: u grows by one frame's share of the shrinking each frame.
+        var perFrame = 1f / 60f / destruction.hideDuration;
+        Assert.InRange(progress[0], 0f, perFrame + 1e-3f);
+        for (var i = 1; i < progress.Count; i++) Assert.Equal(perFrame, progress[i] - progress[i - 1], 2e-3f);
         Assert.True(scales[^1] < 0.1f);
         Assert.Equal(scales, boneScales);
         Assert.All(destruction.towerParts, p => Assert.False(p.Node.Active));

@@ -254,10 +254,12 @@ public sealed class CameraRigTests : IDisposable
         var switchedIn = -1f;
         var switchedBack = -1f;
         var styleAtReturn = BlendStyle.Custom;
+        var resetAt = -1f;
         for (var i = 0; i < 160; i++)
         {
             world.Frame();
             var now = GameClock.Now - began;
+            if (switchedBack >= 0f && resetAt < 0f && parts.Brain.DefaultBlendStyle == BlendStyle.EaseInOut) resetAt = now;
             if (switchedIn < 0f && a.Priority == 10) switchedIn = now;
             if (switchedIn >= 0f && switchedBack < 0f && parts.GameplayCamera.Priority == 10)
             {
@@ -275,5 +277,7 @@ public sealed class CameraRigTests : IDisposable
         Assert.Equal("end", events[1].Name);
         Assert.Equal(2f, events[1].Time, 0.02f);
         Assert.Equal(BlendStyle.EaseInOut, parts.Brain.DefaultBlendStyle);
+        // The blend style goes back to the default a tenth of a second after the cutscene ends.
+        Assert.Equal(2.1f, resetAt, 1f / 60f + 1e-3f);
     }
 }

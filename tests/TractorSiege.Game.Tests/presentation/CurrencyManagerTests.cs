@@ -167,6 +167,25 @@ public sealed class CurrencyManagerTests : IDisposable
     }
 
     [Fact]
+    public void CountUp_RoundsHalvesToEven()
+    {
+        // Quarter-second frames from the very first, so each frame's progress is exact: 0.25, 0.5, 0.75.
+        world.Host.FrameTime = 0.25f;
+        Build();
+        world.Prefs.SetInt("Cash", 5);
+        label.Value = "0";
+        manager.StartRoutine(manager.C_IncreasingText(item, 1f));
+        var shown = new List<string>();
+        for (var i = 0; i < 8; i++)
+        {
+            world.Frame();
+            if (shown.Count == 0 || shown[^1] != label.Value) shown.Add(label.Value);
+        }
+        // 1.25 → 1, 2.5 → 2 (to even), 3.75 → 4, then the balance.
+        Assert.Equal(new[] { "0", "1", "2", "4", "5" }, shown);
+    }
+
+    [Fact]
     public void AddCurrency_CountUpStartsFromWhateverTheLabelShows()
     {
         Build();
