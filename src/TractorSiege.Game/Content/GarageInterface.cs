@@ -47,7 +47,7 @@ public static class GarageInterface
         var screenRect = UiFactory.Fill(safe, "GarageScreen");
         // The backdrop takes every press, so nothing of the win screen behind it can be pressed.
         UiFactory.Image(UiFactory.Fill(screenRect.Node, "Backdrop"), SpriteShape.Rectangle, new Vector4(0f, 0f, 0f, 0.55f));
-        var panel = UiFactory.Rect(screenRect.Node, "Panel", Centre, new Vector2(980f, 1520f), Vector2.Zero);
+        var panel = UiFactory.FitInside(UiFactory.Rect(screenRect.Node, "Panel", Centre, new Vector2(980f, 1520f), Vector2.Zero));
         UiFactory.Image(panel, SpriteShape.RoundedRectangle, UiFactory.PanelColor).CornerRadius = 40f;
         UiFactory.Label(panel.Node, "Title", "Garage", new Vector2(0.5f, 1f), new Vector2(700f, 120f), new Vector2(0f, -90f), 90f);
         var balance = UiFactory.Label(panel.Node, "Balance", "Cash 0", new Vector2(0.5f, 1f), new Vector2(700f, 70f), new Vector2(0f, -185f), 54f);

@@ -31,7 +31,7 @@ public static class SettingsPanelTemplate
     public static Parts Build(Node safe, MusicManager music, SFXManager sfx, GameSettingsManager settings, JoystickChoice? joystick)
     {
         // Centred, with its top well under the gear and the pause button, so the caption sits clear of both.
-        var menuRect = UiFactory.Rect(safe, "SettingsMenu", new Vector2(0.5f, 0.5f), new Vector2(Width, 1320f + RowPitch), new Vector2(0f, -30f));
+        var menuRect = UiFactory.FitInside(UiFactory.Rect(safe, "SettingsMenu", new Vector2(0.5f, 0.5f), new Vector2(Width, 1320f + RowPitch), new Vector2(0f, -30f)));
         UiFactory.Image(menuRect, SpriteShape.RoundedRectangle, UiFactory.PanelColor).CornerRadius = 40f;
         var menu = menuRect.Node.AddComponent<UiElement>();
         var header = UiFactory.Label(menuRect.Node, "Header", "Settings", Top, new Vector2(600f, 90f), new Vector2(0f, -70f), 64f);

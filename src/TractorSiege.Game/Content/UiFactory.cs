@@ -46,6 +46,20 @@ internal static class UiFactory
         return rect;
     }
 
+    /// <summary>The gap, in canvas units, that a menu panel keeps from the edges of the safe area.</summary>
+    public const float PanelMargin = 24f;
+
+    /// <summary>
+    /// Makes a menu panel fit inside its parent (the safe area) in any window shape: the menus are
+    /// laid out for a tall screen, so a wide or short window shrinks them to fit, never grows them.
+    /// </summary>
+    public static RectTransform FitInside(RectTransform panel)
+    {
+        panel.FitInsideParent = true;
+        panel.FitMargin = PanelMargin;
+        return panel;
+    }
+
     /// <summary>A rectangle that fills its parent.</summary>
     public static RectTransform Fill(Node parent, string name)
     {
