@@ -25,11 +25,8 @@ public static class GarageInterface
     private static readonly Vector4 RowColor = new(1f, 1f, 1f, 0.07f);
     private static readonly Vector4 DimColor = new(0.8f, 0.84f, 0.9f, 1f);
 
-    /// <summary>
-    /// The garage's panel: opaque, since it opens over the win screen's and the pause menu's panels,
-    /// whose words would otherwise show through between its rows.
-    /// </summary>
-    public static readonly Vector4 PanelColor = new(0.08f, 0.1f, 0.16f, 1f);
+    /// <summary>The garage's panel: opaque, since it opens over the win screen's and the pause menu's panels.</summary>
+    public static readonly Vector4 PanelColor = UiFactory.MenuPanelColor;
 
     /// <summary>Name of the win screen's button that opens the garage.</summary>
     public const string OpenButtonName = "GarageButton";
