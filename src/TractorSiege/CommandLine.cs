@@ -41,36 +41,6 @@ internal sealed class CommandLine
     /// <summary>The autoplay driver's skill, 0 to 1 (1 is the driver at its best).</summary>
     public float AutoplaySkill { get; private set; } = 1f;
 
-    /// <summary>Play every level over and over and write the balance table instead of playing.</summary>
-    public bool Balance { get; private set; }
-
-    /// <summary>Seeds per level and skill of a balance run.</summary>
-    public int Seeds { get; private set; } = 8;
-
-    /// <summary>Driver skills of a balance run, in the order given.</summary>
-    public IReadOnlyList<float> Skills { get; private set; } = [1f, 0.5f];
-
-    /// <summary>
-    /// Spending policies of a balance run, in the order given: false plays each level with nothing
-    /// bought ("none"), true with what a shopper holds by then and the shop's power-up use ("shop").
-    /// </summary>
-    public IReadOnlyList<bool> Spending { get; private set; } = [false];
-
-    /// <summary>The folder a balance run writes its table and plot to.</summary>
-    public string Out { get; private set; } = ".";
-
-    /// <summary>Runs a balance run plays at once; one per core by default.</summary>
-    public int Jobs { get; private set; } = Environment.ProcessorCount;
-
-    /// <summary>Play each balance run in a child process rather than on a thread of this one.</summary>
-    public bool BalanceProcesses { get; private set; }
-
-    /// <summary>The most seeds a balance run takes per level and skill.</summary>
-    public const int MaxSeeds = 1000;
-
-    /// <summary>The most runs a balance run plays at once.</summary>
-    public const int MaxJobs = 256;
-
     /// <summary>Multisampled antialiasing in the window: true on, false off, null to decide by the graphics driver.</summary>
     public bool? Antialias { get; private set; }
 
@@ -145,11 +115,18 @@ internal sealed class CommandLine
           --balance            play every level (or the --level-file) with --seeds, --skill, --out, --jobs;
                                write balance.json and balance.png
           --seeds N            balance: seeds per level and skill, 1 to 1000 (default 8)
+                               (with --seed S, the seeds S to S+N-1)
+          --shard K/N          balance: play only the K-th of N shares of the runs, to be merged
+          --merge DIR...       join the shards' balance.json files in the DIRs into one table and plot
+                               in --out
+          --generate-levels N  write N level files of rising difficulty to --out (1 to 1000),
+                               the same files for the same --seed
           --skill LIST         balance: driver skills, each 0 to 1, comma-separated (default 1,0.5)
           --spending LIST      balance: spending policies, comma-separated (default none): none buys
                                nothing; shop starts each level with what buying the cheapest upgrade at
                                each win holds by then, and uses power-ups at low health
-          --out DIR            balance: the folder to write to (default the current folder)
+          --out DIR            balance, merge, generated levels: the folder to write to (default the
+                               current folder)
           --jobs N             balance: runs played at once, 1 to 256 (default one per core)
           --balance-processes  balance: play each run in a child process instead of on a thread
           --autoplay-keys      with --autoplay: steer with the arrow keys instead of the mouse
@@ -217,16 +194,11 @@ internal sealed class CommandLine
                     result.CheckLevels = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "";
                     break;
                 case "--autoplay-skill": result.AutoplaySkill = ParseSkill(arg, Value()); break;
-                case "--balance": result.Balance = true; break;
-                case "--seeds": result.Seeds = (int)ParseLong(arg, Value(), 1, MaxSeeds); break;
-                case "--skill": result.Skills = ParseSkills(arg, Value()); break;
-                case "--spending": result.Spending = ParseSpending(arg, Value()); break;
-                case "--balance-processes": result.BalanceProcesses = true; break;
-                case "--jobs": result.Jobs = (int)ParseLong(arg, Value(), 1, MaxJobs); break;
-                case "--out": result.Out = NonEmpty(arg, Value(), "a folder"); break;
                 case "--window": result.Window = ParseSize(arg, Value()); break;
                 case "--antialias": result.Antialias = ParseAntialias(Value()); break;
                 case "--screenshot": result.Screenshot = ParsePng(Value()); break;
+                case var lab when Array.IndexOf(LabLauncher.Options, lab) >= 0:
+                    throw new CommandLineException($"{arg} belongs to --balance.");
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
                         ? $"Unknown option {arg}. Try --help."
@@ -241,15 +213,11 @@ internal sealed class CommandLine
     /// <summary>Flags that make sense only beside others, or not beside each other.</summary>
     private void CheckCombinations()
     {
-        if (!Balance && Given("--seeds", "--skill", "--spending", "--out", "--jobs", "--balance-processes") is { } stray)
-            throw new CommandLineException($"{stray} belongs to --balance.");
-        if (Balance && LevelFile is not null && Spending.Contains(true))
-            throw new CommandLineException("--spending shop plays the shipped levels only: a --level-file run keeps no garage.");
-        if (Given("--autoplay-skill") is not null && !Autoplay && !Balance) throw new CommandLineException("--autoplay-skill needs --autoplay.");
+        if (Given("--autoplay-skill") is not null && !Autoplay) throw new CommandLineException("--autoplay-skill needs --autoplay.");
         if (AutoplayShop && !Autoplay) throw new CommandLineException("--autoplay-shop needs --autoplay.");
         if (Record is not null && Replay is not null)
             throw new CommandLineException("--record and --replay cannot be used together.");
-        if (Watch && (LevelFile is null || Balance))
+        if (Watch && LevelFile is null)
             throw new CommandLineException("--watch needs --level-file, and plays it: it does not go with --balance.");
         if (Watch && (Record is not null || Replay is not null))
             throw new CommandLineException("--watch cannot be used with --record or --replay: a level that changes while it plays cannot be played again.");
@@ -260,7 +228,6 @@ internal sealed class CommandLine
     {
         if (inputScriptPath is not { } path) return;
         if (Replay is not null) throw new CommandLineException("--input-script and --replay cannot be used together: a replay brings its own input.");
-        if (Balance) throw new CommandLineException("--input-script does not go with --balance: the balance runs are driven by the autoplay driver.");
         try { InputScript = InputScript.Load(path, Window.Width, Window.Height); }
         catch (InputScriptException e) { throw new CommandLineException(e.Message); }
     }
@@ -295,30 +262,6 @@ internal sealed class CommandLine
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !(value is >= 0 and <= 1))
             throw new CommandLineException($"{option} needs a skill from 0 to 1, not '{text}'.");
         return (float)value;
-    }
-
-    private static bool[] ParseSpending(string option, string text)
-    {
-        var parts = text.Split(',', StringSplitOptions.TrimEntries);
-        var spending = new bool[parts.Length];
-        for (var i = 0; i < parts.Length; i++)
-            spending[i] = parts[i] switch
-            {
-                "none" => false,
-                "shop" => true,
-                _ => throw new CommandLineException($"{option} takes none and shop, not '{parts[i]}'."),
-            };
-        if (spending.Distinct().Count() != spending.Length) throw new CommandLineException($"{option} names a policy twice in '{text}'.");
-        return spending;
-    }
-
-    private static float[] ParseSkills(string option, string text)
-    {
-        var parts = text.Split(',', StringSplitOptions.TrimEntries);
-        var skills = new float[parts.Length];
-        for (var i = 0; i < parts.Length; i++) skills[i] = ParseSkill(option, parts[i]);
-        if (skills.Distinct().Count() != skills.Length) throw new CommandLineException($"{option} names a skill twice in '{text}'.");
-        return skills;
     }
 
     private static string OutputFile(string option, string path)

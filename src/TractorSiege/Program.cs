@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using TractorSiege.Balance;
 using TractorSiege.Engine.Core;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
@@ -31,6 +30,7 @@ internal static class Program
 
     private static int Start(string[] args)
     {
+        if (LabLauncher.Wanted(args)) return LabLauncher.Run(args);
         CommandLine options;
         try
         {
@@ -52,11 +52,10 @@ internal static class Program
             return 0;
         }
         if (options.CheckLevels is { } folder) return CheckLevels(folder);
-        if (options.Balance) return BalanceTool.Run(options);
 
         // The music loop takes longer to synthesise than the rest of start-up to the first frame:
-        // begun on a worker now, it is mostly done when the level's music source asks for it.
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = GameSounds.MusicLoop, null);
+        // its worker begun now, it is mostly done when a heard mix first plays it.
+        _ = GameSounds.MusicLoop;
         try
         {
             return Run(options);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using TractorSiege.Autoplay;
-using TractorSiege.Balance;
 using TractorSiege.Desktop;
 using TractorSiege.Desktop.Audio;
 using TractorSiege.Desktop.Interface;
@@ -285,9 +284,10 @@ internal sealed class RunSession : IDisposable
 
     private int? CheckStart(GameEngine engine)
     {
-        if (options.Level is { } start && !engine.Scenes.List.Contains(start))
+        // The endless scene after the last level plays only what the store names, so it is no start.
+        if (options.Level is { } start && (!engine.Scenes.List.Contains(start) || start > GameScenes.LastLevelIndex))
         {
-            var last = engine.Scenes.List.Count - 1;
+            var last = Math.Min(engine.Scenes.List.Count - 1, GameScenes.LastLevelIndex);
             // A replay's start comes from its file, not from the command line: name the file, as for its other fields.
             if (replay is not null)
             {

@@ -42,6 +42,8 @@ public static class GameScenes
         list.Add("Start", BuildStart);
         list.Add(LevelPlacers.Tutorial(LevelFiles.TutorialFile));
         foreach (var file in files) list.Add(LevelPlacers.Regular(file));
+        // Endless mode's generated levels, after the last regular one.
+        list.Add(new EndlessLevelScene());
     }
 
     /// <summary>A build of stand-in levels (a strip of ground, the level flow and an end line), for tests of the flow alone.</summary>

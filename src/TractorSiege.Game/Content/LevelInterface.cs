@@ -46,6 +46,7 @@ public static class LevelInterface
         }
 
         manager.winningScreenElement = EndScreen(safe, "WinScreen", "Victory!", "Next Level", onNext ?? manager.OnNextLevel, new Vector2(900f, 860f), garageButton: GarageInterface.OpenButtonName);
+        EndlessChoice(manager);
         // The loss screen sits low, so the tractor where it fell stays in view above it.
         manager.losingcreenElement = EndScreen(safe, "LoseScreen", "Defeated", "Play Again", manager.OnPlayAgain, new Vector2(900f, 560f), garageButton: GarageInterface.RetryOpenButtonName, position: LossPanelPosition);
         Summary(manager.Node, manager.winningScreenElement, manager.losingcreenElement);
@@ -108,6 +109,24 @@ public static class LevelInterface
         var element = screen.Node.AddComponent<UiElement>();
         screen.Node.Active = false;
         return element;
+    }
+
+    /// <summary>
+    /// Above the win screen's buttons: the "Endless" button the last battle's win shows, and in the
+    /// same place on an endless level's win the best endless level reached.
+    /// </summary>
+    private static void EndlessChoice(GameLevelManager manager)
+    {
+        var panel = manager.winningScreenElement!.Node.FindChild("Panel")!;
+        var button = UiFactory.TextButton(panel, "EndlessButton", "Endless", new Vector2(0.5f, 0f), new Vector2(600f, 90f), new Vector2(0f, 260f));
+        button.Focusable = true;
+        button.Clicked.AddContentListener(GameLevelManager.OnEndless);
+        manager.endlessButton = button.Node;
+        manager.endlessCaption = button.Node.FindChild("Caption")!.GetComponent<Text>();
+        button.Node.Active = false;
+        var best = UiFactory.Label(panel, "BestEndless", "", new Vector2(0.5f, 0f), new Vector2(780f, 60f), new Vector2(0f, 260f), 44f);
+        best.Color = SummaryColor;
+        manager.bestEndlessText = best;
     }
 
     private static Text SummaryLine(UiElement screen, string name, float y, float size, Vector4 color)

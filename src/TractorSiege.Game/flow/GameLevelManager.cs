@@ -53,6 +53,15 @@ public sealed class GameLevelManager : Component
     /// <summary>The win screen.</summary>
     public UiElement? winningScreenElement;
 
+    /// <summary>The win screen's "Endless" button, shown on the last battle's win.</summary>
+    public Node? endlessButton;
+
+    /// <summary>The "Endless" button's caption, which also names the best endless level reached.</summary>
+    public Text? endlessCaption;
+
+    /// <summary>The win screen's line with the best endless level reached, on an endless level's win.</summary>
+    public Text? bestEndlessText;
+
     /// <summary>The loss screen.</summary>
     public UiElement? losingcreenElement;
 
@@ -105,6 +114,7 @@ public sealed class GameLevelManager : Component
         // The time is judged against the best before anything hears of the win.
         LevelRun.Current?.Win();
         InputManager.Instance?.SetInput(false);
+        ShowEndless();
         winningScreenElement?.Show(true);
         CurrencyManager.Instance?.AddCurrency(RewardCurrencyId, WinReward, true);
         SFXManager.Instance?.PlayClip(winningSFX);
@@ -128,6 +138,22 @@ public sealed class GameLevelManager : Component
     {
         if (winningScreenElement is { IsVisible: true }) winningScreenElement.Hide(animated);
         if (losingcreenElement is { IsVisible: true }) losingcreenElement.Hide(animated);
+    }
+
+    /// <summary>The win screen's "Endless" button: endless mode, at its first level or the one saved.</summary>
+    public static void OnEndless() => LevelManager.Instance?.StartEndless();
+
+    /// <summary>The endless button on the last battle's win, and the best endless level reached on it and on every endless win.</summary>
+    private void ShowEndless()
+    {
+        var levels = LevelManager.Instance;
+        var offered = levels is { OffersEndless: true };
+        var best = LevelManager.BestEndlessLevel;
+        var bestText = best.ToString(CultureInfo.InvariantCulture);
+        if (endlessButton is not null) endlessButton.Active = offered;
+        if (endlessCaption is not null) endlessCaption.Value = best > 0 ? "Endless (best: " + bestText + ")" : "Endless";
+        if (bestEndlessText is not null)
+            bestEndlessText.Value = best > 0 && levels is not null && levels.IsEndlessLevel() ? "Best endless level: " + bestText : "";
     }
 
     /// <summary>True while an end screen is shown, showing or still hiding.</summary>

@@ -21,6 +21,11 @@ public sealed partial class LevelManager
         RememberProgress();
         var index = Engine.Scenes.ActiveBuildIndex;
         var level = Engine.Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1);
+        if (IsEndlessLevel())
+        {
+            NextEndless();
+            return;
+        }
         if (index == lastLevelIndex)
         {
             ResetCycle();
@@ -214,5 +219,10 @@ public sealed partial class LevelManager
         changed.Add($"{key} {value}");
     }
 
-    private void LoadSavedLevel() => BeginLoad(Engine.Prefs.GetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex));
+    /// <summary>Loads the saved level: the endless level saved, with its seed, while in endless mode.</summary>
+    private void LoadSavedLevel()
+    {
+        if (EndlessAvailable && EndlessLevel > 0) EnterEndless(EndlessLevel, keepSeed: true);
+        else BeginLoad(Engine.Prefs.GetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex));
+    }
 }

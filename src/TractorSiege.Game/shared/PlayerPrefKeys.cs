@@ -53,6 +53,15 @@ public static class PlayerPrefKeys
     /// <summary>The level number at that same moment. Default 0.</summary>
     public static readonly string LastSavedLevel = "LAST_SAVED_LEVEL";
 
+    /// <summary>The endless level being played (numbered on from the last battle), 0 outside endless mode. Default 0.</summary>
+    public static readonly string EndlessLevel = "ENDLESS_LEVEL";
+
+    /// <summary>The seed the endless level being played is generated from, 0 to the level manager's largest endless seed.</summary>
+    public static readonly string EndlessSeed = "ENDLESS_SEED";
+
+    /// <summary>The highest endless level the player has reached. Default 0.</summary>
+    public static readonly string BestEndlessLevel = "BEST_ENDLESS_LEVEL";
+
     /// <summary>1 once the player has finished the last level of the build. Default 0.</summary>
     public static readonly string PlayerFinishedTheDemo = "PLAYER_FINISHED_THE_DEMO";
 

@@ -61,14 +61,14 @@ public sealed class DriverSkillTests : IDisposable
     [Fact]
     public void SkilledDriver_SteersOutOfTheShotsWay_AndTheWeakestIsHitMore()
     {
-        var level = new TractorSiege.Balance.BalanceLevel(fx.Levels[0].BuildIndex, 1, fx.Lane);
+        var level = new TractorSiege.Lab.BalanceLevel(fx.Levels[0].BuildIndex, 1, fx.Lane);
         // Twelve seeds: with fewer, how often the weakest is hit swings with the enemies' random fire.
-        var runs = TractorSiege.Balance.BalanceTool.Plan([level], [1f, 0f], 12);
-        var file = TractorSiege.Balance.BalanceTable.Build(runs,
-            TractorSiege.Balance.BalanceScheduler.PlayAll(runs, new TractorSiege.Balance.InProcessRunner(), 4));
+        var runs = TractorSiege.Lab.BalanceTool.Plan([level], [1f, 0f], 12);
+        var rows = TractorSiege.Lab.BalanceTable.Build(runs,
+            TractorSiege.Lab.BalanceScheduler.PlayAll(runs, new TractorSiege.Lab.InProcessRunner(Balance.BalanceFixture.Host), 4));
 
-        double Shots(int row) => file.Runs[row].DamageBy.Where(p => p.Key != "sword").Sum(p => p.Value) / file.Runs[row].Seeds;
-        Assert.All(file.Runs, r => Assert.Equal(1, r.WinRate));
+        double Shots(int row) => rows[row].DamageBy.Where(p => p.Key != "sword").Sum(p => p.Value) / rows[row].Seeds;
+        Assert.All(rows, r => Assert.Equal(1, r.WinRate));
         // Every shot flies down the lane the tractor drives; a driver that never looked up would take one a cycle.
         Assert.InRange(Shots(0), 0, 20);
         Assert.True(Shots(1) > Shots(0) + 5, $"skill 1 lost {Shots(0)} a run to the shots, skill 0 {Shots(1)}");

@@ -1,4 +1,4 @@
-using TractorSiege.Balance;
+using TractorSiege.Lab;
 
 namespace TractorSiege.EndToEnd.Tests.Balance;
 
@@ -27,6 +27,16 @@ public sealed class BalanceCommandLineTests : IDisposable
     [InlineData("--balance --out FILE", "is a file, not a folder")]
     [InlineData("--balance --out /proc/tractor-siege-balance", "cannot be written")]
     [InlineData("--balance --level-file MISSING", "there is no file")]
+    [InlineData("--balance --shard 0/2", "--shard needs K/N")]
+    [InlineData("--balance --shard 3/2", "--shard needs K/N")]
+    [InlineData("--balance --shard x/y", "--shard needs K/N")]
+    [InlineData("--shard 1/2", "--shard belongs to --balance")]
+    [InlineData("--balance --headless", "--headless does not go with --balance")]
+    [InlineData("--watch --level-file FILE --balance", "--watch does not go with --balance")]
+    [InlineData("--merge", "--merge needs the shards' folders")]
+    [InlineData("--merge FILE", "--merge needs --out DIR")]
+    [InlineData("--generate-levels 0 --out FILE", "--generate-levels must be between 1 and 1000")]
+    [InlineData("--generate-levels 1001 --out FILE", "--generate-levels must be between 1 and 1000")]
     public void BadBalanceArguments_Exit2WithOneLine_BeforeAnyRun(string args, string message)
     {
         var aFile = Path.Combine(fx.Folder, "a-file");
@@ -50,16 +60,22 @@ public sealed class BalanceCommandLineTests : IDisposable
     [Fact]
     public void GoodBalanceArguments_AreRead()
     {
-        var c = CommandLine.Parse("--balance --seeds 12 --skill 1,0.25,0 --spending shop,none --out /tmp/b --jobs 3".Split(' '));
+        var c = LabOptions.Parse("--balance --seeds 12 --seed 1000 --skill 1,0.25,0 --spending shop,none --out /tmp/b --jobs 3 --shard 2/5".Split(' '));
         Assert.True(c.Balance);
         Assert.Equal(12, c.Seeds);
+        Assert.Equal(1000, c.SeedBase);
         Assert.Equal([1f, 0.25f, 0f], c.Skills);
         Assert.Equal([true, false], c.Spending);
-        Assert.Equal([false], CommandLine.Parse(["--balance"]).Spending);
         Assert.Equal("/tmp/b", c.Out);
         Assert.Equal(3, c.Jobs);
+        Assert.Equal(new BalanceShard(2, 5), c.Shard);
         Assert.False(c.BalanceProcesses);
-        Assert.True(CommandLine.Parse(["--balance", "--balance-processes"]).BalanceProcesses);
+        var defaults = LabOptions.Parse(["--balance"]);
+        Assert.Equal([false], defaults.Spending);
+        Assert.Equal(1, defaults.SeedBase);
+        Assert.Null(defaults.Shard);
+        Assert.True(LabOptions.Parse(["--balance", "--balance-processes"]).BalanceProcesses);
+        Assert.Equal(["a", "b"], LabOptions.Parse("--merge a b --out c".Split(' ')).Merge);
         Assert.Equal(0.3f, CommandLine.Parse("--autoplay --autoplay-skill 0.3".Split(' ')).AutoplaySkill);
     }
 }

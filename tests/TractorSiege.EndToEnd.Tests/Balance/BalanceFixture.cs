@@ -1,4 +1,4 @@
-using TractorSiege.Balance;
+using TractorSiege.Lab;
 
 namespace TractorSiege.EndToEnd.Tests.Balance;
 
@@ -43,6 +43,22 @@ internal sealed class BalanceFixture : IDisposable
 
     /// <summary>The two levels as the tool numbers them (both play at the first level's build index).</summary>
     public BalanceLevel[] Levels => [new(2, 1, Open), new(2, 2, Guarded)];
+
+    /// <summary>The executable's side of the lab, as the lab gets it when the game starts it.</summary>
+    public static readonly ILabHost Host = new LabHost();
+
+    /// <summary>The table of <paramref name="runs"/> with their outcomes, as a whole file without settings.</summary>
+    public static BalanceFile Table(IReadOnlyList<BalanceRun> runs, IReadOnlyList<RunOutcome> outcomes) => new() { Runs = BalanceTable.Build(runs, outcomes) };
+
+    /// <summary>Plays a whole table (or its <paramref name="shard"/>) of the runs planned from these settings into <paramref name="outDir"/>.</summary>
+    public static int Play(IReadOnlyList<BalanceLevel> levels, IReadOnlyList<float> skills, int seeds, IBalanceRunner runner, int workers,
+        string outDir, TextWriter table, IReadOnlyList<bool>? spending = null, int seedBase = 1, BalanceShard? shard = null)
+    {
+        Directory.CreateDirectory(outDir);
+        var all = BalanceTool.Plan(levels, skills, seeds, spending, seedBase);
+        var settings = BalanceTool.Settings(Host.Version, levels, skills, seeds, spending, seedBase);
+        return BalanceTool.Play(settings, all, BalanceTool.Places(all.Count, shard), shard, runner, Host, workers, outDir, table);
+    }
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);
 }

@@ -1,79 +1,59 @@
-using System.Text;
-using TractorSiege.Balance;
+using SkiaSharp;
+using TractorSiege.Lab;
 
 namespace TractorSiege.EndToEnd.Tests.Balance;
 
 public sealed class PlotTests
 {
-    [Theory]
-    [InlineData("", 0x00000000u)]
-    [InlineData("123456789", 0xCBF43926u)]
-    [InlineData("The quick brown fox jumps over the lazy dog", 0x414FA339u)]
-    public void Crc32_MatchesTheKnownCheckValues(string text, uint expected) =>
-        Assert.Equal(expected, Crc32.Compute(Encoding.ASCII.GetBytes(text)));
-
-    [Fact]
-    public void Crc32_OfTwoPartsChained_IsTheCrcOfTheWhole() =>
-        Assert.Equal(Crc32.Compute("123456789"u8), Crc32.Compute("56789"u8, Crc32.Compute("1234"u8)));
-
-    [Theory]
-    [InlineData(1, 1)]
-    [InlineData(3, 2)]
-    [InlineData(17, 5)]
-    public void Png_RoundTripsEveryPixel_WithValidChunks(int width, int height)
+    /// <summary>Eight lines over ten Battles: four skills, each without and with spending, several all at 100 %.</summary>
+    private static BalanceFile EightLines()
     {
-        var rgb = new byte[width * height * 3];
-        for (var i = 0; i < rgb.Length; i++) rgb[i] = (byte)(i * 37 + 11);
-
-        var png = PngEncoder.Encode(width, height, rgb);
-
-        Assert.Equal(PngReader.Signature, png[..8]);
-        Assert.Equal(["IHDR", "IDAT", "IEND"], PngReader.Chunks(png).Select(c => c.Type));
-        Assert.Equal([8, 2, 0, 0, 0], PngReader.Chunks(png)[0].Data[8..]);
-        Assert.Equal((width, height), PngReader.Size(png));
-        Assert.Equal(rgb, PngReader.Pixels(png));
+        var file = new BalanceFile { Version = "9.9.9", SeedBase = 1000, Seeds = 128 };
+        foreach (var skill in (double[])[1, 0.75, 0.5, 0.25])
+            foreach (var spending in (bool[])[false, true])
+                for (var level = 1; level <= 10; level++)
+                {
+                    var rate = Math.Clamp(1.0 - skill switch { 1 => 0, _ => (1 - skill) * (level - 1) / 9.0 } + (spending ? 0.05 : 0), 0, 1);
+                    var (low, high) = WilsonInterval.Of((int)Math.Round(rate * 128), 128);
+                    file.Runs.Add(new BalanceEntry
+                    {
+                        LevelNumber = level, Skill = skill, Spending = spending, Seeds = 128,
+                        WinRate = rate, WinRateLow = low, WinRateHigh = high, MeanSeconds = 30 + 5 * level * (2 - skill), P95Seconds = 40 + 6 * level,
+                    });
+                }
+        return file;
     }
 
     [Fact]
-    public void Png_RefusesPixelsThatDoNotFitTheSize() =>
-        Assert.Throws<ArgumentException>(() => PngEncoder.Encode(2, 2, new byte[11]));
-
-    [Fact]
-    public void Plot_PutsEachWinRateAtItsLevelAndHeight_InItsSkillsColour()
+    public void Plot_IsAPngOfItsSize_WithEveryLineInItsOwnColour()
     {
-        var file = new BalanceFile
+        var file = EightLines();
+
+        var png = BalancePlot.Draw(file);
+        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "tractor-siege-plot-test.png"), png);
+
+        using var bitmap = SKBitmap.Decode(png);
+        Assert.Equal((BalancePlot.Width, BalancePlot.Height), (bitmap.Width, bitmap.Height));
+        var lines = BalancePlot.Lines(file);
+        Assert.Equal(8, lines.Length);
+        Assert.Equal(8, BalancePlot.Colours.Take(lines.Length).Distinct().Count());
+        foreach (var hex in BalancePlot.Colours.Take(lines.Length))
         {
-            Runs =
-            [
-                new BalanceEntry { LevelNumber = 1, Skill = 1, Seeds = 1, WinRate = 1, MeanSeconds = 30, P95Seconds = 31 },
-                new BalanceEntry { LevelNumber = 2, Skill = 1, Seeds = 1, WinRate = 0.5, MeanSeconds = 60, P95Seconds = 70 },
-                new BalanceEntry { LevelNumber = 1, Skill = 0.5, Seeds = 1, WinRate = 0, MeanSeconds = 40, P95Seconds = 45 },
-                new BalanceEntry { LevelNumber = 2, Skill = 0.5, Seeds = 1, WinRate = 0, MeanSeconds = 80, P95Seconds = 90 },
-            ],
-        };
-
-        var image = BalancePlot.Draw(file);
-
-        var strong = BalancePlot.SkillColours[0]; // the highest skill comes first in the legend
-        var weak = BalancePlot.SkillColours[1];
-        Assert.Equal(strong, image[BalancePlot.LevelX(0, 2), BalancePlot.WinY(1)]);
-        Assert.Equal(strong, image[BalancePlot.LevelX(1, 2), BalancePlot.WinY(0.5)]);
-        Assert.NotEqual(strong, image[BalancePlot.LevelX(1, 2), BalancePlot.WinY(1)]);
-        Assert.Equal(weak, image[BalancePlot.LevelX(1, 2), BalancePlot.WinY(0) - 3]);
-        // Halfway between the levels the line of the strong skill passes three quarters up.
-        Assert.Equal(strong, image[(BalancePlot.LevelX(0, 2) + BalancePlot.LevelX(1, 2)) / 2, BalancePlot.WinY(0.75)]);
-        Assert.Equal(BalancePlot.Width, PngReader.Size(image.EncodePng()).Width);
+            var colour = SKColor.Parse(hex);
+            var seen = 0;
+            for (var y = 0; y < bitmap.Height; y += 1)
+                for (var x = 0; x < bitmap.Width; x += 1)
+                    if (bitmap.GetPixel(x, y) == colour) seen++;
+            // The line, its markers and its legend swatch: far more than stray antialiased pixels.
+            Assert.True(seen > 200, $"{hex}: {seen} pixels");
+        }
     }
 
     [Fact]
-    public void Font_DrawsLowerCaseAsCapitals_AndEveryGlyphDiffers()
+    public void Plot_CopesWithRowsWithoutPoints()
     {
-        const string shown = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZ%.,-:/()=+";
-        string Pattern(char c) => string.Concat(Enumerable.Range(0, BitmapFont.GlyphWidth * BitmapFont.GlyphHeight)
-            .Select(i => BitmapFont.IsLit(c, i % BitmapFont.GlyphWidth, i / BitmapFont.GlyphWidth) ? '#' : '.'));
-
-        Assert.Equal(shown.Length, shown.Select(Pattern).Distinct().Count());
-        Assert.All(shown, c => Assert.Contains('#', Pattern(c)));
-        Assert.Equal(Pattern('K'), Pattern('k'));
+        var file = new BalanceFile { Version = "1", Seeds = 2, Runs = [new BalanceEntry { LevelNumber = 1, Skill = 0.5, Seeds = 2 }] };
+        using var bitmap = SKBitmap.Decode(BalancePlot.Draw(file));
+        Assert.Equal(BalancePlot.Width, bitmap.Width);
     }
 }

@@ -1,4 +1,4 @@
-using TractorSiege.Balance;
+using TractorSiege.Lab;
 
 namespace TractorSiege.EndToEnd.Tests.Balance;
 

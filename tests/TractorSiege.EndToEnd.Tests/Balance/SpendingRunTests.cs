@@ -1,5 +1,5 @@
 using System.Text.Json;
-using TractorSiege.Balance;
+using TractorSiege.Lab;
 using TractorSiege.Game.Economy;
 using TractorSiege.Game.Shared;
 
@@ -30,7 +30,7 @@ public sealed class SpendingRunTests : IDisposable
         var run = new BalanceRun(new BalanceLevel(2, 2), 1, 1f, Spending: true);
         var data = Path.Combine(fx.Folder, "data");
         var report = Path.Combine(fx.Folder, "report.json");
-        run.PrepareData(data);
+        run.PrepareData(data, BalanceFixture.Host);
 
         Assert.Contains("--autoplay-shop", run.Arguments(data, report));
         Assert.Equal(0, Program.Main(run.Arguments(data, report)));
@@ -55,7 +55,7 @@ public sealed class SpendingRunTests : IDisposable
 
         var prefs = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("prefs");
         int Stored(string key) => prefs.TryGetProperty(key, out var value) ? value.GetInt32() : 0;
-        var start = SpendingStart.BeforeBattle(5);
+        var start = SpendingStart.BeforeBattle(5, BalanceFixture.Host);
         Assert.Equal(
             (start.Cash, start.Level(Upgrade.Power), start.Level(Upgrade.Energy), start.Held(PowerUp.Shield), start.Held(PowerUp.RapidFire), start.Held(PowerUp.Repair)),
             (Stored(Garage.CurrencyId), Stored(PlayerPrefKeys.PowerLevel), Stored(PlayerPrefKeys.EnergyLevel),
@@ -67,7 +67,7 @@ public sealed class SpendingRunTests : IDisposable
     {
         var run = new BalanceRun(new BalanceLevel(2, 2, fx.Open), 1, 1f);
         var data = Path.Combine(fx.Folder, "data");
-        run.PrepareData(data);
+        run.PrepareData(data, BalanceFixture.Host);
         Assert.Empty(Directory.EnumerateFileSystemEntries(data));
         Assert.DoesNotContain("--autoplay-shop", run.Arguments(data, Path.Combine(fx.Folder, "report.json")));
     }
@@ -75,11 +75,9 @@ public sealed class SpendingRunTests : IDisposable
     [Fact]
     public void Table_HasARowPerLevelSkillAndPolicy_MarkedSpendingInTheFileAndTheText()
     {
-        Directory.CreateDirectory(fx.Out);
-        var runs = BalanceTool.Plan(fx.Levels, [1f], 2, [false, true]);
         var text = new StringWriter();
 
-        Assert.Equal(0, BalanceTool.Play(runs, new ByPolicy(), 2, fx.Out, text));
+        Assert.Equal(0, BalanceFixture.Play(fx.Levels, [1f], 2, new ByPolicy(), 2, fx.Out, text, [false, true]));
 
         var rows = JsonDocument.Parse(File.ReadAllText(Path.Combine(fx.Out, BalanceTool.TableFile))).RootElement.GetProperty("runs").EnumerateArray()
             .Select(r => (r.GetProperty("levelNumber").GetInt32(), r.GetProperty("spending").GetBoolean(), r.GetProperty("winRate").GetDouble(), r.GetProperty("meanSeconds").GetDouble()))

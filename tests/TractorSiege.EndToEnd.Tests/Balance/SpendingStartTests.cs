@@ -1,4 +1,4 @@
-using TractorSiege.Balance;
+using TractorSiege.Lab;
 using TractorSiege.Engine.Storage;
 using TractorSiege.Game.Economy;
 using TractorSiege.Game.Shared;
@@ -23,7 +23,7 @@ public sealed class SpendingStartTests
     public void BeforeBattle_HoldsWhatTheShopRuleBoughtAfterTheTutorialAndEachEarlierBattle(
         int battle, int power, int energy, int shields, int rapidFires, int repairs, int cash)
     {
-        var start = SpendingStart.BeforeBattle(battle);
+        var start = SpendingStart.BeforeBattle(battle, BalanceFixture.Host);
         Assert.Equal((power, energy, shields, rapidFires, repairs, cash),
             (start.Level(Upgrade.Power), start.Level(Upgrade.Energy), start.Held(PowerUp.Shield), start.Held(PowerUp.RapidFire), start.Held(PowerUp.Repair), start.Cash));
     }
@@ -32,9 +32,9 @@ public sealed class SpendingStartTests
     public void WriteTo_StoresTheHoldingsUnderTheGarageKeys_AndRefusesABattleBeforeTheFirst()
     {
         var prefs = new MemoryPrefStore();
-        SpendingStart.BeforeBattle(7).WriteTo(prefs);
+        SpendingStart.BeforeBattle(7, BalanceFixture.Host).WriteTo(prefs);
         Assert.Equal((25, 2, 2, 1, 1, 0), (prefs.GetInt(Garage.CurrencyId, -1), prefs.GetInt(PlayerPrefKeys.PowerLevel, -1), prefs.GetInt(PlayerPrefKeys.EnergyLevel, -1),
             prefs.GetInt(PlayerPrefKeys.ShieldsHeld, -1), prefs.GetInt(PlayerPrefKeys.RapidFiresHeld, -1), prefs.GetInt(PlayerPrefKeys.RepairsHeld, -1)));
-        Assert.Throws<ArgumentOutOfRangeException>(() => SpendingStart.BeforeBattle(0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SpendingStart.BeforeBattle(0, BalanceFixture.Host));
     }
 }

@@ -20,7 +20,6 @@ public class CommandLineTests
     [InlineData("--input-script run.txt --replay run.tsrec", "a replay brings its own input")]
     [InlineData("--headless --watch", "--watch needs --level-file")]
     [InlineData("--watch --level-file a.json --record r.tsrec", "--watch cannot be used with --record")]
-    [InlineData("--watch --level-file a.json --balance", "it does not go with --balance")]
     public void BadArguments_NameTheProblem(string args, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args.Split(' ')));

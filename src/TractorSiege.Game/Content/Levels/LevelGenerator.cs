@@ -1,0 +1,247 @@
+using System.Text;
+using System.Text.Json;
+
+namespace TractorSiege.Game.Content.Levels;
+
+/// <summary>
+/// Writes level files from the shipped levels' pieces: a road of ground slabs (with a narrow neck
+/// and a ramp as it gets harder), towers to break, cannons and spear throwers that lead their
+/// shots, runner groups, cars, helicopters, scenery and a theme. Each piece's size follows the
+/// shipped levels, read from Battle 1 to Battle 10 (the shots' power and the runners Battle by
+/// Battle as tuned, the rest as a straight line): difficulty 0 builds a level like
+/// Battle 1, difficulty 1 one like Battle 10, and beyond 1 it keeps rising more slowly, within the
+/// reader's limits. The seed picks the places, kinds and small variations; the same difficulty,
+/// seed and <see cref="Version"/> give the same file, byte for byte.
+/// </summary>
+public static class LevelGenerator
+{
+    /// <summary>Changes whenever the generator would write other files for the same seed.</summary>
+    public const int Version = 3;
+
+    /// <summary>The hardest difficulty built: beyond it every piece stays at its most.</summary>
+    public const double MaxDifficulty = 4;
+
+    // What a shot takes and how many sword runners wait, Battle by Battle in the shipped levels as
+    // tuned: the early battles have few shooters, so each hit there weighs more.
+    private static readonly double[] PowerByBattle = [10, 42, 28, 31, 42, 27, 29, 28, 27, 27];
+    private static readonly double[] RunnersByBattle = [0, 2, 2, 2, 1, 2, 2, 2, 2, 2];
+
+    /// <summary>The value of <paramref name="table"/> (one per Battle from 1) at Battle <paramref name="n"/>, straight between neighbours.</summary>
+    private static double Along(double[] table, double n)
+    {
+        var i = Math.Clamp((int)Math.Floor(n) - 1, 0, table.Length - 1);
+        var next = Math.Min(i + 1, table.Length - 1);
+        var t = Math.Clamp(n - 1 - i, 0, 1);
+        return table[i] + (table[next] - table[i]) * t;
+    }
+
+    private static readonly string[] Themes = ["meadow", "autumn", "desert", "winter", "dusk"];
+    private static readonly string[] SceneryKinds = ["tree", "rock", "hay", "fence", "flag", "tree"];
+
+    /// <summary>The difficulty of the level at <paramref name="place"/> (from 0) of a rising series of <paramref name="count"/>: 0 to 1.</summary>
+    public static double SeriesDifficulty(int place, int count) => count <= 1 ? 0 : place / (double)(count - 1);
+
+    /// <summary>
+    /// The seed of level <paramref name="place"/> of a series from <paramref name="seed"/>: spread
+    /// apart so neighbouring series share no level.
+    /// </summary>
+    public static int SeriesSeed(int seed, int place) => (int)(Mix((ulong)(uint)seed * 0x9E3779B97F4A7C15UL + (ulong)place) & 0x7FFFFFFF);
+
+    /// <summary>The level's JSON text at <paramref name="difficulty"/> (0 and up) from <paramref name="seed"/>.</summary>
+    public static string Generate(double difficulty, int seed, string name)
+    {
+        if (!double.IsFinite(difficulty) || difficulty < 0) throw new ArgumentOutOfRangeException(nameof(difficulty));
+        var d = Math.Min(difficulty, MaxDifficulty);
+        var rng = new SplitMix((ulong)(uint)seed ^ ((ulong)Version << 40));
+        // The Battle this difficulty stands for: 1 to 10 over the shipped line, slower beyond it.
+        var n = 1 + 9 * Math.Min(d, 1) + 4.5 * Math.Max(0, d - 1);
+        var endZ = Round(150 + 16.7 * (n - 1) * (n > 10 ? 0.8 : 1) + rng.Range(-6, 6));
+        endZ = Math.Min(endZ, 420);
+
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteString("name", name);
+            json.WriteString("theme", n < 10.5 ? Themes[Math.Min(Themes.Length - 1, (int)((n - 1) / 2))] : Themes[rng.Next(Themes.Length)]);
+            json.WriteNumber("endZ", endZ);
+
+            // The road: straight, then a narrow neck to steer through, then a ramp up near the end.
+            var neck = n >= 4 ? Round(endZ * rng.Range(0.4, 0.5)) : -1;
+            var neckX = rng.Next(2) == 0 ? -3.5 : 3.5;
+            var ramp = n >= 6 ? Round(endZ * rng.Range(0.74, 0.8)) : -1;
+            var towerCount = Math.Min(14, (int)Math.Round(2.4 + 0.5 * n));
+            var checkpoints = Math.Min(towerCount - 1, n < 3 ? 2 : n < 8 ? 3 : 2);
+            json.WriteNumber("markers", checkpoints);
+            json.WritePropertyName("ground");
+            json.WriteStartArray();
+            var from = -15.0;
+            if (neck > 0)
+            {
+                Slab(json, from, neck, 0, 14, 0, 0);
+                Slab(json, neck, neck + 10, neckX, 7, 0, 0);
+                from = neck + 10;
+            }
+            if (ramp > 0)
+            {
+                Slab(json, from, ramp, 0, 14, 0, 0);
+                Slab(json, ramp, ramp + 20, 0, 14, 0, 1.5);
+                Slab(json, ramp + 20, endZ + 15, 0, 14, 1.5, 0);
+            }
+            else Slab(json, from, endZ + 15, 0, 14, 0, 0);
+            json.WriteEndArray();
+
+            bool Clear(double z, double margin) => (neck < 0 || z < neck - margin || z > neck + 10 + margin) && (ramp < 0 || z < ramp - margin || z > ramp + 20 + margin);
+
+            // Towers from the start to four fifths of the way, evenly apart, each a little stronger than the last.
+            var towerZ = new List<double>();
+            json.WritePropertyName("towers");
+            json.WriteStartArray();
+            var span = endZ * 0.8 - 25;
+            for (var i = 0; i < towerCount; i++)
+            {
+                var z = Round(25 + (towerCount == 1 ? 0 : i * span / (towerCount - 1)) + (i == 0 ? 0 : rng.Range(-3, 3)));
+                if (!Clear(z, 3)) z = neck > 0 && Math.Abs(z - neck) < Math.Abs(z - ramp) ? neck - 4 : ramp - 4;
+                towerZ.Add(z);
+                json.WriteStartObject();
+                json.WriteNumber("x", i == 0 ? 0 : rng.Pick(-2, -1, 0, 1, 2));
+                json.WriteNumber("z", z);
+                json.WriteNumber("health", (int)Math.Round((72 + 12 * (n - 1) + 10 * i) * rng.Range(0.96, 1.04)));
+                json.WriteNumber("floors", Math.Min(8, 2 + (int)(n / 3) + i % 2));
+                json.WriteNumber("enemies", Math.Min(6, (int)Math.Round(0.7 + 0.35 * n)));
+                json.WriteBoolean("checkpoint", i < checkpoints);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+
+            // Shooters between the towers and on to the end, every one leading its shot.
+            var shooterCount = Math.Min(10, (int)Math.Round(2.2 + 0.28 * n));
+            var power = (int)Math.Round(n <= 10 ? Along(PowerByBattle, n) : Math.Min(40, PowerByBattle[^1] + 1.5 * (n - 10)));
+            var rest = Math.Max(1.2, 2.2 - 0.05 * (n - 1));
+            json.WritePropertyName("shooters");
+            json.WriteStartArray();
+            for (var i = 0; i < shooterCount; i++)
+            {
+                var z = Round(endZ * (0.3 + 0.62 * (shooterCount == 1 ? 0.5 : i / (double)(shooterCount - 1))) + rng.Range(-4, 4));
+                foreach (var t in towerZ)
+                    if (Math.Abs(z - t) < 5) z = t + 6;
+                if (!Clear(z, 2)) z += neck > 0 && Math.Abs(z - neck) < 14 ? neck + 14 - z : 24;
+                z = Math.Min(z, endZ - 8);
+                json.WriteStartObject();
+                // As in the shipped levels: cannons first, spears towards the end, all in the road's
+                // middle where every driver must deal with them, the last one at the edge.
+                var last = i == shooterCount - 1;
+                json.WriteString("kind", last || i >= shooterCount * 0.6 + rng.Range(-0.5, 0.5) ? "spear" : "cannon");
+                json.WriteNumber("x", last ? -5.5 : rng.Next(6) == 0 ? 3.5 : 0);
+                json.WriteNumber("z", z);
+                json.WriteNumber("range", Round(24 + 0.45 * (n - 1)));
+                json.WritePropertyName("fireRate");
+                json.WriteStartArray();
+                json.WriteNumberValue(Math.Round(rest, 2));
+                json.WriteNumberValue(Math.Round(rest + 0.8, 2));
+                json.WriteEndArray();
+                json.WriteNumber("power", power);
+                json.WriteBoolean("lead", true);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+
+            json.WritePropertyName("runners");
+            json.WriteStartArray();
+            var runners = (int)Math.Round(n <= 10 ? Along(RunnersByBattle, n) : Math.Min(12, RunnersByBattle[^1] + (n - 10) / 6));
+            var groups = (runners + 1) / 2;
+            for (var i = 0; i < groups; i++)
+            {
+                json.WriteStartObject();
+                json.WriteNumber("x", -6);
+                json.WriteNumber("z", Round(48 + 1.3 * (n - 4) + i * endZ * 0.25 + rng.Range(-2, 2)));
+                json.WriteNumber("count", Math.Min(2, runners - 2 * i));
+                json.WriteNumber("triggerDistance", 14);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+
+            Vehicles(json, "cars", n < 3 ? 0 : n < 7 ? 1 : Math.Min(6, 2 + (int)((n - 10) / 5)), endZ, 9, 22, rng);
+            Vehicles(json, "helicopters", n < 5 ? 0 : n < 9 ? 1 : Math.Min(6, 2 + (int)((n - 10) / 5)), endZ, -9, 26, rng);
+
+            json.WritePropertyName("scenery");
+            json.WriteStartArray();
+            var pieces = Math.Min(40, 10 + (int)n);
+            for (var i = 0; i < pieces; i++)
+            {
+                var side = i % 2 == 0 ? 1 : -1;
+                Piece(json, SceneryKinds[rng.Next(SceneryKinds.Length)], side * rng.Range(9.3, 13.7), rng.Range(0, endZ), rng.Range(0.8, 1.4));
+            }
+            Piece(json, "windmill", -16, Round(endZ * rng.Range(0.2, 0.6)), 1.4);
+            Piece(json, "birds", 4, Round(endZ * 0.5), 1);
+            Piece(json, "cloud", 10, Round(endZ * 0.6), 2);
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    private static void Slab(Utf8JsonWriter json, double from, double to, double x, double width, double height, double rise)
+    {
+        json.WriteStartObject();
+        json.WriteNumber("from", from);
+        json.WriteNumber("to", to);
+        if (x != 0) json.WriteNumber("x", x);
+        json.WriteNumber("width", width);
+        if (height != 0) json.WriteNumber("height", height);
+        if (rise != 0) json.WriteNumber("rise", rise);
+        json.WriteEndObject();
+    }
+
+    private static void Vehicles(Utf8JsonWriter json, string field, int count, double endZ, double x, double trigger, SplitMix rng)
+    {
+        json.WritePropertyName(field);
+        json.WriteStartArray();
+        for (var i = 0; i < count; i++)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("x", x);
+            json.WriteNumber("z", Round(endZ * (0.4 + 0.45 * (count == 1 ? 0.5 : i / (double)(count - 1))) + rng.Range(-5, 5)));
+            json.WriteNumber("triggerDistance", trigger);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+    }
+
+    private static void Piece(Utf8JsonWriter json, string kind, double x, double z, double scale)
+    {
+        json.WriteStartObject();
+        json.WriteString("kind", kind);
+        json.WriteNumber("x", Math.Round(x, 1));
+        json.WriteNumber("z", Math.Round(z));
+        json.WriteNumber("scale", Math.Round(scale, 2));
+        json.WriteEndObject();
+    }
+
+    private static double Round(double metres) => Math.Round(metres);
+
+    private static ulong Mix(ulong z)
+    {
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    /// <summary>A small generator of its own, so the files never change with the runtime's random numbers.</summary>
+    private sealed class SplitMix(ulong state)
+    {
+        private ulong state = state;
+
+        public ulong NextRaw()
+        {
+            state += 0x9E3779B97F4A7C15UL;
+            return Mix(state);
+        }
+
+        public int Next(int count) => (int)(NextRaw() % (ulong)count);
+
+        public double Range(double low, double high) => low + (NextRaw() >> 11) * (1.0 / (1UL << 53)) * (high - low);
+
+        public double Pick(params double[] choices) => choices[Next(choices.Length)];
+    }
+}
