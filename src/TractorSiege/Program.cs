@@ -54,8 +54,8 @@ internal static class Program
         if (options.CheckLevels is { } folder) return CheckLevels(folder);
 
         // The music loop takes longer to synthesise than the rest of start-up to the first frame:
-        // begun on a worker now, it is mostly done when the level's music source asks for it.
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = GameSounds.MusicLoop, null);
+        // its worker begun now, it is mostly done when a heard mix first plays it.
+        _ = GameSounds.MusicLoop;
         try
         {
             return Run(options);

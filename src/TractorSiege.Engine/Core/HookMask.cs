@@ -33,27 +33,28 @@ internal static class HookScanner
     // time still sees which hooks a type overrides.
     internal const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
+    // One pass over the type's methods: reflection's method lists cost more than anything done with them.
     private static HookMask Scan([DynamicallyAccessedMembers(Methods)] Type type)
     {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         var mask = HookMask.None;
-        if (Overrides(type, nameof(Component.OnFrame))) mask |= HookMask.Frame;
-        if (Overrides(type, nameof(Component.OnPhysicsStep))) mask |= HookMask.PhysicsStep;
-        if (Overrides(type, nameof(Component.OnAfterFrame))) mask |= HookMask.AfterFrame;
-        if (Overrides(type, nameof(Component.OnTriggerEntered)) || Overrides(type, nameof(Component.OnTriggerStayed))
-            || Overrides(type, nameof(Component.OnTriggerExited))) mask |= HookMask.Trigger;
-        if (Overrides(type, nameof(Component.OnApplicationPaused))) mask |= HookMask.Paused;
+        foreach (var method in type.GetMethods(flags))
+        {
+            if (method.DeclaringType == typeof(Component) || !method.IsVirtual) continue;
+            var hook = HookOf(method.Name);
+            if (hook == HookMask.None || (mask & hook) != 0) continue;
+            if (method.GetBaseDefinition().DeclaringType == typeof(Component)) mask |= hook;
+        }
         return mask;
     }
 
-    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string name)
+    private static HookMask HookOf(string name) => name switch
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var method in type.GetMethods(flags))
-        {
-            if (method.Name == name && method.GetBaseDefinition().DeclaringType == typeof(Component)
-                && method.DeclaringType != typeof(Component))
-                return true;
-        }
-        return false;
-    }
+        nameof(Component.OnFrame) => HookMask.Frame,
+        nameof(Component.OnPhysicsStep) => HookMask.PhysicsStep,
+        nameof(Component.OnAfterFrame) => HookMask.AfterFrame,
+        nameof(Component.OnTriggerEntered) or nameof(Component.OnTriggerStayed) or nameof(Component.OnTriggerExited) => HookMask.Trigger,
+        nameof(Component.OnApplicationPaused) => HookMask.Paused,
+        _ => HookMask.None,
+    };
 }

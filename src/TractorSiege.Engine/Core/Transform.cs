@@ -18,6 +18,11 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private bool worldDirty = true;
+    // Dirty, its version unread since it was last invalidated, and the same for every node below it:
+    // invalidating it again changes nothing anyone could see, so the walk down stops here. An
+    // animated skeleton moves bone after bone under the same root each frame.
+    private bool quiet;
+    private int version;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
@@ -29,7 +34,14 @@ public sealed class Transform
     public Transform? Parent => Node.Parent?.Transform;
 
     /// <summary>Rises each time the world pose of this transform may have changed.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            if (quiet) Unquiet();
+            return version;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -235,15 +247,25 @@ public sealed class Transform
 
     private void Invalidate()
     {
+        if (quiet) return;
         worldDirty = true;
-        Version++;
+        version++;
         var children = Node.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].Transform.Invalidate();
+        quiet = true;
+    }
+
+    /// <summary>Someone saw the version: this node and every node above it must count their next change.</summary>
+    private void Unquiet()
+    {
+        for (var t = this; t is not null && t.quiet; t = t.Parent) t.quiet = false;
     }
 
     private void Refresh()
     {
         if (!worldDirty) return;
+        // A clean node is never quiet; its parent, refreshed first below, is not either.
+        quiet = false;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (Parent is { } parent)
         {

@@ -100,7 +100,8 @@ public sealed partial class PhysicsWorld
             if (c.IsTrigger) PlaceTrigger(rb, c.Shape!, t.Position, t.Rotation);
             else Place(rb, t.Position, t.Rotation);
             c.SyncedVersion = t.Version;
-            StaticVersion++;
+            // A cast that leaves triggers out meets the same statics as before (bone triggers move every step).
+            if (!c.IsTrigger) StaticVersion++;
             MarkMoved(c);
         }
     }

@@ -91,8 +91,9 @@ public sealed partial class PhysicsWorld : IDisposable
     public LayerMatrix LayerMatrix { get; }
 
     /// <summary>
-    /// Changes whenever a static collider joins, leaves, moves, or changes layer, or the layer matrix
-    /// changes: a cast that meets only static colliders gives the same answer while it stays.
+    /// Changes whenever a static collider joins, leaves, changes layer or shape, or moves (a trigger's
+    /// move aside), or the layer matrix changes: a cast that leaves triggers out and meets only static
+    /// colliders gives the same answer while it stays.
     /// </summary>
     public int StaticVersion { get; private set; }
 

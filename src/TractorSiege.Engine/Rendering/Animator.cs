@@ -21,6 +21,9 @@ public sealed class Animator : Component
     private readonly Dictionary<string, float> parameters = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Binding> bindings = new(StringComparer.Ordinal);
     private readonly List<Binding> bindingList = new();
+    // Each state's channels' bindings, in channel order, filled as the channels are first applied:
+    // a pass finds its children without looking their paths up by name.
+    private readonly Dictionary<AnimatorState, Binding?[]> boundByState = new(ReferenceEqualityComparer.Instance);
     private readonly Layer[] layers = new Layer[MaxLayers];
     private int layerCount = 1;
 
@@ -39,6 +42,8 @@ public sealed class Animator : Component
     private struct Layer
     {
         public AnimatorState? State;
+        public AnimatorState? BoundState;
+        public Binding?[] Bound;
         public float NormalizedTime;
         public float Weight;
         public bool WeightSet;
@@ -159,10 +164,13 @@ public sealed class Animator : Component
             var layerWeight = l.WeightSet ? l.Weight : 1f;
             if (layerWeight <= 0f) continue;
             var channels = state.Channels;
+            var bound = BoundFor(ref l, state);
             for (var c = 0; c < channels.Count; c++)
             {
                 var channel = channels[c];
-                if (Bind(channel.ChildPath) is not { } b) continue;
+                var slot = bound[c] ??= Bind(channel.ChildPath);
+                if (slot.Target is not { } target || !target.Node.IsAlive) continue;
+                var b = slot;
                 var w = channel.WeightAt(l.NormalizedTime) * layerWeight;
                 if (channel.Parameter is { } p) w *= GetFloat(p);
                 if (w == 0f) continue;
@@ -181,15 +189,23 @@ public sealed class Animator : Component
         }
     }
 
-    // The binding of the child at path, or null when there is none (or it is gone). Two paths to one
-    // child share a binding, so the child has one pose and one rest pose.
-    private Binding? Bind(string path)
+    /// <summary>The binding slots of <paramref name="state"/>'s channels, kept on the layer while it plays that state.</summary>
+    private Binding?[] BoundFor(ref Layer l, AnimatorState state)
     {
-        if (bindings.TryGetValue(path, out var existing))
-        {
-            if (existing.Target is { } t && t.Node.IsAlive) return existing;
-            return null;
-        }
+        var count = state.Channels.Count;
+        if (ReferenceEquals(l.BoundState, state) && l.Bound.Length == count) return l.Bound;
+        // A state given more channels since starts its slots again (the paths' bindings stay the same).
+        if (!boundByState.TryGetValue(state, out var bound) || bound.Length != count) boundByState[state] = bound = new Binding?[count];
+        l.BoundState = state;
+        l.Bound = bound;
+        return bound;
+    }
+
+    // The binding of the child at path (its target null when there is none). Two paths to one
+    // child share a binding, so the child has one pose and one rest pose.
+    private Binding Bind(string path)
+    {
+        if (bindings.TryGetValue(path, out var existing)) return existing;
         var node = path.Length == 0 ? Node : Node.Find(path);
         Binding? binding = null;
         if (node is null) Log.Warning($"Animator on {Node.Name} found no child at '{path}'.");
@@ -213,6 +229,6 @@ public sealed class Animator : Component
             }
         }
         bindings[path] = binding;
-        return binding.Target is null ? null : binding;
+        return binding;
     }
 }

@@ -21,11 +21,9 @@ public sealed partial class RectTransform
         }
         ResolveParentFrame(Node.Parent, out var parentRect, out var parentScale, out var parentOffset);
         rect = Place(parentRect);
-        var own2 = LocalScale * AnimatedScale(Node);
-        var pivot = rect.Min + Pivot * rect.Size;
-        // Scaling about the pivot inside the parent's frame, then the parent's own mapping.
-        scale = own2 * parentScale;
-        offset = pivot * (Vector2.One - own2) * parentScale + parentOffset;
+        scale = parentScale;
+        offset = parentOffset;
+        MapOwnFrame(parentRect, rect, AnimatedScale(Node), ref scale, ref offset);
     }
 
     /// <summary>The rectangle this element takes inside <paramref name="parent"/> (both in the parent's frame).</summary>

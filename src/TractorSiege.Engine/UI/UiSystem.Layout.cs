@@ -178,10 +178,7 @@ public sealed partial class UiSystem
         if (!isRoot && rt is not null)
         {
             rect = rt.Place(parentRect);
-            var own = rt.LocalScale * (element?.AnimatedScale ?? 1f);
-            var pivot = rect.Min + rt.Pivot * rect.Size;
-            offset = pivot * (Vector2.One - own) * scale + offset;
-            scale = own * scale;
+            rt.MapOwnFrame(parentRect, rect, element?.AnimatedScale ?? 1f, ref scale, ref offset);
         }
 
         for (var i = 0; i < list.Count; i++)

@@ -33,7 +33,7 @@ public static class BlastEffects
     /// </summary>
     public static (ParticleSystem Play, ParticleSystem Flash) Build(Node blast, TowerOptions options, float cameraSide)
     {
-        var size = MathF.Max(options.Width, options.Height);
+        var size = float.Max(options.Width, options.Height);
         // From the blast node back to the tower's middle and its foot.
         var offset = blast.Transform.LocalPosition;
         var middle = new Vector3(-offset.X, options.Height * 0.5f - offset.Y, -offset.Z);

@@ -32,18 +32,21 @@ public static partial class GameSounds
 
     private const int Rate = 48000;
 
+    /// <summary>The engine loops' length.</summary>
+    private const float EngineLoopSeconds = 1f;
+
     /// <summary>Seconds an engine beat takes to swell.</summary>
     private const float ChugRise = 0.008f;
 
     // Shared by every engine, like the clips beside them in GameSounds: synthesised once, never changed.
-    private static readonly Lazy<AudioClip> playerShot = new(BuildPlayerShot);
-    private static readonly Lazy<AudioClip> groundHit = new(BuildGroundHit);
-    private static readonly Lazy<AudioClip> playerHit = new(BuildPlayerHit);
-    private static readonly Lazy<AudioClip> spearThrow = new(BuildSpearThrow);
-    private static readonly Lazy<AudioClip> towerHit = new(BuildTowerHit);
-    private static readonly Lazy<AudioClip> towerBlast = new(BuildTowerBlast);
-    private static readonly Lazy<AudioClip> tractorEngine = new(BuildTractorEngine);
-    private static readonly Lazy<AudioClip> tractorIdle = new(BuildTractorIdle);
+    private static readonly Lazy<AudioClip> playerShot = OnWorker("player shot", 0.3f, BuildPlayerShot);
+    private static readonly Lazy<AudioClip> groundHit = OnWorker("ground hit", 0.35f, BuildGroundHit);
+    private static readonly Lazy<AudioClip> playerHit = OnWorker("player hit", 0.5f, BuildPlayerHit);
+    private static readonly Lazy<AudioClip> spearThrow = OnWorker("spear throw", 0.45f, BuildSpearThrow);
+    private static readonly Lazy<AudioClip> towerHit = OnWorker("tower hit", 0.3f, BuildTowerHit);
+    private static readonly Lazy<AudioClip> towerBlast = OnWorker("tower blast", 1.7f, BuildTowerBlast);
+    private static readonly Lazy<AudioClip> tractorEngine = OnWorker("tractor engine", EngineLoopSeconds, BuildTractorEngine);
+    private static readonly Lazy<AudioClip> tractorIdle = OnWorker("tractor idle", EngineLoopSeconds, BuildTractorIdle);
 
     /// <summary>The tractor's gun: a hollow thump with a short pop.</summary>
     public static AudioClip PlayerShot => playerShot.Value;
@@ -206,7 +209,7 @@ public static partial class GameSounds
     private static AudioClip EngineLoop(string name, double fundamental, int chugs, float depth, float chugLength,
         float body, float growl, float rumble, float cutoff, float peak, uint seed)
     {
-        const float loop = 1f;
+        const float loop = EngineLoopSeconds;
         const float overlap = 0.1f;
         var b = new ClipBuilder(loop + overlap)
             .Tone(0f, loop + overlap, fundamental, Waveform.Saw, body, new Envelope(0f, 0f, 1f, 0f))

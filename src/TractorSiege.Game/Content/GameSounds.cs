@@ -18,12 +18,20 @@ public static partial class GameSounds
     /// <summary>The loudest sample of the music, which sits under the effects.</summary>
     public const float MusicPeak = 0.35f;
 
-    // Shared by every engine: a clip's samples never change once synthesised, and Lazy builds each once even when two threads ask.
-    private static readonly Lazy<AudioClip> buttonClick = new(BuildButtonClick);
-    private static readonly Lazy<AudioClip> win = new(BuildWin);
-    private static readonly Lazy<AudioClip> loss = new(BuildLoss);
-    private static readonly Lazy<AudioClip> coinArrival = new(BuildCoinArrival);
-    private static readonly Lazy<AudioClip> musicLoop = new(BuildMusicLoop);
+    // Shared by every engine: a clip's samples never change once synthesised, and Lazy makes each
+    // once even when two threads ask. The samples are made on a worker, so building a scene never
+    // waits for them; only a heard mix does, when it first plays one. Each length is its builder's.
+    private static readonly Lazy<AudioClip> buttonClick = OnWorker("button click", 0.08f, BuildButtonClick);
+    private static readonly Lazy<AudioClip> win = OnWorker("win", 1.4f, BuildWin);
+    private static readonly Lazy<AudioClip> loss = OnWorker("loss", 1.5f, BuildLoss);
+    private static readonly Lazy<AudioClip> coinArrival = OnWorker("coin arrival", 0.25f, BuildCoinArrival);
+    private static readonly Lazy<AudioClip> musicLoop = OnWorker("music loop", 16 * MusicBeat, BuildMusicLoop);
+
+    private const float MusicBeat = 0.5f;
+
+    /// <summary>A mono clip of <paramref name="seconds"/> at 48 kHz that <paramref name="build"/> synthesises on a worker once first asked for.</summary>
+    private static Lazy<AudioClip> OnWorker(string name, float seconds, Func<AudioClip> build) =>
+        new(() => AudioClip.Synthesised(name, ClipBuilder.FrameCount(seconds, 48000), 1, 48000, build));
 
     /// <summary>A short tick for interface buttons.</summary>
     public static AudioClip ButtonClick => buttonClick.Value;
@@ -95,7 +103,7 @@ public static partial class GameSounds
     private static AudioClip BuildMusicLoop()
     {
         // 120 beats a minute, four bars of four beats; every note ends inside the loop so the seam is clean.
-        const float beat = 0.5f;
+        const float beat = MusicBeat;
         var b = new ClipBuilder(16 * beat);
         int[] bass = [45, 45, 41, 41, 48, 48, 43, 43];
         for (var i = 0; i < bass.Length; i++)

@@ -25,6 +25,9 @@ public static class GarageInterface
     private static readonly Vector4 RowColor = new(1f, 1f, 1f, 0.07f);
     private static readonly Vector4 DimColor = new(0.8f, 0.84f, 0.9f, 1f);
 
+    /// <summary>The garage's panel: opaque, since it opens over the win screen's and the pause menu's panels.</summary>
+    public static readonly Vector4 PanelColor = UiFactory.MenuPanelColor;
+
     /// <summary>Name of the win screen's button that opens the garage.</summary>
     public const string OpenButtonName = "GarageButton";
 
@@ -47,8 +50,8 @@ public static class GarageInterface
         var screenRect = UiFactory.Fill(safe, "GarageScreen");
         // The backdrop takes every press, so nothing of the win screen behind it can be pressed.
         UiFactory.Image(UiFactory.Fill(screenRect.Node, "Backdrop"), SpriteShape.Rectangle, new Vector4(0f, 0f, 0f, 0.55f));
-        var panel = UiFactory.Rect(screenRect.Node, "Panel", Centre, new Vector2(980f, 1520f), Vector2.Zero);
-        UiFactory.Image(panel, SpriteShape.RoundedRectangle, UiFactory.PanelColor).CornerRadius = 40f;
+        var panel = UiFactory.FitInside(UiFactory.Rect(screenRect.Node, "Panel", Centre, new Vector2(980f, 1520f), Vector2.Zero));
+        UiFactory.Image(panel, SpriteShape.RoundedRectangle, PanelColor).CornerRadius = 40f;
         UiFactory.Label(panel.Node, "Title", "Garage", new Vector2(0.5f, 1f), new Vector2(700f, 120f), new Vector2(0f, -90f), 90f);
         var balance = UiFactory.Label(panel.Node, "Balance", "Cash 0", new Vector2(0.5f, 1f), new Vector2(700f, 70f), new Vector2(0f, -185f), 54f);
         balance.Color = new Vector4(1f, 0.84f, 0.2f, 1f);

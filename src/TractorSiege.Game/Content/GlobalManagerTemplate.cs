@@ -215,7 +215,7 @@ public static class GlobalManagerTemplate
 
         // Shown in place of a level that could not be loaded, over everything but the loading screen.
         var errorCanvas = UiFactory.Canvas(levels, "LoadErrorCanvas", sortOrder: 90);
-        var errorRect = UiFactory.Rect(errorCanvas.Node, "LoadError", Centre, new Vector2(860f, 560f), Vector2.Zero);
+        var errorRect = UiFactory.FitInside(UiFactory.Rect(errorCanvas.Node, "LoadError", Centre, new Vector2(860f, 560f), Vector2.Zero));
         UiFactory.Image(errorRect, SpriteShape.RoundedRectangle, UiFactory.PanelColor).CornerRadius = 40f;
         UiFactory.Label(errorRect.Node, "Title", "Oops!", new Vector2(0.5f, 1f), new Vector2(700f, 130f), new Vector2(0f, -100f), 90f);
         levelManager.loadErrorText = UiFactory.Label(errorRect.Node, "Message", "", Centre, new Vector2(780f, 90f), new Vector2(0f, 10f), 44f);

@@ -87,7 +87,8 @@ public static class LevelInterface
 
     private static UiElement EndScreen(Node parent, string name, string title, string caption, Action onButton, Vector2 panelSize, string? garageButton = null, Vector2 position = default)
     {
-        var screen = UiFactory.Rect(parent, name, Centre, panelSize, position);
+        // Fitted as a whole: the loss screen's low place runs off the foot of a wide window, and it slides up.
+        var screen = UiFactory.FitInside(UiFactory.Rect(parent, name, Centre, panelSize, position));
         // Far larger than any window, so the veil covers the cut-outs beyond the safe area too; it
         // takes the pointer, so a press beside the panel never reaches the world.
         var veil = UiFactory.Rect(screen.Node, "Backdrop", Centre, new Vector2(20000f, 20000f), Vector2.Zero);

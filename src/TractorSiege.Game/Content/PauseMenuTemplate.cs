@@ -34,7 +34,7 @@ public static class PauseMenuTemplate
         var safe = UiFactory.SafeCanvas(node, "PauseCanvas", SortOrder);
         var shade = UiFactory.Fill(safe, "Shade");
         UiFactory.Image(shade, SpriteShape.Rectangle, new Vector4(0f, 0f, 0f, 0.45f));
-        var panel = UiFactory.Rect(shade.Node, "PausePanel", Centre, new Vector2(640f, 970f), Vector2.Zero);
+        var panel = UiFactory.FitInside(UiFactory.Rect(shade.Node, "PausePanel", Centre, new Vector2(640f, 970f), Vector2.Zero));
         UiFactory.Image(panel, SpriteShape.RoundedRectangle, UiFactory.PanelColor).CornerRadius = 40f;
         UiFactory.Label(panel.Node, "Title", "Paused", new Vector2(0.5f, 1f), new Vector2(560f, 120f), new Vector2(0f, -90f), 84f);
         var resume = MenuButton(panel.Node, "ResumeButton", "Resume", 0);

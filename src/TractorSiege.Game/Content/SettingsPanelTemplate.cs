@@ -19,6 +19,11 @@ public static class SettingsPanelTemplate
     private const float RowPitch = 115f;
     private const float FirstRow = -160f;
 
+    // The panel's top and bottom edges, from the screen's centre in the canvas's units.
+    private const float TopEdge = 687.5f;
+    private const float BottomEdge = -860f;
+    private const float Height = TopEdge - BottomEdge;
+
     /// <summary>The rows of switches above the keys.</summary>
     private const int ToggleRows = 7;
     private static readonly Vector2 Top = new(0.5f, 1f);
@@ -30,9 +35,10 @@ public static class SettingsPanelTemplate
     /// <summary>Builds the panel on <paramref name="safe"/> and wires its rows to the given managers.</summary>
     public static Parts Build(Node safe, MusicManager music, SFXManager sfx, GameSettingsManager settings, JoystickChoice? joystick)
     {
-        // Centred, with its top well under the gear and the pause button, so the caption sits clear of both.
-        var menuRect = UiFactory.Rect(safe, "SettingsMenu", new Vector2(0.5f, 0.5f), new Vector2(Width, 1320f + RowPitch), new Vector2(0f, -30f));
-        UiFactory.Image(menuRect, SpriteShape.RoundedRectangle, UiFactory.PanelColor).CornerRadius = 40f;
+        // Its top well under the gear and the pause button, so the caption sits clear of both; its foot
+        // below the loss panel's, so over the Defeated screen no half of its buttons peeks out beneath.
+        var menuRect = UiFactory.FitInside(UiFactory.Rect(safe, "SettingsMenu", new Vector2(0.5f, 0.5f), new Vector2(Width, Height), new Vector2(0f, TopEdge - Height / 2f)));
+        UiFactory.Image(menuRect, SpriteShape.RoundedRectangle, UiFactory.MenuPanelColor).CornerRadius = 40f;
         var menu = menuRect.Node.AddComponent<UiElement>();
         var header = UiFactory.Label(menuRect.Node, "Header", "Settings", Top, new Vector2(600f, 90f), new Vector2(0f, -70f), 64f);
         var headerElement = header.Node.AddComponent<UiElement>();

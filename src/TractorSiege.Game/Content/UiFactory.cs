@@ -10,6 +10,12 @@ namespace TractorSiege.Game.Content;
 internal static class UiFactory
 {
     public static readonly Vector4 PanelColor = new(0.08f, 0.1f, 0.16f, 0.92f);
+
+    /// <summary>
+    /// The panel of a menu that opens over another screen (the garage, the settings): opaque, so the
+    /// words of the win, loss or pause panel under it never show through between its rows.
+    /// </summary>
+    public static readonly Vector4 MenuPanelColor = new(0.08f, 0.1f, 0.16f, 1f);
     public static readonly Vector4 ButtonColor = new(0.95f, 0.62f, 0.12f, 1f);
     public static readonly Vector4 White = Vector4.One;
 
@@ -44,6 +50,20 @@ internal static class UiFactory
         rect.SizeDelta = size;
         rect.AnchoredPosition = position;
         return rect;
+    }
+
+    /// <summary>The gap, in canvas units, that a menu panel keeps from the edges of the safe area.</summary>
+    public const float PanelMargin = 24f;
+
+    /// <summary>
+    /// Makes a menu panel fit inside its parent (the safe area) in any window shape: the menus are
+    /// laid out for a tall screen, so a wide or short window shrinks them to fit, never grows them.
+    /// </summary>
+    public static RectTransform FitInside(RectTransform panel)
+    {
+        panel.FitInsideParent = true;
+        panel.FitMargin = PanelMargin;
+        return panel;
     }
 
     /// <summary>A rectangle that fills its parent.</summary>

@@ -67,7 +67,7 @@ public sealed class PlayerProjectileController : Component
     /// (halves away from zero), so the garage's percentage steps never leave a tower's health
     /// with a fraction that its label would show as float noise.
     /// </summary>
-    public static float ShotDamage(float power, float multiplier) => MathF.Round(power * multiplier, MidpointRounding.AwayFromZero);
+    public static float ShotDamage(float power, float multiplier) => float.Round(power * multiplier, MidpointRounding.AwayFromZero);
 
     /// <summary>Factor on the pause between shots; below one during a rapid-fire burst.</summary>
     public float pauseMultiplier = 1f;

@@ -46,6 +46,14 @@ public sealed partial class CameraRig
         SetCameraBlendStyle(BlendStyle.EaseInOut);
     }
 
+    // A blink runs on game time, so a menu that holds the world freezes it wherever it was: the gear
+    // tapped during the flyover would open the settings behind a white veil. The overlay steps aside
+    // while the world is held and comes back as it was when play resumes.
+    public override void OnFrame()
+    {
+        if (blinkImage is not null) blinkImage.Enabled = !Engine.IsWorldHeld;
+    }
+
     private void SetOverlay(Vector4 color)
     {
         if (blinkImage is not null) blinkImage.Color = color;

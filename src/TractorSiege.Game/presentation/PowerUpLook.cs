@@ -76,7 +76,7 @@ public sealed class PowerUpLook : Component
         // Through its last second the bubble blinks, faster toward the end, so the player sees it go.
         var alpha = left < ShieldWarningSeconds
             ? ((int)(left * (6f + 8f * (1f - left / ShieldWarningSeconds))) % 2 == 0 ? bubbleColor.W * 1.5f : bubbleColor.W * 0.2f)
-            : bubbleColor.W * (0.85f + 0.15f * MathF.Sin(now * 5f));
+            : bubbleColor.W * (0.85f + 0.15f * float.Sin(now * 5f));
         bubbleRenderer.Material.BaseColor = new Vector4(bubbleColor.X, bubbleColor.Y, bubbleColor.Z, alpha);
     }
 
@@ -85,7 +85,7 @@ public sealed class PowerUpLook : Component
         if (muzzleGlow is null) return;
         var on = controller!.IsRunning(PowerUp.RapidFire) && !health!.isDestroyed;
         if (muzzleGlow.Active != on) muzzleGlow.Active = on;
-        if (on) muzzleGlow.Transform.LocalScale = glowScale * (1f + 0.25f * MathF.Sin(now * 18f));
+        if (on) muzzleGlow.Transform.LocalScale = glowScale * (1f + 0.25f * float.Sin(now * 18f));
     }
 
     private void ShowRepair(float now)

@@ -126,7 +126,7 @@ public sealed class EdgeHaltCue : Component
         // It bobs toward the way on, so the eye catches it.
         var bob = 0.15f * float.Sin((float)Engine.Clock.UnscaledNow * 9f);
         arrow.Transform.Position = new Vector3(centre.X + wayOn.X * (ArrowDistance + bob), groundY + 0.35f, centre.Z + wayOn.Y * (ArrowDistance + bob));
-        arrow.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, float.Atan2(wayOn.X, wayOn.Y));
+        arrow.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, float.Atan2(wayOn.X, wayOn.Y));
     }
 
     // How far ahead of the centre the ahead probe looks.

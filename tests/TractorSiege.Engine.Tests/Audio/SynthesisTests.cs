@@ -1,3 +1,4 @@
+using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Audio.Synthesis;
 
 namespace TractorSiege.Engine.Tests.Audio;
@@ -77,5 +78,33 @@ public class SynthesisTests
         Assert.Equal(440.0, ClipBuilder.NoteFrequency(69), 6);
         Assert.Equal(880.0, ClipBuilder.NoteFrequency(81), 6);
         Assert.Equal(261.6256, ClipBuilder.NoteFrequency(60), 3);
+    }
+
+    [Fact]
+    public void SynthesisedClip_KnowsItsLengthAtOnce_AndItsSamplesAreTheWorkersOnceArrived()
+    {
+        using var release = new ManualResetEventSlim();
+        AudioClip Build()
+        {
+            release.Wait(TimeSpan.FromSeconds(10));
+            return new ClipBuilder(0.5f, Rate).Tone(0f, 0.5f, 330, Waveform.Sine, 0.5f, Envelope.Flat).ToClip("tone");
+        }
+        var clip = AudioClip.Synthesised("tone", ClipBuilder.FrameCount(0.5f, Rate), 1, Rate, Build);
+
+        // The worker is still held: the length, as a mix nobody hears needs it, is there without it.
+        Assert.Equal(Rate / 2, clip.FrameCount);
+        Assert.Equal(0.5f, clip.Length);
+
+        release.Set();
+        var expected = new ClipBuilder(0.5f, Rate).Tone(0f, 0.5f, 330, Waveform.Sine, 0.5f, Envelope.Flat).ToClip("tone");
+        Assert.True(clip.Samples.SequenceEqual(expected.Samples));
+    }
+
+    [Fact]
+    public void SynthesisedClip_ThatComesOutAnotherLength_IsRefusedWhenRead()
+    {
+        var clip = AudioClip.Synthesised("short", ClipBuilder.FrameCount(1f, Rate), 1, Rate, () => new ClipBuilder(0.5f, Rate).ToClip("short"));
+        var e = Assert.Throws<InvalidOperationException>(() => clip.Samples.Length);
+        Assert.Contains("short", e.Message);
     }
 }

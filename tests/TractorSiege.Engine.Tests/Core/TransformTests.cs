@@ -77,6 +77,67 @@ public class TransformTests
         Assert.NotEqual(before, child.Transform.Version);
     }
 
+    // Moves, reads, reparents and new children in a random order: a node's version is unchanged only
+    // when its world pose is, and the pose is always the one its chain of local poses makes.
+    [Fact]
+    public void Version_AndPose_StayTrue_HoweverMovesReadsAndReparentsInterleave()
+    {
+        var rng = new Random(5);
+        var nodes = new List<Node> { new("root") };
+        for (var i = 1; i < 10; i++) nodes.Add(new Node($"n{i}", nodes[rng.Next(i)]));
+        var seenVersion = new Dictionary<Node, int>();
+        var seenPose = new Dictionary<Node, Vector3>();
+        for (var step = 0; step < 3000; step++)
+        {
+            var n = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(6))
+            {
+                case 0:
+                    n.Transform.LocalPosition = new Vector3(rng.Next(4), rng.Next(4), rng.Next(4));
+                    break;
+                case 1:
+                    n.Transform.LocalEulerAngles = new Vector3(0f, 90f * rng.Next(4), 0f);
+                    break;
+                case 2:
+                    // Looks at the version first, as a body syncing from its node does, then at the pose.
+                    var version = n.Transform.Version;
+                    var pose = n.Transform.Position;
+                    if (seenVersion.TryGetValue(n, out var before) && before == version) Near(seenPose[n], pose);
+                    seenVersion[n] = version;
+                    seenPose[n] = pose;
+                    break;
+                case 3:
+                    Near(ChainPosition(n), n.Transform.Position);
+                    break;
+                case 4:
+                    var parent = nodes[rng.Next(nodes.Count)];
+                    if (!IsUnder(parent, n)) n.Transform.SetParent(parent.Transform, keepWorld: rng.Next(2) == 0);
+                    break;
+                default:
+                    if (nodes.Count < 30) nodes.Add(new Node($"n{nodes.Count}", n));
+                    break;
+            }
+        }
+    }
+
+    private static bool IsUnder(Node node, Node ancestor)
+    {
+        for (var p = node; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    private static Vector3 ChainPosition(Node node)
+    {
+        var world = Matrix4x4.Identity;
+        for (var p = node; p is not null; p = p.Parent)
+        {
+            var t = p.Transform;
+            world *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        }
+        return world.Translation;
+    }
+
     [Fact]
     public void SetParent_UnderOwnDescendant_Throws()
     {

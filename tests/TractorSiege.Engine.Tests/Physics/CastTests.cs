@@ -53,6 +53,25 @@ public class CastTests
         Assert.False(scene.Physics.Raycast(origin, -Axes.Up, out _, 10f, LayerMask.Of(TestLayers.Enemy)));
     }
 
+    // A cast that leaves triggers out may keep its answer while the static version stays: a moving
+    // static trigger leaves it, a moving solid static collider does not.
+    [Fact]
+    public void StaticVersion_MovesWithSolidStatics_NotWithTriggers()
+    {
+        using var scene = Scene(out var crate);
+        var zone = scene.StaticTrigger(new Vector3(0f, 2f, 0f), Vector3.One);
+        scene.Steps(1);
+        var version = scene.Physics.StaticVersion;
+
+        zone.Node.Transform.Position = new Vector3(0.5f, 2f, 0f);
+        scene.Steps(1);
+        Assert.Equal(version, scene.Physics.StaticVersion);
+
+        crate.Transform.Position = new Vector3(6f, 0.5f, 0f);
+        scene.Steps(1);
+        Assert.NotEqual(version, scene.Physics.StaticVersion);
+    }
+
     [Fact]
     public void Casts_SeeTriggersOnlyWhenAsked()
     {

@@ -70,6 +70,27 @@ public class AnimatorTests
         Assert.Equal(1f, body.Transform.LocalPosition.Y, 4); // back at rest
     }
 
+    // One state moving two children, one of which is later destroyed: each channel poses its own
+    // child, and a gone child is passed over while the other plays on.
+    [Fact]
+    public void State_OnTwoChildren_PosesEach_AndPassesOverOneThatIsGone()
+    {
+        using var world = new TestWorld();
+        var (animator, body, arm) = Rig(world);
+        animator.AddState("Both", length: 1f).Move("Body", new Vector3(0, 0.5f, 0)).Turn("Body/Arm", new Vector3(0, 0, 30f));
+        animator.Play("Both", 0, 0.5f);
+        Assert.Equal(1.5f, body.Transform.LocalPosition.Y, 4);
+        Assert.Equal(30f, arm.Transform.LocalEulerAngles.Z, 1);
+
+        arm.Destroy();
+        world.Frames(2);
+        Assert.Equal(1.5f, body.Transform.LocalPosition.Y, 4);
+
+        animator.Play("Bob", 0, 0.25f);
+        animator.Play("Both", 0, 0.5f);
+        Assert.Equal(1.5f, body.Transform.LocalPosition.Y, 4);
+    }
+
     [Fact]
     public void Channels_OnOneChild_ComposeInOrder_BitForBit_AsPosingAfterEachChannelWould()
     {

@@ -143,6 +143,22 @@ public class SettingsAndMusicTests
     }
 
     [Fact]
+    public void SettingsMenu_OpenedOverTheDefeatedScreen_CoversItsPanelFromTopToFoot()
+    {
+        using var world = new GameWorld();
+        world.Levels.tutorialLevelAvailable = false;
+        world.FinishLoading();
+        world.Frames(30);
+        var root = GlobalManager.Instance!.Node;
+        world.Host.Click(root.FindDeep("SettingsButton")!.GetComponent<RectTransform>()!.GetScreenRect().Center);
+        world.Frames(20);
+        var menu = root.FindDeep("SettingsMenu")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var loss = GameLevelManager.instance!.losingcreenElement!.Node.FindChild("Panel")!.GetComponent<RectTransform>()!.GetScreenRect();
+        // The loss panel's buttons sit along its foot: the menu must reach below them.
+        Assert.True(menu.YMax >= loss.YMax && menu.Y <= loss.Y, $"settings {menu} over the loss panel {loss}");
+    }
+
+    [Fact]
     public void SetHeader_ShowsAndHidesAtOnceOrAnimated()
     {
         using var world = new GameWorld();

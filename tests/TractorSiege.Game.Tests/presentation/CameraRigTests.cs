@@ -182,6 +182,28 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
+    public void Blink_FrozenByAMenuThatHoldsTheWorld_StepsAsideUntilPlayResumes()
+    {
+        var (parts, _, _) = Rig();
+        world.Frames(2);
+        parts.Rig.Blink(0.5f, 0.5f, 1f, 1f, null, null);
+        world.Host.StepSeconds(0.25f);
+        var alpha = parts.BlinkImage.Color.W;
+        Assert.True(parts.BlinkImage.Enabled);
+
+        var menu = new object();
+        world.Engine.HoldWorld(menu, true);
+        world.Frames(30);
+        Assert.False(parts.BlinkImage.Enabled);
+        Assert.Equal(alpha, parts.BlinkImage.Color.W);
+
+        world.Engine.HoldWorld(menu, false);
+        world.Frame();
+        Assert.True(parts.BlinkImage.Enabled);
+        Assert.Equal(alpha, parts.BlinkImage.Color.W, 0.05f);
+    }
+
+    [Fact]
     public void ShakeCamera_EmitsDownwardImpulses_UntilTheRigIsDisabled()
     {
         var (parts, _, _) = Rig();

@@ -168,7 +168,7 @@ public sealed class GarageScreenTests
         Assert.True(world.Host.StepUntil(() => (shot = ActiveShot(weapon)) is not null, 300), "the tractor never fired");
 
         var damage = shot!.hitPower;
-        Assert.Equal(MathF.Floor(damage), damage);
+        Assert.Equal(float.Floor(damage), damage);
         // Each level's 6 % of the base 20 stays within half a point of the exact figure.
         Assert.InRange(damage, 20f * (1f + 0.06f * level) - 0.5f, 20f * (1f + 0.06f * level) + 0.5f);
         var line = GarageScreen.Instance!.EffectLine(Upgrade.Power);

@@ -12,8 +12,11 @@ public sealed class ClipBuilder
     {
         if (!(seconds > 0f)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A clip lasts a positive time.");
         SampleRate = sampleRate;
-        buffer = new float[System.Math.Max(1, (int)float.Ceiling(seconds * sampleRate))];
+        buffer = new float[FrameCount(seconds, sampleRate)];
     }
+
+    /// <summary>The frames a builder of <paramref name="seconds"/> holds: its clip's length, known before it is built.</summary>
+    public static int FrameCount(float seconds, int sampleRate = 48000) => System.Math.Max(1, (int)float.Ceiling(seconds * sampleRate));
 
     public int SampleRate { get; }
 
