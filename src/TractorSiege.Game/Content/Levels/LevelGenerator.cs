@@ -16,14 +16,14 @@ namespace TractorSiege.Game.Content.Levels;
 public static class LevelGenerator
 {
     /// <summary>Changes whenever the generator would write other files for the same seed.</summary>
-    public const int Version = 3;
+    public const int Version = 4;
 
     /// <summary>The hardest difficulty built: beyond it every piece stays at its most.</summary>
     public const double MaxDifficulty = 4;
 
     // What a shot takes and how many sword runners wait, Battle by Battle in the shipped levels as
     // tuned: the early battles have few shooters, so each hit there weighs more.
-    private static readonly double[] PowerByBattle = [10, 42, 28, 31, 42, 27, 29, 28, 27, 27];
+    private static readonly double[] PowerByBattle = [10, 30, 28, 31, 34, 27, 29, 28, 27, 27];
     private static readonly double[] RunnersByBattle = [0, 2, 2, 2, 1, 2, 2, 2, 2, 2];
 
     /// <summary>The value of <paramref name="table"/> (one per Battle from 1) at Battle <paramref name="n"/>, straight between neighbours.</summary>
@@ -116,7 +116,9 @@ public static class LevelGenerator
 
             // Shooters between the towers and on to the end, every one leading its shot.
             var shooterCount = Math.Min(10, (int)Math.Round(2.2 + 0.28 * n));
-            var power = (int)Math.Round(n <= 10 ? Along(PowerByBattle, n) : Math.Min(40, PowerByBattle[^1] + 1.5 * (n - 10)));
+            // A twelfth over the table: with the cannons fixed in the middle, the levels played about five
+            // points easier than aimed on the lab's seeds.
+            var power = (int)Math.Round(1.08 * (n <= 10 ? Along(PowerByBattle, n) : Math.Min(40, PowerByBattle[^1] + 1.5 * (n - 10))));
             var rest = Math.Max(1.2, 2.2 - 0.05 * (n - 1));
             json.WritePropertyName("shooters");
             json.WriteStartArray();
@@ -128,11 +130,14 @@ public static class LevelGenerator
                 if (!Clear(z, 2)) z += neck > 0 && Math.Abs(z - neck) < 14 ? neck + 14 - z : 24;
                 z = Math.Min(z, endZ - 8);
                 json.WriteStartObject();
-                // As in the shipped levels: cannons first, spears towards the end, all in the road's
-                // middle where every driver must deal with them, the last one at the edge.
+                // Cannons in the road's middle, where every driver must deal with them, and a spear
+                // thrower at the edge last. The lab finds nearly all the damage comes from the middle
+                // cannons (one set off to the side, or a spear in its place, took a level's win rate
+                // up by 20 to 30 points), so the seed never moves or swaps them: it would make the
+                // difficulty a guess.
                 var last = i == shooterCount - 1;
-                json.WriteString("kind", last || i >= shooterCount * 0.6 + rng.Range(-0.5, 0.5) ? "spear" : "cannon");
-                json.WriteNumber("x", last ? -5.5 : rng.Next(6) == 0 ? 3.5 : 0);
+                json.WriteString("kind", last ? "spear" : "cannon");
+                json.WriteNumber("x", last ? -5.5 : 0);
                 json.WriteNumber("z", z);
                 json.WriteNumber("range", Round(24 + 0.45 * (n - 1)));
                 json.WritePropertyName("fireRate");
