@@ -21,7 +21,7 @@ internal static class GenerateLevels
         {
             var difficulty = LevelGenerator.SeriesDifficulty(place, count);
             var seed = LevelGenerator.SeriesSeed(options.SeedBase, place);
-            var name = string.Create(CultureInfo.InvariantCulture, $"Generated {place + 1}: difficulty {difficulty:0.###}, seed {seed}, generator {LevelGenerator.Version}");
+            var name = string.Create(CultureInfo.InvariantCulture, $"Generated {place + 1}: difficulty {difficulty:0.###} (aims at {LevelGenerator.AimedWinRate(difficulty):0} % won at skill 0.5), seed {seed}, generator {LevelGenerator.Version}");
             var path = Path.Combine(options.Out, FileName(place));
             try { File.WriteAllText(path, LevelGenerator.Generate(difficulty, seed, name)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

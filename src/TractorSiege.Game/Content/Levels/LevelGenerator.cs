@@ -38,6 +38,14 @@ public static class LevelGenerator
     private static readonly string[] Themes = ["meadow", "autumn", "desert", "winter", "dusk"];
     private static readonly string[] SceneryKinds = ["tree", "rock", "hay", "fence", "flag", "tree"];
 
+    /// <summary>
+    /// The win rate, in percent, a level at <paramref name="difficulty"/> (0 to 1) aims at for the
+    /// driver at skill 0.5 without spending: the straight line through the ten shipped Battles as the
+    /// lab measures them (about 98 % at Battle 1, falling 5.2 points a Battle), read at the Battle the
+    /// difficulty stands for. The generator's sizes are fitted so that its levels land on it.
+    /// </summary>
+    public static double AimedWinRate(double difficulty) => 98 - 5.2 * 9 * Math.Clamp(difficulty, 0, 1);
+
     /// <summary>The difficulty of the level at <paramref name="place"/> (from 0) of a rising series of <paramref name="count"/>: 0 to 1.</summary>
     public static double SeriesDifficulty(int place, int count) => count <= 1 ? 0 : place / (double)(count - 1);
 
