@@ -11,9 +11,10 @@ namespace TractorSiege.Game.Flow;
 /// </summary>
 /// <remarks>
 /// Each new best replaces the file safely (a fresh temporary file, flushed, renamed over the old
-/// one). A file that cannot be read as such a store is moved aside as
+/// one), on the writer's thread when one is given, so the winning frame does not wait on the disk. A file that cannot be read as such a store is moved aside as
 /// <c>best-times.json.corrupt-&lt;time&gt;</c> with one warning, and play goes on without the old
-/// times. Without a folder the times live in memory for the run. Main thread only.
+/// times. Without a folder the times live in memory for the run. Main thread only, but for the
+/// writes handed to the writer.
 /// </remarks>
 public sealed class BestTimes
 {
@@ -24,12 +25,16 @@ public sealed class BestTimes
 
     private readonly Dictionary<string, double> times = new(StringComparer.Ordinal);
     private readonly string? path;
+    private readonly BackgroundWriter? writer;
     private bool readOnly;
+    // Touched only by the writes, which run one after another.
     private string? lastWriteError;
 
     /// <param name="folder">The data folder, or null to keep the times in memory only.</param>
-    public BestTimes(string? folder)
+    /// <param name="writer">Where the saves run; null to save on the caller's thread.</param>
+    public BestTimes(string? folder, BackgroundWriter? writer = null)
     {
+        this.writer = writer;
         if (folder is null) return;
         path = Path.Combine(folder, FileName);
         Load();
@@ -119,10 +124,18 @@ public sealed class BestTimes
     private void Save()
     {
         if (path is null || readOnly) return;
+        // Made here, so the write owns a store no later offer changes.
+        var bytes = Serialize();
+        if (writer is null) Write(bytes);
+        else writer.Enqueue(() => Write(bytes));
+    }
+
+    private void Write(byte[] bytes)
+    {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            SafeFile.Replace(path, Serialize());
+            Directory.CreateDirectory(Path.GetDirectoryName(path!)!);
+            SafeFile.Replace(path!, bytes);
             lastWriteError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

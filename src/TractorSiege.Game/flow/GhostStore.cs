@@ -24,7 +24,9 @@ namespace TractorSiege.Game.Flow;
 /// A damaged pair is moved aside (<c>.corrupt-&lt;time&gt;</c>) with one warning; a ghost of
 /// another version of the game or of another level's content is passed over with one
 /// informational line and replaced by the next win. Both files are replaced safely (temporary
-/// file, flush, rename), the path first. Main thread only.
+/// file, flush, rename), the path first. A level's ghost is read only once the writes handed to
+/// the store's writer are done, so a ghost kept a moment ago is the one played. Reads on the main thread; <see cref="Save"/> and <see cref="PathBytes"/> change
+/// nothing in the store and run on any thread.
 /// </para>
 /// </remarks>
 public sealed class GhostStore
@@ -40,11 +42,14 @@ public sealed class GhostStore
 
     private readonly string? folder;
     private readonly string version;
+    private readonly BackgroundWriter? writer;
 
     /// <param name="dataFolder">The data folder, or null to keep no ghosts.</param>
     /// <param name="version">This build's version: a ghost of another is not played.</param>
-    public GhostStore(string? dataFolder, string version)
+    /// <param name="writer">Where the game's saves of ghosts run, waited for before a ghost is read; null when they run on the caller's thread.</param>
+    public GhostStore(string? dataFolder, string version, BackgroundWriter? writer = null)
     {
+        this.writer = writer;
         folder = dataFolder is null ? null : Path.Combine(dataFolder, FolderName);
         this.version = version;
     }
@@ -71,6 +76,7 @@ public sealed class GhostStore
     public GhostPath? Load(string key)
     {
         if (PathFile(key) is not { } pathFile || RecordingPath(key) is not { } recordingFile) return null;
+        writer?.Flush();
         if (!File.Exists(pathFile) && !File.Exists(recordingFile)) return null;
         byte[] pathBytes, recordingBytes;
         try

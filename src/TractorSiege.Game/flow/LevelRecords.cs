@@ -17,25 +17,45 @@ namespace TractorSiege.Game.Flow;
 /// Registered by the game at install with nothing kept on disk; the executable points it at the
 /// data folder (<see cref="UseFolder"/>) before the first frame, except for a replay, which leaves
 /// the player's files alone. The buffers of the run being captured are kept from level to level,
-/// so a level costs no allocation per frame. Main thread only.
+/// so a level costs no allocation per frame. A win hands its buffers, whole, to a writer thread,
+/// which makes the path file, closes the recording and replaces both files, so the winning frame
+/// neither waits on the disk nor copies the run; the next level captures into other buffers, taken
+/// back once written. Disposing (the game quitting) waits for the writes, before the data folder's
+/// lock is let go. Main thread only, but for the writes.
 /// </remarks>
 public sealed class LevelRecords : IFrameSystem, IDisposable
 {
     /// <summary>Room for a three-minute level at 50 steps a second before the path grows.</summary>
     private const int PathRoom = 50 * 180;
 
-    private readonly MemoryStream input = new(64 * 1024);
+    /// <summary>The buffers one run is captured in: its input as a recording, and its path.</summary>
+    private sealed class Capture : IDisposable
+    {
+        public readonly MemoryStream Input = new(64 * 1024);
+        public readonly GhostPath Path = new(PathRoom);
+        public InputRecorder? Recorder;
+
+        public void Dispose() => Input.Dispose();
+    }
+
+    // Buffers written and free again; locked, as the writer gives them back from its thread.
+    private readonly Stack<Capture> free = new();
+    private Capture? run;
     private InputRecorder? capture;
+    private BackgroundWriter? writer;
 
     public BestTimes Best { get; private set; } = new(null);
 
     public GhostStore Ghosts { get; private set; } = new(null, "");
 
     /// <summary>The path of the run being played, one sample per physics step since its level began.</summary>
-    public GhostPath Path { get; } = new(PathRoom);
+    public GhostPath Path => (run ??= Take()).Path;
 
     /// <summary>True while a level's run is being captured for its ghost.</summary>
     public bool Capturing => capture is not null;
+
+    /// <summary>Waits until the best times and ghosts handed to the writer are on disk.</summary>
+    public void Flush() => writer?.Flush();
 
     /// <summary>Whether ghosts are shown: the saved choice of the settings menu, on unless the player turned it off.</summary>
     public static bool GhostsShown => Prefs.GetInt(PlayerPrefKeys.GhostsShown, 1) != 0;
@@ -43,8 +63,10 @@ public sealed class LevelRecords : IFrameSystem, IDisposable
     /// <summary>Keeps best times and ghosts in <paramref name="dataFolder"/> (null: in memory, and no ghosts), made by game <paramref name="version"/>.</summary>
     public void UseFolder(string? dataFolder, string version)
     {
-        Best = new BestTimes(dataFolder);
-        Ghosts = new GhostStore(dataFolder, version);
+        writer?.Dispose();
+        writer = dataFolder is null ? null : new BackgroundWriter("best-run writer");
+        Best = new BestTimes(dataFolder, writer);
+        Ghosts = new GhostStore(dataFolder, version, writer);
     }
 
     /// <summary>Starts capturing the run of the level kept under <paramref name="key"/>; nothing is captured when no ghosts are kept.</summary>
@@ -53,8 +75,8 @@ public sealed class LevelRecords : IFrameSystem, IDisposable
         capture = null;
         Path.Clear();
         if (Ghosts.Folder is null) return;
-        input.SetLength(0);
-        capture = new InputRecorder(input, Header(engine, key));
+        run!.Input.SetLength(0);
+        capture = run.Recorder = new InputRecorder(run.Input, Header(engine, key));
     }
 
     /// <summary>Drops the run being captured (a loss, a level left).</summary>
@@ -62,17 +84,34 @@ public sealed class LevelRecords : IFrameSystem, IDisposable
 
     /// <summary>
     /// Ends the capture with the frame under way and keeps the run as the ghost of
-    /// <paramref name="key"/>; false when nothing was being captured or it could not be written.
+    /// <paramref name="key"/>, written on the writer's thread (a failure there is one warning); false when
+    /// nothing was being captured.
     /// </summary>
     public bool KeepCapture(GameEngine engine, string key)
     {
-        if (capture is not { } recorder) return false;
+        if (capture is not { } recorder || run is not { } kept || writer is null) return false;
         capture = null;
         var delta = engine.Clock.UnscaledDelta;
         recorder.AfterInput(engine, ref delta);
-        var pathBytes = Ghosts.PathBytes(key, Path);
-        recorder.Finish(GhostStore.Fingerprint(pathBytes));
-        return Ghosts.Save(key, pathBytes, input.GetBuffer().AsSpan(0, (int)input.Length));
+        // From here the buffers are the writer's; the next level captures into others.
+        run = null;
+        var ghosts = Ghosts;
+        writer.Enqueue(() => Write(ghosts, key, kept));
+        return true;
+    }
+
+    private void Write(GhostStore ghosts, string key, Capture kept)
+    {
+        var pathBytes = ghosts.PathBytes(key, kept.Path);
+        kept.Recorder!.Finish(GhostStore.Fingerprint(pathBytes));
+        ghosts.Save(key, pathBytes, kept.Input.GetBuffer().AsSpan(0, (int)kept.Input.Length));
+        kept.Recorder = null;
+        lock (free) free.Push(kept);
+    }
+
+    private Capture Take()
+    {
+        lock (free) return free.TryPop(out var spare) ? spare : new Capture();
     }
 
     public void AfterInput(GameEngine engine) { }
@@ -80,7 +119,13 @@ public sealed class LevelRecords : IFrameSystem, IDisposable
     public void Dispose()
     {
         capture = null;
-        input.Dispose();
+        // A win just before the quit is still kept.
+        writer?.Dispose();
+        writer = null;
+        run?.Dispose();
+        run = null;
+        lock (free)
+            while (free.TryPop(out var spare)) spare.Dispose();
     }
 
     // Written once the frame has run, when its real seconds are known; the input is still the frame's.

@@ -125,6 +125,7 @@ public sealed class BestRunTests : IDisposable
         Assert.Null(Run.BestBefore);
         WinAfter(4f);
         Assert.True(Run.NewBest);
+        w.Engine.Service<LevelRecords>().Flush();
         Assert.NotNull(new BestTimes(dir.Path).Get(Run.key));
     }
 
@@ -243,7 +244,9 @@ public sealed class BestRunTests : IDisposable
     {
         Play(file);
         DriveAndWin(120);
-        var store = world!.Engine.Service<LevelRecords>().Ghosts;
+        var records = world!.Engine.Service<LevelRecords>();
+        records.Flush();
+        var store = records.Ghosts;
         var key = Run.key;
         Assert.True(File.Exists(store.PathFile(key)));
         return (store.PathFile(key)!, store.RecordingPath(key)!);
@@ -295,6 +298,49 @@ public sealed class BestRunTests : IDisposable
         Assert.Null(Nodes.FindFirst<GhostFollower>());
         Assert.True(File.Exists(path));
         WinAfter(10f);
+        world.Engine.Service<LevelRecords>().Flush();
         Assert.NotNull(new GhostStore(dir.Path, "test-2").Load(Run.key));
+    }
+
+    [Fact]
+    public void AWin_IsOnDiskOnceTheWriterFlushes_AndAQuitRightAfterAWinStillKeepsIt()
+    {
+        var file = LevelFile();
+        Play(file);
+        DriveAndWin(120);
+        var key = Run.key;
+        world!.Engine.Service<LevelRecords>().Flush();
+        Assert.Equal(Math.Round(Run.Seconds, 3), new BestTimes(dir.Path).Get(key));
+        var first = new GhostStore(dir.Path, Version).Load(key)!;
+        Assert.NotNull(first);
+
+        // A faster win, and the game closed on that frame: closing waits for its writes.
+        Play(file);
+        WinAfter(0.5f);
+        Assert.True(Run.NewBest);
+        var best = Math.Round(Run.Seconds, 3);
+        world.Dispose();
+        world = null;
+        Assert.Equal(best, new BestTimes(dir.Path).Get(key));
+        var second = new GhostStore(dir.Path, Version).Load(key)!;
+        Assert.NotNull(second);
+        Assert.True(second.Count < first.Count, $"the ghost kept is not the faster run's ({second.Count} samples against {first.Count})");
+    }
+
+    [Fact]
+    public void AGhostThatCannotBeWritten_IsOneWarning_AndTheGameGoesOn()
+    {
+        // A file where the ghosts' folder should be.
+        File.WriteAllText(Path.Combine(dir.Path, GhostStore.FolderName), "in the way");
+        var file = LevelFile();
+        var w = Play(file);
+        DriveAndWin(120);
+        w.Engine.Service<LevelRecords>().Flush();
+        Assert.Single(w.LogLines.Of(LogLevel.Warning), line => line.Contains("Cannot keep the ghost", StringComparison.Ordinal));
+        Assert.Equal(1, w.Warnings);
+        w.Frames(60);
+        Assert.Empty(w.Engine.Errors);
+        Assert.True(Run.NewBest);
+        Assert.NotNull(new BestTimes(dir.Path).Get(Run.key));
     }
 }
