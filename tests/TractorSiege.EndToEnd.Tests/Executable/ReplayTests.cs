@@ -19,11 +19,7 @@ public sealed class ReplayTests : IDisposable
 
     private static (int Code, string Errors) Run(params string[] args)
     {
-        var saved = Console.Error;
-        using var captured = new StringWriter();
-        Console.SetError(captured);
-        try { return (Program.Main(args), captured.ToString()); }
-        finally { Console.SetError(saved); }
+        return ExecutableRun.Play(args);
     }
 
     private static JsonObject ReadReport(string path) => JsonNode.Parse(File.ReadAllText(path))!.AsObject();

@@ -18,11 +18,7 @@ public sealed class QuietStartTests : IDisposable
 
     private (int Code, string Errors) Run(params string[] args)
     {
-        var saved = Console.Error;
-        using var captured = new StringWriter();
-        Console.SetError(captured);
-        try { return (Program.Main([.. args, "--data-dir", dir]), captured.ToString()); }
-        finally { Console.SetError(saved); }
+        return ExecutableRun.Play([.. args, "--data-dir", dir]);
     }
 
     [Theory]

@@ -28,11 +28,7 @@ public sealed class ReplayRobustnessTests : IDisposable
 
     private (int Code, string Errors) Run(params string[] args)
     {
-        var saved = Console.Error;
-        using var captured = new StringWriter();
-        Console.SetError(captured);
-        try { return (Program.Main([.. args, "--data-dir", Path.Combine(dir, "data")]), captured.ToString()); }
-        finally { Console.SetError(saved); }
+        return ExecutableRun.Play([.. args, "--data-dir", Path.Combine(dir, "data")]);
     }
 
     public static TheoryData<string, string> Lies => new()

@@ -19,11 +19,7 @@ public sealed class SavedStoreRobustnessTests : IDisposable
 
     private (int Code, string Errors) Run(params string[] args)
     {
-        var saved = Console.Error;
-        using var captured = new StringWriter();
-        Console.SetError(captured);
-        try { return (Program.Main([.. args, "--data-dir", dir]), captured.ToString()); }
-        finally { Console.SetError(saved); }
+        return ExecutableRun.Play([.. args, "--data-dir", dir]);
     }
 
     [Theory]
