@@ -6,12 +6,12 @@ namespace TractorSiege.Game.Content.Levels;
 /// <summary>
 /// Writes level files from the shipped levels' pieces: a road of ground slabs (with a narrow neck
 /// and a ramp as it gets harder), towers to break, cannons and spear throwers that lead their
-/// shots, runner groups, cars, helicopters, scenery and a theme. Each piece's size follows the
-/// shipped levels, read from Battle 1 to Battle 10 (the shots' power and the runners Battle by
-/// Battle as tuned, the rest as a straight line): difficulty 0 builds a level like
-/// Battle 1, difficulty 1 one like Battle 10, and beyond 1 it keeps rising more slowly, within the
-/// reader's limits. The seed picks the places, kinds and small variations; the same difficulty,
-/// seed and <see cref="Version"/> give the same file, byte for byte.
+/// shots, runner groups, cars, helicopters, scenery and a theme. Each piece's size follows a smooth
+/// line from a level like Battle 1 (difficulty 0) to one like Battle 10 (difficulty 1), and beyond 1
+/// it keeps rising more slowly, within the reader's limits; how long the cannons rest between shots
+/// comes from a model fitted to the balance lab's runs, so that a level lands on the win rate its
+/// difficulty aims at (<see cref="AimedWinRate"/>). The seed picks the places, kinds and small
+/// variations; the same difficulty, seed and <see cref="Version"/> give the same file, byte for byte.
 /// </summary>
 public static class LevelGenerator
 {
