@@ -55,7 +55,7 @@ public sealed partial class CurrencyManager : Component
     /// <summary>The single live manager, or null.</summary>
     public static CurrencyManager? Instance => Live(instance.Value) ? instance.Value : null;
 
-    private Engine.Time.RoutineHandle? lastReward;
+    private RoutineHandle? lastReward;
 
     /// <summary>Whether the latest reward animation is still playing (its coins in flight or its number counting).</summary>
     public bool IsRewarding => lastReward is { IsRunning: true };

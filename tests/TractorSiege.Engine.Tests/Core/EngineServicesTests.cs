@@ -9,8 +9,8 @@ public class EngineServicesTests
 {
     private abstract class Stamp(string name, List<string> journal) : IFrameSystem
     {
-        public void AfterInput(GameEngine engine) => journal.Add(name + ".input");
-        public void BeforeDraw(GameEngine engine) => journal.Add(name + ".draw");
+        public void AfterInput(EngineCore engine) => journal.Add(name + ".input");
+        public void BeforeDraw(EngineCore engine) => journal.Add(name + ".draw");
     }
 
     private sealed class First(List<string> journal) : Stamp("first", journal);

@@ -16,12 +16,12 @@ public class TriggerTests
     }
 
     /// <summary>Removes itself in the physics step, before the step's trigger messages go out.</summary>
-    private sealed class LeavesInTheStep : Component
+    private sealed class LeavesInTheStep : Component, ITriggerHandler
     {
         public int Heard;
         public override void OnPhysicsStep() => Node.DestroyComponent(this);
-        public override void OnTriggerEntered(Collider other) => Heard++;
-        public override void OnTriggerStayed(Collider other) => Heard++;
+        public void OnTriggerEntered(Collider other) => Heard++;
+        public void OnTriggerStayed(Collider other) => Heard++;
     }
 
     [Fact]
