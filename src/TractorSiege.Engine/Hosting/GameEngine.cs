@@ -21,7 +21,9 @@ namespace TractorSiege.Engine.Hosting;
 /// threads. Everything runs on the thread that built the engine and calls <see cref="RunFrame"/>,
 /// except scene preparation, which runs on a worker that sees the same engine as its ambient one.
 /// Shared services are built with the engine, or registered by the game's install step before the
-/// first frame, and their frame moments run in that order.
+/// first frame, and their frame moments run in that order. Nodes, components and the subsystems hold
+/// the engine by its base, <see cref="EngineCore"/>; <see cref="EngineCoreExtensions"/> gives them
+/// this type's members all the same.
 /// </remarks>
 public sealed partial class GameEngine : EngineCore, IDisposable
 {

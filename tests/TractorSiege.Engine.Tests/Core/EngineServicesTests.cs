@@ -42,6 +42,27 @@ public class EngineServicesTests
     }
 
     [Fact]
+    public void Services_AreEachEnginesOwn()
+    {
+        var journal = new List<string>();
+        var mine = new First(journal);
+        using var world = new TestWorld(install: e => e.Register(mine));
+        First? firstThere = null;
+        Second? secondThere = null;
+        OtherThread.Run(() =>
+        {
+            using var other = new GameEngine();
+            firstThere = other.FindService<First>();
+            secondThere = other.Register(new Second(journal));
+        });
+
+        Assert.Null(firstThere);
+        Assert.NotNull(secondThere);
+        Assert.Same(mine, world.Engine.Service<First>());
+        Assert.Null(world.Engine.FindService<Second>());
+    }
+
+    [Fact]
     public void ErrorLines_AreKeptByTheEngineOfTheThreadThatLogsThem()
     {
         using var world = new TestWorld();
