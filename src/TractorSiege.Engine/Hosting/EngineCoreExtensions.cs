@@ -11,8 +11,9 @@ namespace TractorSiege.Engine.Hosting;
 /// read the same objects as they do on the <see cref="GameEngine"/> itself.
 /// </summary>
 /// <remarks>
-/// Every engine base is a <see cref="GameEngine"/> (the base can be built on nowhere else), so each
-/// member costs one type check and a field read.
+/// Every engine base is a <see cref="GameEngine"/>: the base's constructor and its abstract members
+/// belong to the engine, so no type outside it can build on the base. Each member costs one type check
+/// and a field read.
 /// </remarks>
 public static class EngineCoreExtensions
 {
