@@ -33,7 +33,7 @@ public sealed class TutorialHints : Component
             (panel ?? label.Node).Active = false;
             return;
         }
-        if (player is null || !player.IsAlive) player = Nodes.FindFirstWithTag(PlayerTag);
+        if (player is null || !player.IsAlive) player = Engine.FindFirstWithTag(PlayerTag);
         var z = player?.Transform.Position.Z ?? float.NegativeInfinity;
         var index = 0;
         for (var i = 1; i < hints.Count; i++)
@@ -46,7 +46,7 @@ public sealed class TutorialHints : Component
     /// <summary>Places the tutorial's hints over the level.</summary>
     public sealed class Placer : ILevelPlacer
     {
-        public void Place(LevelData level, Scene scene)
+        public void Place(LevelData level, LevelBuild build)
         {
             var root = new Node("TutorialHints");
             var canvas = UiFactory.SafeCanvas(root, "HintCanvas", sortOrder: 4);
@@ -66,7 +66,7 @@ public sealed class TutorialHints : Component
                     (tower + 4f, "Cross the line to win"),
                 ],
             });
-            Nodes.Spawn(root);
+            build.Spawn(root);
         }
     }
 }

@@ -62,7 +62,7 @@ public sealed class DebrisFade : Component
     private void OnBlast()
     {
         watching = true;
-        player = Nodes.FindFirstWithTag("Player")?.Transform;
+        player = Engine.FindFirstWithTag("Player")?.Transform;
     }
 
     public override void OnAfterFrame()

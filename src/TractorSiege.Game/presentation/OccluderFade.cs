@@ -60,7 +60,7 @@ public sealed class OccluderFade : Component
             Enabled = false;
             return;
         }
-        target ??= Nodes.FindFirstWithTag("Player")?.Transform;
+        target ??= Engine.FindFirstWithTag("Player")?.Transform;
         var wanted = Blocks() ? 1f : 0f;
         var step = Engine.Clock.UnscaledDelta / FadeSeconds;
         var next = wanted > fade ? float.Min(wanted, fade + step) : float.Max(wanted, fade - step);

@@ -48,7 +48,7 @@ public sealed class PowerUpLook : Component
     private Vector3 glowScale = Vector3.One;
 
     /// <summary>True while the health bar is still filling after a repair.</summary>
-    public bool IsFilling => GameClock.Now - fillStartedAt < RepairFillSeconds;
+    public bool IsFilling => Engine.Clock.Now - fillStartedAt < RepairFillSeconds;
 
     public override void OnStart()
     {
@@ -60,7 +60,7 @@ public sealed class PowerUpLook : Component
     public override void OnFrame()
     {
         if (controller is null || health is null) return;
-        var now = GameClock.Now;
+        var now = Engine.Clock.Now;
         ShowShield(now);
         ShowRapidFire(now);
         ShowRepair(now);
