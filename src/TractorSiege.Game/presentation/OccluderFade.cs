@@ -70,7 +70,7 @@ public sealed class OccluderFade : Component
     /// <summary>Whether the tower stands on the line from the camera to the tractor.</summary>
     public bool Blocks()
     {
-        if (Camera.Main is not { } camera || target is null || !target.Node.ActiveInHierarchy) return false;
+        if (Engine.FindService<RenderWorld>()?.MainCamera is not { } camera || target is null || !target.Node.ActiveInHierarchy) return false;
         var eye = camera.Transform.Position;
         var aim = target.Position + new Vector3(0f, targetHeight, 0f);
         // Into the tower's own frame, where its box stands axis-aligned on the origin.
