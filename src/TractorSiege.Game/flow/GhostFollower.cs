@@ -1,5 +1,4 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Flow;
 

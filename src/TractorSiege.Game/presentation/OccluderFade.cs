@@ -1,7 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Presentation;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Combat;

@@ -1,6 +1,5 @@
 using System.Collections;
 using TractorSiege.Engine.Audio;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Vehicles;
 

@@ -49,6 +49,7 @@ public partial class EngineRouteTests
     [InlineData("var p = Nodes.FindFirstWithTag(\"Player\");", "Nodes")]
     [InlineData("var d = Rng.Range(0, 3) + Scenes.Count;", "Rng,Scenes")]
     [InlineData("var e = GameEngine.Require.Prefs;", "GameEngine.Require")]
+    [InlineData("var t = TractorSiege.Engine.Hosting.GameClock.Now;", "GameClock")]
     [InlineData("PhysicsQuery.Raycast(a, b, out _); var c = Camera.Main;", "PhysicsQuery,Camera.Main")]
     [InlineData("var t = Engine.Clock.Now; world.Prefs.Save(); GameScenes.AddTo(list); engine.Scenes.List.Add(x);", "")]
     [InlineData("// GameClock.Now in a comment\nvar s = \"Prefs.Save()\";", "")]
@@ -70,7 +71,8 @@ public partial class EngineRouteTests
     [GeneratedRegex(@"//[^\n]*|/\*.*?\*/|@""(?:""""|[^""])*""|""(?:\\.|[^""\\\n])*""", RegexOptions.Singleline)]
     private static partial Regex Hidden();
 
-    // A door is a name no member access stands before: Engine.Prefs is the route, Prefs alone the door.
-    [GeneratedRegex(@"(?<![\w.])(GameClock|Prefs|Nodes|Rng|Scenes|Templates|Layers|PhysicsQuery|App|GameEngine\.Require|GameEngine\.Current|Camera\.Main)\b(?=\s*[.;),?])")]
+    // A door is a name no member access stands before (Engine.Prefs is the route, Prefs alone the
+    // door), or one spelled out with the engine's namespace.
+    [GeneratedRegex(@"(?:(?<![\w.])|(?<=TractorSiege\.Engine\.\w+\.))(GameClock|Prefs|Nodes|Rng|Scenes|Templates|Layers|PhysicsQuery|App|GameEngine\.Require|GameEngine\.Current|Camera\.Main)\b(?=\s*[.;),?])")]
     private static partial Regex Door();
 }

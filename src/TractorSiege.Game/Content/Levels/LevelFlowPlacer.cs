@@ -1,5 +1,4 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Flow;
 
 namespace TractorSiege.Game.Content.Levels;
