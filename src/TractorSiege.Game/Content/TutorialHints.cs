@@ -21,7 +21,9 @@ public sealed class TutorialHints : Component
 
     public string PlayerTag = "Player";
 
-    private Node? player;
+    /// <summary>The player's tractor, handed over by the placer; looked up by its tag only while absent or gone.</summary>
+    public Node? player;
+
     private int shown = -1;
 
     public override void OnFrame()
@@ -55,6 +57,7 @@ public sealed class TutorialHints : Component
             var tower = level.Towers.Count > 0 ? level.Towers[0].Z : level.EndZ * 0.5f;
             root.AddComponent(new TutorialHints
             {
+                player = build.Player,
                 label = label,
                 panel = panel.Node,
                 hints =
