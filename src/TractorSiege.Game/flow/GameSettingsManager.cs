@@ -75,7 +75,7 @@ public sealed class GameSettingsManager : Component
         vibrationState = Engine.Prefs.GetInt(PlayerPrefKeys.VibrationState, 1) == 1;
         SetVibration(vibrationState);
         // Reading the choice writes nothing: the key appears once the player has made one.
-        ShowGhostFace(LevelRecords.GhostsShownIn(Engine.Prefs));
+        ShowGhostFace(LevelRecords.GhostsShown(Engine.Prefs));
     }
 
     public override void OnStart()
@@ -110,7 +110,7 @@ public sealed class GameSettingsManager : Component
     /// <summary>The ghost button's action: shows or hides the ghosts of best runs, from this frame on, and saves the choice.</summary>
     public void ToggleGhosts()
     {
-        var shown = !LevelRecords.GhostsShownIn(Engine.Prefs);
+        var shown = !LevelRecords.GhostsShown(Engine.Prefs);
         Engine.Prefs.SetInt(PlayerPrefKeys.GhostsShown, shown ? 1 : 0);
         ShowGhostFace(shown);
     }
