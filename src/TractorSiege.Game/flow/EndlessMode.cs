@@ -24,12 +24,16 @@ public sealed class EndlessMode
     private readonly RandomStream random;
     private readonly SceneDirector scenes;
 
-    public EndlessMode(LevelManager levels, GameEngine engine)
+    /// <param name="levels">The level manager whose build indices bound the regular levels.</param>
+    /// <param name="prefs">The store the level number, seed and best level are kept in.</param>
+    /// <param name="random">The stream fresh seeds are drawn from.</param>
+    /// <param name="scenes">The build list and the active scene.</param>
+    public EndlessMode(LevelManager levels, PrefStore prefs, RandomStream random, SceneDirector scenes)
     {
         this.levels = levels;
-        prefs = engine.Prefs;
-        random = engine.Random;
-        scenes = engine.Scenes;
+        this.prefs = prefs;
+        this.random = random;
+        this.scenes = scenes;
     }
 
     /// <summary>The endless levels' scene: the one after the last regular level, when the build list holds it.</summary>

@@ -8,7 +8,7 @@ public sealed partial class LevelManager
     private EndlessMode? endless;
 
     /// <summary>This level manager's endless mode.</summary>
-    public EndlessMode Endless => endless ??= new EndlessMode(this, Engine);
+    public EndlessMode Endless => endless ??= new EndlessMode(this, Engine.Prefs, Engine.Random, Engine.Scenes);
 
     /// <summary>The largest seed an endless level is generated from.</summary>
     public const int MaxEndlessSeed = EndlessMode.MaxSeed;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Combat;
