@@ -6,10 +6,10 @@ namespace TractorSiege.Engine.Hosting;
 public static class Nodes
 {
     /// <summary>Appends the active nodes with <paramref name="tag"/>, in creation order, to <paramref name="results"/>.</summary>
-    public static void FindWithTag(string tag, List<Node> results) => GameEngine.Require.FindWithTag(tag, results);
+    public static void FindWithTag(string tag, List<Node> results) => GameEngine.Require.Tags.FindActive(tag, results);
 
     /// <summary>The first active node with <paramref name="tag"/> in creation order, or null.</summary>
-    public static Node? FindFirstWithTag(string tag) => GameEngine.Require.FindFirstWithTag(tag);
+    public static Node? FindFirstWithTag(string tag) => GameEngine.Require.Tags.FirstActive(tag);
 
     /// <summary>Puts a node built outside the world into it (under <paramref name="parent"/>, or as a scene root).</summary>
     public static Node Spawn(Node node, Node? parent = null) => GameEngine.Require.Spawn(node, parent);
