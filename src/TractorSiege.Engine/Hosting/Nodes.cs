@@ -15,14 +15,5 @@ public static class Nodes
     public static Node Spawn(Node node, Node? parent = null) => EngineCore.Require.Spawn(node, parent);
 
     /// <summary>The first component of type <typeparamref name="T"/> on an active node, searching kept nodes then the scene.</summary>
-    public static T? FindFirst<T>() where T : class
-    {
-        var engine = GameEngine.Require;
-        foreach (var root in engine.KeptRoots)
-            if (root.GetComponentInChildren<T>() is { } found) return found;
-        if (engine.Scenes.Active is { } scene)
-            foreach (var root in scene.RootList)
-                if (root.GetComponentInChildren<T>() is { } found) return found;
-        return null;
-    }
+    public static T? FindFirst<T>() where T : class => GameEngine.Require.FindFirst<T>();
 }

@@ -58,7 +58,7 @@ public sealed class LevelRecords : IFrameSystem, IDisposable
     public void Flush() => writer?.Flush();
 
     /// <summary>Whether ghosts are shown: the saved choice of the settings menu, on unless the player turned it off.</summary>
-    public static bool GhostsShown => Prefs.GetInt(PlayerPrefKeys.GhostsShown, 1) != 0;
+    public static bool GhostsShown(PrefStore prefs) => prefs.GetInt(PlayerPrefKeys.GhostsShown, 1) != 0;
 
     /// <summary>Keeps best times and ghosts in <paramref name="dataFolder"/> (null: in memory, and no ghosts), made by game <paramref name="version"/>.</summary>
     public void UseFolder(string? dataFolder, string version)
