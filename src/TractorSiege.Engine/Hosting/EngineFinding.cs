@@ -5,7 +5,7 @@ namespace TractorSiege.Engine.Hosting;
 /// <summary>Finding nodes in an engine's world, for code that holds the engine (a component's Engine, a builder given it).</summary>
 public static class EngineFinding
 {
-    extension(GameEngine engine)
+    extension(EngineCore engine)
     {
         /// <summary>Appends the active nodes with <paramref name="tag"/>, in creation order, to <paramref name="results"/>.</summary>
         public void FindWithTag(string tag, List<Node> results) => engine.Tags.FindActive(tag, results);
