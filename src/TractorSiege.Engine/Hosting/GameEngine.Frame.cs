@@ -98,7 +98,7 @@ public sealed partial class GameEngine
         Stages.Mark(FrameStage.AfterFrame);
 
         // 8. Scene loads.
-        Scenes.Advance();
+        if (Scenes.Advance()) Stages.LeaveOutFrame();
         Stages.InScene(Scenes.Active);
         Stages.Mark(FrameStage.Scenes);
 
