@@ -310,7 +310,7 @@ public sealed class AutoplayDriver : IInputSource
             groundRays[key] = before; // carried on, so a tractor standing on keeps it
             return before;
         }
-        var hit = PhysicsQuery.Raycast(from, -Axes.Up, out _, 20f, ground);
+        var hit = world.CastDown(from, 0f, 20f, ground, out _);
         if (still) groundRays[key] = hit;
         return hit;
     }
