@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.UI;
 
@@ -95,7 +94,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            var engine = Node?.Engine ?? GameEngine.Current;
+            var engine = Node?.Engine ?? EngineCore.Current;
             return engine is null ? ReferenceResolution : engine.Screen.Size;
         }
     }
@@ -126,7 +125,7 @@ public sealed class Canvas : Component
     /// </summary>
     public (Vector2 Min, Vector2 Max) SafeAreaAnchors()
     {
-        var engine = Node?.Engine ?? GameEngine.Require;
+        var engine = Node?.Engine ?? EngineCore.Require;
         var (x, y, w, h) = engine.Screen.SafeArea;
         var rect = PixelRect;
         return (new Vector2(x / rect.Width, y / rect.Height), new Vector2((x + w) / rect.Width, (y + h) / rect.Height));

@@ -1,13 +1,12 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.UI;
 
 public sealed partial class UiSystem
 {
     /// <summary>Lays out every live canvas into <see cref="Items"/> (lowest sort order first, then in the order the canvases appeared).</summary>
-    public void Collect(GameEngine engine) => LayOut(engine, screenOnly: false);
+    public void Collect(EngineCore engine) => LayOut(engine, screenOnly: false);
 
     /// <summary>
     /// Lays out the canvases that take the pointer (world canvases never do) into <see cref="Items"/>;
@@ -15,7 +14,7 @@ public sealed partial class UiSystem
     /// world canvases are placed when their placement is first read (a drawn frame places them
     /// before drawing anyway).
     /// </summary>
-    private void CollectForPointer(GameEngine engine)
+    private void CollectForPointer(EngineCore engine)
     {
         LayOut(engine, screenOnly: true);
         staleFor = engine;
@@ -23,7 +22,7 @@ public sealed partial class UiSystem
     }
 
     // The engine whose world canvases wait to be placed: set by the pointer pass, cleared by a placing.
-    private GameEngine? worldPlacementFor;
+    private EngineCore? worldPlacementFor;
 
     /// <summary>Places the world canvases now if the pointer pass left them waiting.</summary>
     internal void PlaceWorldCanvasesIfDue()
@@ -34,7 +33,7 @@ public sealed partial class UiSystem
         PlaceWorldCanvases(engine.Screen.Height, engine.Screen.SafeArea);
     }
 
-    private void LayOut(GameEngine engine, bool screenOnly)
+    private void LayOut(EngineCore engine, bool screenOnly)
     {
         staleFor = null;
         items.Clear();

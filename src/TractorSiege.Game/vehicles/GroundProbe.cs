@@ -1,14 +1,14 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 
 namespace TractorSiege.Game.Vehicles;
 
 /// <summary>
-/// One downward sphere probe (through the ground grid, see <see cref="PhysicsWorld.CastDown"/>) that remembers its last answer: a probe that has not moved, over
-/// ground made only of static colliders that have not changed, gets the same hit without casting
-/// again. Waiting runners and parked cars probe every frame from the same spot.
+/// One downward sphere probe (through the world's ground grid, <see cref="PhysicsWorld.CastDown"/>)
+/// that remembers its last answer: a probe that has not moved, over ground made only of static
+/// colliders that have not changed, gets the same hit without casting again. Waiting runners and
+/// parked cars probe every frame from the same spot.
 /// </summary>
 internal struct GroundProbe
 {
@@ -22,17 +22,16 @@ internal struct GroundProbe
     private CastHit hit;
 
     /// <summary>
-    /// Casts a sphere straight down from <paramref name="from"/>, ignoring triggers. A miss (or an
-    /// absent origin) leaves <paramref name="result"/> all zero.
+    /// Casts a sphere straight down from <paramref name="from"/> in <paramref name="world"/>, ignoring
+    /// triggers. A miss (or an absent origin) leaves <paramref name="result"/> all zero.
     /// </summary>
-    public bool Cast(Transform? from, float sphereRadius, float distance, LayerMask layers, out CastHit result)
+    public bool Cast(PhysicsWorld world, Transform? from, float sphereRadius, float distance, LayerMask layers, out CastHit result)
     {
         if (from is null)
         {
             result = default;
             return false;
         }
-        var world = GameEngine.Require.Physics;
         var at = from.Position;
         if (known && at == origin && sphereRadius == radius && distance == range && layers.Bits == mask
             && staticVersion == world.StaticVersion && world.OnlyStaticIn(layers))
