@@ -32,7 +32,7 @@ internal sealed class StaticGround(uint mask)
     private const int Bare = -1;
     private const int Spoiled = -2;
 
-    /// <summary>A downward face nearer to upright than this (the cosine of its slope) is no ground.</summary>
+    /// <summary>A box whose most upward face slopes more than this allows (the cosine of the slope) has no ground face.</summary>
     private const float MinUpward = 0.5f;
 
     /// <summary>Nearer than this above the face, the usual cast says how far it overlaps.</summary>
@@ -64,7 +64,7 @@ internal sealed class StaticGround(uint mask)
     private Entry[] scratch = new Entry[16];
     private int scratchCount;
 
-    // The grid: per cell the one collider covering it (-1: none or several) and its clearance.
+    // The grid: per cell the one collider covering it (or Bare, or Spoiled) and its clearance.
     private int[] owner = [];
     private float[] clearance = [];
     private float originX, originZ, cellSize = FineCell;
@@ -90,8 +90,13 @@ internal sealed class StaticGround(uint mask)
             while (j >= 0 && scratch[j].Collider.Id > e.Collider.Id) { scratch[j + 1] = scratch[j]; j--; }
             scratch[j + 1] = e;
         }
-        if (SameAsBuilt()) return;
+        if (SameAsBuilt())
+        {
+            Array.Clear(scratch, 0, scratchCount);
+            return;
+        }
         (entries, scratch) = (scratch, entries);
+        Array.Clear(scratch, 0, count); // holds no collider that has left the world
         count = scratchCount;
         Build();
     }
@@ -104,7 +109,7 @@ internal sealed class StaticGround(uint mask)
             ref var a = ref scratch[i];
             ref var b = ref entries[i];
             if (!ReferenceEquals(a.Collider, b.Collider) || !ReferenceEquals(a.Shape, b.Shape)
-                || a.Position != b.Position || a.Orientation != b.Orientation || a.Collider.CachedLayer != b.Collider.CachedLayer)
+                || a.Position != b.Position || a.Orientation != b.Orientation)
                 return false;
         }
         return true;

@@ -89,7 +89,7 @@ public class GroundCastTests
     }
 
     [Fact]
-    public void TheGrid_FollowsTheGround_WhenASlabMovesOrComesOrGoes()
+    public void TheGrid_FollowsTheGround_WhenASlabMovesChangesLayerOrComesOrGoes()
     {
         using var scene = Road();
         var physics = scene.Physics;
@@ -108,6 +108,14 @@ public class GroundCastTests
         Assert.Equal(3f - 1.5f - 0.3f, hit.Distance, 3);
         AssertSameAsTheTree(physics, origin, 0.3f, 5f, Ground);
 
+        lifted.Layer = TestLayers.Tower;
+        scene.Steps(1);
+        Assert.True(physics.CastDown(origin, 0.3f, 5f, Ground, out hit));
+        Assert.Equal(3f - 0.3f, hit.Distance, 3);
+        AssertSameAsTheTree(physics, origin, 0.3f, 5f, Ground);
+
+        lifted.Layer = TestLayers.Ground;
+        scene.Steps(1);
         lifted.Destroy();
         scene.Steps(1);
         AssertSameAsTheTree(physics, origin, 0.3f, 5f, Ground);
