@@ -164,6 +164,7 @@ public sealed partial class PhysicsWorld
     private static void PrepareShape(Collider c)
     {
         c.PrepareLayerListener();
+        if (c.IsTrigger) c.Near ??= new List<Neighbour>(NeighbourRoom);
         Body? host = null;
         for (var n = c.Node; n is not null && host is null; n = n.Parent) host = n.GetComponent<Body>();
         RelativePose(c, host?.Node ?? c.Node, host?.CenterOfMass ?? Vector3.Zero, out var translation, out var rotation);
@@ -344,6 +345,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes the collider's shape out of the world; a static collider keeps its own body parked unless it moves onto a body for good.</summary>
     private void Detach(Collider c, bool keepOwnBody = true)
     {
+        // A trigger back in the world looks its neighbours up anew.
+        c.NearShape = null;
         if (c.Host is { } body)
         {
             if (body.Rigid is { } rb && c.Shape is not null) rb.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
