@@ -76,7 +76,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Every trigger looks for its pairs anew (the layer matrix changed).</summary>
     private void MarkTriggersMoved()
     {
-        for (var i = 0; i < triggers.Count; i++) MarkMoved(triggers[i]);
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            triggers[i].NearShape = null;
+            MarkMoved(triggers[i]);
+        }
     }
 
     private void FindOverlaps()
@@ -197,7 +201,7 @@ public sealed partial class PhysicsWorld
         {
             if (candidates[k] is not IColliderShape owned) continue;
             var other = owned.Owner;
-            if (other == trigger || other.Id == 0 || other.Node.Destroyed) continue;
+            if (other == trigger || other.Id == 0 || other.Node.Destroyed || !MayMeet(trigger, other)) continue;
             near.Add(new Neighbour(other));
             if (other.InTriggerList) Befriend(other, trigger);
         }
@@ -238,11 +242,20 @@ public sealed partial class PhysicsWorld
     private void Befriend(Collider trigger, Collider other)
     {
         if (trigger.Near is not { } near || trigger.NearShape is null || trigger.NearShape != trigger.Shape) return;
+        if (!MayMeet(trigger, other)) return;
         for (var i = 0; i < near.Count; i++)
             if (near[i].Collider == other && near[i].Id == other.Id) return;
         if (near.Count == near.Capacity) DropStale(trigger, near);
         near.Add(new Neighbour(other));
     }
+
+    /// <summary>
+    /// Whether two colliders can make a pair as they are: not both static, and in layers that meet.
+    /// One that cannot is no neighbour; what would change that looks the neighbours up anew: a
+    /// collider moving onto a body or changing layer moves, and a change of the matrix clears every list.
+    /// </summary>
+    private bool MayMeet(Collider trigger, Collider other) =>
+        (trigger.Host is not null || other.Host is not null) && LayerMatrix.Collides(trigger.CachedLayer, other.CachedLayer);
 
     /// <summary>Before a full list grows: drops neighbours switched off or out of reach (a still trigger that shots fly through gathers them).</summary>
     private void DropStale(Collider trigger, List<Neighbour> near)

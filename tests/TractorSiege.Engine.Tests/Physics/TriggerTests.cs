@@ -201,7 +201,7 @@ public class TriggerTests
         Assert.Equal(entries, zone.Count(TriggerPhase.Exited));
     }
 
-    public enum Arrival { BodyCameToRest, KinematicLeftStill, TriggerOnBodyMovedThere, SwitchedOffAndOnThere }
+    public enum Arrival { BodyCameToRest, KinematicLeftStill, TriggerOnBodyMovedThere, SwitchedOffAndOnThere, MatrixOpenedAfterItCame, ItsLayerOpenedAfterItCame }
 
     /// <summary>
     /// A trigger swaying a few centimetres a step (a bone on an animated enemy) does not ask the tree
@@ -214,6 +214,8 @@ public class TriggerTests
     [InlineData(Arrival.KinematicLeftStill)]
     [InlineData(Arrival.TriggerOnBodyMovedThere)]
     [InlineData(Arrival.SwitchedOffAndOnThere)]
+    [InlineData(Arrival.MatrixOpenedAfterItCame)]
+    [InlineData(Arrival.ItsLayerOpenedAfterItCame)]
     public void SwayingTrigger_MeetsWhatCameNearWhileItStoodStill(Arrival arrival)
     {
         using var scene = new PhysicsScene();
@@ -250,12 +252,20 @@ public class TriggerTests
                 scene.Steps(2);
                 newcomer.Transform.Position = near;
                 break;
-            default:
+            case Arrival.SwitchedOffAndOnThere:
                 newcomer = scene.Box(near, kinematic: true).Node;
                 scene.Steps(2);
                 newcomer.Active = false;
                 scene.Steps(1);
                 newcomer.Active = true;
+                break;
+            default:
+                // It comes in a layer the trigger's does not meet, and the way opens once it stands still.
+                scene.Physics.LayerMatrix.SetCollides("Default", "Enemy", false);
+                newcomer = scene.Box(near, layer: TestLayers.Enemy, kinematic: true).Node;
+                scene.Steps(120);
+                if (arrival == Arrival.MatrixOpenedAfterItCame) scene.Physics.LayerMatrix.SetCollides("Default", "Enemy", true);
+                else newcomer.Layer = Layers.Default;
                 break;
         }
         // Long enough for the newcomer's body to fall asleep: from now on only the trigger moves.
