@@ -45,7 +45,7 @@ public abstract class Collider : Component
     /// <summary>Place in the world's trigger list, while in it.</summary>
     internal int TriggerIndex = -1;
     /// <summary>
-    /// A trigger's neighbours: every collider whose leaf in the tree met the trigger's own leaf box
+    /// A static trigger's neighbours: every collider whose leaf in the tree met the trigger's own leaf box
     /// (<see cref="NearBox"/>) when it was last looked up, and every one that came near since. Valid
     /// while the trigger's leaf keeps that box and its shape is <see cref="NearShape"/>.
     /// </summary>

@@ -164,11 +164,11 @@ public sealed partial class PhysicsWorld
     private static void PrepareShape(Collider c)
     {
         c.PrepareLayerListener();
-        if (c.IsTrigger) c.Near ??= new List<Neighbour>(NeighbourRoom);
         Body? host = null;
         for (var n = c.Node; n is not null && host is null; n = n.Parent) host = n.GetComponent<Body>();
         RelativePose(c, host?.Node ?? c.Node, host?.CenterOfMass ?? Vector3.Zero, out var translation, out var rotation);
         var scale = c.Node.Transform.LossyScale;
+        if (c.IsTrigger && host is null) c.Near ??= new List<Neighbour>(NeighbourRoom);
         var raw = c.CreateShape(scale);
         c.ShapeScale = scale;
         var offset = !(translation.LengthSquared() < 1e-12f && IsIdentity(rotation));
@@ -335,6 +335,7 @@ public sealed partial class PhysicsWorld
         c.Shape = BuildShape(c, c.Node);
         rb.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
         c.OwnBody = rb;
+        if (c.IsTrigger) c.Near ??= new List<Neighbour>(NeighbourRoom);
         c.SyncedVersion = t.Version;
         c.StaticIndex = staticColliders.Count;
         staticColliders.Add(c);

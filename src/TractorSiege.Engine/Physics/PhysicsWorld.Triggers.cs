@@ -11,8 +11,8 @@ namespace TractorSiege.Engine.Physics;
 // only exist while a dynamic body is awake, which would miss kinematic and static pairs and report a
 // false exit whenever a body falls asleep inside a trigger. Only colliders that moved, or whose shape
 // or layer changed, are looked at: a pair whose two sides both stayed put is the pair it was. A
-// trigger that moved tries the neighbours it keeps from step to step; anything else that moved asks
-// the tree.
+// static trigger that moved (a bone on an animated enemy) tries the neighbours it keeps from step to
+// step; anything else that moved asks the tree.
 public sealed partial class PhysicsWorld
 {
     // Room up front for a busy level's bodies, triggers, moved colliders and overlaps (these lists and
@@ -37,8 +37,6 @@ public sealed partial class PhysicsWorld
     {
         c.InTriggerList = true;
         c.NearShape = null;
-        // Made as the trigger joins (for a level's triggers, as it loads), not at its first move in play.
-        c.Near ??= new List<Neighbour>(NeighbourRoom);
         c.TriggerIndex = triggers.Count;
         triggers.Add(c);
         MarkMoved(c);
@@ -116,21 +114,25 @@ public sealed partial class PhysicsWorld
         {
             var c = moved[i];
             if (c.Id == 0 || c.Shape is not { } shape || c.JitterBody is null || c.Node.Destroyed) continue;
-            if (c.InTriggerList)
+            if (c.InTriggerList && c.Host is null)
             {
                 MeetNeighbours(c, shape);
                 continue;
             }
-            // Any other collider finds the triggers whose leaves it reaches, and becomes their neighbour.
+            // Anything else that moved finds what it reaches, and becomes a neighbour of the static
+            // triggers whose leaves it reaches.
             var box = shape.WorldBoundingBox;
             QueryLeaves(in box);
             for (var k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not IColliderShape owned) continue;
                 var other = owned.Owner;
-                if (!other.InTriggerList || other.Id == 0 || other.Node.Destroyed) continue;
-                Befriend(other, c);
-                if (!JBoundingBox.Disjoint(candidates[k].WorldBoundingBox, box)) TryPair(other, c);
+                if (other == c || other.Id == 0 || other.Node.Destroyed) continue;
+                if (other.InTriggerList) Befriend(other, c);
+                if (JBoundingBox.Disjoint(candidates[k].WorldBoundingBox, box)) continue;
+                // Two triggers meet as the earlier one in the list finds the later.
+                if (c.InTriggerList && (!other.InTriggerList || c.TriggerIndex < other.TriggerIndex)) TryPair(c, other);
+                else if (other.InTriggerList) TryPair(other, c);
             }
         }
         EndFind();
@@ -159,11 +161,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A trigger that moved tries the colliders near it. While the trigger stays inside its leaf's box
-    /// those are all it can reach: a collider that came near since moved, asked the tree, and joined
-    /// the list; another trigger is near when the two leaves' boxes meet, and a leaf's box changes only
-    /// when its trigger looks its neighbours up anew. So a bone swaying on an animated enemy never asks
-    /// the tree, which it would otherwise do every step.
+    /// A static trigger that moved tries the colliders near it. While the trigger stays inside its
+    /// leaf's box those are all it can reach: every collider that came near since moved, asked the tree,
+    /// met the leaf and joined the list (a static trigger meets only colliders on bodies). So a bone
+    /// swaying on an animated enemy never asks the tree, which it would otherwise do every step.
     /// </summary>
     private void MeetNeighbours(Collider trigger, RigidBodyShape shape)
     {
@@ -189,7 +190,7 @@ public sealed partial class PhysicsWorld
         near.RemoveRange(kept, near.Count - kept);
     }
 
-    /// <summary>Asks the tree for every leaf that meets the trigger's own; another trigger found so learns of this one too.</summary>
+    /// <summary>Asks the tree for every leaf that meets the trigger's own.</summary>
     private void LookUpNeighbours(Collider trigger, RigidBodyShape shape, in TreeBox leaf)
     {
         var near = trigger.Near!;
@@ -203,7 +204,6 @@ public sealed partial class PhysicsWorld
             var other = owned.Owner;
             if (other == trigger || other.Id == 0 || other.Node.Destroyed || !MayMeet(trigger, other)) continue;
             near.Add(new Neighbour(other));
-            if (other.InTriggerList) Befriend(other, trigger);
         }
     }
 
@@ -241,7 +241,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Puts <paramref name="other"/> on the list of colliders near <paramref name="trigger"/>, unless that list waits to be looked up anew.</summary>
     private void Befriend(Collider trigger, Collider other)
     {
-        if (trigger.Near is not { } near || trigger.NearShape is null || trigger.NearShape != trigger.Shape) return;
+        if (trigger.Host is not null || trigger.Near is not { } near || trigger.NearShape is null || trigger.NearShape != trigger.Shape) return;
         if (!MayMeet(trigger, other)) return;
         for (var i = 0; i < near.Count; i++)
             if (near[i].Collider == other && near[i].Id == other.Id) return;
@@ -272,8 +272,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Room for a trigger's neighbours, made as it joins: a tower's hit volume holds its blocks and
-    /// every bone of the enemies on it. A list that grew in play would allocate inside a steady frame.
+    /// Room for a static trigger's neighbours, made as it joins (a level's, as it loads): a tower's hit
+    /// volume holds its blocks and every bone of the enemies on it. A list that grew in play would
+    /// allocate inside a steady frame. Triggers on bodies (shots) keep none: they ask the tree.
     /// </summary>
     private const int NeighbourRoom = 64;
 
