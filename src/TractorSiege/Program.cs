@@ -84,9 +84,16 @@ internal static class Program
     /// Plays the run <paramref name="args"/> ask for on the calling thread, as <see cref="Main"/>
     /// would, beside other such runs on other threads: the lines this thread logs go to
     /// <paramref name="log"/> (not the console) and other threads' lines stay out of this run's log
-    /// file. A bad command line throws <see cref="CommandLineException"/>.
+    /// file. With <paramref name="endAtLastOutcome"/>, a --levels run stops on the frame its last
+    /// level ends (<see cref="CommandLine.EndAtLastOutcome"/>). A bad command line throws
+    /// <see cref="CommandLineException"/>.
     /// </summary>
-    internal static int PlayOnThisThread(string[] args, ILogSink log) => Run(CommandLine.Parse(args), new ThreadLogSink(log));
+    internal static int PlayOnThisThread(string[] args, ILogSink log, bool endAtLastOutcome = false)
+    {
+        var options = CommandLine.Parse(args);
+        options.EndAtLastOutcome = endAtLastOutcome;
+        return Run(options, new ThreadLogSink(log));
+    }
 
     private static int Run(CommandLine options, ThreadLogSink? embedded = null)
     {
