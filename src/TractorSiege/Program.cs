@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
@@ -54,8 +55,10 @@ internal static class Program
         if (options.CheckLevels is { } folder) return CheckLevels(folder);
 
         // The music loop takes longer to synthesise than the rest of start-up to the first frame:
-        // its worker begun now, it is mostly done when a heard mix first plays it.
-        _ = GameSounds.MusicLoop;
+        // its worker begun now, it is mostly done when a heard mix first plays it. A run that hears
+        // nothing (headless, no sound file) makes no samples at all.
+        AudioClip.SynthesiseAhead = !options.Headless || options.AudioOut is not null;
+        if (AudioClip.SynthesiseAhead) _ = GameSounds.MusicLoop;
         try
         {
             return Run(options);
