@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Input;
 using GamepadButton = TractorSiege.Engine.Input.GamepadButton;
 
@@ -41,7 +41,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         for (var i = 0; i < KeyMap.Length; i++) nativeToIndex[(int)KeyMap[i].Native] = i;
     }
 
-    public void Poll(GameEngine engine, InputState input)
+    public void Poll(EngineCore engine, InputState input)
     {
         target = input;
         Sample();

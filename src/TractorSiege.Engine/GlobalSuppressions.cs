@@ -4,8 +4,8 @@
 using System.Diagnostics.CodeAnalysis;
 
 [assembly: SuppressMessage("Performance", "CA1822:Mark members as static",
-    Justification = "Part of the engine's instance surface: the physics world sends trigger messages through the engine it belongs to.",
-    Scope = "member", Target = "~M:TractorSiege.Engine.Hosting.GameEngine.SendTrigger(TractorSiege.Engine.Core.Node,TractorSiege.Engine.Physics.Collider,TractorSiege.Engine.Hosting.TriggerPhase)")]
+    Justification = "A step of the world's trigger pass, beside the overlap search that calls it: the world sends its own messages.",
+    Scope = "member", Target = "~M:TractorSiege.Engine.Physics.PhysicsWorld.SendTrigger(TractorSiege.Engine.Core.Node,TractorSiege.Engine.Physics.Collider,TractorSiege.Engine.Physics.TriggerPhase)")]
 [assembly: SuppressMessage("Performance", "CA1822:Mark members as static",
     Justification = "A world operation: a body reaches it through the world it is registered with, and only then.",
     Scope = "member", Target = "~M:TractorSiege.Engine.Physics.PhysicsWorld.UpdateMass(TractorSiege.Engine.Physics.Body)")]
@@ -20,7 +20,7 @@ using System.Diagnostics.CodeAnalysis;
     Scope = "member", Target = "~P:TractorSiege.Engine.Hosting.HeadlessHost.Pointer")]
 [assembly: SuppressMessage("Performance", "CA1822:Mark members as static",
     Justification = "Stopping goes through the engine's own runner, as starting does; a routine's state lives on the handle, so these read nothing of the runner yet.",
-    Scope = "member", Target = "~M:TractorSiege.Engine.Time.RoutineRunner.Stop(System.Nullable{TractorSiege.Engine.Time.RoutineHandle})")]
+    Scope = "member", Target = "~M:TractorSiege.Engine.Core.RoutineRunner.Stop(System.Nullable{TractorSiege.Engine.Core.RoutineHandle})")]
 [assembly: SuppressMessage("Performance", "CA1822:Mark members as static",
     Justification = "Stopping goes through the engine's own runner, as starting does; a routine's state lives on the handle, so these read nothing of the runner yet.",
-    Scope = "member", Target = "~M:TractorSiege.Engine.Time.RoutineRunner.StopAll(TractorSiege.Engine.Core.Component)")]
+    Scope = "member", Target = "~M:TractorSiege.Engine.Core.RoutineRunner.StopAll(TractorSiege.Engine.Core.Component)")]

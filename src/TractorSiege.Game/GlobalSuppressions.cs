@@ -23,6 +23,9 @@ using System.Diagnostics.CodeAnalysis;
     Scope = "member", Target = "~M:TractorSiege.Game.Combat.WeaponData.GetLowestAngle~System.Int32")]
 [assembly: SuppressMessage("Performance", "CA1822:Mark members as static",
     Justification = "A weapon's angle rule, read from the weapon data a shooter holds.",
+    Scope = "member", Target = "~M:TractorSiege.Game.Combat.WeaponData.GetRandomAngle(TractorSiege.Engine.Core.RandomStream)~System.Int32")]
+[assembly: SuppressMessage("Performance", "CA1822:Mark members as static",
+    Justification = "A weapon's angle rule, read from the weapon data a shooter holds.",
     Scope = "member", Target = "~M:TractorSiege.Game.Combat.WeaponData.GetRandomAngle~System.Int32")]
 [assembly: SuppressMessage("Performance", "CA1822:Mark members as static",
     Justification = "A routine the tower starts on itself, as every component's routines are.",

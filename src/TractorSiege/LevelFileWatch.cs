@@ -85,9 +85,9 @@ internal sealed class LevelFileWatch : IFrameSystem, IDisposable
     /// <summary>Levels reloaded so far.</summary>
     public int Reloads { get; private set; }
 
-    public void AfterInput(GameEngine engine) { }
+    public void AfterInput(EngineCore engine) { }
 
-    public void BeforeDraw(GameEngine engine)
+    public void BeforeDraw(EngineCore engine)
     {
         var now = wall.Elapsed.TotalSeconds;
         if (changed)
@@ -145,7 +145,7 @@ internal sealed class LevelFileWatch : IFrameSystem, IDisposable
         pending = level;
     }
 
-    private void Reload(GameEngine engine)
+    private void Reload(EngineCore engine)
     {
         // A load already running (the level's own, at the start) is let finish; the reload follows it.
         if (LevelManager.Instance is not { IsLoading: false } levels) return;
@@ -174,7 +174,7 @@ internal sealed class LevelFileWatch : IFrameSystem, IDisposable
     }
 
     /// <summary>The note at the top of the screen: <paramref name="text"/>, or hidden for null. Built at its first use, kept across loads.</summary>
-    private void ShowNote(GameEngine engine, string? text)
+    private void ShowNote(EngineCore engine, string? text)
     {
         if (note is null)
         {
@@ -210,7 +210,7 @@ internal sealed class LevelFileWatch : IFrameSystem, IDisposable
         return (string.Join('\n', lines), lines.Count);
     }
 
-    private static Text BuildNote(GameEngine engine)
+    private static Text BuildNote(EngineCore engine)
     {
         var root = new Node("WatchNote");
         root.AddComponent(new Canvas { SortOrder = 110 });

@@ -34,9 +34,9 @@ internal sealed class QuietWatch : IFrameSystem
     /// <summary>Stops timing (a level ended).</summary>
     public void Stop() => watching = false;
 
-    public void AfterInput(GameEngine engine) { }
+    public void AfterInput(EngineCore engine) { }
 
-    public void BeforeDraw(GameEngine engine)
+    public void BeforeDraw(EngineCore engine)
     {
         if (!watching) return;
         var now = engine.Clock.NowPrecise;
@@ -48,7 +48,7 @@ internal sealed class QuietWatch : IFrameSystem
         else if (double.IsNaN(quietSince)) quietSince = now;
     }
 
-    private bool AnythingOnScreen(GameEngine engine)
+    private bool AnythingOnScreen(EngineCore engine)
     {
         if (Camera.Main is not { } camera) return false;
         var screen = engine.Screen;

@@ -317,7 +317,7 @@ internal sealed class RunSession : IDisposable
             engine.InputSources.Add(new AutoplayDriver(Program.AutoplayButtons)
             {
                 Skill = new DriverSkill(options.AutoplaySkill, options.Seed),
-                Shop = options.AutoplayShop ? new ShopPolicy() : null,
+                Shop = options.AutoplayShop ? new ShopPolicy(engine.Prefs) : null,
                 SteerWithKeys = options.AutoplayKeys,
                 StopAfterSeconds = (float?)options.AutoplayStop,
                 MayPressButtons = limits.MayPressButtons,

@@ -169,11 +169,11 @@ public class PhysicsStepBenchmark
     }
 
     /// <summary>A listener like the game's: counts what its trigger hears.</summary>
-    private sealed class OverlapCounter : Component
+    private sealed class OverlapCounter : Component, ITriggerHandler
     {
         public int Messages;
-        public override void OnTriggerEntered(Collider other) => Messages++;
-        public override void OnTriggerStayed(Collider other) => Messages++;
-        public override void OnTriggerExited(Collider other) => Messages++;
+        public void OnTriggerEntered(Collider other) => Messages++;
+        public void OnTriggerStayed(Collider other) => Messages++;
+        public void OnTriggerExited(Collider other) => Messages++;
     }
 }

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
-using TractorSiege.Engine.Hosting;
-using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.Core;
 
@@ -100,7 +98,7 @@ public abstract class Component
     public bool IsActiveAndEnabled => EnabledFlag && IsAlive && Node.ActiveInHierarchy;
 
     /// <summary>The engine this component lives in (none while its node is being built).</summary>
-    protected GameEngine Engine => Node.Engine ?? GameEngine.Require;
+    protected EngineCore Engine => Node.Engine ?? EngineCore.Require;
 
     /// <summary>
     /// The frame stage whose walk runs this component's <see cref="OnFrame"/>; a type declares it by
@@ -132,13 +130,6 @@ public abstract class Component
     public virtual void OnDisabled() { }
     public virtual void OnDestroyed() { }
     public virtual void OnApplicationPaused(bool paused) { }
-
-    /// <summary>Called after each physics step for a new overlap of a trigger with another collider.</summary>
-    public virtual void OnTriggerEntered(Physics.Collider other) { }
-    /// <summary>Called after each physics step for every overlap that lasted since the last step.</summary>
-    public virtual void OnTriggerStayed(Physics.Collider other) { }
-    /// <summary>Called after each physics step for an overlap that ended.</summary>
-    public virtual void OnTriggerExited(Physics.Collider other) { }
 
     /// <summary>
     /// Runs <paramref name="routine"/>; its first step runs at once, inside this call.

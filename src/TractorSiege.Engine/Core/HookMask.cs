@@ -12,7 +12,6 @@ internal enum HookMask : byte
     Frame = 1,
     PhysicsStep = 2,
     AfterFrame = 4,
-    Trigger = 8,
     Paused = 16,
 }
 
@@ -53,7 +52,6 @@ internal static class HookScanner
         nameof(Component.OnFrame) => HookMask.Frame,
         nameof(Component.OnPhysicsStep) => HookMask.PhysicsStep,
         nameof(Component.OnAfterFrame) => HookMask.AfterFrame,
-        nameof(Component.OnTriggerEntered) or nameof(Component.OnTriggerStayed) or nameof(Component.OnTriggerExited) => HookMask.Trigger,
         nameof(Component.OnApplicationPaused) => HookMask.Paused,
         _ => HookMask.None,
     };

@@ -1,5 +1,3 @@
-using TractorSiege.Engine.Hosting;
-
 namespace TractorSiege.Engine.Core;
 
 /// <summary>
@@ -10,7 +8,7 @@ public sealed class LayerTable
 {
     private readonly string?[] names = new string?[32];
 
-    public LayerTable() => names[Layers.Default] = "Default";
+    public LayerTable() => names[0] = "Default";
 
     /// <summary>The layer index of <paramref name="name"/>, or -1 when there is none.</summary>
     public int ByName(string name)

@@ -1,5 +1,4 @@
 using System.Text;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Core;
 
@@ -14,7 +13,7 @@ public enum LogLevel : byte
 /// The game's log: info, warning and error lines sent to every registered sink. Colour mark-up
 /// such as <c>&lt;color=yellow&gt; text &lt;/color&gt;</c> is passed on as written; the console sink
 /// turns it into terminal colour. Safe to call from any thread. Error lines are also kept by the
-/// calling thread's engine (<see cref="GameEngine.Errors"/>), so each engine reports its own.
+/// calling thread's engine (<see cref="EngineCore.Errors"/>), so each engine reports its own.
 /// </summary>
 public static class Log
 {
@@ -57,7 +56,7 @@ public static class Log
             try { sink.Write(level, message); }
             catch (IOException) { }
         }
-        if (level == LogLevel.Error) GameEngine.Current?.RecordError(message);
+        if (level == LogLevel.Error) EngineCore.Current?.RecordError(message);
     }
 
     /// <summary>The message without colour mark-up.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Core;
 
@@ -8,7 +7,7 @@ namespace TractorSiege.Engine.Core;
 /// </summary>
 /// <remarks>
 /// A node built with <c>new Node(...)</c> stands outside the world until it is spawned
-/// (<see cref="GameEngine.Spawn"/>, a template instantiation) or parented under a node that is in
+/// (<see cref="EngineCore.Spawn"/>, a template instantiation) or parented under a node that is in
 /// the world; only then do its components' hooks run. Destruction is deferred to the end of the
 /// frame, but the node reads as dead (<see cref="IsAlive"/> false) from the moment it is destroyed.
 /// </remarks>
@@ -48,7 +47,7 @@ public sealed partial class Node
     public Transform Transform { get; }
 
     /// <summary>The engine this node lives in; null while it stands outside the world.</summary>
-    public GameEngine? Engine { get; internal set; }
+    public EngineCore? Engine { get; internal set; }
 
     /// <summary>The scene that owns this node (none for nodes kept across loads or outside the world).</summary>
     public Scene? Scene => KeptAcrossLoads ? null : OwnerScene;
@@ -94,7 +93,7 @@ public sealed partial class Node
 
     public bool CompareTag(string other) => string.Equals(tag, other, StringComparison.Ordinal);
 
-    /// <summary>The layer index (0 to 31), see <see cref="Layers"/>.</summary>
+    /// <summary>The layer index (0 to 31), named by the engine's <see cref="EngineCore.LayerNames"/>.</summary>
     public int Layer
     {
         get => layer;

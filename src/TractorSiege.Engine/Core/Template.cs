@@ -1,5 +1,4 @@
 using System.Numerics;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Core;
 
@@ -29,13 +28,13 @@ public sealed class Template
     }
 
     /// <summary>Builds the tree and puts it into the world, under <paramref name="parent"/> (keeping its local pose) or as a scene root.</summary>
-    public Node Instantiate(Node? parent = null) => GameEngine.Require.Spawn(Build(), parent, keepWorld: false);
+    public Node Instantiate(Node? parent = null) => EngineCore.Require.Spawn(Build(), parent, keepWorld: false);
 
     /// <summary>Builds the tree at a world position and rotation and puts it into the world.</summary>
     public Node Instantiate(Vector3 position, Quaternion rotation, Node? parent = null)
     {
         var node = Build();
-        var engine = GameEngine.Require;
+        var engine = EngineCore.Require;
         if (parent is null)
         {
             node.Transform.Position = position;

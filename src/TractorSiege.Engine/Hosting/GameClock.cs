@@ -1,4 +1,5 @@
 
+using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.Hosting;
@@ -6,7 +7,7 @@ namespace TractorSiege.Engine.Hosting;
 /// <summary>The running engine's clock, for game code.</summary>
 public static class GameClock
 {
-    private static Clock C => GameEngine.Require.Clock;
+    private static Clock C => EngineCore.Require.Clock;
 
     /// <summary>Scaled seconds since the start.</summary>
     public static float Now => C.Now;

@@ -1,5 +1,4 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Time;
 
 namespace TractorSiege.Engine.Hosting;
 
@@ -26,7 +25,7 @@ public sealed partial class GameEngine
     /// the active scene. Its components' <see cref="Component.OnCreated"/> and <see cref="Component.OnEnabled"/>
     /// run now if it is active.
     /// </summary>
-    public Node Spawn(Node node, Node? parent = null, bool keepWorld = false)
+    public override Node Spawn(Node node, Node? parent = null, bool keepWorld = false)
     {
         if (node.Destroyed) throw new InvalidOperationException($"Cannot spawn the destroyed node {node.Name}.");
         if (parent is not null)
@@ -54,7 +53,7 @@ public sealed partial class GameEngine
         SetKept(node, true);
     }
 
-    internal void BeforeReparent(Node node, Node? newParent)
+    internal override void BeforeReparent(Node node, Node? newParent)
     {
         if (node.Engine is null || node.Destroyed) return;
         if (newParent is not null && newParent.Engine is null)
@@ -66,7 +65,7 @@ public sealed partial class GameEngine
         }
     }
 
-    internal void AfterReparent(Node node)
+    internal override void AfterReparent(Node node)
     {
         if (node.Destroyed) return;
         var parent = node.Parent;
@@ -118,7 +117,7 @@ public sealed partial class GameEngine
     }
 
     /// <summary>Recomputes whether <paramref name="node"/> is active in the hierarchy and runs the hooks that follow.</summary>
-    internal void RefreshActivation(Node node)
+    internal override void RefreshActivation(Node node)
     {
         if (node.Destroyed || node.Engine != this) return;
         var parentActive = node.Parent is null || node.Parent.ActiveInHierarchyFlag;
@@ -219,7 +218,7 @@ public sealed partial class GameEngine
         catch (Exception e) { Log.Exception(e, c); }
     }
 
-    internal void OnComponentAdded(Component c)
+    internal override void OnComponentAdded(Component c)
     {
         var node = c.Node;
         if (!node.ActiveInHierarchyFlag) return;
@@ -227,7 +226,7 @@ public sealed partial class GameEngine
         if (c.EnabledFlag && node.ActiveInHierarchyFlag && c.IsCreated && !c.NotifiedEnabled) Enable(c);
     }
 
-    internal void OnComponentEnabledChanged(Component c)
+    internal override void OnComponentEnabledChanged(Component c)
     {
         if (!c.IsCreated || !c.Node.ActiveInHierarchyFlag) return;
         if (c.EnabledFlag && !c.NotifiedEnabled) Enable(c);
@@ -272,7 +271,7 @@ public sealed partial class GameEngine
         pendingStarts.Clear();
     }
 
-    internal void MarkDestroyed(Node node)
+    internal override void MarkDestroyed(Node node)
     {
         if (node.Destroyed) return;
         MarkTreeDestroyed(node);
@@ -286,7 +285,7 @@ public sealed partial class GameEngine
         foreach (var child in node.ChildList) MarkTreeDestroyed(child);
     }
 
-    internal void MarkComponentDestroyed(Component c)
+    internal override void MarkComponentDestroyed(Component c)
     {
         if (c.State >= ComponentState.Destroying) return;
         MarkDestroying(c);

@@ -48,7 +48,7 @@ public sealed partial class GameEngine
         Input.BeginFrame();
         for (var i = 0; i < InputSources.Count; i++) InputSources[i].Poll(this, Input);
         Input.ApplyQueued();
-        InputTap?.AfterInput(this, ref realDelta);
+        InputTap?.AfterInput(this, Input, ref realDelta);
         for (var i = 0; i < systems.Count; i++) systems[i].AfterInput(this);
         Stages.Mark(FrameStage.Input);
 
@@ -135,38 +135,4 @@ public sealed partial class GameEngine
         }
         finally { list.EndWalk(); }
     }
-
-    /// <summary>
-    /// Sends a trigger message to every enabled component of <paramref name="node"/> that listens for one.
-    /// Called by the physics world after a step; nothing reaches a node marked for destruction.
-    /// </summary>
-    public void SendTrigger(Node node, Physics.Collider other, TriggerPhase phase)
-    {
-        if (node.Destroyed || !node.ActiveInHierarchyFlag) return;
-        var components = node.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if ((c.Hooks & HookMask.Trigger) == 0 || !c.NotifiedEnabled || !c.IsCreated) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case TriggerPhase.Entered: c.OnTriggerEntered(other); break;
-                    case TriggerPhase.Stayed: c.OnTriggerStayed(other); break;
-                    case TriggerPhase.Exited: c.OnTriggerExited(other); break;
-                }
-            }
-            catch (Exception e) { Log.Exception(e, c); }
-            if (node.Destroyed) return;
-        }
-    }
-}
-
-/// <summary>Which trigger message is being sent.</summary>
-public enum TriggerPhase : byte
-{
-    Entered,
-    Stayed,
-    Exited,
 }

@@ -6,7 +6,6 @@ using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Storage;
-using TractorSiege.Engine.Time;
 using TractorSiege.Engine.UI;
 
 namespace TractorSiege.Engine.Hosting;
@@ -22,39 +21,32 @@ namespace TractorSiege.Engine.Hosting;
 /// threads. Everything runs on the thread that built the engine and calls <see cref="RunFrame"/>,
 /// except scene preparation, which runs on a worker that sees the same engine as its ambient one.
 /// Shared services are built with the engine, or registered by the game's install step before the
-/// first frame, and their frame moments run in that order.
+/// first frame, and their frame moments run in that order. Nodes, components and the subsystems hold
+/// the engine by its base, <see cref="EngineCore"/>; <see cref="EngineCoreExtensions"/> gives them
+/// this type's members all the same.
 /// </remarks>
-public sealed partial class GameEngine : IDisposable
+public sealed partial class GameEngine : EngineCore, IDisposable
 {
-    // The one piece of ambient state: which engine the calling thread belongs to.
-    [ThreadStatic] private static GameEngine? current;
-    private readonly Dictionary<Type, object> services = new();
+    private readonly List<object> registered = new();
     private readonly List<IFrameSystem> systems = new();
     private readonly Dictionary<object, object> slots = new(ReferenceEqualityComparer.Instance);
     private bool disposed;
 
     public GameEngine(EngineOptions? options = null)
+        : base((options ??= new EngineOptions()).Seed, options.ScreenWidth, options.ScreenHeight)
     {
-        options ??= new EngineOptions();
-        if (current is not null)
-            throw new InvalidOperationException("Another engine is still running on this thread; dispose it before building a new one.");
-        current = this;
         Options = options;
-        Clock = new Clock();
-        Random = new RandomStream(options.Seed);
-        EffectsRandom = new RandomStream(options.Seed ^ EffectsSeedSalt);
         Input = new InputState();
-        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Prefs = options.Prefs ?? new MemoryPrefStore();
-        Tags = new TagIndex();
-        LayerNames = new LayerTable();
-        Routines = new RoutineRunner(Clock);
-        Scheduler = new Scheduler(Clock);
         Templates = new TemplateRegistry();
         Scenes = new SceneDirector(this);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld(LayerNames, Stages, options.PhysicsSpareContacts, options.PhysicsSpareIslands,
+            options.PhysicsIslandRoom, options.PhysicsContactRoom);
+        // Parts of the engine that the folders below the wiring reach by type.
+        AddService(Input);
+        AddService(Physics);
         // The engine's own services, in the order their frame moments run.
-        Register(new UiSystem());
+        Register(new UiSystem(Input));
         Register(new RenderWorld());
         Register(new VirtualCameras());
         Register(new ImpulseField());
@@ -65,76 +57,23 @@ public sealed partial class GameEngine : IDisposable
     }
 
     /// <summary>The calling thread's engine, if any.</summary>
-    public static GameEngine? Current => current;
+    public static new GameEngine? Current => (GameEngine?)EngineCore.Current;
 
     /// <summary>The calling thread's engine; throws when there is none.</summary>
-    public static GameEngine Require => current ?? throw new InvalidOperationException("No engine is running on this thread.");
-
-    /// <summary>
-    /// Makes this engine the calling thread's ambient engine until the returned scope is disposed
-    /// (a worker that prepares a scene for it); the thread's previous engine comes back afterwards.
-    /// </summary>
-    public AmbientScope EnterThread() => new(this);
-
-    /// <summary>Restores a thread's previous ambient engine when disposed.</summary>
-    public readonly struct AmbientScope : IDisposable
-    {
-        private readonly GameEngine? previous;
-
-        internal AmbientScope(GameEngine engine)
-        {
-            previous = current;
-            current = engine;
-        }
-
-        public void Dispose() => current = previous;
-    }
+    public static new GameEngine Require => (GameEngine)EngineCore.Require;
 
     public EngineOptions Options { get; }
-    public Clock Clock { get; }
-    public RandomStream Random { get; }
-
-    /// <summary>
-    /// A second stream, seeded from the same seed, for what only shows (particles, sparks, spin):
-    /// an effect made richer or thinner never shifts the numbers the game's rules draw, so a run
-    /// plays the same whatever it looks like.
-    /// </summary>
-    public RandomStream EffectsRandom { get; }
-
-    private const int EffectsSeedSalt = 0x5EED_F0C5;
     public InputState Input { get; }
-    public ScreenInfo Screen { get; }
     public PrefStore Prefs { get; }
     public TemplateRegistry Templates { get; }
     public SceneDirector Scenes { get; }
     public PhysicsWorld Physics { get; }
 
-    /// <summary>The names of this engine's layers, which the game gives at install.</summary>
-    public LayerTable LayerNames { get; }
-    internal TagIndex Tags { get; }
-    internal RoutineRunner Routines { get; }
-    internal Scheduler Scheduler { get; }
-
     /// <summary>Input sources polled at the start of every frame (the window, the autoplay driver).</summary>
     public List<IInputSource> InputSources { get; } = new();
 
-    /// <summary>Error lines logged while this engine ran, for the run report.</summary>
-    public List<string> Errors { get; } = new();
-
     /// <summary>Set by <see cref="App.Quit"/>; hosts stop their loop when they see it.</summary>
     public bool QuitRequested { get; internal set; }
-
-    public bool IsPaused { get; private set; }
-
-    /// <summary>The engine's service of type <typeparamref name="T"/>; throws when none was registered.</summary>
-    public T Service<T>() where T : class =>
-        services.TryGetValue(typeof(T), out var existing)
-            ? (T)existing
-            : throw new InvalidOperationException($"The engine has no {typeof(T).Name} service; register it before the first frame.");
-
-    /// <summary>The service of type <typeparamref name="T"/> if one was registered.</summary>
-    public T? FindService<T>() where T : class =>
-        services.TryGetValue(typeof(T), out var existing) ? (T)existing : null;
 
     /// <summary>
     /// Adds <paramref name="service"/> as the engine's service of type <typeparamref name="T"/>. Services
@@ -146,8 +85,9 @@ public sealed partial class GameEngine : IDisposable
     {
         ArgumentNullException.ThrowIfNull(service);
         if (begun) throw new InvalidOperationException($"Register the {typeof(T).Name} service before the engine begins.");
-        if (!services.TryAdd(typeof(T), service))
+        if (!AddService(service))
             throw new InvalidOperationException($"The engine already has a {typeof(T).Name} service.");
+        registered.Add(service);
         if (service is IFrameSystem system) systems.Add(system);
         return service;
     }
@@ -161,8 +101,7 @@ public sealed partial class GameEngine : IDisposable
         else slots[slot] = value;
     }
 
-    /// <summary>Tells every component that the application was paused or resumed; saves preferences on pause.</summary>
-    public void NotifyPaused(bool paused)
+    public override void NotifyPaused(bool paused)
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
@@ -185,13 +124,6 @@ public sealed partial class GameEngine : IDisposable
         finally { pausedHooks.EndWalk(); }
     }
 
-    /// <summary>Keeps an error line logged on this engine's thread (or its scene worker) for the report.</summary>
-    internal void RecordError(string line)
-    {
-        lock (Errors)
-            if (Errors.Count < 1000) Errors.Add(line);
-    }
-
     /// <summary>Destroys every node, saves preferences and releases the physics world.</summary>
     public void Dispose()
     {
@@ -207,11 +139,11 @@ public sealed partial class GameEngine : IDisposable
         }
         finally
         {
-            foreach (var service in services.Values)
+            foreach (var service in registered)
                 if (service is IDisposable d) d.Dispose();
             Physics.Dispose();
             Scenes.Dispose();
-            if (current == this) current = null;
+            LeaveThread();
         }
     }
 }

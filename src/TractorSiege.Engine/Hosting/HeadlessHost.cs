@@ -16,7 +16,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(GameEngine engine)
     {
         Engine = engine;
-        Pointer = new ScriptedPointer(engine);
+        Pointer = new ScriptedPointer(engine.Input);
     }
 
     /// <summary>Builds a fresh engine with the given options (an in-memory store and seed 1 by default).</summary>

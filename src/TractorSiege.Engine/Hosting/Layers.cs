@@ -2,13 +2,13 @@ using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Engine.Hosting;
 
-/// <summary>The calling thread's engine's layer names (<see cref="GameEngine.LayerNames"/>), for game code.</summary>
+/// <summary>The calling thread's engine's layer names (<see cref="EngineCore.LayerNames"/>), for game code.</summary>
 /// <remarks>The engine names only <see cref="Default"/>; the game names the rest when it installs.</remarks>
 public static class Layers
 {
     public const int Default = 0;
 
-    private static LayerTable Table => GameEngine.Require.LayerNames;
+    private static LayerTable Table => EngineCore.Require.LayerNames;
 
     /// <summary>The layer index of <paramref name="name"/>, or -1 when there is none.</summary>
     public static int ByName(string name) => Table.ByName(name);

@@ -6,23 +6,14 @@ namespace TractorSiege.Engine.Hosting;
 public static class Nodes
 {
     /// <summary>Appends the active nodes with <paramref name="tag"/>, in creation order, to <paramref name="results"/>.</summary>
-    public static void FindWithTag(string tag, List<Node> results) => GameEngine.Require.Tags.FindActive(tag, results);
+    public static void FindWithTag(string tag, List<Node> results) => EngineCore.Require.Tags.FindActive(tag, results);
 
     /// <summary>The first active node with <paramref name="tag"/> in creation order, or null.</summary>
-    public static Node? FindFirstWithTag(string tag) => GameEngine.Require.Tags.FirstActive(tag);
+    public static Node? FindFirstWithTag(string tag) => EngineCore.Require.Tags.FirstActive(tag);
 
     /// <summary>Puts a node built outside the world into it (under <paramref name="parent"/>, or as a scene root).</summary>
-    public static Node Spawn(Node node, Node? parent = null) => GameEngine.Require.Spawn(node, parent);
+    public static Node Spawn(Node node, Node? parent = null) => EngineCore.Require.Spawn(node, parent);
 
     /// <summary>The first component of type <typeparamref name="T"/> on an active node, searching kept nodes then the scene.</summary>
-    public static T? FindFirst<T>() where T : class
-    {
-        var engine = GameEngine.Require;
-        foreach (var root in engine.KeptRoots)
-            if (root.GetComponentInChildren<T>() is { } found) return found;
-        if (engine.Scenes.Active is { } scene)
-            foreach (var root in scene.RootList)
-                if (root.GetComponentInChildren<T>() is { } found) return found;
-        return null;
-    }
+    public static T? FindFirst<T>() where T : class => GameEngine.Require.FindFirst<T>();
 }

@@ -6,7 +6,7 @@ namespace TractorSiege.Engine.Hosting;
 /// <summary>The calling thread's engine's random stream, for game code.</summary>
 public static class Rng
 {
-    private static RandomStream S => GameEngine.Require.Random;
+    private static RandomStream S => EngineCore.Require.Random;
 
     public static void Seed(int seed) => S.Reseed(seed);
 

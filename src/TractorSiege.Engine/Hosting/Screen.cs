@@ -5,7 +5,7 @@ namespace TractorSiege.Engine.Hosting;
 /// <summary>The running engine's screen, for game code.</summary>
 public static class Screen
 {
-    private static ScreenInfo S => GameEngine.Require.Screen;
+    private static ScreenInfo S => EngineCore.Require.Screen;
 
     public static int Width => S.Width;
     public static int Height => S.Height;

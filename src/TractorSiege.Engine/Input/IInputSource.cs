@@ -1,10 +1,9 @@
-
-using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Engine.Input;
 
 /// <summary>Feeds raw events into the engine's <see cref="InputState"/> at the start of each frame.</summary>
 public interface IInputSource
 {
-    void Poll(GameEngine engine, InputState input);
+    void Poll(EngineCore engine, InputState input);
 }

@@ -1,5 +1,5 @@
 
-using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Engine.Input;
 
@@ -12,6 +12,7 @@ namespace TractorSiege.Engine.Input;
 public interface IInputTap
 {
     /// <param name="engine">The engine running the frame.</param>
+    /// <param name="input">The engine's input, as the sources left it.</param>
     /// <param name="realDelta">The frame's real seconds as the host measured them; a replay sets the recorded ones.</param>
-    void AfterInput(GameEngine engine, ref float realDelta);
+    void AfterInput(EngineCore engine, InputState input, ref float realDelta);
 }

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Input;
 
@@ -46,12 +45,12 @@ public sealed class InputRecorder : IInputTap, IDisposable
     /// <summary>Frames written so far.</summary>
     public int FrameCount { get; private set; }
 
-    public void AfterInput(GameEngine engine, ref float realDelta)
+    public void AfterInput(EngineCore engine, InputState input, ref float realDelta)
     {
         if (finished) return;
         var frame = new RecordedFrame
         {
-            Input = engine.Input.Capture(),
+            Input = input.Capture(),
             RealDelta = realDelta,
             ScreenWidth = engine.Screen.Width,
             ScreenHeight = engine.Screen.Height,

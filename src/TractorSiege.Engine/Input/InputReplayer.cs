@@ -1,5 +1,5 @@
 
-using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Engine.Input;
 
@@ -24,14 +24,14 @@ public sealed class InputReplayer(InputRecording recording) : IInputTap
     /// <summary>Every recorded frame has been played.</summary>
     public bool IsFinished => next >= Recording.Frames.Count;
 
-    public void AfterInput(GameEngine engine, ref float realDelta)
+    public void AfterInput(EngineCore engine, InputState input, ref float realDelta)
     {
         if (IsFinished) return;
         var frame = Recording.Frames[next++];
         if (engine.Screen.Width != frame.ScreenWidth || engine.Screen.Height != frame.ScreenHeight)
             engine.Screen.Resize(frame.ScreenWidth, frame.ScreenHeight);
         if (engine.IsPaused != frame.Paused) engine.NotifyPaused(frame.Paused);
-        engine.Input.Restore(frame.Input);
+        input.Restore(frame.Input);
         realDelta = frame.RealDelta;
     }
 }

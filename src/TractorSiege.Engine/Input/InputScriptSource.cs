@@ -1,5 +1,5 @@
 using System.Numerics;
-using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Engine.Input;
 
@@ -31,7 +31,7 @@ public sealed class InputScriptSource(InputScript script) : IInputSource
     /// <summary>Every action has been applied.</summary>
     public bool IsFinished => next >= Script.Actions.Count;
 
-    public void Poll(GameEngine engine, InputState input)
+    public void Poll(EngineCore engine, InputState input)
     {
         var now = engine.Clock.UnscaledNow + Tolerance;
         var actions = Script.Actions;

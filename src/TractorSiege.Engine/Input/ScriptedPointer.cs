@@ -1,14 +1,14 @@
 using System.Numerics;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Input;
 
 /// <summary>A pointer driven by code (tests, the autoplay driver), going through the same input path as a person.</summary>
 public sealed class ScriptedPointer
 {
-    private readonly GameEngine engine;
+    private readonly InputState input;
 
-    public ScriptedPointer(GameEngine engine) => this.engine = engine;
+    /// <param name="input">The engine's input, which the pointer's events are queued on.</param>
+    public ScriptedPointer(InputState input) => this.input = input;
 
     public bool IsDown { get; private set; }
 
@@ -18,19 +18,19 @@ public sealed class ScriptedPointer
     {
         Position = position;
         IsDown = true;
-        engine.Input.QueuePress(position);
+        input.QueuePress(position);
     }
 
     public void MoveTo(Vector2 position)
     {
         Position = position;
-        engine.Input.QueueMove(position);
+        input.QueueMove(position);
     }
 
     public void Release()
     {
         IsDown = false;
-        engine.Input.QueueRelease(Position);
+        input.QueueRelease(Position);
     }
 
     public void Release(Vector2 position)
@@ -41,7 +41,7 @@ public sealed class ScriptedPointer
 
     public void Key(Key key)
     {
-        engine.Input.QueueKey(key, true);
-        engine.Input.QueueKey(key, false);
+        input.QueueKey(key, true);
+        input.QueueKey(key, false);
     }
 }

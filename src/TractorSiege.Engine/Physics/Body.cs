@@ -203,7 +203,7 @@ public sealed class Body : Component
         AddForce(direction * (force * (1f - distance / radius)), ForceKind.Impulse);
     }
 
-    public override void OnEnabled() => Engine.Physics.Register(this);
+    public override void OnEnabled() => Engine.Service<PhysicsWorld>().Register(this);
 
     public override void OnDisabled() => World?.Unregister(this);
 

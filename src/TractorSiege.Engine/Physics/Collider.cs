@@ -95,7 +95,7 @@ public abstract class Collider : Component
     {
         layerChanged ??= OnLayerChanged;
         Node.LayerChanged += layerChanged;
-        Engine.Physics.Register(this);
+        Engine.Service<PhysicsWorld>().Register(this);
     }
 
     public sealed override void OnDisabled()

@@ -1,13 +1,12 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Physics;
 
 /// <summary>Casts and overlap queries on the running engine's physics world, for game code.</summary>
 public static class PhysicsQuery
 {
-    private static PhysicsWorld World => GameEngine.Require.Physics;
+    private static PhysicsWorld World => EngineCore.Require.Service<PhysicsWorld>();
 
     /// <inheritdoc cref="PhysicsWorld.Raycast(Vector3, Vector3, out CastHit, float, LayerMask, bool)"/>
     public static bool Raycast(Vector3 origin, Vector3 direction, out CastHit hit, float maxDistance, LayerMask mask, bool includeTriggers = false) =>

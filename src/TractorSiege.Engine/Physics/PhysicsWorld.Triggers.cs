@@ -2,7 +2,6 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Physics;
 
@@ -267,8 +266,8 @@ public sealed partial class PhysicsWorld
     {
         var node = receiver.Node;
         var bodyNode = receiver.Host?.Node;
-        engine.SendTrigger(node, other, phase);
-        if (bodyNode is not null && bodyNode != node && receiver.Id != 0) engine.SendTrigger(bodyNode, other, phase);
+        SendTrigger(node, other, phase);
+        if (bodyNode is not null && bodyNode != node && receiver.Id != 0) SendTrigger(bodyNode, other, phase);
     }
 
     private struct ProxySink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>

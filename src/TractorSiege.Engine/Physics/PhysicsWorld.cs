@@ -4,7 +4,6 @@ using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Physics;
 
@@ -20,7 +19,7 @@ namespace TractorSiege.Engine.Physics;
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    private readonly GameEngine engine;
+    private readonly FrameStages stages;
     private readonly World world;
     private readonly DynamicTree tree;
     private readonly List<Body> bodies = new(TriggerRoom);
@@ -32,15 +31,20 @@ public sealed partial class PhysicsWorld : IDisposable
     private int nextColliderId;
     private bool disposed;
 
-    internal PhysicsWorld(GameEngine engine)
+    /// <param name="layerNames">The engine's layer names, which the layer matrix reads.</param>
+    /// <param name="stages">Where the world marks what its steps cost.</param>
+    /// <param name="spareContacts">Spare contacts stocked at start.</param>
+    /// <param name="spareIslands">Spare islands stocked at start.</param>
+    /// <param name="islandRoom">Room for bodies in each spare island.</param>
+    /// <param name="contactRoom">Room for contacts and connections made for each body as it joins.</param>
+    internal PhysicsWorld(LayerTable layerNames, FrameStages stages, int spareContacts, int spareIslands, int islandRoom, int contactRoom)
     {
-        this.engine = engine;
-        var options = engine.Options;
-        SpareArbiters = options.PhysicsSpareContacts;
-        SpareIslands = options.PhysicsSpareIslands;
-        IslandRoom = options.PhysicsIslandRoom;
-        ContactRoom = options.PhysicsContactRoom;
-        LayerMatrix = new LayerMatrix(engine.LayerNames);
+        this.stages = stages;
+        SpareArbiters = spareContacts;
+        SpareIslands = spareIslands;
+        IslandRoom = islandRoom;
+        ContactRoom = contactRoom;
+        LayerMatrix = new LayerMatrix(layerNames);
         world = new World
         {
             Gravity = JVector.Zero,
@@ -78,10 +82,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly int IslandRoom;
 
-    /// <summary>Spare contacts stocked at start (<see cref="EngineOptions.PhysicsSpareContacts"/>).</summary>
+    /// <summary>Spare contacts stocked at start (the engine options' <c>PhysicsSpareContacts</c>).</summary>
     internal readonly int SpareArbiters;
 
-    /// <summary>Spare islands stocked at start (<see cref="EngineOptions.PhysicsSpareIslands"/>).</summary>
+    /// <summary>Spare islands stocked at start (the engine options' <c>PhysicsSpareIslands</c>).</summary>
     internal readonly int SpareIslands;
 
     /// <summary>Gravity in metres per second squared (default (0, −9.81, 0)), for bodies that use it.</summary>
@@ -130,7 +134,6 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
-        var stages = engine.Stages;
         ApplyPendingChanges();
         PushMovedNodes();
         ApplyForces(dt);

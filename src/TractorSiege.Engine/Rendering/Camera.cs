@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.Rendering;
 
@@ -27,7 +26,7 @@ public sealed class Camera : Component
     public float Depth { get; set; }
 
     /// <summary>The camera the world is drawn through, if any.</summary>
-    public static Camera? Main => GameEngine.Current?.FindService<RenderWorld>()?.MainCamera;
+    public static Camera? Main => EngineCore.Current?.FindService<RenderWorld>()?.MainCamera;
 
     public float Aspect => (float)Engine.Screen.Width / Engine.Screen.Height;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.UI;
 
@@ -78,7 +77,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            var engine = Node?.Engine ?? GameEngine.Current;
+            var engine = Node?.Engine ?? EngineCore.Current;
             return engine is null ? ReferenceResolution : engine.Screen.Size;
         }
     }
@@ -109,7 +108,7 @@ public sealed class Canvas : Component
     /// </summary>
     public (Vector2 Min, Vector2 Max) SafeAreaAnchors()
     {
-        var engine = Node?.Engine ?? GameEngine.Require;
+        var engine = Node?.Engine ?? EngineCore.Require;
         var (x, y, w, h) = engine.Screen.SafeArea;
         var rect = PixelRect;
         return (new Vector2(x / rect.Width, y / rect.Height), new Vector2((x + w) / rect.Width, (y + h) / rect.Height));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.UI;
 
@@ -50,7 +49,7 @@ public sealed partial class RectTransform
             anchoredPosition = Vector2.Zero;
             return false;
         }
-        var height = (Node.Engine ?? GameEngine.Current)?.Screen.Height ?? 0;
+        var height = (Node.Engine ?? EngineCore.Current)?.Screen.Height ?? 0;
         var local = (new Vector2(windowPoint.X, height - windowPoint.Y) - offset) / scale;
         var anchorMin = parentRect.Min + AnchorMin * parentRect.Size;
         var anchorMax = parentRect.Min + AnchorMax * parentRect.Size;
@@ -76,7 +75,7 @@ public sealed partial class RectTransform
                 return;
             }
         }
-        var engine = GameEngine.Current;
+        var engine = EngineCore.Current;
         rect = engine is null ? new UiRect(0f, 0f, 0f, 0f) : new UiRect(0f, 0f, engine.Screen.Width, engine.Screen.Height);
         scale = Vector2.One;
         offset = Vector2.Zero;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.UI;
 
@@ -102,7 +101,7 @@ public sealed partial class RectTransform : Component
 
     private float WindowHeight()
     {
-        var engine = Node.Engine ?? GameEngine.Current;
+        var engine = Node.Engine ?? EngineCore.Current;
         return engine?.Screen.Height ?? 0f;
     }
 }

@@ -1,26 +1,25 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Engine.UI;
 
 public sealed partial class UiSystem
 {
     /// <summary>Lays out every live canvas into <see cref="Items"/> (lowest sort order first, then in the order the canvases appeared).</summary>
-    public void Collect(GameEngine engine) => LayOut(engine, screenOnly: false);
+    public void Collect(EngineCore engine) => LayOut(engine, screenOnly: false);
 
     /// <summary>
     /// Lays out the canvases that take the pointer (world canvases never do) into <see cref="Items"/>
     /// and places the world canvases; the next read of the draw list or of <see cref="HitTest"/> lays
     /// everything out again.
     /// </summary>
-    private void CollectForPointer(GameEngine engine)
+    private void CollectForPointer(EngineCore engine)
     {
         LayOut(engine, screenOnly: true);
         staleFor = engine;
     }
 
-    private void LayOut(GameEngine engine, bool screenOnly)
+    private void LayOut(EngineCore engine, bool screenOnly)
     {
         staleFor = null;
         items.Clear();

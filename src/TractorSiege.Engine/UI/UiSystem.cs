@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Input;
 
 namespace TractorSiege.Engine.UI;
 
@@ -30,7 +30,11 @@ public sealed partial class UiSystem : IFrameSystem
     private Component? pressedComponent;
     private IPointerHandler? hovered;
 
-    private GameEngine? staleFor;
+    private readonly InputState input;
+    private EngineCore? staleFor;
+
+    /// <param name="input">The engine's input, which the pointer pass reads and marks.</param>
+    public UiSystem(InputState input) => this.input = input;
 
     /// <summary>The graphics to draw, in order, as laid out at the end of the last frame.</summary>
     public ReadOnlySpan<UiDrawItem> Items
@@ -87,10 +91,9 @@ public sealed partial class UiSystem : IFrameSystem
 
     internal void Unregister(Button button) => buttons.Remove(button);
 
-    public void AfterInput(GameEngine engine)
+    public void AfterInput(EngineCore engine)
     {
         CollectForPointer(engine);
-        var input = engine.Input;
         var position = input.PointerPosition;
         var hit = TopmostAt(position);
         HoveredGraphic = hit;
@@ -130,7 +133,7 @@ public sealed partial class UiSystem : IFrameSystem
         }
     }
 
-    public void BeforeDraw(GameEngine engine)
+    public void BeforeDraw(EngineCore engine)
     {
         if (KeepsDrawList) Collect(engine);
         else staleFor = engine;

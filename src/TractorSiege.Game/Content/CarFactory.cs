@@ -23,8 +23,6 @@ namespace TractorSiege.Game.Content;
 /// </remarks>
 public static class CarFactory
 {
-    public const string FieldLayerName = "Field";
-
     /// <summary>How far along the road the drift begins before its spot, coming from the side given.</summary>
     public const float DriftLength = 22f;
 
@@ -38,8 +36,8 @@ public static class CarFactory
 
     private static readonly Vector4 Paint = Palette.Blue;
 
-    /// <summary>The layer of the cars' own tracks (defined on first use).</summary>
-    public static int FieldLayer => Layers.Define(FieldLayerName);
+    /// <summary>The layer of the cars' own tracks.</summary>
+    public const int FieldLayer = GameLayers.Field;
 
     /// <summary>
     /// A car (outside the world) that ends its drift at (<paramref name="x"/>, <paramref name="z"/>)

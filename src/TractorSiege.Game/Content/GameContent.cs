@@ -7,7 +7,7 @@ namespace TractorSiege.Game.Content;
 /// <summary>Puts the game into an engine: its templates, its build list and its start-up hooks.</summary>
 public static class GameContent
 {
-    private static readonly Action<GameEngine> SpawnRoot = _ => GlobalManager.SpawnGlobalManager();
+    private static readonly Action<GameEngine> SpawnRoot = GlobalManager.SpawnGlobalManager;
 
     /// <summary>
     /// Names the game's layers, registers its icons and the built-in templates, fills an empty build list with the

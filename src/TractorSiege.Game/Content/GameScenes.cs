@@ -58,8 +58,9 @@ public static class GameScenes
         }
     }
 
-    // The start scene only hosts the level choice, which the persistent level manager makes.
-    private static void BuildStart(Scene scene) => Nodes.Spawn(new Node("Start"));
+    // The start scene only hosts the level choice, which the persistent level manager makes. A scene
+    // builder is handed no engine: it builds into the one whose thread runs it.
+    private static void BuildStart(Scene scene) => GameEngine.Require.Spawn(new Node("Start"));
 
     /// <summary>Where the stand-in levels' end line lies along the level.</summary>
     public const float StandInEndLineZ = 90f;
@@ -75,6 +76,6 @@ public static class GameScenes
         var manager = flow.AddComponent<GameLevelManager>();
         LevelInterface.Build(flow, manager);
         LevelInterface.EndLine(root, StandInEndLineZ);
-        Nodes.Spawn(root);
+        GameEngine.Require.Spawn(root);
     }
 }

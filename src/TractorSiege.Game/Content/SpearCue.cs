@@ -20,17 +20,17 @@ public sealed class SpearCue : Component
     private Node? player;
     private float nextThrow;
 
-    public override void OnStart() => nextThrow = GameClock.Now + 0.5f;
+    public override void OnStart() => nextThrow = Engine.Clock.Now + 0.5f;
 
     public override void OnFrame()
     {
-        if (thrower is null || !thrower.IsActiveAndEnabled || GameClock.Now < nextThrow) return;
-        if (player is null || !player.IsAlive) player = Nodes.FindFirstWithTag(PlayerTag);
+        if (thrower is null || !thrower.IsActiveAndEnabled || Engine.Clock.Now < nextThrow) return;
+        if (player is null || !player.IsAlive) player = Engine.FindFirstWithTag(PlayerTag);
         if (player is null) return;
         var toPlayer = player.Transform.Position - Transform.Position;
         // Spears fly along -Z: only throw at a tractor that is still in front.
         if (toPlayer.Z > 0f || toPlayer.Length() > range) return;
         thrower.Shoot();
-        nextThrow = GameClock.Now + (thrower.weaponData?.fireRate() ?? 2f);
+        nextThrow = Engine.Clock.Now + (thrower.weaponData?.fireRate(Engine.Random) ?? 2f);
     }
 }

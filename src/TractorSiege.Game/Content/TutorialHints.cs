@@ -22,7 +22,9 @@ public sealed class TutorialHints : Component
 
     public string PlayerTag = "Player";
 
-    private Node? player;
+    /// <summary>The player's tractor, handed over by the placer; looked up by its tag only while absent or gone.</summary>
+    public Node? player;
+
     private int shown = -1;
 
     public override void OnFrame()
@@ -33,7 +35,7 @@ public sealed class TutorialHints : Component
             (panel ?? label.Node).Active = false;
             return;
         }
-        if (player is null || !player.IsAlive) player = Nodes.FindFirstWithTag(PlayerTag);
+        if (player is null || !player.IsAlive) player = Engine.FindFirstWithTag(PlayerTag);
         var z = player?.Transform.Position.Z ?? float.NegativeInfinity;
         var index = 0;
         for (var i = 1; i < hints.Count; i++)
@@ -46,7 +48,7 @@ public sealed class TutorialHints : Component
     /// <summary>Places the tutorial's hints over the level.</summary>
     public sealed class Placer : ILevelPlacer
     {
-        public void Place(LevelData level, Scene scene)
+        public void Place(LevelData level, LevelBuild build)
         {
             var root = new Node("TutorialHints");
             var canvas = UiFactory.SafeCanvas(root, "HintCanvas", sortOrder: 4);
@@ -56,6 +58,7 @@ public sealed class TutorialHints : Component
             var tower = level.Towers.Count > 0 ? level.Towers[0].Z : level.EndZ * 0.5f;
             root.AddComponent(new TutorialHints
             {
+                player = build.Player,
                 label = label,
                 panel = panel.Node,
                 hints =
@@ -66,7 +69,7 @@ public sealed class TutorialHints : Component
                     (tower + 4f, "Cross the line to win"),
                 ],
             });
-            Nodes.Spawn(root);
+            build.Spawn(root);
         }
     }
 }

@@ -120,7 +120,7 @@ public abstract class BallisticShooter : Component
 
     private bool FindPlayer()
     {
-        player = Nodes.FindFirstWithTag(PlayerTag)?.Transform;
+        player = Engine.FindFirstWithTag(PlayerTag)?.Transform;
         return player is not null;
     }
 
@@ -257,7 +257,7 @@ public abstract class BallisticShooter : Component
         var swingStart = Engine.Clock.Now;
         var from = _WeaponTransform?.LocalRotation ?? Quaternion.Identity;
         var to = PitchRotation();
-        var delay = weapon.fireRate() * 0.5f;
+        var delay = weapon.fireRate(Engine.Random) * 0.5f;
         while (Engine.Clock.Now < swingStart + delay)
         {
             if (_WeaponTransform is not null) _WeaponTransform.LocalRotation = Quaternion.Slerp(from, to, (Engine.Clock.Now - swingStart) / delay);

@@ -8,7 +8,7 @@ namespace TractorSiege.Game.Combat;
 /// collider, for the layers in <see cref="layers"/>. With <see cref="triggerOnce"/>, only the first
 /// accepted entry in the relay's whole life raises <see cref="OnEnter"/>.
 /// </summary>
-public sealed class CustomTrigger : Component
+public sealed class CustomTrigger : Component, ITriggerHandler
 {
     public TriggerEnteredEvent OnEnter { get; } = new();
     public TriggerStayedEvent OnStay { get; } = new();
@@ -24,7 +24,7 @@ public sealed class CustomTrigger : Component
 
     private bool Accepts(Collider other) => layers.Contains(other.Node.Layer);
 
-    public override void OnTriggerEntered(Collider other)
+    public void OnTriggerEntered(Collider other)
     {
         if (triggerOnce && triggered) return;
         if (!Accepts(other)) return;
@@ -32,12 +32,12 @@ public sealed class CustomTrigger : Component
         triggered = true;
     }
 
-    public override void OnTriggerStayed(Collider other)
+    public void OnTriggerStayed(Collider other)
     {
         if (Accepts(other)) OnStay.Raise(other);
     }
 
-    public override void OnTriggerExited(Collider other)
+    public void OnTriggerExited(Collider other)
     {
         if (Accepts(other)) OnExit.Raise(other);
     }

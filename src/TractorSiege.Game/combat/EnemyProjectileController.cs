@@ -7,7 +7,7 @@ namespace TractorSiege.Game.Combat;
 /// </summary>
 public sealed class EnemyProjectileController : BallisticShooter
 {
-    protected override int PitchAngle() => weaponData!.GetRandomAngle();
+    protected override int PitchAngle() => weaponData!.GetRandomAngle(Engine.Random);
 
     protected override bool Repeats => true;
 

@@ -137,7 +137,7 @@ public sealed class PlayerProjectileController : Component
     public Transform? GetNearsetEnemy()
     {
         markers.Clear();
-        Nodes.FindWithTag(HitPointTag, markers);
+        Engine.FindWithTag(HitPointTag, markers);
         if (markers.Count == 0) return null;
         var own = Transform.Position;
         var best = markers[0];
@@ -208,7 +208,7 @@ public sealed class PlayerProjectileController : Component
                 }
                 if (bullet is not null && owner.Holds(bullet, shot)) bullet.Active = false;
                 // A random pause through the controller's own wait: the shared cache keeps one per duration for good.
-                owner.pause.Seconds = weapon!.fireRate() * owner.pauseMultiplier;
+                owner.pause.Seconds = weapon!.fireRate(owner.Engine.Random) * owner.pauseMultiplier;
                 phase = Phase.Pause;
                 return WaitFor(owner.pause);
             }

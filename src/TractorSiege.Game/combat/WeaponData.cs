@@ -1,5 +1,5 @@
 using System.Numerics;
-using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Game.Combat;
 
@@ -32,12 +32,12 @@ public sealed class WeaponData
     /// <summary>Damage given to every projectile fired with this weapon.</summary>
     public float power;
 
-    /// <summary>A fresh pause between the two ends of <see cref="_fireRate"/>, both included.</summary>
-    public float fireRate() => Rng.Range(_fireRate.X, _fireRate.Y);
+    /// <summary>A fresh pause between the two ends of <see cref="_fireRate"/>, both included, drawn from <paramref name="random"/>.</summary>
+    public float fireRate(RandomStream random) => random.Range(_fireRate.X, _fireRate.Y);
 
     /// <summary>The spear thrower's fixed pitch.</summary>
     public int GetLowestAngle() => 155;
 
-    /// <summary>120, 150 or 180 with equal chance.</summary>
-    public int GetRandomAngle() => 120 + 30 * Rng.Range(0, 3);
+    /// <summary>120, 150 or 180 with equal chance, drawn from <paramref name="random"/>.</summary>
+    public int GetRandomAngle(RandomStream random) => 120 + 30 * random.Range(0, 3);
 }

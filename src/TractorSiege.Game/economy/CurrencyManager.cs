@@ -55,7 +55,7 @@ public sealed partial class CurrencyManager : Component
     /// <summary>The single live manager, or null.</summary>
     public static CurrencyManager? Instance => Live(instance.Value) ? instance.Value : null;
 
-    private Engine.Time.RoutineHandle? lastReward;
+    private RoutineHandle? lastReward;
 
     /// <summary>Whether the latest reward animation is still playing (its coins in flight or its number counting).</summary>
     public bool IsRewarding => lastReward is { IsRunning: true };
@@ -173,12 +173,12 @@ public sealed partial class CurrencyManager : Component
     }
 
     /// <summary>A balance below zero cannot be earned or spent into; a store that holds one was edited or damaged.</summary>
-    private static void ClearDebt(Currency currency)
+    private void ClearDebt(Currency currency)
     {
         var stored = StoredBalance(currency);
         if (stored >= 0) return;
         Log.Warning($"The saved balance of '{currency.id}' was {stored.ToString(CultureInfo.InvariantCulture)}; it starts from 0.");
-        Prefs.SetInt(currency.id, 0);
+        Engine.Prefs.SetInt(currency.id, 0);
     }
 
     /// <summary>
@@ -203,5 +203,5 @@ public sealed partial class CurrencyManager : Component
         }
     }
 
-    private static int StoredBalance(Currency currency) => Prefs.GetInt(currency.id, currency.startAmount);
+    private int StoredBalance(Currency currency) => Engine.Prefs.GetInt(currency.id, currency.startAmount);
 }

@@ -141,7 +141,7 @@ public static class GarageCatalog
     };
 
     /// <summary>Every garage key with the highest value it may hold (the lowest is 0), for clamping and carrying the garage over.</summary>
-    public static readonly IReadOnlyList<KeyValuePair<string, int>> StoreKeys =
+    public static ImmutableArray<KeyValuePair<string, int>> StoreKeys { get; } =
     [
         new(PlayerPrefKeys.PowerLevel, MaxUpgradeLevel),
         new(PlayerPrefKeys.EnergyLevel, MaxUpgradeLevel),

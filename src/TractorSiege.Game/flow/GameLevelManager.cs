@@ -148,7 +148,7 @@ public sealed class GameLevelManager : Component
     {
         var levels = LevelManager.Instance;
         var offered = levels is { OffersEndless: true };
-        var best = LevelManager.BestEndlessLevel;
+        var best = EndlessMode.SavedBestLevel(Engine.Prefs);
         var bestText = best.ToString(CultureInfo.InvariantCulture);
         if (endlessButton is not null) endlessButton.Active = offered;
         if (endlessCaption is not null) endlessCaption.Value = best > 0 ? "Endless (best: " + bestText + ")" : "Endless";

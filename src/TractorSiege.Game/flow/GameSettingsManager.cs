@@ -52,7 +52,7 @@ public sealed class GameSettingsManager : Component
     public SpriteShape ghostsHiddenSprite = GameIcons.GhostOff;
 
     // The haptics read the saved key themselves, with their own default of off.
-    private static readonly Func<bool> VibrationAllowed = static () => Prefs.GetInt(PlayerPrefKeys.VibrationState, 0) != 0;
+    private Func<bool>? vibrationAllowed;
 
     private readonly Action onLoadStart;
     private readonly Action onLoadEnd;
@@ -70,11 +70,12 @@ public sealed class GameSettingsManager : Component
         instance.Value = this;
         GameSettings.Current = GameSettings.Load(Engine.Prefs);
         settingsBtnUIE?.Hide(false);
-        Engine.Service<Haptics>().IsAllowed = VibrationAllowed;
+        var prefs = Engine.Prefs;
+        Engine.Service<Haptics>().IsAllowed = vibrationAllowed ??= () => prefs.GetInt(PlayerPrefKeys.VibrationState, 0) != 0;
         vibrationState = Engine.Prefs.GetInt(PlayerPrefKeys.VibrationState, 1) == 1;
         SetVibration(vibrationState);
         // Reading the choice writes nothing: the key appears once the player has made one.
-        ShowGhostFace(LevelRecords.GhostsShown);
+        ShowGhostFace(LevelRecords.GhostsShown(Engine.Prefs));
     }
 
     public override void OnStart()
@@ -109,8 +110,8 @@ public sealed class GameSettingsManager : Component
     /// <summary>The ghost button's action: shows or hides the ghosts of best runs, from this frame on, and saves the choice.</summary>
     public void ToggleGhosts()
     {
-        var shown = !LevelRecords.GhostsShown;
-        Prefs.SetInt(PlayerPrefKeys.GhostsShown, shown ? 1 : 0);
+        var shown = !LevelRecords.GhostsShown(Engine.Prefs);
+        Engine.Prefs.SetInt(PlayerPrefKeys.GhostsShown, shown ? 1 : 0);
         ShowGhostFace(shown);
     }
 

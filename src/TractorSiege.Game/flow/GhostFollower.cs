@@ -30,7 +30,7 @@ public sealed class GhostFollower : Component
     public override void OnFrame()
     {
         if (path is not { Count: > 0 } || run is null || body is null) return;
-        var shown = LevelRecords.GhostsShown;
+        var shown = LevelRecords.GhostsShown(Engine.Prefs);
         if (body.Active != shown) body.Active = shown;
         var step = System.Math.Clamp(Engine.Clock.PhysicsStepCount - run.StartStep, 0, path.Count - 1);
         ShownStep = (int)step;

@@ -9,7 +9,7 @@ namespace TractorSiege.Game.Flow;
 /// carries the long-lived managers and survives every scene load.
 /// </summary>
 /// <remarks>
-/// Lifecycle: created before the first scene (<see cref="SpawnGlobalManager"/>); at creation a
+/// Lifecycle: created before the first scene (<see cref="SpawnGlobalManager(GameEngine)"/>); at creation a
 /// second copy, for example one placed in a scene by hand, destroys itself with its whole tree
 /// while the first stays <see cref="Instance"/>; lives until the application ends.
 /// </remarks>
@@ -24,9 +24,12 @@ public sealed class GlobalManager : Component
     public static GlobalManager? Instance => Live(instance.Value) ? instance.Value : null;
 
     /// <summary>Runs once before the first scene loads (the engine's before-first-scene hook).</summary>
-    public static void SpawnGlobalManager()
+    public static void SpawnGlobalManager() => SpawnGlobalManager(GameEngine.Require);
+
+    /// <summary>Makes <paramref name="engine"/>'s persistent root from its template; logs an error when the template is missing.</summary>
+    public static void SpawnGlobalManager(GameEngine engine)
     {
-        var template = Templates.Load(TemplateName);
+        var template = engine.Templates.Load(TemplateName);
         if (template is null)
         {
             Log.Error("Global Manager Prefab is Null, Check the (Resources) folder!");

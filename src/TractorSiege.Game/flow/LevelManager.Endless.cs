@@ -1,49 +1,46 @@
-using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
-using TractorSiege.Engine.Storage;
-using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Flow;
 
-// Endless mode: generated levels after the last battle, each from a seed kept in the store.
+// Endless mode's doors on the level manager; the rules live in EndlessMode.
 public sealed partial class LevelManager
 {
+    private EndlessMode? endless;
+
+    /// <summary>This level manager's endless mode.</summary>
+    public EndlessMode Endless => endless ??= new EndlessMode(this, Engine.Prefs, Engine.Random, Engine.Scenes);
+
     /// <summary>The largest seed an endless level is generated from.</summary>
-    public const int MaxEndlessSeed = 999_999_999;
-
-    /// <summary>The endless levels' scene: the one after the last regular level, when the build list holds it.</summary>
-    public int EndlessLevelIndex => lastLevelIndex + 1;
-
-    /// <summary>The number of the first endless level: on from the last battle's.</summary>
-    public int FirstEndlessLevel => lastLevelIndex - firstLevelIndex + 2;
+    public const int MaxEndlessSeed = EndlessMode.MaxSeed;
 
     /// <summary>The name of the endless levels' scene in the build list.</summary>
-    public const string EndlessSceneName = "Endless";
+    public const string EndlessSceneName = EndlessMode.SceneName;
+
+    /// <summary>The endless levels' scene: the one after the last regular level, when the build list holds it.</summary>
+    public int EndlessLevelIndex => Endless.SceneIndex;
+
+    /// <summary>The number of the first endless level: on from the last battle's.</summary>
+    public int FirstEndlessLevel => Endless.FirstLevel;
 
     /// <summary>Whether this build has the endless levels' scene, right after the last regular level.</summary>
-    public bool EndlessAvailable => Scenes.Count > EndlessLevelIndex && GameEngine.Require.Scenes.List[EndlessLevelIndex].Name == EndlessSceneName;
+    public bool EndlessAvailable => Endless.Available;
 
     /// <summary>The last battle's win screen offers endless mode.</summary>
-    public bool OffersEndless => EndlessAvailable && Scenes.ActiveBuildIndex == lastLevelIndex;
+    public bool OffersEndless => Endless.Offered;
 
     /// <summary>True while an endless level is the active scene.</summary>
-    public bool IsEndlessLevel() => EndlessAvailable && Scenes.ActiveBuildIndex == EndlessLevelIndex;
+    public bool IsEndlessLevel() => Endless.Playing;
 
     /// <summary>The endless level being played (or to resume), 0 outside endless mode.</summary>
-    public int EndlessLevel
-    {
-        get
-        {
-            var level = Prefs.GetInt(PlayerPrefKeys.EndlessLevel, 0);
-            return level >= FirstEndlessLevel ? level : 0;
-        }
-    }
+    public int EndlessLevel => Endless.Level;
 
-    /// <summary>The seed of <see cref="EndlessLevel"/>, as saved.</summary>
-    public static int EndlessSeed => Prefs.GetInt(PlayerPrefKeys.EndlessSeed, 0);
+    /// <summary>The seed of <see cref="EndlessLevel"/>, as saved in the calling thread's engine.</summary>
+    /// <remarks>A door kept for callers without an engine at hand; code that has one reads <see cref="EndlessMode.Seed"/>.</remarks>
+    public static int EndlessSeed => EndlessMode.SavedSeed(GameEngine.Require.Prefs);
 
-    /// <summary>The highest endless level reached, 0 before the first.</summary>
-    public static int BestEndlessLevel => Math.Max(0, Prefs.GetInt(PlayerPrefKeys.BestEndlessLevel, 0));
+    /// <summary>The highest endless level reached, 0 before the first, in the calling thread's engine.</summary>
+    /// <remarks>A door kept for callers without an engine at hand; code that has one reads <see cref="EndlessMode.BestLevel"/>.</remarks>
+    public static int BestEndlessLevel => EndlessMode.SavedBestLevel(GameEngine.Require.Prefs);
 
     /// <summary>
     /// The last battle's "Endless" button: starts endless mode at its first level, or resumes the
@@ -53,34 +50,21 @@ public sealed partial class LevelManager
     {
         if (RefuseWhileLoading(nameof(StartEndless)) || !EndlessAvailable) return;
         RememberProgress();
-        var level = EndlessLevel;
-        EnterEndless(level > 0 ? level : FirstEndlessLevel, keepSeed: level > 0);
+        Endless.EnterSavedOrFirst();
+        BeginLoad(Endless.SceneIndex);
     }
 
     /// <summary>An endless level won: the next one, from a fresh seed.</summary>
     private void NextEndless()
     {
-        var level = EndlessLevel;
-        EnterEndless(level == int.MaxValue ? level : Math.Max(FirstEndlessLevel, level + 1), keepSeed: false);
+        Endless.EnterNext();
+        BeginLoad(Endless.SceneIndex);
     }
 
-    /// <summary>
-    /// Saves <paramref name="level"/> and its seed (the one saved when <paramref name="keepSeed"/>
-    /// and it is in range; else a fresh one), raises the best level reached and loads the level.
-    /// </summary>
-    private void EnterEndless(int level, bool keepSeed)
+    /// <summary>Resumes the endless level saved, with its seed.</summary>
+    private void ResumeEndless()
     {
-        var seed = EndlessSeed;
-        if (keepSeed && seed is < 0 or > MaxEndlessSeed)
-        {
-            Log.Warning($"The saved endless seed {seed} is out of range; endless level {level} starts from a fresh seed.");
-            keepSeed = false;
-        }
-        if (!keepSeed || !Prefs.HasKey(PlayerPrefKeys.EndlessSeed)) seed = Rng.Range(0, MaxEndlessSeed);
-        Prefs.SetInt(PlayerPrefKeys.EndlessLevel, level);
-        Prefs.SetInt(PlayerPrefKeys.EndlessSeed, seed);
-        if (level > BestEndlessLevel) Prefs.SetInt(PlayerPrefKeys.BestEndlessLevel, level);
-        Prefs.Save();
-        BeginLoad(EndlessLevelIndex);
+        Endless.Enter(Endless.Level, keepSeed: true);
+        BeginLoad(Endless.SceneIndex);
     }
 }

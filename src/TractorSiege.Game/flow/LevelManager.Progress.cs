@@ -144,9 +144,9 @@ public sealed partial class LevelManager
         foreach (var (key, value) in carried) Engine.Prefs.SetInt(key, value);
     }
 
-    private static void Carry(string key, List<KeyValuePair<string, int>> carried)
+    private void Carry(string key, List<KeyValuePair<string, int>> carried)
     {
-        if (Prefs.HasKey(key)) carried.Add(new KeyValuePair<string, int>(key, Prefs.GetInt(key)));
+        if (Engine.Prefs.HasKey(key)) carried.Add(new KeyValuePair<string, int>(key, Engine.Prefs.GetInt(key)));
     }
 
     private void ChooseLevel()
@@ -210,19 +210,19 @@ public sealed partial class LevelManager
             Log.Warning($"Saved settings out of range take their defaults: {string.Join(", ", changed)}.");
     }
 
-    private static void Clamp(string key, int min, int max, int replacement, List<string> changed)
+    private void Clamp(string key, int min, int max, int replacement, List<string> changed)
     {
-        if (!Prefs.HasKey(key)) return;
-        var value = Prefs.GetInt(key);
+        if (!Engine.Prefs.HasKey(key)) return;
+        var value = Engine.Prefs.GetInt(key);
         if (value >= min && value <= max) return;
-        Prefs.SetInt(key, replacement == int.MinValue ? System.Math.Clamp(value, min, max) : replacement);
+        Engine.Prefs.SetInt(key, replacement == int.MinValue ? System.Math.Clamp(value, min, max) : replacement);
         changed.Add($"{key} {value}");
     }
 
     /// <summary>Loads the saved level: the endless level saved, with its seed, while in endless mode.</summary>
     private void LoadSavedLevel()
     {
-        if (EndlessAvailable && EndlessLevel > 0) EnterEndless(EndlessLevel, keepSeed: true);
+        if (EndlessAvailable && EndlessLevel > 0) ResumeEndless();
         else BeginLoad(Engine.Prefs.GetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex));
     }
 }

@@ -58,7 +58,7 @@ public sealed class LevelRecords : IFrameSystem, IDisposable
     public void Flush() => writer?.Flush();
 
     /// <summary>Whether ghosts are shown: the saved choice of the settings menu, on unless the player turned it off.</summary>
-    public static bool GhostsShown => Prefs.GetInt(PlayerPrefKeys.GhostsShown, 1) != 0;
+    public static bool GhostsShown(PrefStore prefs) => prefs.GetInt(PlayerPrefKeys.GhostsShown, 1) != 0;
 
     /// <summary>Keeps best times and ghosts in <paramref name="dataFolder"/> (null: in memory, and no ghosts), made by game <paramref name="version"/>.</summary>
     public void UseFolder(string? dataFolder, string version)
@@ -70,7 +70,7 @@ public sealed class LevelRecords : IFrameSystem, IDisposable
     }
 
     /// <summary>Starts capturing the run of the level kept under <paramref name="key"/>; nothing is captured when no ghosts are kept.</summary>
-    public void BeginCapture(GameEngine engine, string key)
+    public void BeginCapture(EngineCore engine, string key)
     {
         capture = null;
         Path.Clear();
@@ -87,12 +87,12 @@ public sealed class LevelRecords : IFrameSystem, IDisposable
     /// <paramref name="key"/>, written on the writer's thread (a failure there is one warning); false when
     /// nothing was being captured.
     /// </summary>
-    public bool KeepCapture(GameEngine engine, string key)
+    public bool KeepCapture(EngineCore engine, string key)
     {
         if (capture is not { } recorder || run is not { } kept || writer is null) return false;
         capture = null;
         var delta = engine.Clock.UnscaledDelta;
-        recorder.AfterInput(engine, ref delta);
+        recorder.AfterInput(engine, engine.Input, ref delta);
         // From here the buffers are the writer's; the next level captures into others.
         run = null;
         var ghosts = Ghosts;
@@ -114,7 +114,7 @@ public sealed class LevelRecords : IFrameSystem, IDisposable
         lock (free) return free.TryPop(out var spare) ? spare : new Capture();
     }
 
-    public void AfterInput(GameEngine engine) { }
+    public void AfterInput(EngineCore engine) { }
 
     public void Dispose()
     {
@@ -129,15 +129,15 @@ public sealed class LevelRecords : IFrameSystem, IDisposable
     }
 
     // Written once the frame has run, when its real seconds are known; the input is still the frame's.
-    public void BeforeDraw(GameEngine engine)
+    public void BeforeDraw(EngineCore engine)
     {
         if (capture is null) return;
         var delta = engine.Clock.UnscaledDelta;
-        capture.AfterInput(engine, ref delta);
+        capture.AfterInput(engine, engine.Input, ref delta);
     }
 
     /// <summary>A recording's header (docs/replays.md) for a run that starts in the active level, with the level's record key under "level".</summary>
-    private List<KeyValuePair<string, string>> Header(GameEngine engine, string key)
+    private List<KeyValuePair<string, string>> Header(EngineCore engine, string key)
     {
         var c = CultureInfo.InvariantCulture;
         return

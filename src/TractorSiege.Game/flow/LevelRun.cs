@@ -58,7 +58,7 @@ public sealed class LevelRun : Component
         BestBefore = records?.Best.Get(key);
         startedAt = Engine.Clock.NowPrecise;
         StartStep = Engine.Clock.PhysicsStepCount;
-        tractor = Nodes.FindFirstWithTag(PlayerTag)?.Transform;
+        tractor = Engine.FindFirstWithTag(PlayerTag)?.Transform;
         tractorBody = tractor?.Node.FindChild(BodyName)?.Transform ?? tractor;
         records?.BeginCapture(Engine, key);
     }

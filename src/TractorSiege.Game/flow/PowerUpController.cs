@@ -30,6 +30,11 @@ public sealed class PowerUpController : Component
     public PlayerHealth? health;
     public PlayerProjectileController? weapon;
 
+    private Garage? garage;
+
+    // What the player owns, read from this engine's store.
+    private Garage Garage => garage ??= new Garage(Engine.Prefs);
+
     private readonly bool[] used = new bool[GarageCatalog.PowerUps.Length];
     private float rapidFireUntil = float.NegativeInfinity;
 
@@ -50,7 +55,7 @@ public sealed class PowerUpController : Component
             var powerUp = powerUps[i];
             if (!input.IsKeyDown(GarageCatalog.KeyFor(powerUp)) && !input.IsGamepadDown(GarageCatalog.PadButtonFor(powerUp))) continue;
             // A press with none held is answered on screen rather than ignored.
-            if (LevelRunning && Garage.Held(powerUp) == 0) noneHeldPressedAt[(int)powerUp] = GameClock.Now;
+            if (LevelRunning && Garage.Held(powerUp) == 0) noneHeldPressedAt[(int)powerUp] = Engine.Clock.Now;
             Use(powerUp);
         }
         if (weapon is not null && weapon.pauseMultiplier != 1f && Engine.Clock.Now >= rapidFireUntil) weapon.pauseMultiplier = 1f;
@@ -63,7 +68,7 @@ public sealed class PowerUpController : Component
 
     /// <summary>Whether the power-up's key or button was pressed, with none held, in the last <see cref="NoneHeldSeconds"/>.</summary>
     public bool PressedWithNoneHeld(PowerUp powerUp) =>
-        GameClock.Now - noneHeldPressedAt[(int)powerUp] < NoneHeldSeconds && Garage.Held(powerUp) == 0;
+        Engine.Clock.Now - noneHeldPressedAt[(int)powerUp] < NoneHeldSeconds && Garage.Held(powerUp) == 0;
 
     /// <summary>Whether the power-up has been used in this level.</summary>
     public bool UsedThisLevel(PowerUp powerUp) => used[(int)powerUp];

@@ -171,7 +171,7 @@ public sealed class SettingsPanel : Component
         hash.Add(Engine.Screen.FullScreen);
         hash.Add(settingsManager is { vibrationState: true });
         hash.Add(joystickChoice is { useFixed: true });
-        hash.Add(LevelRecords.GhostsShown);
+        hash.Add(LevelRecords.GhostsShown(Engine.Prefs));
         foreach (var action in KeyBindings.Actions) hash.Add(s.Keys.KeyFor(action));
         return hash.ToHashCode();
     }
@@ -187,7 +187,7 @@ public sealed class SettingsPanel : Component
         if (joystickText is not null) joystickText.Value = joystickChoice is { useFixed: true } ? "Joystick: fixed" : "Joystick: floating";
         if (reduceMotionText is not null) reduceMotionText.Value = s.ReduceMotion ? "Reduce motion: on" : "Reduce motion: off";
         if (fullScreenText is not null) fullScreenText.Value = Engine.Screen.FullScreen ? "Full screen: on" : "Full screen: off";
-        if (ghostsText is not null) ghostsText.Value = LevelRecords.GhostsShown ? "Ghosts: on" : "Ghosts: off";
+        if (ghostsText is not null) ghostsText.Value = LevelRecords.GhostsShown(Engine.Prefs) ? "Ghosts: on" : "Ghosts: off";
         foreach (var action in KeyBindings.Actions)
             if (keyTexts[(int)action] is { } text) text.Value = $"{KeyBindings.NameOf(action)}: {KeyBindings.NameOf(s.Keys.KeyFor(action))}";
     }

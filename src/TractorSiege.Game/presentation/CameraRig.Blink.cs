@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Cameras;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Presentation;

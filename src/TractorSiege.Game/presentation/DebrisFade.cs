@@ -62,13 +62,13 @@ public sealed class DebrisFade : Component
     private void OnBlast()
     {
         watching = true;
-        player = Nodes.FindFirstWithTag("Player")?.Transform;
+        player = Engine.FindFirstWithTag("Player")?.Transform;
     }
 
     public override void OnAfterFrame()
     {
         if (!watching || player is null || !Live(player.Node)) return;
-        var eye = Camera.Main?.Transform.Position;
+        var eye = Engine.FindService<RenderWorld>()?.MainCamera?.Transform.Position;
         var target = player.Position + new Vector3(0f, 0.8f, 0f);
         Faded = 0;
         for (var i = 0; i < renderers.Count; i++)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Game.Shared;
 

@@ -62,6 +62,11 @@ public sealed class GarageScreen : Component
     /// <summary>How far the caption sits above the middle of a buy button when the price is under it.</summary>
     public const float CaptionRaise = 18f;
 
+    private Garage? garage;
+
+    // What the player owns, read from this engine's store.
+    private Garage Garage => garage ??= new Garage(Engine.Prefs);
+
     private readonly List<Button> focusOrder = new();
     private readonly Action close;
     private LevelManager? subscribedTo;
@@ -167,7 +172,7 @@ public sealed class GarageScreen : Component
         WriteButton(row, price, balance, "Top level");
     }
 
-    private static void WritePowerUp(Row row, PowerUp powerUp, int balance)
+    private void WritePowerUp(Row row, PowerUp powerUp, int balance)
     {
         var held = Garage.Held(powerUp);
         int? price = held < GarageCatalog.MaxHeld ? GarageCatalog.PowerUpPrice(powerUp) : null;

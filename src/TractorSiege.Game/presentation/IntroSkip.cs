@@ -1,5 +1,6 @@
 using TractorSiege.Engine.Cameras;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
 using TractorSiege.Game.Vehicles;
 

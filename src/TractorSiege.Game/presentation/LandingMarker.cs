@@ -1,5 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 
@@ -96,6 +97,6 @@ public sealed class LandingMarker : Component
     private float GroundBelow(Vector3 point, float fallback)
     {
         var origin = new Vector3(point.X, System.Math.Max(point.Y, fallback) + 30f, point.Z);
-        return PhysicsQuery.Raycast(origin, -Axes.Up, out var hit, 200f, groundMask) ? hit.Point.Y : fallback;
+        return Engine.Physics.Raycast(origin, -Axes.Up, out var hit, 200f, groundMask) ? hit.Point.Y : fallback;
     }
 }

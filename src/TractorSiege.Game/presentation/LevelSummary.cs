@@ -64,7 +64,7 @@ public sealed class LevelSummary : Component
         startedAt = Engine.Clock.Now;
         onTowerBroken = OnTowerBroken;
         found.Clear();
-        Nodes.FindWithTag(TowerTag, found);
+        Engine.FindWithTag(TowerTag, found);
         foreach (var node in found)
             if (node.GetComponent<TowerHealth>() is { } tower && !towers.Contains(tower))
             {
@@ -72,7 +72,7 @@ public sealed class LevelSummary : Component
                 tower.OnTowerDestroy.AddListener(onTowerBroken);
             }
         found.Clear();
-        player = Nodes.FindFirst<PlayerHealth>();
+        player = Engine.FindFirst<PlayerHealth>();
         playerRelay = player?.body;
         onPlayerHit = OnPlayerHit;
         playerRelay?.OnEnter.AddListener(onPlayerHit);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Rendering;
 
 namespace TractorSiege.Game.Presentation;
 
@@ -60,7 +60,7 @@ public sealed class OccluderFade : Component
             Enabled = false;
             return;
         }
-        target ??= Nodes.FindFirstWithTag("Player")?.Transform;
+        target ??= Engine.FindFirstWithTag("Player")?.Transform;
         var wanted = Blocks() ? 1f : 0f;
         var step = Engine.Clock.UnscaledDelta / FadeSeconds;
         var next = wanted > fade ? float.Min(wanted, fade + step) : float.Max(wanted, fade - step);
@@ -70,7 +70,7 @@ public sealed class OccluderFade : Component
     /// <summary>Whether the tower stands on the line from the camera to the tractor.</summary>
     public bool Blocks()
     {
-        if (Camera.Main is not { } camera || target is null || !target.Node.ActiveInHierarchy) return false;
+        if (Engine.FindService<RenderWorld>()?.MainCamera is not { } camera || target is null || !target.Node.ActiveInHierarchy) return false;
         var eye = camera.Transform.Position;
         var aim = target.Position + new Vector3(0f, targetHeight, 0f);
         // Into the tower's own frame, where its box stands axis-aligned on the origin.

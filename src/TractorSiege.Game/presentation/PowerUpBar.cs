@@ -1,4 +1,5 @@
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
@@ -75,5 +76,10 @@ public sealed class PowerUpBar : Component
     };
 
     // Built once: a steady frame must not make strings.
+    private Garage? garage;
+
+    // What the player owns, read from this engine's store.
+    private Garage Garage => garage ??= new Garage(Engine.Prefs);
+
     private static readonly string[] Counts = Enumerable.Range(0, GarageCatalog.MaxHeld + 1).Select(n => "x" + n).ToArray();
 }

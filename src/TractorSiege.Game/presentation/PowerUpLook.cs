@@ -1,7 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Rendering;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Combat;
@@ -48,7 +47,7 @@ public sealed class PowerUpLook : Component
     private Vector3 glowScale = Vector3.One;
 
     /// <summary>True while the health bar is still filling after a repair.</summary>
-    public bool IsFilling => GameClock.Now - fillStartedAt < RepairFillSeconds;
+    public bool IsFilling => Engine.Clock.Now - fillStartedAt < RepairFillSeconds;
 
     public override void OnStart()
     {
@@ -60,7 +59,7 @@ public sealed class PowerUpLook : Component
     public override void OnFrame()
     {
         if (controller is null || health is null) return;
-        var now = GameClock.Now;
+        var now = Engine.Clock.Now;
         ShowShield(now);
         ShowRapidFire(now);
         ShowRepair(now);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Engine.UI;
@@ -20,8 +21,8 @@ public static class CameraPointerCast
     /// <summary>True when the ray from <paramref name="camera"/> through <paramref name="windowPoint"/> hits <paramref name="layers"/> within <paramref name="maxDistance"/>.</summary>
     public static bool Cast(Component camera, Vector2 windowPoint, float maxDistance, LayerMask layers, bool includeTriggers)
     {
-        if (camera is not Camera cam || !cam.IsAlive || layers.Bits == 0) return false;
+        if (camera is not Camera cam || !cam.IsAlive || layers.Bits == 0 || cam.Node.Engine is not { } engine) return false;
         var (origin, direction) = cam.ScreenPointToRay(windowPoint);
-        return PhysicsQuery.Raycast(origin, direction, out _, maxDistance, layers, includeTriggers);
+        return engine.Physics.Raycast(origin, direction, out _, maxDistance, layers, includeTriggers);
     }
 }

@@ -17,6 +17,8 @@ public static class GameLayers
     public const int UI = 8;
     public const int Debris = 9;
     public const int Trigger = 10;
+    /// <summary>The cars' own tracks, which only the cars stand on.</summary>
+    public const int Field = 11;
 
     /// <summary>Names the game's layers in <paramref name="engine"/> and keeps debris off the player.</summary>
     /// <remarks>Runs once per engine, before anything is built; installing twice changes nothing.</remarks>
@@ -33,6 +35,7 @@ public static class GameLayers
         names.Define(UI, "UI");
         names.Define(Debris, "Debris");
         names.Define(Trigger, "Trigger");
+        names.Define(Field, "Field");
         engine.Physics.LayerMatrix.SetCollides(Player, IgnorePlayer, false);
     }
 

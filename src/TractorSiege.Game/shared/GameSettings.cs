@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
@@ -33,7 +34,7 @@ public sealed class GameSettings
         [PlayerPrefKeys.KeyDriveUp, PlayerPrefKeys.KeyDriveDown, PlayerPrefKeys.KeyDriveLeft, PlayerPrefKeys.KeyDriveRight, PlayerPrefKeys.KeyPause];
 
     /// <summary>Every store key these settings keep, beside the old switches.</summary>
-    public static readonly string[] StoreKeys =
+    public static ImmutableArray<string> StoreKeys { get; } =
         [PlayerPrefKeys.MusicVolume, PlayerPrefKeys.SFXVolume, PlayerPrefKeys.ReduceMotion, PlayerPrefKeys.FullScreen, .. KeyStoreKeys];
 
     private readonly PrefStore store;

@@ -161,7 +161,7 @@ public sealed class InputManager : Component
     public Vector2 GetSteeringInput() => SteeringFrame().ToWorld(GetMoveInput());
 
     /// <summary>The frame <see cref="GetSteeringInput"/> turns the move input through.</summary>
-    public SteeringFrame SteeringFrame() => Shared.SteeringFrame.Of(joystick?.mainCam as Camera ?? Camera.Main);
+    public SteeringFrame SteeringFrame() => Shared.SteeringFrame.Of(joystick?.mainCam as Camera ?? Engine.FindService<RenderWorld>()?.MainCamera);
 
     /// <summary>Hands the game camera to the joystick, for its check of where a touch lands.</summary>
     public void InitializeCam(Camera cam)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using TractorSiege.Engine.Input;
 
 namespace TractorSiege.Game.Shared;
@@ -14,12 +15,12 @@ namespace TractorSiege.Game.Shared;
 public sealed class KeyBindings
 {
     /// <summary>The keys out of the box: W, S, A and D drive, P pauses.</summary>
-    public static readonly Key[] Defaults = [Key.W, Key.S, Key.A, Key.D, Key.P];
+    public static ImmutableArray<Key> Defaults { get; } = [Key.W, Key.S, Key.A, Key.D, Key.P];
 
     /// <summary>Every action, in the settings panel's order.</summary>
-    public static readonly DriveAction[] Actions = [DriveAction.Up, DriveAction.Down, DriveAction.Left, DriveAction.Right, DriveAction.Pause];
+    public static ImmutableArray<DriveAction> Actions { get; } = [DriveAction.Up, DriveAction.Down, DriveAction.Left, DriveAction.Right, DriveAction.Pause];
 
-    private readonly Key[] keys = (Key[])Defaults.Clone();
+    private readonly Key[] keys = Defaults.ToArray();
 
     /// <summary>The key <paramref name="action"/> answers to.</summary>
     public Key KeyFor(DriveAction action) => keys[(int)action];
@@ -33,7 +34,7 @@ public sealed class KeyBindings
     }
 
     /// <summary>Whether every key is the default one.</summary>
-    public bool AreDefaults => keys.AsSpan().SequenceEqual(Defaults);
+    public bool AreDefaults => keys.AsSpan().SequenceEqual(Defaults.AsSpan());
 
     /// <summary>
     /// Binds <paramref name="key"/> to <paramref name="action"/>, unless another action holds it or it
@@ -50,7 +51,7 @@ public sealed class KeyBindings
     }
 
     /// <summary>Puts every action back on its default key.</summary>
-    public void RestoreDefaults() => Defaults.CopyTo(keys, 0);
+    public void RestoreDefaults() => Defaults.CopyTo(keys);
 
     /// <summary>Whether the player may put an action on <paramref name="key"/>.</summary>
     public static bool IsBindable(Key key) => CodeOf(key) != 0 && key is not (Key.Up or Key.Down or Key.Left or Key.Right

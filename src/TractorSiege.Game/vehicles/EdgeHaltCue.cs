@@ -1,5 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
@@ -135,7 +136,7 @@ public sealed class EdgeHaltCue : Component
     private bool GroundAt(Vector3 centre, Vector2 direction, float distance)
     {
         var from = new Vector3(centre.X + direction.X * distance, centre.Y + 1f, centre.Z + direction.Y * distance);
-        return PhysicsQuery.Raycast(from, -Axes.Up, out _, 4f, groundLayers);
+        return Engine.Physics.Raycast(from, -Axes.Up, out _, 4f, groundLayers);
     }
 
     private void Jolt(float dt)

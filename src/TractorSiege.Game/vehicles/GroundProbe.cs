@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 
@@ -23,17 +22,16 @@ internal struct GroundProbe
     private CastHit hit;
 
     /// <summary>
-    /// Casts a sphere straight down from <paramref name="from"/>, ignoring triggers. A miss (or an
-    /// absent origin) leaves <paramref name="result"/> all zero.
+    /// Casts a sphere straight down from <paramref name="from"/> in <paramref name="world"/>, ignoring
+    /// triggers. A miss (or an absent origin) leaves <paramref name="result"/> all zero.
     /// </summary>
-    public bool Cast(Transform? from, float sphereRadius, float distance, LayerMask layers, out CastHit result)
+    public bool Cast(PhysicsWorld world, Transform? from, float sphereRadius, float distance, LayerMask layers, out CastHit result)
     {
         if (from is null)
         {
             result = default;
             return false;
         }
-        var world = GameEngine.Require.Physics;
         var at = from.Position;
         if (known && at == origin && sphereRadius == radius && distance == range && layers.Bits == mask
             && staticVersion == world.StaticVersion && world.OnlyStaticIn(layers))
@@ -41,7 +39,7 @@ internal struct GroundProbe
             result = hit;
             return grounded;
         }
-        grounded = PhysicsQuery.SphereCast(at, sphereRadius, -Axes.Up, out hit, distance, layers, includeTriggers: false);
+        grounded = world.SphereCast(at, sphereRadius, -Axes.Up, out hit, distance, layers, includeTriggers: false);
         if (!grounded) hit = default;
         origin = at;
         radius = sphereRadius;

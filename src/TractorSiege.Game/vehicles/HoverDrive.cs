@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 
@@ -17,11 +16,10 @@ internal static class HoverDrive
 {
     /// <summary>
     /// Adds the force that brings the body's velocity to <paramref name="direction"/> ×
-    /// <paramref name="speed"/> by the end of this step, on all three axes.
+    /// <paramref name="speed"/> by the end of this step of <paramref name="dt"/> seconds, on all three axes.
     /// </summary>
-    public static void Drive(Body body, Vector3 direction, float speed)
+    public static void Drive(Body body, Vector3 direction, float speed, float dt)
     {
-        var dt = GameClock.Delta;
         if (!(dt > 0f)) return;
         var force = body.Mass * (direction * speed - body.Velocity);
         body.AddForce(force / dt, ForceKind.Force);

@@ -52,7 +52,7 @@ public abstract class HoverMovement : HoverVehicle
     public override void OnPhysicsStep()
     {
         if (rb is null) return;
-        if (move) HoverDrive.Drive(rb, DriveDirection, curMovementSpeed);
+        if (move) HoverDrive.Drive(rb, DriveDirection, curMovementSpeed, Engine.Clock.Delta);
         else rb.Velocity = Vector3.Zero;
         if (move) Hover(rb);
     }

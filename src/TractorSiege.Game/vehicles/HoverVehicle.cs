@@ -1,5 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Shared;
 
@@ -66,10 +67,10 @@ public abstract class HoverVehicle : Component
     /// <summary>This frame's ground below and ground ahead.</summary>
     protected void Probe()
     {
-        isGrounded = groundProbe.Cast(groundRaycasterTransform, groundCheckRadius, groundCheckRange, groundLayers, out rayHit);
+        isGrounded = groundProbe.Cast(Engine.Physics, groundRaycasterTransform, groundCheckRadius, groundCheckRange, groundLayers, out rayHit);
         if (isGrounded) lastGroundPosition = Transform.Position;
 
-        futureGround = aheadProbe.Cast(futureGroundRaycasterTransform, futureGroundCheckRadius, futureGroundCheckRange, groundLayers, out var ahead);
+        futureGround = aheadProbe.Cast(Engine.Physics, futureGroundRaycasterTransform, futureGroundCheckRadius, futureGroundCheckRange, groundLayers, out var ahead);
         if (futureGround) futGroundPos = ahead.Point;
         futureGroundNormal = ahead.Normal;
     }

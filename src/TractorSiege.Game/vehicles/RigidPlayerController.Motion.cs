@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Vehicles;
@@ -15,7 +14,7 @@ public sealed partial class RigidPlayerController
 
     public override void OnFrame()
     {
-        var dt = GameClock.Delta;
+        var dt = Engine.Clock.Delta;
         Probe();
         UpdateSpeed(dt);
         UpdateRunning();
@@ -26,7 +25,7 @@ public sealed partial class RigidPlayerController
     {
         if (rb is null) return;
         if (isControlled && canMove && (futureGround || BacksAway()))
-            HoverDrive.Drive(rb, new Vector3(moveInput.X, 0f, moveInput.Y), curMovementSpeed);
+            HoverDrive.Drive(rb, new Vector3(moveInput.X, 0f, moveInput.Y), curMovementSpeed, Engine.Clock.Delta);
         else
             rb.Velocity = Vector3.Zero; // halts at an edge, and holds a held or released vehicle
         if (isControlled)

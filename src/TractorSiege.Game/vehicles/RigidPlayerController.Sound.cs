@@ -1,6 +1,5 @@
 using System.Collections;
 using TractorSiege.Engine.Audio;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Vehicles;
 
@@ -25,13 +24,13 @@ public sealed partial class RigidPlayerController
     /// <summary>Fades <paramref name="audio"/> from its current volume to full (<paramref name="lerpIn"/>) or to silence.</summary>
     public IEnumerator C_LerpingTractorSFX(AudioSource audio, bool lerpIn)
     {
-        var start = GameClock.Now;
+        var start = Engine.Clock.Now;
         var from = audio.Volume;
         var length = lerpIn ? lerpInDuration : lerpOutDuration;
         var to = lerpIn ? 1f : 0f;
-        while (GameClock.Now < start + length)
+        while (Engine.Clock.Now < start + length)
         {
-            var p = System.Math.Clamp((GameClock.Now - start) / length, 0f, 1f);
+            var p = System.Math.Clamp((Engine.Clock.Now - start) / length, 0f, 1f);
             audio.Volume = from + (to - from) * p;
             yield return null;
         }

@@ -74,9 +74,9 @@ public sealed class AutoplayDriver : IInputSource
     private Node? levelPlayer;
     private float levelStartedAt;
 
-    public void Poll(GameEngine engine, InputState input)
+    public void Poll(EngineCore engine, InputState input)
     {
-        pointer ??= new ScriptedPointer(engine);
+        pointer ??= new ScriptedPointer(input);
         var now = engine.Clock.Now;
 
         if (releaseInFrames >= 0)
@@ -114,7 +114,7 @@ public sealed class AutoplayDriver : IInputSource
     }
 
     /// <summary>Uses power-ups and presses the button an end screen or the shop wants; true while that takes the frame.</summary>
-    private bool PressEndScreenButton(GameEngine engine, InputState input, ScriptedPointer pointer, float now)
+    private bool PressEndScreenButton(EngineCore engine, InputState input, ScriptedPointer pointer, float now)
     {
         Shop?.UsePowerUps(input);
         var wanted = Shop?.NextButton();
@@ -145,7 +145,7 @@ public sealed class AutoplayDriver : IInputSource
     }
 
     /// <summary>Holds the joystick at full deflection towards where the tractor should go.</summary>
-    private void DriveWithPointer(GameEngine engine, InputState input, ScriptedPointer pointer, Node player)
+    private void DriveWithPointer(EngineCore engine, InputState input, ScriptedPointer pointer, Node player)
     {
         var screen = engine.Screen;
         var anchor = new Vector2(Anchor.X * screen.Width, Anchor.Y * screen.Height);
@@ -315,7 +315,7 @@ public sealed class AutoplayDriver : IInputSource
         return hit;
     }
 
-    private Button? FindButton(GameEngine engine)
+    private Button? FindButton(EngineCore engine)
     {
         if (engine.FindService<UiSystem>() is not { } ui) return null;
         var buttons = ui.Buttons;
@@ -331,7 +331,7 @@ public sealed class AutoplayDriver : IInputSource
         return null;
     }
 
-    private static Button? FindButton(GameEngine engine, string name)
+    private static Button? FindButton(EngineCore engine, string name)
     {
         if (engine.FindService<UiSystem>() is not { } ui) return null;
         var buttons = ui.Buttons;

@@ -1,4 +1,5 @@
 using TractorSiege.Engine.Input;
+using TractorSiege.Engine.Storage;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
@@ -17,7 +18,7 @@ namespace TractorSiege.Autoplay;
 /// a player uses. The plan for a win is made when the garage first shows, so each press is one
 /// purchase the balance was seen to cover.
 /// </remarks>
-public sealed class ShopPolicy
+public sealed class ShopPolicy(PrefStore prefs)
 {
     /// <summary>The share of full health at which a power-up is used.</summary>
     public const float LowHealthShare = 0.4f;
@@ -26,6 +27,7 @@ public sealed class ShopPolicy
     private static readonly PowerUp[] BuyOrder = [PowerUp.Repair, PowerUp.Shield, PowerUp.RapidFire];
     private static readonly PowerUp[] UseOrder = [PowerUp.Repair, PowerUp.Shield];
 
+    private readonly Garage owned = new(prefs);
     private readonly Queue<string> plan = new();
     private bool planned;
     private Key? keyToRelease;
@@ -112,7 +114,7 @@ public sealed class ShopPolicy
     private void MakePlan()
     {
         plan.Clear();
-        var (upgrade, powerUp) = Choose(Garage.Balance(), Garage.NextPrice, Garage.Held);
+        var (upgrade, powerUp) = Choose(Garage.Balance(), owned.NextPrice, owned.Held);
         if (upgrade is { } chosen) plan.Enqueue(GarageInterface.BuyButtonName(chosen));
         if (powerUp is { } bought) plan.Enqueue(GarageInterface.BuyButtonName(bought));
     }

@@ -12,41 +12,27 @@ public partial class FolderOrderTests
     // Bottom up. Combat sits above vehicles: a fallen player switches the tractor's controls off.
     private static readonly string[] GameOrder = ["Shared", "Vehicles", "Combat", "Economy", "Flow", "Presentation", "Content"];
 
-    // Bottom up; the engine's wiring (the engine object, its director and the static doors) on top.
+    // Bottom up. The clock and the waits sit below the nodes, whose routines they time; every folder
+    // below the wiring holds its engine by the base type in Core, and the wiring on top builds the
+    // one engine and adds its members onto that base.
     private static readonly string[] EngineOrder =
-        ["Math", "Core", "Events", "Storage", "Analytics", "Audio", "Time", "Input", "Physics", "Rendering", "Cameras", "Paths", "UI", "Hosting"];
-
-    // The arrows that still point up in the engine, each until its cause is gone: a component
-    // reaches its engine, its routines and its trigger hooks' colliders through the base type, and
-    // the subsystems take the engine object itself. A new upward arrow fails, and so does an
-    // allowance whose arrow has gone, so the list only shrinks.
-    private static readonly (string From, string To)[] EngineAllowances =
-    [
-        ("Core", "Hosting"), ("Core", "Physics"), ("Core", "Time"),
-        ("Input", "Hosting"), ("Physics", "Hosting"), ("Rendering", "Hosting"), ("UI", "Hosting"),
-    ];
+        ["Math", "Time", "Core", "Events", "Storage", "Analytics", "Audio", "Input", "Physics", "Rendering", "Cameras", "Paths", "UI", "Hosting"];
 
     [Theory]
     [InlineData("src/TractorSiege.Game", "TractorSiege.Game")]
     [InlineData("src/TractorSiege.Engine", "TractorSiege.Engine")]
     public void EveryFolder_UsesOnlyTheFoldersBelowIt(string project, string root)
     {
-        var engine = root == "TractorSiege.Engine";
-        var order = engine ? EngineOrder : GameOrder;
-        var allowed = engine ? EngineAllowances : [];
+        var order = root == "TractorSiege.Engine" ? EngineOrder : GameOrder;
         var upward = new List<string>();
-        var seen = new HashSet<(string, string)>();
         foreach (var (file, from, to) in Arrows(Path.Combine(SourceTree.Root, project), root, order))
         {
             var below = Array.IndexOf(order, from);
             var above = Array.IndexOf(order, to);
             if (below < 0) upward.Add($"{file}: folder {from} has no place in the order");
             else if (above < 0) upward.Add($"{file}: {from} uses {to}, which has no place in the order");
-            else if (above > below && !allowed.Contains((from, to))) upward.Add($"{file}: {from} uses {to}, which sits above it");
-            seen.Add((from, to));
+            else if (above > below) upward.Add($"{file}: {from} uses {to}, which sits above it");
         }
-        foreach (var arrow in allowed)
-            if (!seen.Contains(arrow)) upward.Add($"{arrow.From} no longer uses {arrow.To}: drop its allowance");
         Assert.True(upward.Count == 0, string.Join("\n", upward));
     }
 

@@ -66,7 +66,7 @@ public sealed class HoldStillTests : IDisposable
     public void ShoppingDriver_UsesARepairThenAShield_WhenHealthRunsLow()
     {
         var prefs = Progress(new(PlayerPrefKeys.RepairsHeld, 2), new(PlayerPrefKeys.ShieldsHeld, 1));
-        using var host = Ambush(prefs, new ShopPolicy());
+        using var host = Ambush(prefs, new ShopPolicy(prefs));
         var lowest = float.MaxValue;
         var repaired = false;
         Assert.True(host.StepUntil(() =>

@@ -9,8 +9,8 @@ public class EngineServicesTests
 {
     private abstract class Stamp(string name, List<string> journal) : IFrameSystem
     {
-        public void AfterInput(GameEngine engine) => journal.Add(name + ".input");
-        public void BeforeDraw(GameEngine engine) => journal.Add(name + ".draw");
+        public void AfterInput(EngineCore engine) => journal.Add(name + ".input");
+        public void BeforeDraw(EngineCore engine) => journal.Add(name + ".draw");
     }
 
     private sealed class First(List<string> journal) : Stamp("first", journal);
@@ -39,6 +39,27 @@ public class EngineServicesTests
         Assert.Throws<InvalidOperationException>(() => world.Engine.Service<Unregistered>());
         Assert.Null(world.Engine.FindService<Unregistered>());
         Assert.Throws<InvalidOperationException>(() => world.Engine.Register(new Unregistered()));
+    }
+
+    [Fact]
+    public void Services_AreEachEnginesOwn()
+    {
+        var journal = new List<string>();
+        var mine = new First(journal);
+        using var world = new TestWorld(install: e => e.Register(mine));
+        First? firstThere = null;
+        Second? secondThere = null;
+        OtherThread.Run(() =>
+        {
+            using var other = new GameEngine();
+            firstThere = other.FindService<First>();
+            secondThere = other.Register(new Second(journal));
+        });
+
+        Assert.Null(firstThere);
+        Assert.NotNull(secondThere);
+        Assert.Same(mine, world.Engine.Service<First>());
+        Assert.Null(world.Engine.FindService<Second>());
     }
 
     [Fact]

@@ -16,9 +16,10 @@ public class HookScannerTests
         public override void OnPhysicsStep() { }
     }
 
-    private sealed class Sensing : Component
+    // Trigger messages come through the handler interface, which no walk ticks.
+    private sealed class Sensing : Component, ITriggerHandler
     {
-        public override void OnTriggerExited(Collider other) { }
+        public void OnTriggerExited(Collider other) { }
         public override void OnApplicationPaused(bool paused) { }
     }
 
@@ -44,7 +45,7 @@ public class HookScannerTests
     {
         { typeof(Ticking), (int)HookMask.Frame },
         { typeof(TickingAndStepping), (int)(HookMask.Frame | HookMask.PhysicsStep) },
-        { typeof(Sensing), (int)(HookMask.Trigger | HookMask.Paused) },
+        { typeof(Sensing), (int)HookMask.Paused },
         { typeof(Lookalike), 0 },
         { typeof(LookalikeChild), 0 },
         { typeof(Quiet), 0 },

@@ -75,7 +75,7 @@ internal sealed class PhysicsScene : IDisposable
 }
 
 /// <summary>Records every trigger message its node receives, in order, with the physics step it came in.</summary>
-internal sealed class TriggerLog : Component
+internal sealed class TriggerLog : Component, ITriggerHandler
 {
     /// <summary>Shared by every log in a test, to see which side heard first.</summary>
     public List<string>? Shared;
@@ -89,11 +89,11 @@ internal sealed class TriggerLog : Component
         return n;
     }
 
-    public override void OnTriggerEntered(Collider other) => Record(TriggerPhase.Entered, other);
+    public void OnTriggerEntered(Collider other) => Record(TriggerPhase.Entered, other);
 
-    public override void OnTriggerStayed(Collider other) => Record(TriggerPhase.Stayed, other);
+    public void OnTriggerStayed(Collider other) => Record(TriggerPhase.Stayed, other);
 
-    public override void OnTriggerExited(Collider other) => Record(TriggerPhase.Exited, other);
+    public void OnTriggerExited(Collider other) => Record(TriggerPhase.Exited, other);
 
     private void Record(TriggerPhase phase, Collider other)
     {

@@ -16,12 +16,40 @@ public class TriggerTests
     }
 
     /// <summary>Removes itself in the physics step, before the step's trigger messages go out.</summary>
-    private sealed class LeavesInTheStep : Component
+    private sealed class LeavesInTheStep : Component, ITriggerHandler
     {
         public int Heard;
         public override void OnPhysicsStep() => Node.DestroyComponent(this);
-        public override void OnTriggerEntered(Collider other) => Heard++;
-        public override void OnTriggerStayed(Collider other) => Heard++;
+        public void OnTriggerEntered(Collider other) => Heard++;
+        public void OnTriggerStayed(Collider other) => Heard++;
+    }
+
+    /// <summary>Has the hooks' names but is no handler.</summary>
+    private sealed class Lookalike : Component
+    {
+        public int Heard;
+        public void OnTriggerEntered(Collider other) => Heard++;
+        public void OnTriggerStayed(Collider other) => Heard++;
+    }
+
+    [Fact]
+    public void OnlyEnabledHandlers_Hear_FromTheStepAfterTheyAreSwitchedOn()
+    {
+        using var scene = new PhysicsScene();
+        var heard = scene.StaticTrigger(new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f));
+        var off = heard.Node.AddComponent<TriggerLog>();
+        off.Enabled = false;
+        var lookalike = heard.Node.AddComponent<Lookalike>();
+        scene.Sphere(new Vector3(0f, 1f, 0f), 0.3f, kinematic: true);
+
+        scene.Steps(3);
+        Assert.Equal((1, 2), (heard.Count(TriggerPhase.Entered), heard.Count(TriggerPhase.Stayed)));
+        Assert.Empty(off.Events);
+        Assert.Equal(0, lookalike.Heard);
+
+        off.Enabled = true;
+        scene.Steps(2);
+        Assert.Equal([TriggerPhase.Stayed, TriggerPhase.Stayed], off.Events.Select(e => e.Phase));
     }
 
     [Fact]

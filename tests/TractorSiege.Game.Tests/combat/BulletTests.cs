@@ -69,12 +69,13 @@ public sealed class BulletTests : IDisposable
     public void WeaponData_FireRateWithinRange_AndAnglesFromTheirSets()
     {
         var data = new WeaponData { _fireRate = new Vector2(1f, 3f) };
-        var pauses = Enumerable.Range(0, 200).Select(_ => data.fireRate()).ToList();
+        var random = new RandomStream(7);
+        var pauses = Enumerable.Range(0, 200).Select(_ => data.fireRate(random)).ToList();
         Assert.All(pauses, p => Assert.InRange(p, 1f, 3f));
         Assert.True(pauses.Max() - pauses.Min() > 1f);
-        var angles = Enumerable.Range(0, 200).Select(_ => data.GetRandomAngle()).Distinct().Order().ToList();
+        var angles = Enumerable.Range(0, 200).Select(_ => data.GetRandomAngle(random)).Distinct().Order().ToList();
         Assert.Equal([120, 150, 180], angles);
         Assert.Equal(155, data.GetLowestAngle());
-        Assert.Equal(2f, new WeaponData { _fireRate = new Vector2(2f, 2f) }.fireRate());
+        Assert.Equal(2f, new WeaponData { _fireRate = new Vector2(2f, 2f) }.fireRate(random));
     }
 }

@@ -110,8 +110,8 @@ public sealed class PowerUpTests : IDisposable
         health.OnBulletHit(Shot(0f));
         Assert.False(powerUps.Use(PowerUp.Repair));
 
-        Assert.Equal(2, Garage.Held(PowerUp.Shield));
-        Assert.Equal(1, Garage.Held(PowerUp.Repair));
+        Assert.Equal(2, new Garage(world.Prefs).Held(PowerUp.Shield));
+        Assert.Equal(1, new Garage(world.Prefs).Held(PowerUp.Repair));
         Assert.True(powerUps.UsedThisLevel(PowerUp.Shield));
         Assert.False(powerUps.UsedThisLevel(PowerUp.RapidFire));
         Assert.Equal(["Used:Level4:Powerup:Shield", "Used:Level4:Powerup:Repair"], analytics.DesignEvents);
@@ -139,7 +139,7 @@ public sealed class PowerUpTests : IDisposable
 
         Assert.False(powerUps.Use(powerUp));
 
-        Assert.Equal(refusal == Refusal.NoneHeld ? 0 : 2, Garage.Held(powerUp));
+        Assert.Equal(refusal == Refusal.NoneHeld ? 0 : 2, new Garage(world.Prefs).Held(powerUp));
         Assert.Equal(healthBefore, health.currentHealth);
         Assert.False(health.IsShielded);
         Assert.Equal(1f, weapon.pauseMultiplier);
@@ -173,8 +173,8 @@ public sealed class PowerUpTests : IDisposable
         Assert.Equal(("used", false), (slots[PowerUp.Repair].state!.Value, slots[PowerUp.Repair].button!.Interactable));
         // The last repair is used up, and its button stays to say so for the rest of the level.
         Assert.True(slots[PowerUp.Repair].button!.Node.Active);
-        Assert.Equal(1, Garage.Held(PowerUp.Shield));
-        Assert.Equal(0, Garage.Held(PowerUp.Repair));
+        Assert.Equal(1, new Garage(world.Prefs).Held(PowerUp.Shield));
+        Assert.Equal(0, new Garage(world.Prefs).Held(PowerUp.Repair));
 
         Seconds(GarageCatalog.ShieldSeconds);
         Assert.Equal("used", slots[PowerUp.Shield].state!.Value);

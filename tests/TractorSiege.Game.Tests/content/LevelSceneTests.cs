@@ -14,7 +14,7 @@ public sealed class LevelSceneTests : IDisposable
 
     private sealed class RecordingPlacer(List<LevelData> placed) : ILevelPlacer
     {
-        public void Place(LevelData level, Scene scene) => placed.Add(level);
+        public void Place(LevelData level, LevelBuild build) => placed.Add(level);
     }
 
     public LevelSceneTests()

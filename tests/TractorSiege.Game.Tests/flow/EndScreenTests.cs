@@ -199,6 +199,6 @@ public sealed class EndScreenTests : IDisposable
         Assert.Equal(2, world.ActiveBuildIndex);
         Assert.Equal(level, Prefs(PlayerPrefKeys.CurrentLevel));
         Assert.False(Flow.losingcreenElement!.IsVisible);
-        Assert.Equal(1, Garage.Level(Upgrade.Energy));
+        Assert.Equal(1, new Garage(world.Prefs).Level(Upgrade.Energy));
     }
 }

@@ -56,10 +56,10 @@ public sealed class GarageTests
         world.Frame();
         AnalyticsManager.Instance!.OnLevelStart(3);
 
-        Assert.Equal(expected, Garage.Check(upgrade));
-        Assert.Equal(expected, Garage.Buy(upgrade));
+        Assert.Equal(expected, new Garage(world.Prefs).Check(upgrade));
+        Assert.Equal(expected, new Garage(world.Prefs).Buy(upgrade));
 
-        Assert.Equal(levelAfter, Garage.Level(upgrade));
+        Assert.Equal(levelAfter, new Garage(world.Prefs).Level(upgrade));
         Assert.Equal(cashAfter, world.Prefs.GetInt(Cash));
         Assert.Equal(designEvent is null ? [] : [designEvent], analytics.DesignEvents);
     }
@@ -77,9 +77,9 @@ public sealed class GarageTests
         world.Frame();
         AnalyticsManager.Instance!.OnLevelStart(3);
 
-        Assert.Equal(expected, Garage.Buy(powerUp));
+        Assert.Equal(expected, new Garage(world.Prefs).Buy(powerUp));
 
-        Assert.Equal(heldAfter, Garage.Held(powerUp));
+        Assert.Equal(heldAfter, new Garage(world.Prefs).Held(powerUp));
         Assert.Equal(cashAfter, world.Prefs.GetInt(Cash));
         Assert.Equal(designEvent is null ? [] : [designEvent], analytics.DesignEvents);
     }
@@ -94,14 +94,14 @@ public sealed class GarageTests
         world.Prefs.Save();
         var file = Path.Combine(data.Path, "prefs.json");
 
-        Assert.Equal(PurchaseResult.Bought, Garage.Buy(Upgrade.Energy));
+        Assert.Equal(PurchaseResult.Bought, new Garage(world.Prefs).Buy(Upgrade.Energy));
         // Read back from the file itself, with no frame (and so no autosave) in between.
         var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(file))!;
         Assert.Equal(1, saved[PlayerPrefKeys.EnergyLevel]);
         Assert.Equal(75, saved[Cash]);
 
         var before = File.ReadAllText(file);
-        Assert.Equal(PurchaseResult.ShortOfCash, Garage.Buy(Upgrade.Energy));
+        Assert.Equal(PurchaseResult.ShortOfCash, new Garage(world.Prefs).Buy(Upgrade.Energy));
         Assert.Equal(before, File.ReadAllText(file));
         Assert.Equal(75, world.Prefs.GetInt(Cash));
     }
@@ -115,9 +115,9 @@ public sealed class GarageTests
     {
         using var world = Level(new RecordingAnalytics(), null, (PlayerPrefKeys.PowerLevel, stored), (PlayerPrefKeys.ShieldsHeld, stored));
         world.Frame();
-        Assert.Equal(level, Garage.Level(Upgrade.Power));
-        Assert.Equal(Math.Clamp(stored, 0, GarageCatalog.MaxHeld), Garage.Held(PowerUp.Shield));
-        Assert.Equal(price, Garage.NextPrice(Upgrade.Power));
+        Assert.Equal(level, new Garage(world.Prefs).Level(Upgrade.Power));
+        Assert.Equal(Math.Clamp(stored, 0, GarageCatalog.MaxHeld), new Garage(world.Prefs).Held(PowerUp.Shield));
+        Assert.Equal(price, new Garage(world.Prefs).NextPrice(Upgrade.Power));
     }
 
     [Fact]
@@ -125,9 +125,9 @@ public sealed class GarageTests
     {
         using var world = new GameWorld(installContent: false, beforeBegin: e => e.Prefs.SetInt(Cash, 1000));
         world.Frame();
-        Assert.Equal(PurchaseResult.NoWallet, Garage.Buy(Upgrade.Power));
-        Assert.Equal(PurchaseResult.NoWallet, Garage.Buy(PowerUp.Shield));
-        Assert.Equal(0, Garage.Level(Upgrade.Power));
+        Assert.Equal(PurchaseResult.NoWallet, new Garage(world.Prefs).Buy(Upgrade.Power));
+        Assert.Equal(PurchaseResult.NoWallet, new Garage(world.Prefs).Buy(PowerUp.Shield));
+        Assert.Equal(0, new Garage(world.Prefs).Level(Upgrade.Power));
         Assert.Equal(1000, world.Prefs.GetInt(Cash));
     }
 

@@ -193,7 +193,7 @@ public sealed class PauseMenuTests : IDisposable
         // The focus is the garage's: the gamepad buys, then walks down to Back and presses it.
         Assert.Same(garage.FocusOrder[0], focus.Focused);
         Pad(GamepadButton.South);
-        Assert.Equal(1, Garage.Level(Upgrade.Power));
+        Assert.Equal(1, new Garage(world.Prefs).Level(Upgrade.Power));
         for (var i = 0; i < garage.FocusOrder.Count && focus.Focused != garage.backButton; i++) Pad(GamepadButton.DPadDown);
         Assert.Same(garage.backButton, focus.Focused);
         Pad(GamepadButton.South);

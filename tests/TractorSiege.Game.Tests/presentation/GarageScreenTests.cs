@@ -149,7 +149,7 @@ public sealed class GarageScreenTests
         Assert.True(world.Host.StepUntil(() => (shot = ActiveShot(weapon)) is not null, 300), "the tractor never fired");
         Assert.Equal(26f, shot!.hitPower, 3);
 
-        Assert.Equal(PurchaseResult.Bought, Garage.Buy(Upgrade.Energy));
+        Assert.Equal(PurchaseResult.Bought, new Garage(world.Prefs).Buy(Upgrade.Energy));
         Assert.Equal(106f, health.health, 3);
         world.Levels.RestartLevel();
         world.FinishLoading();

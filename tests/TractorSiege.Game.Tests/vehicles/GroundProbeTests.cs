@@ -35,7 +35,7 @@ public sealed class GroundProbeTests
 
         var probe = new GroundProbe();
         var mask = LayerMask.Of(GameLayers.Ground);
-        Assert.True(probe.Cast(origin.Transform, 0.3f, 3f, mask, out var first));
+        Assert.True(probe.Cast(world.Engine.Physics, origin.Transform, 0.3f, 3f, mask, out var first));
         Assert.Equal(1f, first.Distance, 3);
 
         switch (change)
@@ -59,7 +59,7 @@ public sealed class GroundProbeTests
         }
         world.Frames(2);
 
-        Assert.Equal(grounded, probe.Cast(origin.Transform, 0.3f, 3f, mask, out var second));
+        Assert.Equal(grounded, probe.Cast(world.Engine.Physics, origin.Transform, 0.3f, 3f, mask, out var second));
         Assert.Equal(distance, second.Distance, 3);
         Assert.Equal(grounded, PhysicsQuery.SphereCast(origin.Transform.Position, 0.3f, -Axes.Up, out var fresh, 3f, mask));
         Assert.Equal(fresh.Distance, second.Distance, 5);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Vehicles;
@@ -14,9 +13,9 @@ namespace TractorSiege.Game.Content.Levels;
 /// </summary>
 public sealed class CompanionPlacer : ILevelPlacer
 {
-    public void Place(LevelData level, Scene scene)
+    public void Place(LevelData level, LevelBuild build)
     {
-        if (Nodes.FindFirstWithTag("Player") is not { } player) return;
+        if (build.Player is not { } player) return;
         var root = new Node("Companions");
 
         // Scarecrows at the roadside, every so often along the level, each watching the tractor.
@@ -40,7 +39,7 @@ public sealed class CompanionPlacer : ILevelPlacer
             butterfly.AddComponent(new Rotator { EulerAngles = new Vector3(0f, 140f + 60f * i, 0f) });
             Butterfly(butterfly, i == 0 ? Palette.Yellow : Palette.Blue, phase: i * 0.37f);
         }
-        Nodes.Spawn(root);
+        build.Spawn(root);
     }
 
     /// <summary>

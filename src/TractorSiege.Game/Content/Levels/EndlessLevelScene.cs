@@ -1,5 +1,6 @@
 using System.Globalization;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Flow;
 
 namespace TractorSiege.Game.Content.Levels;
@@ -29,7 +30,7 @@ public sealed class EndlessLevelScene : SceneBuilder
     {
         var levels = LevelManager.Instance;
         var level = levels?.EndlessLevel is > 0 and var saved ? saved : (levels?.FirstEndlessLevel ?? 11);
-        var seed = LevelManager.EndlessSeed;
+        var seed = EndlessMode.SavedSeed(GameEngine.Require.Prefs);
         var lastBattle = levels is null ? 10 : levels.FirstEndlessLevel - 1;
         var data = LevelReader.Read(Generate(level, seed, lastBattle), "endless.json", countLimits: false);
         var title = string.Create(CultureInfo.InvariantCulture, $"Endless {level}");

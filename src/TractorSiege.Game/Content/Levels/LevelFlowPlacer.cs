@@ -1,5 +1,4 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Game.Flow;
 
 namespace TractorSiege.Game.Content.Levels;
@@ -13,7 +12,7 @@ public sealed class LevelFlowPlacer : ILevelPlacer
     /// <summary>The level's label in place of "Battle N" (the tutorial's own), or null.</summary>
     public string? Title { get; init; }
 
-    public void Place(LevelData level, Scene scene)
+    public void Place(LevelData level, LevelBuild build)
     {
         var root = new Node("LevelFlow");
         var manager = new Node("GameLevelManager", root).AddComponent<GameLevelManager>();
@@ -26,6 +25,6 @@ public sealed class LevelFlowPlacer : ILevelPlacer
         var top = LevelReader.SegmentAt(level, 0f, level.EndZ)?.TopAt(level.EndZ) ?? 0f;
         line.Transform.LocalPosition += new System.Numerics.Vector3(0f, top, 0f);
         EndLineLook.Decorate(line, width + 2f);
-        Nodes.Spawn(root);
+        build.Spawn(root);
     }
 }

@@ -72,7 +72,8 @@ public sealed class LevelScene : SceneBuilder
             SceneryFactory.Build(item, groundHeight, theme).Transform.SetParent(root.Transform, keepWorld: false);
         }
         engine.Spawn(root);
-        foreach (var placer in placers) placer.Place(level, scene);
+        var build = new LevelBuild(engine, scene);
+        foreach (var placer in placers) placer.Place(level, build);
     }
 
     /// <summary>The theme's sky, light and fog (the bright meadow day when none is given).</summary>

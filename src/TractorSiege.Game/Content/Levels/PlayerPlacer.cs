@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Content.Levels;
 
@@ -25,16 +24,17 @@ public sealed class PlayerPlacer : ILevelPlacer
     /// <summary>Builds the player's tractor outside the world; the combat pieces are added by <see cref="PlayerFactory"/>.</summary>
     public Func<Vector3, Node> BuildPlayer { get; init; } = static position => PlayerFactory.Build(position).Root;
 
-    public void Place(LevelData level, Scene scene)
+    public void Place(LevelData level, LevelBuild build)
     {
         var groundTop = LevelReader.SegmentAt(level, level.StartX, level.StartZ)?.TopAt(level.StartZ) ?? 0f;
         var player = BuildPlayer(new Vector3(level.StartX, groundTop + 0.8f, level.StartZ));
         var focus = new Node("CameraFocus", player);
         // Looking a little above the tractor keeps it in the lower half of the screen, with more of the road ahead in view.
         focus.Transform.LocalPosition = new Vector3(0f, FocusHeight, LookAhead);
-        Nodes.Spawn(player);
+        build.Spawn(player);
+        build.Player = player;
         var rig = CameraRigFactory.Build(focus.Transform, CameraOffset, FieldOfView);
         LevelIntroFactory.Add(rig, focus.Transform, level.EndZ);
-        Nodes.Spawn(rig.Root);
+        build.Spawn(rig.Root);
     }
 }

@@ -1,5 +1,4 @@
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Content.Levels;
 
@@ -17,23 +16,23 @@ public sealed class RunnerPlacer : ILevelPlacer
     /// <summary>Distance along the road between the runners of one group.</summary>
     public const float Spacing = 1.8f;
 
-    public void Place(LevelData level, Scene scene)
+    public void Place(LevelData level, LevelBuild build)
     {
         if (level.Runners.Count == 0) return;
-        var player = Nodes.FindFirstWithTag("Player")?.Transform;
+        var player = build.Player?.Transform;
         for (var g = 0; g < level.Runners.Count; g++)
         {
             var group = level.Runners[g];
             var top = GroundTop(level, group.X, group.Z);
             var sensorNode = RunnerFactory.Sensor(new(group.X, top, group.Z), player, group.TriggerDistance);
             sensorNode.Name = $"RunnerSensor{g + 1}";
-            Nodes.Spawn(sensorNode);
+            build.Spawn(sensorNode);
             var sensor = sensorNode.GetComponent<Vehicles.RunnerEnemySensor>();
             for (var i = 0; i < group.Count; i++)
             {
                 var z = group.Z + (i - (group.Count - 1) * 0.5f) * Spacing;
                 var x = group.X - (i % 2) * 0.7f;
-                Nodes.Spawn(RunnerFactory.Build(x, GroundTop(level, x, z), z, sensor));
+                build.Spawn(RunnerFactory.Build(x, GroundTop(level, x, z), z, sensor));
             }
         }
     }

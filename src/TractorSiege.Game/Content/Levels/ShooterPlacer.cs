@@ -8,7 +8,7 @@ namespace TractorSiege.Game.Content.Levels;
 /// <summary>The level's enemy shooters: cannons that lob again and again, spear throwers cued by the tractor coming near.</summary>
 public sealed class ShooterPlacer : ILevelPlacer
 {
-    public void Place(LevelData level, Scene scene)
+    public void Place(LevelData level, LevelBuild build)
     {
         for (var i = 0; i < level.Shooters.Count; i++)
         {
@@ -24,7 +24,7 @@ public sealed class ShooterPlacer : ILevelPlacer
             node.GetComponent<BallisticShooter>()!.leadTarget = s.Lead;
             var top = LevelReader.SegmentAt(level, s.X, s.Z)?.TopAt(s.Z) ?? GroundFactory.FieldHeight;
             node.Transform.LocalPosition = new Vector3(s.X, top, s.Z);
-            Nodes.Spawn(node);
+            build.Spawn(node);
         }
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Content.Levels;
 
@@ -12,7 +11,7 @@ public sealed class TowerPlacer : ILevelPlacer
 
     public const float TowerWidth = 2.2f;
 
-    public void Place(LevelData level, Scene scene)
+    public void Place(LevelData level, LevelBuild build)
     {
         var healths = new List<Combat.TowerHealth>(level.Towers.Count);
         var palettes = LevelThemes.Of(level.Theme).TowerColors;
@@ -33,9 +32,9 @@ public sealed class TowerPlacer : ILevelPlacer
             });
             var top = LevelReader.SegmentAt(level, t.X, t.Z)?.TopAt(t.Z) ?? 0f;
             tower.Transform.LocalPosition = new Vector3(t.X, top, t.Z);
-            Nodes.Spawn(tower);
+            build.Spawn(tower);
             if (tower.GetComponent<Combat.TowerHealth>() is { } health) healths.Add(health);
         }
-        if (healths.Count > 0) Nodes.Spawn(TowerSweepFactory.Build(healths));
+        if (healths.Count > 0) build.Spawn(TowerSweepFactory.Build(healths));
     }
 }

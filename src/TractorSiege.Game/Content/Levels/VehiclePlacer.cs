@@ -1,6 +1,5 @@
 
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 
 namespace TractorSiege.Game.Content.Levels;
 
@@ -19,10 +18,10 @@ public sealed class VehiclePlacer : ILevelPlacer
     /// <summary>The least distance from the road's edge to a car's centre once it has arrived.</summary>
     public const float CarClearance = 2.2f;
 
-    public void Place(LevelData level, Scene scene)
+    public void Place(LevelData level, LevelBuild build)
     {
         if (level.Cars.Count == 0 && level.Helicopters.Count == 0) return;
-        var player = Nodes.FindFirstWithTag("Player")?.Transform;
+        var player = build.Player?.Transform;
         for (var i = 0; i < level.Cars.Count; i++)
         {
             var c = level.Cars[i];
@@ -31,7 +30,7 @@ public sealed class VehiclePlacer : ILevelPlacer
             var top = LevelReader.SegmentAt(level, x, c.Z)?.TopAt(c.Z) ?? GroundFactory.FieldHeight;
             var car = CarFactory.Build(x, c.Z, top, side, player, c.TriggerDistance);
             car.Name = $"CarEntrance{i + 1}";
-            Nodes.Spawn(car);
+            build.Spawn(car);
         }
         for (var i = 0; i < level.Helicopters.Count; i++)
         {
@@ -42,7 +41,7 @@ public sealed class VehiclePlacer : ILevelPlacer
             var top = LevelReader.SegmentAt(level, x, h.Z)?.TopAt(h.Z) ?? GroundFactory.FieldHeight;
             var heli = HelicopterFactory.Build(x, h.Z, top, FarSide, player, h.TriggerDistance);
             heli.Name = $"HelicopterEntrance{i + 1}";
-            Nodes.Spawn(heli);
+            build.Spawn(heli);
         }
     }
 

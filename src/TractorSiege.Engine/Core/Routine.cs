@@ -1,7 +1,6 @@
 using System.Collections;
-using TractorSiege.Engine.Core;
 
-namespace TractorSiege.Engine.Time;
+namespace TractorSiege.Engine.Core;
 
 /// <summary>
 /// The state of one routine while it runs. Kept in the runner's pool between runs; <see cref="Run"/>

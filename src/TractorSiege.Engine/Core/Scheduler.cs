@@ -1,7 +1,6 @@
+using TractorSiege.Engine.Time;
 
-using TractorSiege.Engine.Core;
-
-namespace TractorSiege.Engine.Time;
+namespace TractorSiege.Engine.Core;
 
 /// <summary>
 /// Calls methods after a delay or repeatedly, in scaled game time, once a frame after routines.

@@ -1,7 +1,7 @@
 using System.Collections;
-using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Time;
 
-namespace TractorSiege.Engine.Time;
+namespace TractorSiege.Engine.Core;
 
 /// <summary>
 /// Steps routines. A routine's first step runs inside <see cref="Start"/>; later steps run once a

@@ -1,4 +1,4 @@
-namespace TractorSiege.Engine.Time;
+namespace TractorSiege.Engine.Core;
 
 /// <summary>
 /// A running routine. Yielding a handle from another routine waits until this one ends.
