@@ -29,7 +29,7 @@ public sealed class EngineOptions
 
     /// <summary>
     /// Spare physics contacts stocked at start: more than a busy level keeps at once (the shipped
-    /// levels touch at most about 40 at a time, nearly all contacts being triggers'); each one stocked
+    /// levels hold at most about 40 at a time, at any skill or spending); each one stocked
     /// costs start-up, and one taken beyond the stock is made once and kept.
     /// </summary>
     public int PhysicsSpareContacts { get; set; } = 256;
