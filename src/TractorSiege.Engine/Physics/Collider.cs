@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using TractorSiege.Engine.Core;
 
@@ -43,9 +44,14 @@ public abstract class Collider : Component
     internal long MovedStep = -1;
     /// <summary>Place in the world's trigger list, while in it.</summary>
     internal int TriggerIndex = -1;
-    /// <summary>Where the last ordering query met this collider, valid while <see cref="RankStamp"/> matches.</summary>
-    internal int QueryRank;
-    internal long RankStamp;
+    /// <summary>
+    /// A static trigger's neighbours: every collider whose leaf in the tree met the trigger's own leaf box
+    /// (<see cref="NearBox"/>) when it was last looked up, and every one that came near since. Valid
+    /// while the trigger's leaf keeps that box and its shape is <see cref="NearShape"/>.
+    /// </summary>
+    internal List<Neighbour>? Near;
+    internal RigidBodyShape? NearShape;
+    internal TreeBox NearBox;
     internal Vector3 ShapeTranslation;
     internal Quaternion ShapeRotation = Quaternion.Identity;
     internal Vector3 ShapeScale = Vector3.One;

@@ -14,7 +14,8 @@ namespace TractorSiege.Engine.Physics;
 /// neighbour sets, given room up front (Jitter grows them the first time a body touches something, which would allocate
 /// inside a steady frame's step), the world's spare contacts and islands and its map of contacts, stocked up front for the
 /// same reason, and the parts of Jitter's pose setter, so that a trigger can move
-/// without the pair queries that cannot find anything for it. Tests move triggers and pooled bodies
+/// without the pair queries that cannot find anything for it, and the tree's table of pairs that may
+/// touch, kept small (see <see cref="PhysicsWorld"/>). Tests move triggers and pooled bodies
 /// through these, so a Jitter update that renames one fails there.
 /// </summary>
 internal static class JitterInternals
@@ -53,6 +54,21 @@ internal static class JitterInternals
         const BindingFlags own = BindingFlags.Instance | BindingFlags.NonPublic;
         var map = typeof(World).GetField("arbiters", own)!.GetValue(world)!;
         return (Dictionary<ArbiterKey, Arbiter>[])map.GetType().GetField("dictionaries", own)!.GetValue(map)!;
+    }
+
+    /// <summary>
+    /// The tree's table of pairs that may touch, and the field that holds its slots (an array of
+    /// 8-byte pairs, the two shape ids in one <c>long</c>, 0 for an empty slot): reached by reflection,
+    /// once per world, as both types are internal to Jitter.
+    /// </summary>
+    [DynamicDependency("potentialPairs", typeof(DynamicTree))]
+    [DynamicDependency("Slots", "Jitter2.Collision.PairHashSet", "Jitter2")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The table's field is kept by the dependency above.")]
+    public static (object Pairs, FieldInfo Slots) PairTable(DynamicTree tree)
+    {
+        const BindingFlags own = BindingFlags.Instance | BindingFlags.NonPublic;
+        var pairs = typeof(DynamicTree).GetField("potentialPairs", own)!.GetValue(tree)!;
+        return (pairs, pairs.GetType().GetField("Slots", BindingFlags.Instance | BindingFlags.Public)!);
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]

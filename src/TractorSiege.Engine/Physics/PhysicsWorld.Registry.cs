@@ -168,6 +168,7 @@ public sealed partial class PhysicsWorld
         for (var n = c.Node; n is not null && host is null; n = n.Parent) host = n.GetComponent<Body>();
         RelativePose(c, host?.Node ?? c.Node, host?.CenterOfMass ?? Vector3.Zero, out var translation, out var rotation);
         var scale = c.Node.Transform.LossyScale;
+        if (c.IsTrigger && host is null) c.Near ??= new List<Neighbour>(NeighbourRoom);
         var raw = c.CreateShape(scale);
         c.ShapeScale = scale;
         var offset = !(translation.LengthSquared() < 1e-12f && IsIdentity(rotation));
@@ -334,6 +335,7 @@ public sealed partial class PhysicsWorld
         c.Shape = BuildShape(c, c.Node);
         rb.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
         c.OwnBody = rb;
+        if (c.IsTrigger) c.Near ??= new List<Neighbour>(NeighbourRoom);
         c.SyncedVersion = t.Version;
         c.StaticIndex = staticColliders.Count;
         staticColliders.Add(c);
@@ -344,6 +346,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes the collider's shape out of the world; a static collider keeps its own body parked unless it moves onto a body for good.</summary>
     private void Detach(Collider c, bool keepOwnBody = true)
     {
+        // A trigger back in the world looks its neighbours up anew.
+        c.NearShape = null;
         if (c.Host is { } body)
         {
             if (body.Rigid is { } rb && c.Shape is not null) rb.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);

@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld
     {
         if (c.Shape is not { } shape || c.JitterBody is not { } rb) return;
         MarkMoved(c);
+        // A trigger's neighbours were chosen by layer.
+        c.NearShape = null;
         rb.ClearContactCache();
         tree.Update(shape);
         if (rb.MotionType == MotionType.Static)

@@ -1,6 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
+using Jitter2.LinearMath;
 using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Engine.Physics;
@@ -8,7 +9,9 @@ namespace TractorSiege.Engine.Physics;
 // Triggers are found by querying the tree after every step rather than through contacts: contacts
 // only exist while a dynamic body is awake, which would miss kinematic and static pairs and report a
 // false exit whenever a body falls asleep inside a trigger. Only colliders that moved, or whose shape
-// or layer changed, are queried: a pair whose two sides both stayed put is the pair it was.
+// or layer changed, are looked at: a pair whose two sides both stayed put is the pair it was. A
+// static trigger that moved (a bone on an animated enemy) tries the neighbours it keeps from step to
+// step; anything else that moved asks the tree.
 public sealed partial class PhysicsWorld
 {
     // Room up front for a busy level's bodies, triggers, moved colliders and overlaps (these lists and
@@ -20,7 +23,6 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> unsorted = new(TriggerRoom);
     private long[] order = new long[TriggerRoom];
     private long triggerStep;
-    private long rankStamp;
     private readonly List<IDynamicTreeProxy> candidates = new(TriggerRoom);
     private List<TriggerPair> currentPairs = new(TriggerRoom);
     private List<TriggerPair> previousPairs = new(TriggerRoom);
@@ -33,6 +35,7 @@ public sealed partial class PhysicsWorld
     private void AddTrigger(Collider c)
     {
         c.InTriggerList = true;
+        c.NearShape = null;
         c.TriggerIndex = triggers.Count;
         triggers.Add(c);
         MarkMoved(c);
@@ -41,6 +44,7 @@ public sealed partial class PhysicsWorld
     private void RemoveTrigger(Collider c)
     {
         c.InTriggerList = false;
+        c.NearShape = null;
         var index = c.TriggerIndex;
         c.TriggerIndex = -1;
         if (index < 0 || index >= triggers.Count || triggers[index] != c) index = triggers.IndexOf(c);
@@ -69,7 +73,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Every trigger looks for its pairs anew (the layer matrix changed).</summary>
     private void MarkTriggersMoved()
     {
-        for (var i = 0; i < triggers.Count; i++) MarkMoved(triggers[i]);
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            triggers[i].NearShape = null;
+            MarkMoved(triggers[i]);
+        }
     }
 
     private void FindOverlaps()
@@ -105,15 +113,22 @@ public sealed partial class PhysicsWorld
         {
             var c = moved[i];
             if (c.Id == 0 || c.Shape is not { } shape || c.JitterBody is null || c.Node.Destroyed) continue;
-            candidates.Clear();
-            var sink = new ProxySink(candidates);
+            if (c.InTriggerList && c.Host is null)
+            {
+                MeetNeighbours(c, shape);
+                continue;
+            }
+            // Anything else that moved finds what it reaches, and becomes a neighbour of the static
+            // triggers whose leaves it reaches.
             var box = shape.WorldBoundingBox;
-            tree.Query(ref sink, in box);
+            QueryLeaves(in box);
             for (var k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not IColliderShape owned) continue;
                 var other = owned.Owner;
                 if (other == c || other.Id == 0 || other.Node.Destroyed) continue;
+                if (other.InTriggerList) Befriend(other, c);
+                if (JBoundingBox.Disjoint(candidates[k].WorldBoundingBox, box)) continue;
                 // Two triggers meet as the earlier one in the list finds the later.
                 if (c.InTriggerList && (!other.InTriggerList || c.TriggerIndex < other.TriggerIndex)) TryPair(c, other);
                 else if (other.InTriggerList) TryPair(other, c);
@@ -127,6 +142,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
+            // Colliders that moved in this step told no trigger they came near: each looks its neighbours up anew.
+            trigger.NearShape = null;
             if (trigger.Shape is not { } shape || trigger.JitterBody is null || trigger.Node.Destroyed) continue;
             candidates.Clear();
             var sink = new ProxySink(candidates);
@@ -142,6 +159,124 @@ public sealed partial class PhysicsWorld
         EndFind();
     }
 
+    /// <summary>
+    /// A static trigger that moved tries the colliders near it. While the trigger stays inside its
+    /// leaf's box those are all it can reach: every collider that came near since moved, asked the tree,
+    /// met the leaf and joined the list (a static trigger meets only colliders on bodies). So a bone
+    /// swaying on an animated enemy never asks the tree, which it would otherwise do every step.
+    /// </summary>
+    private void MeetNeighbours(Collider trigger, RigidBodyShape shape)
+    {
+        var leaf = tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox;
+        if (trigger.NearShape != shape || !TreeBox.Equals(leaf, trigger.NearBox)) LookUpNeighbours(trigger, shape, leaf);
+        var near = trigger.Near!;
+        var box = shape.WorldBoundingBox;
+        var kept = 0;
+        for (var i = 0; i < near.Count; i++)
+        {
+            var neighbour = near[i];
+            var other = neighbour.Collider;
+            if (!neighbour.Current) continue;
+            var otherShape = other.Shape!;
+            // Gone out of reach: it comes back by moving (and asking the tree), or when this leaf is looked up anew.
+            if (TreeBox.Disjoint(tree.Nodes[((IDynamicTreeProxy)otherShape).NodePtr].ExpandedBox, leaf)) continue;
+            near[kept++] = neighbour;
+            if (JBoundingBox.Disjoint(otherShape.WorldBoundingBox, box)) continue;
+            // Two triggers meet as the earlier one in the list finds the later.
+            if (!other.InTriggerList || trigger.TriggerIndex < other.TriggerIndex) TryPair(trigger, other);
+            else TryPair(other, trigger);
+        }
+        near.RemoveRange(kept, near.Count - kept);
+    }
+
+    /// <summary>Asks the tree for every leaf that meets the trigger's own.</summary>
+    private void LookUpNeighbours(Collider trigger, RigidBodyShape shape, in TreeBox leaf)
+    {
+        var near = trigger.Near!;
+        near.Clear();
+        trigger.NearShape = shape;
+        trigger.NearBox = leaf;
+        QueryLeaves(leaf.AsJBoundingBox());
+        for (var k = 0; k < candidates.Count; k++)
+        {
+            if (candidates[k] is not IColliderShape owned) continue;
+            var other = owned.Owner;
+            if (other == trigger || other.Id == 0 || other.Node.Destroyed || !MayMeet(trigger, other)) continue;
+            near.Add(new Neighbour(other));
+        }
+    }
+
+    /// <summary>
+    /// Every leaf whose box in the tree meets <paramref name="box"/>, into <see cref="candidates"/>.
+    /// The tree's own query tests a leaf's shape where it is now; this one tests the leaf's box, which
+    /// reaches further for a trigger that moves, so that whatever comes near it can say so.
+    /// </summary>
+    private void QueryLeaves(in JBoundingBox box)
+    {
+        candidates.Clear();
+        var root = tree.Root;
+        if (root < 0) return;
+        var reach = new TreeBox(box);
+        var nodes = tree.Nodes;
+        var top = 0;
+        leafStack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[leafStack[--top]];
+            if (TreeBox.Disjoint(node.ExpandedBox, reach)) continue;
+            if (node.IsLeaf)
+            {
+                candidates.Add(node.Proxy!);
+                continue;
+            }
+            if (top + 2 > leafStack.Length) Array.Resize(ref leafStack, leafStack.Length * 2);
+            leafStack[top++] = node.Right;
+            leafStack[top++] = node.Left;
+        }
+    }
+
+    private int[] leafStack = new int[TriggerRoom];
+
+    /// <summary>Puts <paramref name="other"/> on the list of colliders near <paramref name="trigger"/>, unless that list waits to be looked up anew.</summary>
+    private void Befriend(Collider trigger, Collider other)
+    {
+        if (trigger.Host is not null || trigger.Near is not { } near || trigger.NearShape is null || trigger.NearShape != trigger.Shape) return;
+        if (!MayMeet(trigger, other)) return;
+        for (var i = 0; i < near.Count; i++)
+            if (near[i].Collider == other && near[i].Id == other.Id) return;
+        if (near.Count == near.Capacity) DropStale(trigger, near);
+        near.Add(new Neighbour(other));
+    }
+
+    /// <summary>
+    /// Whether two colliders can make a pair as they are: not both static, and in layers that meet.
+    /// One that cannot is no neighbour; what would change that looks the neighbours up anew: a
+    /// collider moving onto a body or changing layer moves, and a change of the matrix clears every list.
+    /// </summary>
+    private bool MayMeet(Collider trigger, Collider other) =>
+        (trigger.Host is not null || other.Host is not null) && LayerMatrix.Collides(trigger.CachedLayer, other.CachedLayer);
+
+    /// <summary>Before a full list grows: drops neighbours switched off or out of reach (a still trigger that shots fly through gathers them).</summary>
+    private void DropStale(Collider trigger, List<Neighbour> near)
+    {
+        var kept = 0;
+        for (var i = 0; i < near.Count; i++)
+        {
+            var neighbour = near[i];
+            if (!neighbour.Current) continue;
+            if (TreeBox.Disjoint(tree.Nodes[((IDynamicTreeProxy)neighbour.Collider.Shape!).NodePtr].ExpandedBox, trigger.NearBox)) continue;
+            near[kept++] = neighbour;
+        }
+        near.RemoveRange(kept, near.Count - kept);
+    }
+
+    /// <summary>
+    /// Room for a static trigger's neighbours, made as it joins (a level's, as it loads): a tower's hit
+    /// volume holds its blocks and every bone of the enemies on it. A list that grew in play would
+    /// allocate inside a steady frame. Triggers on bodies (shots) keep none: they ask the tree.
+    /// </summary>
+    private const int NeighbourRoom = 64;
+
     private void EndFind()
     {
         moved.Clear();
@@ -150,9 +285,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Puts the pairs in a fixed order, as a scan of every trigger would meet them: by the finding
-    /// trigger's place in the trigger list, then in the order the tree hands that trigger its
-    /// candidates. Messages go out in this order, and handlers may draw random numbers.
+    /// Puts the pairs in a fixed order: by the finding trigger's place in the trigger list, then by
+    /// the other side's registration. Messages go out in this order, and handlers may draw random numbers.
     /// </summary>
     private void SortPairs()
     {
@@ -161,47 +295,31 @@ public sealed partial class PhysicsWorld
         if (order.Length < count) order = new long[int.Max(count, order.Length * 2)];
         for (var i = 0; i < count; i++) order[i] = ((long)FinderIndex(currentPairs[i]) << 40) | (uint)i;
         KeySort.Sort(order.AsSpan(0, count));
-        // Within one finder's run, the tree's order: one query per trigger that found several pairs.
+        // Within one finder's run, by the other side's id (the index bits stay below it).
         for (var start = 0; start < count;)
         {
             var finder = order[start] >> 40;
             var end = start + 1;
             while (end < count && order[end] >> 40 == finder) end++;
-            if (end - start > 1) RankByCandidates(triggers[(int)finder], start, end);
+            if (end - start > 1)
+            {
+                for (var i = start; i < end; i++)
+                {
+                    var index = (int)(order[i] & IndexBits);
+                    var pair = currentPairs[index];
+                    var other = pair.First.InTriggerList && pair.First.TriggerIndex == finder ? pair.SecondId : pair.FirstId;
+                    order[i] = ((long)other << 20) | (uint)index;
+                }
+                KeySort.Sort(order.AsSpan(start, end - start));
+            }
             start = end;
         }
         unsorted.Clear();
         unsorted.AddRange(currentPairs);
-        for (var i = 0; i < count; i++) currentPairs[i] = unsorted[(int)(order[i] & 0xFFFFF)];
+        for (var i = 0; i < count; i++) currentPairs[i] = unsorted[(int)(order[i] & IndexBits)];
     }
 
-    /// <summary>Orders <c>order[start..end)</c>, the pairs <paramref name="finder"/> found, as its tree query hands out their other sides.</summary>
-    private void RankByCandidates(Collider finder, int start, int end)
-    {
-        candidates.Clear();
-        if (finder.Shape is { } shape)
-        {
-            var sink = new ProxySink(candidates);
-            var box = shape.WorldBoundingBox;
-            tree.Query(ref sink, in box);
-        }
-        var stamp = ++rankStamp;
-        for (var k = 0; k < candidates.Count; k++)
-        {
-            if (candidates[k] is not IColliderShape owned || owned.Owner.RankStamp == stamp) continue;
-            owned.Owner.RankStamp = stamp;
-            owned.Owner.QueryRank = k;
-        }
-        for (var i = start; i < end; i++)
-        {
-            var index = (int)(order[i] & 0xFFFFF);
-            var pair = currentPairs[index];
-            var other = pair.First == finder ? pair.Second : pair.First;
-            var rank = other.RankStamp == stamp ? other.QueryRank : candidates.Count;
-            order[i] = (order[i] & ~0xFFFFFFFFFFL) | ((long)rank << 20) | (uint)index;
-        }
-        KeySort.Sort(order.AsSpan(start, end - start));
-    }
+    private const long IndexBits = 0xFFFFF;
 
     /// <summary>The trigger whose scan meets the pair first: the one earlier in the list when both sides are triggers.</summary>
     private static int FinderIndex(in TriggerPair pair)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -52,6 +53,9 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         tree = world.DynamicTree;
         StockPools();
+        (pairSet, pairSlots) = JitterInternals.PairTable(tree);
+        pairTable = Array.CreateInstanceFromArrayType(pairSlots.GetValue(pairSet)!.GetType(), PairSlots);
+        KeepPairTableSmall();
         tree.Filter = Collides;
         rayPre = AcceptRayProxy;
         sweepPre = AcceptSweepProxy;
@@ -81,6 +85,44 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     private readonly int IslandRoom;
+
+    /// <summary>
+    /// Puts the tree's table of pairs that may touch back into a small array of the world's own once
+    /// few pairs are left in it. Jitter walks every slot of that table in every step, and never lets it
+    /// shrink below 16,384 slots: walking those cost more than the rest of a quiet step. It grows the
+    /// table again by itself when pairs fill half of it (while a level loads, when every static shape
+    /// meets its neighbours); the small array is kept, so going back to it allocates nothing. Which slot
+    /// a pair takes changes no result: Jitter's pair hash already differs from one process to the next,
+    /// and its deterministic mode orders the contacts it finds by itself.
+    /// </summary>
+    private void KeepPairTableSmall()
+    {
+        var (length, count) = tree.HashSetInfo;
+        if (length <= PairSlots || count * 4 > PairSlots) return;
+        // Jitter's pair is one long (the two ids); its table is read as such, and the world's own table,
+        // made as Jitter's own type, written as such.
+        var from = Unsafe.As<long[]>(pairSlots.GetValue(pairSet)!);
+        var to = Unsafe.As<long[]>(pairTable);
+        Array.Clear(to);
+        const int mask = PairSlots - 1;
+        for (var i = 0; i < from.Length; i++)
+        {
+            var id = from[i];
+            if (id == 0) continue;
+            // Jitter's own placement: open addressing from the pair's hash, probing one slot on.
+            var at = HashCode.Combine((int)id, (int)(id >> 32)) & mask;
+            while (to[at] != 0) at = (at + 1) & mask;
+            to[at] = id;
+        }
+        pairSlots.SetValue(pairSet, pairTable);
+    }
+
+    /// <summary>Slots of the small pair table: room for a busy level's touching pairs at a quarter full.</summary>
+    private const int PairSlots = 2048;
+
+    private readonly object pairSet;
+    private readonly System.Reflection.FieldInfo pairSlots;
+    private readonly Array pairTable;
 
     /// <summary>Spare contacts stocked at start (the engine options' <c>PhysicsSpareContacts</c>).</summary>
     internal readonly int SpareArbiters;
@@ -137,6 +179,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ApplyPendingChanges();
         PushMovedNodes();
         ApplyForces(dt);
+        KeepPairTableSmall();
         stages.Mark(FrameStage.PhysicsSync);
         world.Step(dt, multiThread: false);
         stages.Mark(FrameStage.PhysicsStep);

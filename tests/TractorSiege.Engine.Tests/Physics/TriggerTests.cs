@@ -229,6 +229,87 @@ public class TriggerTests
         Assert.Equal(entries, zone.Count(TriggerPhase.Exited));
     }
 
+    public enum Arrival { BodyCameToRest, KinematicLeftStill, TriggerOnBodyMovedThere, SwitchedOffAndOnThere, MatrixOpenedAfterItCame, ItsLayerOpenedAfterItCame }
+
+    /// <summary>
+    /// A trigger swaying a few centimetres a step (a bone on an animated enemy) does not ask the tree
+    /// again while it stays in its leaf: it meets whatever came within reach since it last did, and a
+    /// collider that comes near while the trigger stands still must still be met when the trigger
+    /// sways onto it. Every way a collider on a body comes near without moving the trigger is a case.
+    /// </summary>
+    [Theory]
+    [InlineData(Arrival.BodyCameToRest)]
+    [InlineData(Arrival.KinematicLeftStill)]
+    [InlineData(Arrival.TriggerOnBodyMovedThere)]
+    [InlineData(Arrival.SwitchedOffAndOnThere)]
+    [InlineData(Arrival.MatrixOpenedAfterItCame)]
+    [InlineData(Arrival.ItsLayerOpenedAfterItCame)]
+    public void SwayingTrigger_MeetsWhatCameNearWhileItStoodStill(Arrival arrival)
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.StaticTrigger(new Vector3(-0.02f, 1f, 0f), Vector3.One);
+        // Triggers far off, as a level has many: with few colliders moving, each is found around them.
+        for (var i = 0; i < 6; i++) scene.StaticTrigger(new Vector3(40f + 3f * i, 1f, 40f), Vector3.One);
+        scene.Steps(1);
+        // A first nudge: the trigger's leaf now reaches beyond its shape, and it has looked around.
+        zone.Node.Transform.Position = new Vector3(0f, 1f, 0f);
+        scene.Steps(1);
+
+        // The newcomer's near face ends 0.1 m from the trigger's: within the leaf's reach, not touching.
+        var near = new Vector3(1.1f, 1f, 0f);
+        Node newcomer;
+        switch (arrival)
+        {
+            case Arrival.BodyCameToRest:
+            {
+                var body = scene.Box(new Vector3(6f, 1f, 0f));
+                body.UseGravity = false;
+                scene.Steps(2);
+                body.Node.Transform.Position = near;
+                body.Velocity = Vector3.Zero;
+                newcomer = body.Node;
+                break;
+            }
+            case Arrival.KinematicLeftStill:
+                newcomer = scene.Box(new Vector3(6f, 1f, 0f), kinematic: true).Node;
+                scene.Steps(2);
+                newcomer.Transform.Position = near;
+                break;
+            case Arrival.TriggerOnBodyMovedThere:
+                newcomer = scene.Sphere(new Vector3(6f, 1f, 0f), 0.5f, kinematic: true, trigger: true).Node;
+                scene.Steps(2);
+                newcomer.Transform.Position = near;
+                break;
+            case Arrival.SwitchedOffAndOnThere:
+                newcomer = scene.Box(near, kinematic: true).Node;
+                scene.Steps(2);
+                newcomer.Active = false;
+                scene.Steps(1);
+                newcomer.Active = true;
+                break;
+            default:
+                // It comes in a layer the trigger's does not meet, and the way opens once it stands still.
+                scene.Physics.LayerMatrix.SetCollides("Default", "Enemy", false);
+                newcomer = scene.Box(near, layer: TestLayers.Enemy, kinematic: true).Node;
+                scene.Steps(120);
+                if (arrival == Arrival.MatrixOpenedAfterItCame) scene.Physics.LayerMatrix.SetCollides("Default", "Enemy", true);
+                else newcomer.Layer = Layers.Default;
+                break;
+        }
+        // Long enough for the newcomer's body to fall asleep: from now on only the trigger moves.
+        scene.Steps(120);
+        Assert.True(newcomer.GetComponent<Body>()!.IsAsleep);
+        Assert.Empty(zone.Events);
+
+        for (var x = 0.02f; x <= 0.121f; x += 0.02f)
+        {
+            zone.Node.Transform.Position = new Vector3(x, 1f, 0f);
+            scene.Steps(1);
+        }
+        var other = newcomer.GetComponent<Collider>();
+        Assert.Equal(1, zone.Events.Count(e => e.Phase == TriggerPhase.Entered && e.Other == other));
+    }
+
     [Fact]
     public void TriggerMovedByItsParent_FindsTheBodyItReaches()
     {
