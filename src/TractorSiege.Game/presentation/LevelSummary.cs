@@ -31,6 +31,9 @@ public sealed class LevelSummary : Component
     public Text? causeText;
     public Text? newBestText;
 
+    /// <summary>The win screen's rows shown only sometimes ("New best!" among them), arranged once the win is written.</summary>
+    public EndScreenRows? winRows;
+
     /// <summary>The reward the win screen counts up to.</summary>
     public int reward = GameLevelManager.WinReward;
 
@@ -126,6 +129,7 @@ public sealed class LevelSummary : Component
             // A level that pays once counts up to what this win paid (nothing, the second time).
             if (GameLevelManager.instance is { } flow) reward = flow.PaidReward;
             Write(rewardText, "+0");
+            winRows?.Arrange();
             StartRoutine(C_CountingUpReward());
         }
         else lossPending = true;
