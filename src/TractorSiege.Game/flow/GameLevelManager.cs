@@ -16,8 +16,7 @@ namespace TractorSiege.Game.Flow;
 /// Lifecycle: created (becomes <see cref="instance"/>, asks for input; refused while a load is
 /// still running, in which case the end of the load switches input on) → first active (writes the
 /// label, asks for input again so a level opened directly is steerable) → Playing → Won or Lost
-/// (input off, end screen, sound; a win pays <see cref="WinReward"/> "Cash", once only where
-/// <see cref="rewardOnceKey"/> says so; then
+/// (input off, end screen, sound; a win pays <see cref="WinReward"/> "Cash"; then
 /// <see cref="LevelManager.OnLevelEnd"/> is raised with the outcome) → replaced with its scene by
 /// the next load. The first outcome is kept: a shell still in flight that kills the tractor after
 /// it crossed the end line, or a second report of the end line, changes nothing. Main thread only.
@@ -75,15 +74,6 @@ public sealed class GameLevelManager : Component
     /// <summary>Number of checkpoints passed so far.</summary>
     public int currentCheckpoint;
 
-    /// <summary>
-    /// A store key that makes the win pay only once (the tutorial's, so winning it again, or again
-    /// after quitting before its last button, pays nothing), or null: every win pays.
-    /// </summary>
-    public string? rewardOnceKey;
-
-    /// <summary>The cash the win paid: <see cref="WinReward"/>, or 0 for a pay-once level already paid; 0 before a win.</summary>
-    public int PaidReward { get; private set; }
-
     /// <summary>Whether the level has been won or lost; set by the first of the two.</summary>
     public bool levelEnded { get; private set; }
 
@@ -126,18 +116,9 @@ public sealed class GameLevelManager : Component
         InputManager.Instance?.SetInput(false);
         ShowEndless();
         winningScreenElement?.Show(true);
-        PayReward();
+        CurrencyManager.Instance?.AddCurrency(RewardCurrencyId, WinReward, true);
         SFXManager.Instance?.PlayClip(winningSFX);
         LevelManager.Instance?.OnLevelEnd.Raise(true);
-    }
-
-    private void PayReward()
-    {
-        if (rewardOnceKey is not null && Engine.Prefs.GetInt(rewardOnceKey, 0) != 0) return;
-        PaidReward = WinReward;
-        // The mark goes into the store with the balance, so both are saved together or not at all.
-        if (rewardOnceKey is not null) Engine.Prefs.SetInt(rewardOnceKey, 1);
-        CurrencyManager.Instance?.AddCurrency(RewardCurrencyId, WinReward, true);
     }
 
     /// <summary>The loss: input off, loss screen, the loss sound, then the level-end event.</summary>

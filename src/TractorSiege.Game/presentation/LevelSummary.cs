@@ -126,8 +126,6 @@ public sealed class LevelSummary : Component
         {
             var health = player is null ? 0 : (int)System.Math.Ceiling(System.Math.Max(0f, player.currentHealth));
             Write(healthText, "Health left  " + health.ToString(CultureInfo.InvariantCulture));
-            // A level that pays once counts up to what this win paid (nothing, the second time).
-            if (GameLevelManager.instance is { } flow) reward = flow.PaidReward;
             Write(rewardText, "+0");
             winRows?.Arrange();
             StartRoutine(C_CountingUpReward());

@@ -20,9 +20,6 @@ public static class PlayerPrefKeys
     /// <summary>1 once the tutorial is finished. Default 0.</summary>
     public static readonly string FinishedTutorialLevel = "FINISHED_TUTORIAL";
 
-    /// <summary>1 once the tutorial's win has paid its reward, which it pays only once. Default 0.</summary>
-    public static readonly string TutorialRewardPaid = "TUTORIAL_REWARD_PAID";
-
     /// <summary>1 music on, 0 off. Default 1.</summary>
     public static readonly string MusicState = "MUSIC_STATE";
 

@@ -5,7 +5,6 @@ using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Combat;
 using TractorSiege.Game.Content.Levels;
 using TractorSiege.Game.Content;
-using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Presentation;
 using TractorSiege.Game.Shared;
@@ -119,30 +118,6 @@ public sealed class LevelEndTests : IDisposable
         w.Frame();
         Assert.False(hints.panel.ActiveInHierarchy);
         Assert.False(hints.label.Node.ActiveInHierarchy);
-    }
-
-    [Theory]
-    [InlineData(false, 2 * GameLevelManager.WinReward, "+75")] // a battle pays every time it is won
-    [InlineData(true, GameLevelManager.WinReward, "+0")]       // the tutorial pays once, even if its last button was never pressed
-    public void WinningTheSameLevelAgain_PaysAgainOnlyOutsideTheTutorial(bool tutorial, int cashAfterTwo, string secondReward)
-    {
-        var w = Play(TwoTowers, tutorial);
-        var shown = new List<string>();
-        for (var win = 0; win < 2; win++)
-        {
-            if (win > 0)
-            {
-                w.Levels.LoadLevel(1);
-                w.FinishLoading();
-                w.Frames(5);
-            }
-            GameLevelManager.instance!.OnLevelComplete();
-            w.Host.StepSeconds(3f);
-            shown.Add(Summary.rewardText!.Value);
-        }
-        Assert.Equal(["+75", secondReward], shown);
-        Assert.Equal(cashAfterTwo, w.Prefs.GetInt(GameLevelManager.RewardCurrencyId, 0));
-        Assert.Equal(cashAfterTwo.ToString(System.Globalization.CultureInfo.InvariantCulture), CurrencyManager.Instance!.currencies[0].currencyBar!.currencyText!.Value);
     }
 
     [Fact]

@@ -12,15 +12,11 @@ public sealed class LevelFlowPlacer : ILevelPlacer
     /// <summary>The level's label in place of "Battle N" (the tutorial's own), or null.</summary>
     public string? Title { get; init; }
 
-    /// <summary>The store key that makes the level's win pay only once (the tutorial's), or null.</summary>
-    public string? RewardOnceKey { get; init; }
-
     public void Place(LevelData level, LevelBuild build)
     {
         var root = new Node("LevelFlow");
         var manager = new Node("GameLevelManager", root).AddComponent<GameLevelManager>();
         manager.levelTitle = Title;
-        manager.rewardOnceKey = RewardOnceKey;
         LevelInterface.Build(manager.Node, manager, level.Markers, NextAction?.Invoke());
         var width = 0f;
         foreach (var g in level.Ground)

@@ -1,6 +1,5 @@
 
 using TractorSiege.Game.Flow;
-using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Content.Levels;
 
@@ -23,7 +22,7 @@ public static class LevelPlacers
     /// <summary>The tutorial: a level whose win finishes the tutorial, with hints on screen.</summary>
     public static IReadOnlyList<ILevelPlacer> ForTutorial { get; } =
     [
-        new LevelFlowPlacer { Title = "Tutorial", RewardOnceKey = PlayerPrefKeys.TutorialRewardPaid, NextAction = static () => LevelManager.Instance is { } levels ? levels.FinishedTutorialLevel : null },
+        new LevelFlowPlacer { Title = "Tutorial", NextAction = static () => LevelManager.Instance is { } levels ? levels.FinishedTutorialLevel : null },
         new TowerPlacer(),
         new ShooterPlacer(),
         new PlayerPlacer(),
