@@ -52,6 +52,37 @@ public class TriggerTests
         Assert.Equal([TriggerPhase.Stayed, TriggerPhase.Stayed], off.Events.Select(e => e.Phase));
     }
 
+    /// <summary>
+    /// Both sides of an overlap start with no handler; one joins later, on the trigger's node or the
+    /// body's, after the world has seen that node hear nothing for a few steps, or after the node's
+    /// first handler was removed: it hears the overlap from the next step on, and then its end.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void HandlerAddedLater_ToANodeThatHeardNothing_HearsFromTheNextStep(bool onTrigger, bool afterRemoval)
+    {
+        using var scene = new PhysicsScene();
+        var trigger = scene.World.Spawn("Trigger");
+        trigger.Transform.Position = new Vector3(0f, 1f, 0f);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2f, 2f);
+        box.IsTrigger = true;
+        var body = scene.Sphere(new Vector3(0f, 1f, 0f), 0.3f, kinematic: true);
+        var node = onTrigger ? trigger : body.Node;
+        if (afterRemoval) node.DestroyComponent(node.AddComponent<TriggerLog>());
+
+        scene.Steps(3);
+        var log = node.AddComponent<TriggerLog>();
+        scene.Steps(2);
+        body.Node.Transform.Position = new Vector3(0f, 10f, 0f);
+        scene.Steps(1);
+
+        Assert.Equal([TriggerPhase.Stayed, TriggerPhase.Stayed, TriggerPhase.Exited], log.Events.Select(e => e.Phase));
+    }
+
     [Fact]
     public void ComponentDestroyedInTheStep_HearsNoTriggerOfThatStep_ThoughItsNodeStillDoes()
     {
