@@ -19,7 +19,9 @@ public interface ILabHost
     /// <summary>
     /// Plays the run the game's command line <paramref name="args"/> ask for on the calling thread,
     /// beside other such runs on other threads, with this thread's log lines going to
-    /// <paramref name="log"/>; answers the game's exit code. A bad command line throws.
+    /// <paramref name="log"/>; answers the game's exit code. A bad command line throws. The run
+    /// stops on the frame its last level is won or lost: its report holds the same levels as the
+    /// command line's own run, without the end screen and the next level's load after them.
     /// </summary>
     int Play(string[] args, ILogSink log);
 

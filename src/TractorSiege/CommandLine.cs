@@ -88,6 +88,12 @@ internal sealed class CommandLine
     /// <summary>Set (possibly to an empty string, meaning the shipped levels) to check level files and exit.</summary>
     public string? CheckLevels { get; private set; }
 
+    /// <summary>
+    /// With --levels: stop on the frame the last level is won or lost, not after its end screen. No
+    /// flag sets it: the balance lab, which reads only the levels' outcomes, asks for it.
+    /// </summary>
+    public bool EndAtLastOutcome { get; set; }
+
     public const string Usage = """
         Usage: TractorSiege [options]
 

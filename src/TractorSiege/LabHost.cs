@@ -12,7 +12,7 @@ internal sealed class LabHost : ILabHost
 
     public string Usage => CommandLine.Usage;
 
-    public int Play(string[] args, ILogSink log) => Program.PlayOnThisThread(args, log);
+    public int Play(string[] args, ILogSink log) => Program.PlayOnThisThread(args, log, endAtLastOutcome: true);
 
     public (Upgrade? Upgrade, PowerUp? PowerUp) Choose(int balance, Func<Upgrade, int?> nextPrice, Func<PowerUp, int> held) =>
         ShopPolicy.Choose(balance, nextPrice, held);

@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
@@ -54,8 +55,10 @@ internal static class Program
         if (options.CheckLevels is { } folder) return CheckLevels(folder);
 
         // The music loop takes longer to synthesise than the rest of start-up to the first frame:
-        // its worker begun now, it is mostly done when a heard mix first plays it.
-        _ = GameSounds.MusicLoop;
+        // its worker begun now, it is mostly done when a heard mix first plays it. A run that hears
+        // nothing (headless, no sound file) makes no samples at all.
+        AudioClip.SynthesiseAhead = !options.Headless || options.AudioOut is not null;
+        if (AudioClip.SynthesiseAhead) _ = GameSounds.MusicLoop;
         try
         {
             return Run(options);
@@ -84,9 +87,16 @@ internal static class Program
     /// Plays the run <paramref name="args"/> ask for on the calling thread, as <see cref="Main"/>
     /// would, beside other such runs on other threads: the lines this thread logs go to
     /// <paramref name="log"/> (not the console) and other threads' lines stay out of this run's log
-    /// file. A bad command line throws <see cref="CommandLineException"/>.
+    /// file. With <paramref name="endAtLastOutcome"/>, a --levels run stops on the frame its last
+    /// level ends (<see cref="CommandLine.EndAtLastOutcome"/>). A bad command line throws
+    /// <see cref="CommandLineException"/>.
     /// </summary>
-    internal static int PlayOnThisThread(string[] args, ILogSink log) => Run(CommandLine.Parse(args), new ThreadLogSink(log));
+    internal static int PlayOnThisThread(string[] args, ILogSink log, bool endAtLastOutcome = false)
+    {
+        var options = CommandLine.Parse(args);
+        options.EndAtLastOutcome = endAtLastOutcome;
+        return Run(options, new ThreadLogSink(log));
+    }
 
     private static int Run(CommandLine options, ThreadLogSink? embedded = null)
     {

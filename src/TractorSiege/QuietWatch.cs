@@ -58,9 +58,10 @@ internal sealed class QuietWatch : IFrameSystem
             Nodes.FindWithTag(tag, found);
             foreach (var node in found)
             {
-                if (node.GetComponent<TowerHealth>() is { currentHealth: <= 0f }) continue;
+                // On screen first: most nodes are off it, and a projection costs less than finding a component.
                 var p = camera.WorldToScreenPoint(node.Transform.Position);
-                if (p.Z > 0f && p.X >= 0f && p.X <= screen.Width && p.Y >= 0f && p.Y <= screen.Height) return true;
+                if (!(p.Z > 0f && p.X >= 0f && p.X <= screen.Width && p.Y >= 0f && p.Y <= screen.Height)) continue;
+                if (node.GetComponent<TowerHealth>() is not { currentHealth: <= 0f }) return true;
             }
         }
         return false;

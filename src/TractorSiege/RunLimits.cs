@@ -43,6 +43,7 @@ internal sealed class RunLimits(CommandLine options, LevelRecorder? levels = nul
         if (options.Seconds is { } seconds && engine.Clock.NowPrecise >= seconds - 1e-9) return true;
         if (options.Levels is { } wanted && levels is not null && levels.Finished >= wanted)
         {
+            if (options.EndAtLastOutcome) return true;
             // A screenshot of the run shows the last level's end screen with its summary, once the
             // reward has counted up (the autoplay leaves that screen's buttons alone).
             if (WantsEndScreenShot) return engine.Clock.NowPrecise - levels.LastOutcomeAt >= EndScreenSeconds && !(CurrencyManager.Instance?.IsRewarding ?? false);

@@ -5,6 +5,7 @@ namespace TractorSiege.Engine.Audio;
 /// Immutable once built; one clip may play on any number of sources at once. A clip made with
 /// <see cref="Synthesised"/> knows its length at once and gets its samples from a worker thread:
 /// the first read of them (a heard mix) waits for the worker, and a mix nobody hears never does.
+/// With <see cref="SynthesiseAhead"/> off, no worker begins and the first read makes the samples.
 /// </remarks>
 public sealed class AudioClip
 {
@@ -36,9 +37,18 @@ public sealed class AudioClip
     }
 
     /// <summary>
+    /// Whether <see cref="Synthesised"/> begins a clip's samples on a worker at once (the default),
+    /// so a heard mix seldom waits; off for a process that hears nothing (a headless run without a
+    /// sound file), where the workers would only take processor time from the game. The samples
+    /// are the same either way.
+    /// </summary>
+    public static bool SynthesiseAhead { get; set; } = true;
+
+    /// <summary>
     /// A clip of <paramref name="frameCount"/> frames whose samples <paramref name="synthesise"/>
-    /// makes on a worker thread, begun now; whoever first reads the samples waits for it. The
-    /// clip it returns must have the length, channels and rate given here.
+    /// makes on a worker thread, begun now (or, without <see cref="SynthesiseAhead"/>, on the
+    /// thread that first reads them); whoever first reads the samples waits for it. The clip it
+    /// returns must have the length, channels and rate given here.
     /// </summary>
     public static AudioClip Synthesised(string name, int frameCount, int channels, int sampleRate, Func<AudioClip> synthesise)
     {
@@ -46,7 +56,9 @@ public sealed class AudioClip
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip has one or two channels.");
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The sample rate must be positive.");
         ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
-        return new AudioClip(name, frameCount, channels, sampleRate, Task.Run(synthesise));
+        var pending = new Task<AudioClip>(synthesise, TaskCreationOptions.DenyChildAttach);
+        if (SynthesiseAhead) pending.Start(TaskScheduler.Default);
+        return new AudioClip(name, frameCount, channels, sampleRate, pending);
     }
 
     public string Name { get; }
@@ -68,7 +80,12 @@ public sealed class AudioClip
     /// <summary>Waits for the worker's samples (running the synthesis here if no worker has begun it).</summary>
     private float[] Arrive()
     {
-        pending!.Wait();
+        if (pending!.Status == TaskStatus.Created)
+        {
+            try { pending.RunSynchronously(TaskScheduler.Default); }
+            catch (InvalidOperationException) { } // another reader began it first: wait for that one
+        }
+        pending.Wait();
         var built = pending.Result;
         if (built.FrameCount != frameCount || built.Channels != Channels || built.SampleRate != SampleRate)
             throw new InvalidOperationException($"The synthesised clip '{Name}' came out as {built}, not {frameCount} frames, {Channels} ch, {SampleRate} Hz.");

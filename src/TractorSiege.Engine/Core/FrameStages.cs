@@ -33,6 +33,7 @@ public sealed class FrameStages
     private long last;
     private long allocatedAtStart;
     private bool inFrame;
+    private bool leaveOut;
     private object? scene;
     private int framesInScene;
     private long steadyTicks;
@@ -83,6 +84,13 @@ public sealed class FrameStages
         framesInScene = 0;
     }
 
+    /// <summary>
+    /// Keeps the current frame out of the steady figures: it did a scene load's own work (an
+    /// unthreaded load prepares its scene inside one frame of the old scene, which would otherwise
+    /// count as steady play).
+    /// </summary>
+    public void LeaveOutFrame() => leaveOut = inFrame;
+
     /// <summary>Charges the time since the last mark to <paramref name="stage"/>.</summary>
     public void Mark(FrameStage stage)
     {
@@ -102,7 +110,9 @@ public sealed class FrameStages
         inFrame = false;
         var ticks = Stopwatch.GetTimestamp() - frameStart;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
-        if (framesInScene++ < WarmUpFrames) return;
+        var leftOut = leaveOut;
+        leaveOut = false;
+        if (framesInScene++ < WarmUpFrames || leftOut) return;
         SteadyFrames++;
         steadyTicks += ticks;
         steadyAllocated += allocated;

@@ -8,12 +8,15 @@ namespace TractorSiege.Engine.Core;
 /// </summary>
 internal sealed class HookList
 {
-    private readonly List<Component?> items = new();
+    // A flat array walked as a span: a walk reads the slots in place, and a removal during it leaves
+    // a hole there that the end of the walk closes.
+    private Component?[] items = new Component?[16];
+    private int count;
     private readonly List<Component> pendingAdds = new();
     private int walking;
     private bool hasHoles;
 
-    public int Count => items.Count;
+    public int Count => count;
 
     // Order in the top 16 bits (offset so that negative orders sort first), the kept flag below
     // them, and the attach sequence in the remaining 46 bits.
@@ -33,24 +36,26 @@ internal sealed class HookList
         var index = IndexOf(component);
         if (index < 0) return;
         if (walking > 0) { items[index] = null; hasHoles = true; }
-        else items.RemoveAt(index);
+        else RemoveAt(index);
     }
 
-    /// <summary>Begins a walk; returns the number of slots to visit.</summary>
-    public int BeginWalk()
+    /// <summary>Begins a walk; returns the slots to visit (a slot emptied during the walk reads null).</summary>
+    public ReadOnlySpan<Component?> BeginWalk()
     {
         walking++;
-        return items.Count;
+        return new ReadOnlySpan<Component?>(items, 0, count);
     }
-
-    public Component? this[int index] => items[index];
 
     public void EndWalk()
     {
         if (--walking > 0) return;
         if (hasHoles)
         {
-            items.RemoveAll(static c => c is null);
+            var kept = 0;
+            for (var i = 0; i < count; i++)
+                if (items[i] is { } c) items[kept++] = c;
+            Array.Clear(items, kept, count - kept);
+            count = kept;
             hasHoles = false;
         }
         if (pendingAdds.Count > 0)
@@ -63,20 +68,30 @@ internal sealed class HookList
     private void Insert(Component component)
     {
         var key = OrderKey(component);
-        int lo = 0, hi = items.Count;
+        int lo = 0, hi = count;
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
             if (OrderKey(items[mid]!) < key) lo = mid + 1; else hi = mid;
         }
-        items.Insert(lo, component);
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        Array.Copy(items, lo, items, lo + 1, count - lo);
+        items[lo] = component;
+        count++;
+    }
+
+    private void RemoveAt(int index)
+    {
+        count--;
+        Array.Copy(items, index + 1, items, index, count - index);
+        items[count] = null;
     }
 
     private int IndexOf(Component component)
     {
         // Keys can be stale for a node that moved across loads after insertion, so fall back to a scan.
         var key = OrderKey(component);
-        int lo = 0, hi = items.Count;
+        int lo = 0, hi = count;
         while (lo < hi)
         {
             var mid = (lo + hi) >>> 1;
@@ -84,8 +99,8 @@ internal sealed class HookList
             if (c is null) break;
             if (OrderKey(c) < key) lo = mid + 1; else hi = mid;
         }
-        if (lo < items.Count && ReferenceEquals(items[lo], component)) return lo;
-        for (var i = 0; i < items.Count; i++)
+        if (lo < count && ReferenceEquals(items[lo], component)) return lo;
+        for (var i = 0; i < count; i++)
             if (ReferenceEquals(items[i], component)) return i;
         return -1;
     }

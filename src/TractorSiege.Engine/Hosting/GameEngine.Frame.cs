@@ -59,7 +59,7 @@ public sealed partial class GameEngine
         // 3. Starts, then the frame hooks declared to run before physics (what this frame's steps act on).
         RunPendingStarts();
         Stages.Mark(FrameStage.Starts);
-        Walk(beforePhysicsHooks, HookMask.Frame);
+        Walk<FrameCall>(beforePhysicsHooks);
         Stages.Mark(FrameStage.FrameHooks);
 
         // 4. Physics steps (the world marks its own stages).
@@ -71,7 +71,7 @@ public sealed partial class GameEngine
             {
                 RunPendingStarts();
                 Stages.Mark(FrameStage.Starts);
-                Walk(physicsHooks, HookMask.PhysicsStep);
+                Walk<PhysicsStepCall>(physicsHooks);
                 Stages.Mark(FrameStage.PhysicsHooks);
                 Physics.Step(Clock.FixedDelta);
             }
@@ -85,7 +85,7 @@ public sealed partial class GameEngine
         // 5. The other frame hooks.
         RunPendingStarts();
         Stages.Mark(FrameStage.Starts);
-        Walk(frameHooks, HookMask.Frame);
+        Walk<FrameCall>(frameHooks);
         Stages.Mark(FrameStage.FrameHooks);
 
         // 6. Routines and scheduled calls.
@@ -94,11 +94,11 @@ public sealed partial class GameEngine
         Stages.Mark(FrameStage.Routines);
 
         // 7. After-frame hooks.
-        Walk(afterFrameHooks, HookMask.AfterFrame);
+        Walk<AfterFrameCall>(afterFrameHooks);
         Stages.Mark(FrameStage.AfterFrame);
 
         // 8. Scene loads.
-        Scenes.Advance();
+        if (Scenes.Advance()) Stages.LeaveOutFrame();
         Stages.InScene(Scenes.Active);
         Stages.Mark(FrameStage.Scenes);
 
@@ -112,27 +112,40 @@ public sealed partial class GameEngine
         Stages.Mark(FrameStage.AfterFrame);
     }
 
-    private static void Walk(HookList list, HookMask hook)
+    // One walk per hook, each compiled for its own call: no test of which hook inside the loop.
+    private static void Walk<THook>(HookList list) where THook : struct, IHookCall
     {
-        var count = list.BeginWalk();
+        var slots = list.BeginWalk();
         try
         {
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < slots.Length; i++)
             {
-                var c = list[i];
+                var c = slots[i];
                 if (c is null || !c.InHookLists) continue;
-                try
-                {
-                    switch (hook)
-                    {
-                        case HookMask.Frame: c.OnFrame(); break;
-                        case HookMask.PhysicsStep: c.OnPhysicsStep(); break;
-                        case HookMask.AfterFrame: c.OnAfterFrame(); break;
-                    }
-                }
+                try { THook.Call(c); }
                 catch (Exception e) { Log.Exception(e, c); }
             }
         }
         finally { list.EndWalk(); }
+    }
+
+    private interface IHookCall
+    {
+        static abstract void Call(Component c);
+    }
+
+    private struct FrameCall : IHookCall
+    {
+        public static void Call(Component c) => c.OnFrame();
+    }
+
+    private struct PhysicsStepCall : IHookCall
+    {
+        public static void Call(Component c) => c.OnPhysicsStep();
+    }
+
+    private struct AfterFrameCall : IHookCall
+    {
+        public static void Call(Component c) => c.OnAfterFrame();
     }
 }

@@ -110,12 +110,12 @@ public sealed partial class GameEngine : EngineCore, IDisposable
             Prefs.Save();
             Input.ReleaseEverything(); // keys held as the focus leaves would otherwise stay down
         }
-        var count = pausedHooks.BeginWalk();
+        var slots = pausedHooks.BeginWalk();
         try
         {
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < slots.Length; i++)
             {
-                var c = pausedHooks[i];
+                var c = slots[i];
                 if (c is null) continue;
                 try { c.OnApplicationPaused(paused); }
                 catch (Exception e) { Log.Exception(e, c); }

@@ -83,16 +83,19 @@ public sealed class SceneDirector : IDisposable
             load.PreparedInline = false;
     }
 
-    /// <summary>Called once a frame at the load point.</summary>
-    internal void Advance()
+    /// <summary>
+    /// Called once a frame at the load point. True when this frame did a load's own work on the
+    /// main thread (an inline preparation, a scene put in place): such a frame is no steady frame.
+    /// </summary>
+    internal bool Advance()
     {
         // The load's progress callback captures a local; keeping it in its own method stops the
         // closure from being allocated on every frame that has no load at all.
-        if (queue.Count == 0) return;
-        AdvanceLoad();
+        if (queue.Count == 0) return false;
+        return AdvanceLoad();
     }
 
-    private void AdvanceLoad()
+    private bool AdvanceLoad()
     {
         var load = queue.Peek();
         var builder = List[load.BuildIndex];
@@ -100,27 +103,28 @@ public sealed class SceneDirector : IDisposable
         {
             // Unthreaded: prepare during the request's frame and put the scene in place on the next.
             PrepareInline(load, builder);
-            return;
+            return true;
         }
         if (load.Work is { } work)
         {
-            if (!work.IsCompleted) return;
+            if (!work.IsCompleted) return false;
             if (work.IsFaulted)
             {
                 Dequeue(load, work.Exception!.GetBaseException());
-                return;
+                return false;
             }
             load.Prepared = work.Result;
             load.Progress = 0.9f;
-            if (engine.Clock.FrameCount <= load.RequestedFrame) return;
+            if (engine.Clock.FrameCount <= load.RequestedFrame) return false;
         }
-        else if (engine.Clock.FrameCount <= load.RequestedFrame) return;
+        else if (engine.Clock.FrameCount <= load.RequestedFrame) return false;
 
         queue.Dequeue();
         Activate(load.BuildIndex, builder, load.Prepared);
         load.Progress = 1f;
         load.IsDone = true;
         StartNext();
+        return true;
     }
 
     // Kept apart from Advance: a lambda there would allocate its closure on every frame.

@@ -7,7 +7,8 @@ namespace TractorSiege.Engine.Storage;
 /// Runs file writes one after another on a thread of their own, so a frame that keeps something on
 /// disk hands over bytes it has already made and never waits on the disk. Writes run in the order
 /// they were queued; <see cref="Flush"/> waits for those queued so far, and <see cref="Dispose"/>
-/// finishes them all before it returns.
+/// finishes them all before it returns. The thread begins with the first write, so a run that
+/// keeps nothing (most runs keep no best time) never starts one.
 /// </summary>
 /// <remarks>
 /// A write reports its own failures (one warning, as it would on the main thread); anything else it
@@ -21,19 +22,24 @@ public sealed class BackgroundWriter : IDisposable
 
     private readonly BlockingCollection<Action> queue = new(new ConcurrentQueue<Action>());
     private readonly object gate = new();
-    private readonly Thread thread;
+    private readonly string name;
+    private Thread? thread;
     private int pending;
 
-    public BackgroundWriter(string name)
-    {
-        thread = new Thread(Drain) { IsBackground = true, Name = name };
-        thread.Start();
-    }
+    public BackgroundWriter(string name) => this.name = name;
 
     /// <summary>Queues <paramref name="write"/>; it must own everything it touches.</summary>
     public void Enqueue(Action write)
     {
-        lock (gate) pending++;
+        lock (gate)
+        {
+            pending++;
+            if (thread is null && !queue.IsAddingCompleted)
+            {
+                thread = new Thread(Drain) { IsBackground = true, Name = name };
+                thread.Start();
+            }
+        }
         bool added;
         try { added = queue.TryAdd(write); }
         catch (InvalidOperationException) { added = false; }
@@ -70,8 +76,13 @@ public sealed class BackgroundWriter : IDisposable
 
     public void Dispose()
     {
-        if (queue.IsAddingCompleted) return;
-        queue.CompleteAdding();
-        if (!thread.Join(CloseTimeout)) Log.Warning($"The {thread.Name} did not finish within {CloseTimeout.TotalSeconds:0} seconds; its last files may not be kept.");
+        Thread? started;
+        lock (gate)
+        {
+            if (queue.IsAddingCompleted) return;
+            queue.CompleteAdding();
+            started = thread;
+        }
+        if (started is not null && !started.Join(CloseTimeout)) Log.Warning($"The {name} did not finish within {CloseTimeout.TotalSeconds:0} seconds; its last files may not be kept.");
     }
 }

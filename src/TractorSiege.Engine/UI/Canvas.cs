@@ -48,7 +48,7 @@ public sealed class Canvas : Component
     public bool KeepClearOfOthers { get; set; }
 
     /// <summary>Window pixels per canvas unit: from the window for a screen canvas, from the last projection for a world canvas.</summary>
-    public float ScaleFactor => Mode == CanvasMode.Screen ? ComputeScaleFactor(ScreenSize, ReferenceResolution, MatchWidthOrHeight) : WorldScale;
+    public float ScaleFactor => Mode == CanvasMode.Screen ? ComputeScaleFactor(ScreenSize, ReferenceResolution, MatchWidthOrHeight) : Placed().WorldScale;
 
     /// <summary>The canvas's rectangle in window pixels, from the bottom-left (the whole window for a screen canvas).</summary>
     public UiRect PixelRect
@@ -60,13 +60,30 @@ public sealed class Canvas : Component
                 var size = ScreenSize;
                 return new UiRect(0f, 0f, size.X, size.Y);
             }
+            Placed();
             var s = WorldScale;
             return new UiRect(WorldOrigin.X, WorldOrigin.Y, WorldSize.X * s, WorldSize.Y * s);
         }
     }
 
     /// <summary>World canvases: whether the last projection put the canvas in front of the camera.</summary>
-    public bool WorldVisible { get; internal set; }
+    public bool WorldVisible
+    {
+        get => Placed().worldVisible;
+        internal set => worldVisible = value;
+    }
+
+    private bool worldVisible;
+
+    /// <summary>The interface this canvas is registered with, while it is.</summary>
+    internal UiSystem? RegisteredWith;
+
+    // A world canvas's placement waits until something reads it (see UiSystem.PlaceWorldCanvasesIfDue).
+    private Canvas Placed()
+    {
+        if (Mode == CanvasMode.World) RegisteredWith?.PlaceWorldCanvasesIfDue();
+        return this;
+    }
 
     internal float WorldScale { get; set; } = 1f;
 

@@ -9,14 +9,28 @@ public sealed partial class UiSystem
     public void Collect(EngineCore engine) => LayOut(engine, screenOnly: false);
 
     /// <summary>
-    /// Lays out the canvases that take the pointer (world canvases never do) into <see cref="Items"/>
-    /// and places the world canvases; the next read of the draw list or of <see cref="HitTest"/> lays
-    /// everything out again.
+    /// Lays out the canvases that take the pointer (world canvases never do) into <see cref="Items"/>;
+    /// the next read of the draw list or of <see cref="HitTest"/> lays everything out again, and the
+    /// world canvases are placed when their placement is first read (a drawn frame places them
+    /// before drawing anyway).
     /// </summary>
     private void CollectForPointer(EngineCore engine)
     {
         LayOut(engine, screenOnly: true);
         staleFor = engine;
+        worldPlacementFor = engine;
+    }
+
+    // The engine whose world canvases wait to be placed: set by the pointer pass, cleared by a placing.
+    private EngineCore? worldPlacementFor;
+
+    /// <summary>Places the world canvases now if the pointer pass left them waiting.</summary>
+    internal void PlaceWorldCanvasesIfDue()
+    {
+        if (worldPlacementFor is not { } engine) return;
+        worldPlacementFor = null;
+        SortCanvases();
+        PlaceWorldCanvases(engine.Screen.Height, engine.Screen.SafeArea);
     }
 
     private void LayOut(EngineCore engine, bool screenOnly)
@@ -25,13 +39,17 @@ public sealed partial class UiSystem
         items.Clear();
         SortCanvases();
         var height = engine.Screen.Height;
-        PlaceWorldCanvases(height, engine.Screen.SafeArea);
+        if (!screenOnly)
+        {
+            worldPlacementFor = null;
+            PlaceWorldCanvases(height, engine.Screen.SafeArea);
+        }
         for (var i = 0; i < sorted.Count; i++)
         {
             var canvas = sorted[i];
             if (!canvas.IsActiveAndEnabled) continue;
-            // World canvases are still placed (their placement is read during the frame), not walked.
-            if (canvas.Mode == CanvasMode.World && (!canvas.WorldVisible || screenOnly)) continue;
+            // World canvases are never walked for the pointer, and drawn only when placed in view.
+            if (canvas.Mode == CanvasMode.World && (screenOnly || !canvas.WorldVisible)) continue;
             canvas.RootMapping(out var scale, out var offset);
             var rootRect = canvas.RootRect;
             WalkNode(canvas.Node, rootRect, scale, offset, 1f, canvas.Mode == CanvasMode.Screen, height, isRoot: true);

@@ -10,8 +10,8 @@ namespace TractorSiege.Engine.UI;
 /// and the pointer's meeting with the interface.
 /// </summary>
 /// <remarks>
-/// Right after input is read each frame it lays out the screen canvases and places the world ones
-/// (whose graphics never take the pointer, so they wait for the draw), finds the topmost raycast-target
+/// Right after input is read each frame it lays out the screen canvases (world canvases never take
+/// the pointer: they are placed before drawing, or when their placement is read), finds the topmost raycast-target
 /// graphic under the pointer, sets <see cref="Input.InputState.PointerOverInterface"/> and
 /// <see cref="Input.InputState.PressTakenByInterface"/>, and hands presses, drags and releases to the
 /// <see cref="IPointerHandler"/> that was pressed (buttons click here). Before drawing it lays the
@@ -74,6 +74,7 @@ public sealed partial class UiSystem : IFrameSystem
 
     internal void Register(Canvas canvas)
     {
+        canvas.RegisteredWith = this;
         if (canvases.Contains(canvas)) return;
         canvases.Add(canvas);
         sortDirty = true;
@@ -81,7 +82,9 @@ public sealed partial class UiSystem : IFrameSystem
 
     internal void Unregister(Canvas canvas)
     {
-        if (canvases.Remove(canvas)) sortDirty = true;
+        if (!canvases.Remove(canvas)) return;
+        sortDirty = true;
+        if (ReferenceEquals(canvas.RegisteredWith, this)) canvas.RegisteredWith = null;
     }
 
     internal void Register(Button button)

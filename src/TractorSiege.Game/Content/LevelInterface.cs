@@ -45,11 +45,11 @@ public static class LevelInterface
             manager.levelBubble[i] = element;
         }
 
-        manager.winningScreenElement = EndScreen(safe, "WinScreen", "Victory!", "Next Level", onNext ?? manager.OnNextLevel, new Vector2(900f, 860f), garageButton: GarageInterface.OpenButtonName);
-        EndlessChoice(manager);
+        manager.winningScreenElement = EndScreen(safe, "WinScreen", "Victory!", "Next Level", onNext ?? manager.OnNextLevel, new Vector2(900f, WinFixedHeight + WinFootHeight), garageButton: GarageInterface.OpenButtonName);
         // The loss screen sits low, so the tractor where it fell stays in view above it.
         manager.losingcreenElement = EndScreen(safe, "LoseScreen", "Defeated", "Play Again", manager.OnPlayAgain, new Vector2(900f, 560f), garageButton: GarageInterface.RetryOpenButtonName, position: LossPanelPosition);
-        Summary(manager.Node, manager.winningScreenElement, manager.losingcreenElement);
+        var summary = Summary(manager.Node, manager.winningScreenElement, manager.losingcreenElement);
+        summary.winRows = WinRows(manager, summary);
         GarageInterface.BuildPowerUpBar(safe);
         // The phrases play over the engine, the music and the last shots: at full volume they would lean on the limiter.
         manager.winningSFX = GameSounds.Effect(GameSounds.Win, 0.75f, 0.75f);
@@ -112,22 +112,35 @@ public static class LevelInterface
         return element;
     }
 
+    // The win screen from its top edge to the foot of the health line, and its buttons' row with the
+    // margins about it: the rows shown only sometimes go between, and the screen grows by what they hold.
+    private const float WinFixedHeight = 544f;
+    private const float WinFootHeight = 230f;
+    private const float WinRowGap = 24f;
+
     /// <summary>
-    /// Above the win screen's buttons: the "Endless" button the last battle's win shows, and in the
-    /// same place on an endless level's win the best endless level reached.
+    /// The win screen's rows shown only sometimes, stacked under the health line as the level ends:
+    /// "New best!", the "Endless" button the last battle's win shows, and on an endless level's win
+    /// the best endless level reached.
     /// </summary>
-    private static void EndlessChoice(GameLevelManager manager)
+    private static EndScreenRows WinRows(GameLevelManager manager, LevelSummary summary)
     {
-        var panel = manager.winningScreenElement!.Node.FindChild("Panel")!;
-        var button = UiFactory.TextButton(panel, "EndlessButton", "Endless", new Vector2(0.5f, 0f), new Vector2(600f, 90f), new Vector2(0f, 260f));
+        var screen = manager.winningScreenElement!;
+        var panel = screen.Node.FindChild("Panel")!;
+        var top = new Vector2(0.5f, 1f);
+        var button = UiFactory.TextButton(panel, "EndlessButton", "Endless", top, new Vector2(800f, 130f), Vector2.Zero);
         button.Focusable = true;
         button.Clicked.AddContentListener(GameLevelManager.OnEndless);
         manager.endlessButton = button.Node;
         manager.endlessCaption = button.Node.FindChild("Caption")!.GetComponent<Text>();
         button.Node.Active = false;
-        var best = UiFactory.Label(panel, "BestEndless", "", new Vector2(0.5f, 0f), new Vector2(780f, 60f), new Vector2(0f, 260f), 44f);
+        var best = UiFactory.Label(panel, "BestEndless", "", top, new Vector2(780f, 68f), Vector2.Zero, 50f);
         best.Color = SummaryColor;
         manager.bestEndlessText = best;
+        return new EndScreenRows(screen.Node.GetComponent<RectTransform>()!, WinFixedHeight, WinFootHeight, WinRowGap)
+            .Add(summary.newBestText!.RectTransform, summary.newBestText)
+            .Add(button.Node.GetComponent<RectTransform>()!)
+            .Add(best.RectTransform, best);
     }
 
     private static Text SummaryLine(UiElement screen, string name, float y, float size, Vector4 color)
@@ -144,7 +157,8 @@ public static class LevelInterface
         timeText = SummaryLine(win, "Time", -370f, 52f, SummaryColor),
         towersText = SummaryLine(win, "Towers", -440f, 52f, SummaryColor),
         healthText = SummaryLine(win, "Health", -510f, 52f, SummaryColor),
-        newBestText = SummaryLine(win, "NewBest", -585f, 56f, RewardColor),
+        // Placed by the win screen's rows as the level ends.
+        newBestText = SummaryLine(win, "NewBest", 0f, 56f, RewardColor),
         causeText = SummaryLine(lose, "Cause", -250f, 54f, SummaryColor),
     });
 }

@@ -111,13 +111,41 @@ public sealed class GarageScreen : Component
         // A win's count-up still running would leave the counter short of the balance shown here.
         CurrencyManager.Instance?.CompleteRewards();
         Refresh();
+        CoverEndScreen();
         screen?.Show(true);
     }
 
     public void Close()
     {
         if (screen is { IsVisible: true }) screen.Hide(true);
+        UncoverEndScreen();
     }
+
+    // The end screen the garage opens over keeps its veil and stays shown (the world stays held, the
+    // level's flow waits on it), but its panel steps aside until the garage closes: in many window
+    // shapes the low loss screen reaches below or beside the garage, and its buttons would peek out.
+    private Node? coveredPanel;
+
+    private void CoverEndScreen()
+    {
+        if (GameLevelManager.instance is not { } level) return;
+        foreach (var end in (ReadOnlySpan<UiElement?>)[level.winningScreenElement, level.losingcreenElement])
+            if (Live(end) && end!.IsVisible && end.Node.FindChild(EndPanelName) is { Active: true } panel)
+            {
+                panel.Active = false;
+                coveredPanel = panel;
+                return;
+            }
+    }
+
+    private void UncoverEndScreen()
+    {
+        if (coveredPanel is { } panel && Live(panel)) panel.Active = true;
+        coveredPanel = null;
+    }
+
+    /// <summary>The name of an end screen's panel, under its veil.</summary>
+    public const string EndPanelName = "Panel";
 
     /// <summary>Buys the upgrade's next level and rewrites the rows.</summary>
     public PurchaseResult BuyUpgrade(Upgrade upgrade)

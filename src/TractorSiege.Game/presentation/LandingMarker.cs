@@ -1,7 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
-using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 
 namespace TractorSiege.Game.Presentation;
@@ -97,6 +96,6 @@ public sealed class LandingMarker : Component
     private float GroundBelow(Vector3 point, float fallback)
     {
         var origin = new Vector3(point.X, System.Math.Max(point.Y, fallback) + 30f, point.Z);
-        return Engine.Physics.Raycast(origin, -Axes.Up, out var hit, 200f, groundMask) ? hit.Point.Y : fallback;
+        return Engine.Physics.CastDown(origin, 0f, 200f, groundMask, out var hit) ? hit.Point.Y : fallback;
     }
 }

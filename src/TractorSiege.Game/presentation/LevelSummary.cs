@@ -31,6 +31,9 @@ public sealed class LevelSummary : Component
     public Text? causeText;
     public Text? newBestText;
 
+    /// <summary>The win screen's rows shown only sometimes ("New best!" among them), arranged once the win is written.</summary>
+    public EndScreenRows? winRows;
+
     /// <summary>The reward the win screen counts up to.</summary>
     public int reward = GameLevelManager.WinReward;
 
@@ -124,6 +127,7 @@ public sealed class LevelSummary : Component
             var health = player is null ? 0 : (int)System.Math.Ceiling(System.Math.Max(0f, player.currentHealth));
             Write(healthText, "Health left  " + health.ToString(CultureInfo.InvariantCulture));
             Write(rewardText, "+0");
+            winRows?.Arrange();
             StartRoutine(C_CountingUpReward());
         }
         else lossPending = true;

@@ -136,7 +136,7 @@ public sealed class EdgeHaltCue : Component
     private bool GroundAt(Vector3 centre, Vector2 direction, float distance)
     {
         var from = new Vector3(centre.X + direction.X * distance, centre.Y + 1f, centre.Z + direction.Y * distance);
-        return Engine.Physics.Raycast(from, -Axes.Up, out _, 4f, groundLayers);
+        return Engine.Physics.CastDown(from, 0f, 4f, groundLayers, out _);
     }
 
     private void Jolt(float dt)

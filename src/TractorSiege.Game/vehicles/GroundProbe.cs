@@ -1,14 +1,14 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 
 namespace TractorSiege.Game.Vehicles;
 
 /// <summary>
-/// One downward sphere probe that remembers its last answer: a probe that has not moved, over
-/// ground made only of static colliders that have not changed, gets the same hit without casting
-/// again. Waiting runners and parked cars probe every frame from the same spot.
+/// One downward sphere probe (through the world's ground grid, <see cref="PhysicsWorld.CastDown"/>)
+/// that remembers its last answer: a probe that has not moved, over ground made only of static
+/// colliders that have not changed, gets the same hit without casting again. Waiting runners and
+/// parked cars probe every frame from the same spot.
 /// </summary>
 internal struct GroundProbe
 {
@@ -39,7 +39,7 @@ internal struct GroundProbe
             result = hit;
             return grounded;
         }
-        grounded = world.SphereCast(at, sphereRadius, -Axes.Up, out hit, distance, layers, includeTriggers: false);
+        grounded = world.CastDown(at, sphereRadius, distance, layers, out hit);
         if (!grounded) hit = default;
         origin = at;
         radius = sphereRadius;

@@ -199,7 +199,7 @@ public sealed class AutoplayDriver : IInputSource
     }
 
     /// <summary>Whether a tractor driving from <paramref name="position"/> along the world direction <paramref name="direction"/> (x, z) keeps ground under its whole width for <paramref name="distance"/>.</summary>
-    internal bool PathIsClear(Vector3 position, Vector2 direction, float distance)
+    internal static bool PathIsClear(Vector3 position, Vector2 direction, float distance)
     {
         var across = new Vector2(direction.Y, -direction.X) * 0.7f;
         for (var along = 1f; along <= distance; along += 1f)
@@ -237,8 +237,6 @@ public sealed class AutoplayDriver : IInputSource
     /// <summary>How much to lean sideways (−1 to 1, toward +X positive) to stay over the ground ahead and out of the shots' way.</summary>
     private float Steer(Node player, float now)
     {
-        (lastGroundRays, groundRays) = (groundRays, lastGroundRays);
-        groundRays.Clear();
         var position = player.Transform.Position;
         var skill = Skill;
         float targetX;
@@ -256,7 +254,7 @@ public sealed class AutoplayDriver : IInputSource
 
     private bool GroundAt(float x) => LaneIsClear(lanePosition, x, Skill.LookAhead(6f), Skill.LaneHalfWidth(1f));
 
-    private float? NearestClearLane(Vector3 position, DriverSkill skill)
+    private static float? NearestClearLane(Vector3 position, DriverSkill skill)
     {
         var distance = skill.LookAhead(12f);
         var halfWidth = skill.LaneHalfWidth(1f);
@@ -269,7 +267,7 @@ public sealed class AutoplayDriver : IInputSource
     }
 
     /// <summary>Whether a lane 2 × <paramref name="halfWidth"/> wide at <paramref name="x"/> has ground under it for <paramref name="distance"/> ahead.</summary>
-    private bool LaneIsClear(Vector3 position, float x, float distance, float halfWidth)
+    private static bool LaneIsClear(Vector3 position, float x, float distance, float halfWidth)
     {
         for (var ahead = 1.5f; ahead <= distance; ahead += 1.5f)
         {
@@ -280,40 +278,9 @@ public sealed class AutoplayDriver : IInputSource
         return true;
     }
 
-    // The ground rays of this frame and the last, by the bits of where they start, with their answers.
-    // Over ground made only of static colliders that have not changed, a ray from the very same point
-    // meets the same ground; the tractor stands still, or a frame passes without a physics step,
-    // often enough to spare many.
-    // Room for a frame's rays up front, so that a busy frame does not grow them while it plays.
-    private Dictionary<(int X, int Y, int Z), bool> groundRays = new(GroundRayRoom), lastGroundRays = new(GroundRayRoom);
-    private const int GroundRayRoom = 256;
-    private PhysicsWorld? groundRaysWorld;
-    private int groundRaysVersion;
-
-    private bool GroundUnder(Vector3 from)
-    {
-        var world = GameEngine.Require.Physics;
-        var ground = LayerMask.Of(GameLayers.Ground);
-        var still = world.OnlyStaticIn(ground);
-        // The same bits, not merely equal values: a ray from -0 is not taken for one from +0.
-        var key = (BitConverter.SingleToInt32Bits(from.X), BitConverter.SingleToInt32Bits(from.Y), BitConverter.SingleToInt32Bits(from.Z));
-        if (still && (!ReferenceEquals(world, groundRaysWorld) || world.StaticVersion != groundRaysVersion))
-        {
-            groundRays.Clear();
-            lastGroundRays.Clear();
-            groundRaysWorld = world;
-            groundRaysVersion = world.StaticVersion;
-        }
-        else if (still && groundRays.TryGetValue(key, out var now)) return now;
-        else if (still && lastGroundRays.TryGetValue(key, out var before))
-        {
-            groundRays[key] = before; // carried on, so a tractor standing on keeps it
-            return before;
-        }
-        var hit = PhysicsQuery.Raycast(from, -Axes.Up, out _, 20f, ground);
-        if (still) groundRays[key] = hit;
-        return hit;
-    }
+    // Straight down through the ground grid: over plain slab or open air it answers without a cast.
+    private static bool GroundUnder(Vector3 from) =>
+        GameEngine.Require.Physics.CastDown(from, 0f, 20f, LayerMask.Of(GameLayers.Ground), out _);
 
     private Button? FindButton(EngineCore engine)
     {

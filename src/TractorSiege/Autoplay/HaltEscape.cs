@@ -53,7 +53,7 @@ internal sealed class HaltEscape
         side = 0f;
         foreach (var lean in (ReadOnlySpan<float>)[wanted, 0f, -wanted])
         {
-            if (!driver.PathIsClear(position, Vector2.Normalize(new Vector2(lean * 0.8f, -1f)), 3f)) continue;
+            if (!AutoplayDriver.PathIsClear(position, Vector2.Normalize(new Vector2(lean * 0.8f, -1f)), 3f)) continue;
             side = lean;
             lastEscapeAt = now;
             escapeUntil = now + BackSeconds;

@@ -90,6 +90,31 @@ public sealed class BalanceToolTests : IDisposable
         Assert.Equal(Json(one), Json(parallel));
     }
 
+    [Theory]
+    [InlineData(false, "won")]
+    [InlineData(true, "lost")]
+    public void TheLabsOwnRun_StopsOnTheFrameItsLevelEnds_WithTheLevelAsTheGamesRunReportsIt(bool lastBattle, string outcome)
+    {
+        // The cannon lane is won; the last Battle is lost at this skill and seed, within half a minute.
+        var run = lastBattle ? new BalanceRun(new BalanceLevel(11, 10), 1000, 0.5f) : new BalanceRun(new BalanceLevel(2, 1, fx.Lane), 1, 0.5f);
+        JsonElement Played(string name, Func<string[], int> play)
+        {
+            var report = Path.Combine(fx.Folder, name + ".json");
+            Assert.Equal(0, play(run.Arguments(Path.Combine(fx.Folder, name), report)));
+            return JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        }
+
+        var game = Played("game", Program.Main);
+        var lab = Played("lab", args => BalanceFixture.Host.Play(args, new Engine.Core.MemoryLogSink()));
+
+        var ended = lab.GetProperty("levels")[0];
+        Assert.Equal(game.GetProperty("levels")[0].ToString(), ended.ToString());
+        Assert.Equal(outcome, ended.GetProperty("outcome").GetString());
+        // The game's own run plays the end screen on; the lab's stops within a frame of the outcome.
+        Assert.True(game.GetProperty("simulatedSeconds").GetDouble() > lab.GetProperty("simulatedSeconds").GetDouble() + 1, game.ToString());
+        Assert.Equal(1, lab.GetProperty("levels").GetArrayLength());
+    }
+
     [Fact]
     public void FailedRuns_AreTheirRowsFailedSeeds_TheRestIsWritten_AndTheExitIs1()
     {

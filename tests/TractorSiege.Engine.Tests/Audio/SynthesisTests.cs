@@ -101,6 +101,28 @@ public class SynthesisTests
     }
 
     [Fact]
+    public void WithoutSynthesisAhead_NoWorkerBegins_AndReadersAtOnceMakeTheSamplesOnce()
+    {
+        var builds = 0;
+        AudioClip Build()
+        {
+            Interlocked.Increment(ref builds);
+            return new ClipBuilder(0.5f, Rate).Tone(0f, 0.5f, 330, Waveform.Sine, 0.5f, Envelope.Flat).ToClip("tone");
+        }
+        AudioClip clip;
+        AudioClip.SynthesiseAhead = false;
+        try { clip = AudioClip.Synthesised("tone", ClipBuilder.FrameCount(0.5f, Rate), 1, Rate, Build); }
+        finally { AudioClip.SynthesiseAhead = true; }
+
+        Thread.Sleep(200);
+        Assert.Equal(0, builds);
+        var expected = new ClipBuilder(0.5f, Rate).Tone(0f, 0.5f, 330, Waveform.Sine, 0.5f, Envelope.Flat).ToClip("tone");
+        var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(() => clip.Samples.SequenceEqual(expected.Samples))).ToArray();
+        Assert.All(readers, r => Assert.True(r.Result));
+        Assert.Equal(1, builds);
+    }
+
+    [Fact]
     public void SynthesisedClip_ThatComesOutAnotherLength_IsRefusedWhenRead()
     {
         var clip = AudioClip.Synthesised("short", ClipBuilder.FrameCount(1f, Rate), 1, Rate, () => new ClipBuilder(0.5f, Rate).ToClip("short"));

@@ -48,6 +48,31 @@ public class FrameStagesTests
         Assert.InRange(stages.SteadyFrames, before + 9, before + 11);
     }
 
+    // A scene whose preparation allocates as a level's does (reading and checking its files).
+    private sealed class HeavyScene : SceneBuilder
+    {
+        public override string Name => "Heavy";
+        public override object? Prepare(Action<float> reportProgress) => new byte[200_000];
+        public override void Build(Scene scene, object? prepared) { }
+    }
+
+    [Fact]
+    public void AnUnthreadedLoadsPreparation_IsNoSteadyFrameOfTheOldScene()
+    {
+        using var world = new TestWorld(install: e => e.Scenes.List.Add(new HeavyScene()));
+        var stages = world.Engine.Stages;
+        world.Frames(FrameStages.WarmUpFrames + 30);
+        world.Engine.Scenes.LoadAsync(1);
+        world.Frames(1); // the old scene's last frame prepares the new one
+        Assert.Equal(0, world.Engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(30, stages.SteadyFrames);
+        Assert.True(stages.AllocatedBytesPerFrame < 1000, $"{stages.AllocatedBytesPerFrame} B a frame");
+        Assert.True(stages.StageAllocatedBytes(FrameStage.Scenes) < 1000, $"{stages.StageAllocatedBytes(FrameStage.Scenes)} B a frame");
+        world.Frames(1);
+        Assert.Equal(1, world.Engine.Scenes.ActiveBuildIndex);
+        Assert.Equal(30, stages.SteadyFrames);
+    }
+
     [Theory]
     [InlineData(true, FrameStage.FrameHooks, FrameStage.AfterFrame)]
     [InlineData(false, FrameStage.AfterFrame, FrameStage.FrameHooks)]

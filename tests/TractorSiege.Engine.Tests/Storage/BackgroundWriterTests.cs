@@ -5,6 +5,27 @@ namespace TractorSiege.Engine.Tests.Storage;
 
 public sealed class BackgroundWriterTests
 {
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWrite_RunsOnTheWritersThread_UntilItCloses_ThenOnTheCallers(bool usedBefore)
+    {
+        var writer = new BackgroundWriter("test writer");
+        var caller = Environment.CurrentManagedThreadId;
+        int? ranOn = null;
+        if (usedBefore)
+        {
+            writer.Enqueue(() => ranOn = Environment.CurrentManagedThreadId);
+            writer.Flush();
+            Assert.NotEqual(caller, ranOn);
+        }
+
+        writer.Dispose();
+        writer.Enqueue(() => ranOn = Environment.CurrentManagedThreadId);
+
+        Assert.Equal(caller, ranOn);
+    }
+
     [Fact]
     public void Writes_RunInOrder_PastOneThatThrows_AndAreAllDoneWhenItCloses()
     {

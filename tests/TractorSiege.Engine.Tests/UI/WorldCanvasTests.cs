@@ -31,8 +31,8 @@ public class WorldCanvasTests
             return true;
         };
         world.Frame();
-        Assert.Equal(new Vector3(1f, 2f, 3f), asked);
         Assert.Equal(1, ui.Items.Length);
+        Assert.Equal(new Vector3(1f, 2f, 3f), asked); // placed when the draw list is read
         UiFixture.AssertRect(new UiRect(220f, 90f, 100f, 20f), ui.Items[0].ScreenRect);
         UiFixture.AssertRect(new UiRect(220f, 90f, 100f, 20f), fill.RectTransform.GetScreenRect());
         Assert.Null(ui.HitTest(new Vector2(270f, 100f)));

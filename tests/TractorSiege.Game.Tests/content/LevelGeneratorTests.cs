@@ -52,4 +52,22 @@ public class LevelGeneratorTests
         for (var level = 11; level < 200; level += 7)
             LevelReader.Read(EndlessLevelScene.Generate(level, level * 31, 10), "endless.json", countLimits: false);
     }
+    [Theory]
+    [InlineData(0.45)] // the neck, not yet the ramp
+    [InlineData(0.7)]
+    [InlineData(1.0)]
+    [InlineData(2.0)]
+    public void Cannons_StandOnTheFlatRoad_NeverOnTheRampNorInTheNeck(double difficulty)
+    {
+        for (var seed = 0; seed < 200; seed++)
+        {
+            var level = LevelReader.Read(LevelGenerator.Generate(difficulty, seed, "Cannons"), "cannons.json", countLimits: false);
+            var bends = level.Ground.Where(g => g.Rise != 0 || g.Width < 14).ToList();
+            Assert.NotEmpty(bends);
+            foreach (var cannon in level.Shooters.Where(s => s.Kind == ShooterKind.Cannon))
+                foreach (var bend in bends)
+                    Assert.False(cannon.Z > bend.From - 2 && cannon.Z < bend.To + 2,
+                        $"seed {seed}: a cannon at z = {cannon.Z} on the slab from {bend.From} to {bend.To} (width {bend.Width}, rise {bend.Rise})");
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.UI;
+using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
@@ -73,5 +74,35 @@ public sealed class MenuPanelFitTests
         Assert.True(key.Y >= 0f && key.YMax <= height, $"the key row at {key} is off a {width} x {height} window");
         world.Host.Click(key.Center);
         Assert.Equal(DriveAction.Pause, SettingsPanel.Instance!.WaitingFor);
+    }
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2400)]
+    [InlineData(960, 540)]
+    [InlineData(1920, 1080)]
+    public void GarageOpenedFromTheLossScreen_LeavesNoneOfItsButtonsInView_AndGivesThemBackOnClose(int width, int height)
+    {
+        using var world = Open(width, height);
+        var level = GameLevelManager.instance!;
+        var garageScreen = TractorSiege.Game.Presentation.GarageScreen.Instance!;
+        level.OnLevelFail();
+        world.Host.StepSeconds(1.5f);
+        garageScreen.Open();
+        world.Host.StepSeconds(1f);
+
+        var garage = GlobalManager.Instance!.Node.FindDeep("GarageScreen")!.FindChild("Panel")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var lose = level.losingcreenElement!;
+        Node[] buttons = [lose.Node.FindDeep("PlayAgainButton")!, lose.Node.FindDeep(GarageInterface.RetryOpenButtonName)!];
+        foreach (var button in buttons)
+        {
+            var rect = button.GetComponent<RectTransform>()!.GetScreenRect();
+            var inside = rect.Y >= garage.Y && rect.YMax <= garage.YMax && rect.X >= garage.X && rect.XMax <= garage.XMax;
+            Assert.True(!button.ActiveInHierarchy || inside, $"{button.Name} at {rect} peeks out under the garage at {garage} in a {width} x {height} window");
+        }
+        Assert.True(lose.IsVisible); // the level still waits on its loss screen
+
+        garageScreen.Close();
+        world.Host.StepSeconds(1f);
+        foreach (var button in buttons) Assert.True(button.ActiveInHierarchy, $"{button.Name} is gone after the garage closed");
     }
 }

@@ -6,33 +6,46 @@ namespace TractorSiege.Game.Content.Levels;
 /// <summary>
 /// Writes level files from the shipped levels' pieces: a road of ground slabs (with a narrow neck
 /// and a ramp as it gets harder), towers to break, cannons and spear throwers that lead their
-/// shots, runner groups, cars, helicopters, scenery and a theme. Each piece's size follows the
-/// shipped levels, read from Battle 1 to Battle 10 (the shots' power and the runners Battle by
-/// Battle as tuned, the rest as a straight line): difficulty 0 builds a level like
-/// Battle 1, difficulty 1 one like Battle 10, and beyond 1 it keeps rising more slowly, within the
-/// reader's limits. The seed picks the places, kinds and small variations; the same difficulty,
-/// seed and <see cref="Version"/> give the same file, byte for byte.
+/// shots, runner groups, cars, helicopters, scenery and a theme. Each piece's size follows a smooth
+/// line from a level like Battle 1 (difficulty 0) to one like Battle 10 (difficulty 1), and beyond 1
+/// it keeps rising more slowly, within the reader's limits; how long the cannons rest between shots
+/// comes from a model fitted to the balance lab's runs, so that a level lands on the win rate its
+/// difficulty aims at (<see cref="AimedWinRate"/>). The seed picks the places, kinds and small
+/// variations; the same difficulty, seed and <see cref="Version"/> give the same file, byte for byte.
 /// </summary>
 public static class LevelGenerator
 {
     /// <summary>Changes whenever the generator would write other files for the same seed.</summary>
-    public const int Version = 4;
+    public const int Version = 5;
 
     /// <summary>The hardest difficulty built: beyond it every piece stays at its most.</summary>
     public const double MaxDifficulty = 4;
 
-    // What a shot takes and how many sword runners wait, Battle by Battle in the shipped levels as
-    // tuned: the early battles have few shooters, so each hit there weighs more.
-    private static readonly double[] PowerByBattle = [10, 30, 28, 31, 34, 27, 29, 28, 27, 27];
-    private static readonly double[] RunnersByBattle = [0, 2, 2, 2, 1, 2, 2, 2, 2, 2];
+    // The win rate's log-odds at skill 0.5 without spending, for a level whose cannons rest the plain
+    // line (see Generate), fitted to the lab's runs of generated series (six series of 32 levels, 64 runs each, at several rests): a cubic in the
+    // difficulty, a jump where a piece comes in or one more stands (cars at Battle 3, the neck at 4,
+    // a third cannon at 4.64, a helicopter at 5, the ramp at 6, a second car at 7, a fourth cannon at
+    // 8.21, a second helicopter at 9), and a slope in the log of the rest's share.
+    private static readonly double[] PlainCubic = [4.298, -11.286, 14.39, -6.297];
+    private static readonly (double Battle, double Jump)[] PieceJumps =
+        [(3, 0.29), (4, -0.087), (4.642857, 0.045), (5, -0.204), (6, 0.056), (7, -0.315), (8.214286, -0.626), (9, -0.073)];
+    private const double RestSlope = 2.064, RestSlopeByDifficulty = -0.76;
 
-    /// <summary>The value of <paramref name="table"/> (one per Battle from 1) at Battle <paramref name="n"/>, straight between neighbours.</summary>
-    private static double Along(double[] table, double n)
+    /// <summary>
+    /// How long the cannons rest between shots at <paramref name="difficulty"/>, as a share of the plain
+    /// line: the share the fitted model says lands the level on <see cref="AimedWinRate"/>. Beyond 1 the
+    /// share at 1 holds and the shots' power rises instead.
+    /// </summary>
+    public static double RestShare(double difficulty)
     {
-        var i = Math.Clamp((int)Math.Floor(n) - 1, 0, table.Length - 1);
-        var next = Math.Min(i + 1, table.Length - 1);
-        var t = Math.Clamp(n - 1 - i, 0, 1);
-        return table[i] + (table[next] - table[i]) * t;
+        var d = Math.Clamp(difficulty, 0, 1);
+        var n = 1 + 9 * d;
+        var plain = PlainCubic[0] + d * (PlainCubic[1] + d * (PlainCubic[2] + d * PlainCubic[3]));
+        foreach (var (battle, jump) in PieceJumps)
+            if (n >= battle) plain += jump;
+        var aim = AimedWinRate(d) / 100;
+        var share = Math.Exp((Math.Log(aim / (1 - aim)) - plain) / (RestSlope + RestSlopeByDifficulty * d));
+        return Math.Clamp(share, 0.6, 1.6);
     }
 
     private static readonly string[] Themes = ["meadow", "autumn", "desert", "winter", "dusk"];
@@ -63,7 +76,7 @@ public static class LevelGenerator
         var rng = new SplitMix((ulong)(uint)seed ^ ((ulong)Version << 40));
         // The Battle this difficulty stands for: 1 to 10 over the shipped line, slower beyond it.
         var n = 1 + 9 * Math.Min(d, 1) + 4.5 * Math.Max(0, d - 1);
-        var endZ = Round(150 + 16.7 * (n - 1) * (n > 10 ? 0.8 : 1) + rng.Range(-6, 6));
+        var endZ = Round(150 + 16.7 * (n - 1) * (n > 10 ? 0.8 : 1) + rng.Range(-3, 3));
         endZ = Math.Min(endZ, 420);
 
         var buffer = new MemoryStream();
@@ -75,10 +88,11 @@ public static class LevelGenerator
             json.WriteNumber("endZ", endZ);
 
             // The road: straight, then a narrow neck to steer through, then a ramp up near the end.
-            var neck = n >= 4 ? Round(endZ * rng.Range(0.4, 0.5)) : -1;
+            var neck = n >= 4 ? Round(endZ * rng.Range(0.43, 0.47)) : -1;
             var neckX = rng.Next(2) == 0 ? -3.5 : 3.5;
-            var ramp = n >= 6 ? Round(endZ * rng.Range(0.74, 0.8)) : -1;
-            var towerCount = Math.Min(14, (int)Math.Round(2.4 + 0.5 * n));
+            var ramp = n >= 6 ? Round(endZ * rng.Range(0.76, 0.78)) : -1;
+            var towersAimed = Math.Min(14, 2.4 + 0.5 * n);
+            var towerCount = (int)Math.Round(towersAimed);
             var checkpoints = Math.Min(towerCount - 1, n < 3 ? 2 : n < 8 ? 3 : 2);
             json.WriteNumber("markers", checkpoints);
             json.WritePropertyName("ground");
@@ -101,6 +115,8 @@ public static class LevelGenerator
 
             bool Clear(double z, double margin) => (neck < 0 || z < neck - margin || z > neck + 10 + margin) && (ramp < 0 || z < ramp - margin || z > ramp + 20 + margin);
 
+            double OffTheRoadsBends(double z) => neck > 0 && Math.Abs(z - neck) < 14 ? neck + 14 : ramp - 9;
+
             // Towers from the start to four fifths of the way, evenly apart, each a little stronger than the last.
             var towerZ = new List<double>();
             json.WritePropertyName("towers");
@@ -114,7 +130,7 @@ public static class LevelGenerator
                 json.WriteStartObject();
                 json.WriteNumber("x", i == 0 ? 0 : rng.Pick(-2, -1, 0, 1, 2));
                 json.WriteNumber("z", z);
-                json.WriteNumber("health", (int)Math.Round((72 + 12 * (n - 1) + 10 * i) * rng.Range(0.96, 1.04)));
+                json.WriteNumber("health", (int)Math.Round((72 + 12 * (n - 1) + 10 * i) * towersAimed / towerCount * rng.Range(0.96, 1.04)));
                 json.WriteNumber("floors", Math.Min(8, 2 + (int)(n / 3) + i % 2));
                 json.WriteNumber("enemies", Math.Min(6, (int)Math.Round(0.7 + 0.35 * n)));
                 json.WriteBoolean("checkpoint", i < checkpoints);
@@ -123,19 +139,22 @@ public static class LevelGenerator
             json.WriteEndArray();
 
             // Shooters between the towers and on to the end, every one leading its shot.
-            var shooterCount = Math.Min(10, (int)Math.Round(2.2 + 0.28 * n));
-            // A twelfth over the table: with the cannons fixed in the middle, the levels played about five
-            // points easier than aimed on the lab's seeds.
-            var power = (int)Math.Round(1.08 * (n <= 10 ? Along(PowerByBattle, n) : Math.Min(40, PowerByBattle[^1] + 1.5 * (n - 10))));
-            var rest = Math.Max(1.2, 2.2 - 0.05 * (n - 1));
+            var cannonsAimed = Math.Min(9, 1.2 + 0.28 * n);
+            var shooterCount = (int)Math.Round(cannonsAimed) + 1;
+            var power = (int)Math.Round(n <= 2 ? 10 + 20 * (n - 1) : n <= 10 ? 30 : Math.Min(40, 30 + 1.5 * (n - 10)));
+            var rest = Math.Max(1.2, 2.2 - 0.05 * (n - 1)) * (shooterCount - 1) / cannonsAimed * RestShare(d);
             json.WritePropertyName("shooters");
             json.WriteStartArray();
             for (var i = 0; i < shooterCount; i++)
             {
-                var z = Round(endZ * (0.3 + 0.62 * (shooterCount == 1 ? 0.5 : i / (double)(shooterCount - 1))) + rng.Range(-4, 4));
+                var z = Round(endZ * (0.3 + 0.62 * (shooterCount == 1 ? 0.5 : i / (double)(shooterCount - 1))) + rng.Range(-1.5, 1.5));
+                // Out of the neck to the road beyond it and off the ramp to the flat before its foot, clear
+                // of the towers: a cannon on the slope (or pushed on toward the end) fires at a tractor it
+                // hardly sees, and made its level play 10 to 20 points easier than its neighbours.
+                if (!Clear(z, 2)) z = OffTheRoadsBends(z);
                 foreach (var t in towerZ)
                     if (Math.Abs(z - t) < 5) z = t + 6;
-                if (!Clear(z, 2)) z += neck > 0 && Math.Abs(z - neck) < 14 ? neck + 14 - z : 24;
+                if (!Clear(z, 2)) z = OffTheRoadsBends(z) - 1;
                 z = Math.Min(z, endZ - 8);
                 json.WriteStartObject();
                 // Cannons in the road's middle, where every driver must deal with them, and a spear
@@ -161,7 +180,7 @@ public static class LevelGenerator
 
             json.WritePropertyName("runners");
             json.WriteStartArray();
-            var runners = (int)Math.Round(n <= 10 ? Along(RunnersByBattle, n) : Math.Min(12, RunnersByBattle[^1] + (n - 10) / 6));
+            var runners = (int)Math.Round(n <= 10 ? Math.Min(2, 2 * (n - 1)) : Math.Min(12, 2 + (n - 10) / 6));
             var groups = (runners + 1) / 2;
             for (var i = 0; i < groups; i++)
             {
