@@ -18,6 +18,10 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private bool worldDirty = true;
+    // The world matrix is put together only when read: most moved nodes are read for their world
+    // position and rotation alone (a body's pose, a bone trigger's), which need their parents' matrices
+    // but not their own. Composed later from the same inputs, it comes out the same.
+    private bool matrixDirty = true;
     // Dirty, its version unread since it was last invalidated, and the same for every node below it:
     // invalidating it again changes nothing anyone could see, so the walk down stops here. An
     // animated skeleton moves bone after bone under the same root each frame.
@@ -112,7 +116,15 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 LocalToWorld { get { Refresh(); return localToWorld; } }
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            if (matrixDirty) ComposeMatrix();
+            return localToWorld;
+        }
+    }
 
     public Matrix4x4 WorldToLocal
     {
@@ -266,19 +278,25 @@ public sealed class Transform
         if (!worldDirty) return;
         // A clean node is never quiet; its parent, refreshed first below, is not either.
         quiet = false;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (Parent is { } parent)
         {
-            localToWorld = local * parent.LocalToWorld;
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
             worldPosition = Vector3.Transform(localPosition, parent.LocalToWorld);
         }
         else
         {
-            localToWorld = local;
             worldRotation = localRotation;
             worldPosition = localPosition;
         }
+        matrixDirty = true;
         worldDirty = false;
+    }
+
+    // Only after Refresh: the parent's matrix read here is the one the world position was made from.
+    private void ComposeMatrix()
+    {
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        localToWorld = Parent is { } parent ? local * parent.LocalToWorld : local;
+        matrixDirty = false;
     }
 }

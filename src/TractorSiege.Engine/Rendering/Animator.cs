@@ -31,6 +31,7 @@ public sealed class Animator : Component
     {
         public Transform? Target;
         public Vector3 RestPosition;
+        // The rest rotation normalised, as every pass starts from it: worked out once, at binding.
         public Quaternion RestRotation;
         // The pose being worked out in this pass (the rotation already normalised).
         public Vector3 Position;
@@ -154,7 +155,7 @@ public sealed class Animator : Component
         {
             var b = bindingList[i];
             b.Position = b.RestPosition;
-            b.Rotation = Quaternion.Normalize(b.RestRotation);
+            b.Rotation = b.RestRotation;
             b.Posed = true;
         }
         for (var i = 0; i < layerCount; i++)
@@ -221,10 +222,10 @@ public sealed class Animator : Component
             {
                 binding.Target = node.Transform;
                 binding.RestPosition = node.Transform.LocalPosition;
-                binding.RestRotation = node.Transform.LocalRotation;
+                binding.RestRotation = Quaternion.Normalize(node.Transform.LocalRotation);
                 // Bound in the middle of a pass: its channels start from the pose the child has now.
                 binding.Position = binding.RestPosition;
-                binding.Rotation = binding.RestRotation;
+                binding.Rotation = node.Transform.LocalRotation;
                 bindingList.Add(binding);
             }
         }

@@ -120,6 +120,50 @@ public class TransformTests
         }
     }
 
+    // The world matrix is put together only when read. Whatever was moved, read or reparented before,
+    // it and the world pose are bit for bit what composing every node's matrix at once would give:
+    // the local matrix times the parent's, the position carried through the parent's matrix.
+    [Fact]
+    public void WorldMatrix_AndPose_AreExactlyTheComposedChain_HoweverMovesAndReadsInterleave()
+    {
+        var rng = new Random(11);
+        var nodes = new List<Node> { new("root") };
+        for (var i = 1; i < 12; i++) nodes.Add(new Node($"n{i}", nodes[rng.Next(i)]));
+        float Any() => (float)(rng.NextDouble() * 8 - 4);
+        for (var step = 0; step < 4000; step++)
+        {
+            var n = nodes[rng.Next(nodes.Count)];
+            var t = n.Transform;
+            switch (rng.Next(7))
+            {
+                case 0: t.LocalPosition = new Vector3(Any(), Any(), Any()); break;
+                case 1: t.LocalRotation = Rotations.FromEuler(Any() * 40f, Any() * 40f, Any() * 40f); break;
+                case 2: t.LocalScale = new Vector3(1f + rng.Next(3), 1f, 0.5f); break;
+                case 3:
+                    var parent = nodes[rng.Next(nodes.Count)];
+                    if (!IsUnder(parent, n)) t.SetParent(parent.Transform, keepWorld: rng.Next(2) == 0);
+                    break;
+                case 4:
+                    Assert.Equal(Composed(n), t.LocalToWorld);
+                    break;
+                case 5:
+                    var expected = n.Parent is { } p ? Vector3.Transform(t.LocalPosition, Composed(p)) : t.LocalPosition;
+                    Assert.Equal(expected, t.Position);
+                    break;
+                default:
+                    _ = t.Rotation;
+                    break;
+            }
+        }
+    }
+
+    private static Matrix4x4 Composed(Node node)
+    {
+        var t = node.Transform;
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return node.Parent is { } parent ? local * Composed(parent) : local;
+    }
+
     private static bool IsUnder(Node node, Node ancestor)
     {
         for (var p = node; p is not null; p = p.Parent)
