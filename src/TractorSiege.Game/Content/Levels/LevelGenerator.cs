@@ -16,7 +16,7 @@ namespace TractorSiege.Game.Content.Levels;
 public static class LevelGenerator
 {
     /// <summary>Changes whenever the generator would write other files for the same seed.</summary>
-    public const int Version = 5;
+    public const int Version = 6;
 
     /// <summary>The hardest difficulty built: beyond it every piece stays at its most.</summary>
     public const double MaxDifficulty = 4;
@@ -88,8 +88,10 @@ public static class LevelGenerator
             json.WriteNumber("endZ", endZ);
 
             // The road: straight, then a narrow neck to steer through, then a ramp up near the end.
+            // The neck always leans to the left, the spear thrower's and the runners' side: which side it
+            // took moved a level's win rate by up to 15 points on the same pieces, so the seed never picks it.
             var neck = n >= 4 ? Round(endZ * rng.Range(0.43, 0.47)) : -1;
-            var neckX = rng.Next(2) == 0 ? -3.5 : 3.5;
+            const double neckX = -3.5;
             var ramp = n >= 6 ? Round(endZ * rng.Range(0.76, 0.78)) : -1;
             var towersAimed = Math.Min(14, 2.4 + 0.5 * n);
             var towerCount = (int)Math.Round(towersAimed);
