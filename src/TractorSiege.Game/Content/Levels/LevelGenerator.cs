@@ -22,11 +22,12 @@ public static class LevelGenerator
     public const double MaxDifficulty = 4;
 
     // The win rate's log-odds at skill 0.5 without spending, for a level whose cannons rest the plain
-    // line (see Generate), fitted to the lab's runs of generated series (six series of 32 levels, 64 runs each, at several rests): a cubic in the
-    // difficulty, a jump where a piece comes in or one more stands (cars at Battle 3, the neck at 4,
+    // line (see Generate), fitted to the lab's runs of generated series (six series of 32 levels, 64
+    // runs each, at several rests; the cubic fitted again on three series once the neck kept to one
+    // side): a cubic in the difficulty, a jump where a piece comes in or one more stands (cars at Battle 3, the neck at 4,
     // a third cannon at 4.64, a helicopter at 5, the ramp at 6, a second car at 7, a fourth cannon at
     // 8.21, a second helicopter at 9), and a slope in the log of the rest's share.
-    private static readonly double[] PlainCubic = [4.298, -11.286, 14.39, -6.297];
+    private static readonly double[] PlainCubic = [3.902, -9.653, 12.991, -6.297];
     private static readonly (double Battle, double Jump)[] PieceJumps =
         [(3, 0.29), (4, -0.087), (4.642857, 0.045), (5, -0.204), (6, 0.056), (7, -0.315), (8.214286, -0.626), (9, -0.073)];
     private const double RestSlope = 2.064, RestSlopeByDifficulty = -0.76;
