@@ -17,8 +17,11 @@ internal enum HookMask : byte
 
 internal static class HookScanner
 {
-    // Shared by every engine: which hooks a type overrides is a fact about the type, and the map is concurrent.
+    // Shared by every engine: which hooks a type overrides is a fact about the type, and the map is
+    // concurrent. Each assembly's generated table fills it as the assembly loads (see HookTable);
+    // a type not there is read through reflection once.
     private static readonly ConcurrentDictionary<Type, HookMask> Cache = new();
+    private static readonly ConcurrentDictionary<Type, HookMask> Declared = new();
 
     public static HookMask For([DynamicallyAccessedMembers(Methods)] Type type)
     {
@@ -28,12 +31,21 @@ internal static class HookScanner
         return mask;
     }
 
+    internal static void Declare(Type type, HookMask mask)
+    {
+        Cache[type] = mask;
+        Declared[type] = mask;
+    }
+
+    /// <summary>What the generated table declared for the type, if it did.</summary>
+    internal static bool TryDeclared(Type type, out HookMask mask) => Declared.TryGetValue(type, out mask);
+
     // Component asks the trimmer to keep its subclasses' methods, so that a build compiled ahead of
     // time still sees which hooks a type overrides.
     internal const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     // One pass over the type's methods: reflection's method lists cost more than anything done with them.
-    private static HookMask Scan([DynamicallyAccessedMembers(Methods)] Type type)
+    internal static HookMask Scan([DynamicallyAccessedMembers(Methods)] Type type)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         var mask = HookMask.None;

@@ -21,6 +21,7 @@ public sealed partial class Node
         component.Sequence = Interlocked.Increment(ref nextComponentSequence);
         component.ReadTickPlace();
         ComponentList.Add(component);
+        ComponentsVersion++;
         Engine?.OnComponentAdded(component);
         return component;
     }
@@ -91,6 +92,7 @@ public sealed partial class Node
         {
             component.MoveTo(ComponentState.Destroyed);
             ComponentList.Remove(component);
+            ComponentsVersion++;
         }
     }
 }

@@ -19,6 +19,16 @@ public sealed partial class Node
 
     internal readonly List<Node> ChildList = new();
     internal readonly List<Component> ComponentList = new();
+
+    /// <summary>Changes whenever a component joins or leaves the node: what is read from its components keeps until then.</summary>
+    internal int ComponentsVersion;
+
+    /// <summary>
+    /// The <see cref="ComponentsVersion"/> at which the physics world last looked for a component
+    /// that hears trigger messages, and whether it found one (most nodes a trigger meets have none).
+    /// </summary>
+    internal int TriggerHandlersSeen = -1;
+    internal bool HasTriggerHandler;
     internal bool ActiveFlag = true;
     internal bool ActiveInHierarchyFlag;
     internal bool Destroyed;

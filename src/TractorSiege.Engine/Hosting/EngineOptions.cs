@@ -27,10 +27,14 @@ public sealed class EngineOptions
     /// <summary>No window and no audio device.</summary>
     public bool Headless { get; set; } = true;
 
-    /// <summary>Spare physics contacts stocked at start: more than a busy level keeps at once.</summary>
-    public int PhysicsSpareContacts { get; set; } = 2048;
+    /// <summary>
+    /// Spare physics contacts stocked at start: more than a busy level keeps at once (the shipped
+    /// levels hold at most about 40 at a time, at any skill or spending); each one stocked
+    /// costs start-up, and one taken beyond the stock is made once and kept.
+    /// </summary>
+    public int PhysicsSpareContacts { get; set; } = 256;
 
-    /// <summary>Spare physics islands stocked at start: more bodies than a busy level switches on in play.</summary>
+    /// <summary>Spare physics islands stocked at start: more bodies than a busy level switches on in play (the busiest shipped level about 290).</summary>
     public int PhysicsSpareIslands { get; set; } = 512;
 
     /// <summary>Room for bodies in each spare island: a ragdoll or a heap of debris falling together.</summary>

@@ -318,6 +318,7 @@ public sealed partial class GameEngine
             var c = pendingComponentDestroy[i];
             FinishComponent(c);
             c.Node.ComponentList.Remove(c);
+            c.Node.ComponentsVersion++;
         }
         pendingComponentDestroy.Clear();
 

@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SendTrigger(Node node, Collider other, TriggerPhase phase)
     {
-        if (node.Destroyed || !node.ActiveInHierarchyFlag) return;
+        if (node.Destroyed || !node.ActiveInHierarchyFlag || !HasTriggerHandler(node)) return;
         var components = node.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
@@ -30,5 +30,20 @@ public sealed partial class PhysicsWorld
             catch (Exception e) { Log.Exception(e, c); }
             if (node.Destroyed) return;
         }
+    }
+
+    /// <summary>
+    /// Whether any component of the node can hear trigger messages, looked up again only after its
+    /// components change: a tower's blocks and an enemy's bones hear none, yet meet a trigger every step.
+    /// </summary>
+    private static bool HasTriggerHandler(Node node)
+    {
+        if (node.TriggerHandlersSeen == node.ComponentsVersion) return node.HasTriggerHandler;
+        var found = false;
+        var components = node.ComponentList;
+        for (var i = 0; i < components.Count && !found; i++) found = components[i] is ITriggerHandler;
+        node.HasTriggerHandler = found;
+        node.TriggerHandlersSeen = node.ComponentsVersion;
+        return found;
     }
 }

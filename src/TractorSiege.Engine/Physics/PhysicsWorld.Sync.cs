@@ -75,6 +75,9 @@ public sealed partial class PhysicsWorld
                 for (var k = 0; k < body.Colliders.Count; k++) MarkMoved(body.Colliders[k]);
             }
             var colliders = body.Colliders;
+            // The body's mass and inertia follow its shapes: taken once, after every child that moved
+            // is in place (a running enemy's head and chest move in the same step).
+            var offsetsMoved = false;
             for (var k = 0; k < colliders.Count; k++)
             {
                 var c = colliders[k];
@@ -87,11 +90,16 @@ public sealed partial class PhysicsWorld
                     || float.Abs(Quaternion.Dot(rotation, c.ShapeRotation)) < 1f - 1e-7f
                     || ScaleChanged(c))
                 {
-                    if (MoveOffset(c, body, translation, rotation)) continue;
+                    if (MoveOffset(c, translation, rotation))
+                    {
+                        offsetsMoved = true;
+                        continue;
+                    }
                     Rebuild(c);
                     k = -1; // the list changed order; start over (rebuilt colliders now match)
                 }
             }
+            if (offsetsMoved) UpdateMass(body);
         }
         for (var i = 0; i < staticColliders.Count; i++)
         {
@@ -155,9 +163,10 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A child collider that moved on its body, at the same scale, keeps its shape: only the offset
-    /// moves. False when the shape must be built anew (no offset shape, or a new scale).
+    /// moves. False when the shape must be built anew (no offset shape, or a new scale). The body's
+    /// mass is left for the caller to take again.
     /// </summary>
-    private bool MoveOffset(Collider c, Body body, Vector3 translation, Quaternion rotation)
+    private bool MoveOffset(Collider c, Vector3 translation, Quaternion rotation)
     {
         if (c.Shape is not OwnedOffsetShape shape || ScaleChanged(c)) return false;
         shape.Translation = translation;
@@ -165,7 +174,6 @@ public sealed partial class PhysicsWorld
         c.ShapeTranslation = translation;
         c.ShapeRotation = rotation;
         tree.Update(shape);
-        UpdateMass(body);
         MarkMoved(c);
         return true;
     }

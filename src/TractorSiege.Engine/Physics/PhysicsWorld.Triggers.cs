@@ -292,7 +292,12 @@ public sealed partial class PhysicsWorld
     {
         var count = currentPairs.Count;
         if (count < 2) return;
-        if (order.Length < count) order = new long[int.Max(count, order.Length * 2)];
+        if (order.Length < count)
+        {
+            order = new long[int.Max(count, order.Length * 2)];
+            orderIndex = new int[order.Length];
+        }
+        if (SortShortTail(count)) return;
         for (var i = 0; i < count; i++) order[i] = ((long)FinderIndex(currentPairs[i]) << 40) | (uint)i;
         KeySort.Sort(order.AsSpan(0, count));
         // Within one finder's run, by the other side's id (the index bits stay below it).
@@ -320,6 +325,55 @@ public sealed partial class PhysicsWorld
     }
 
     private const long IndexBits = 0xFFFFF;
+
+    /// <summary>
+    /// Most steps keep the last step's pairs, already in order, and find a few more after them (those
+    /// of the bones that moved): when no more than <see cref="ShortTail"/> pairs follow the ordered
+    /// run, each is slid into its place, which costs a pass over the list rather than a whole sort.
+    /// False, with nothing changed, when the tail is longer. The order is the one the full sort makes:
+    /// no two pairs share a finder and an other side.
+    /// </summary>
+    private bool SortShortTail(int count)
+    {
+        var ordered = 1;
+        order[0] = Rank(currentPairs[0]);
+        for (; ordered < count; ordered++)
+        {
+            order[ordered] = Rank(currentPairs[ordered]);
+            if (order[ordered] < order[ordered - 1]) break;
+        }
+        if (ordered == count) return true;
+        if (count - ordered > ShortTail) return false;
+        for (var i = 0; i < count; i++) orderIndex[i] = i;
+        for (var i = ordered; i < count; i++)
+        {
+            var rank = i == ordered ? order[i] : Rank(currentPairs[i]);
+            var j = i - 1;
+            for (; j >= 0 && order[j] > rank; j--)
+            {
+                order[j + 1] = order[j];
+                orderIndex[j + 1] = orderIndex[j];
+            }
+            order[j + 1] = rank;
+            orderIndex[j + 1] = i;
+        }
+        unsorted.Clear();
+        unsorted.AddRange(currentPairs);
+        for (var i = 0; i < count; i++) currentPairs[i] = unsorted[orderIndex[i]];
+        return true;
+    }
+
+    private const int ShortTail = 16;
+
+    private int[] orderIndex = new int[TriggerRoom];
+
+    /// <summary>Where a pair goes out: by its finder's place in the trigger list, then by the other side's id.</summary>
+    private static long Rank(in TriggerPair pair)
+    {
+        var finder = FinderIndex(pair);
+        var other = pair.First.InTriggerList && pair.First.TriggerIndex == finder ? pair.SecondId : pair.FirstId;
+        return ((long)finder << 32) | (uint)other;
+    }
 
     /// <summary>The trigger whose scan meets the pair first: the one earlier in the list when both sides are triggers.</summary>
     private static int FinderIndex(in TriggerPair pair)

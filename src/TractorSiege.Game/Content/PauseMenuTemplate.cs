@@ -46,7 +46,7 @@ public static class PauseMenuTemplate
         shade.Node.AddComponent<HoldWorldWhileShown>();
         shade.Node.Active = false;
 
-        var pause = node.AddComponent(new PauseMenu { menu = element, settingsMenu = settingsMenu, pauseButton = pauseButton });
+        var pause = node.AddComponent(new PauseMenu { menu = element, settingsMenu = settingsMenu, pauseButton = pauseButton, settingsButton = settings, garageButton = garageButton });
         pauseButton.Clicked.AddContentListener(pause.Toggle);
         resume.Clicked.AddContentListener(pause.Resume);
         restart.Clicked.AddContentListener(pause.Restart);

@@ -219,7 +219,8 @@ public static class SceneryFactory
     }
 
     /// <summary>Starts an animation of the scenery when it first becomes active.</summary>
-    private sealed class StartWhenActive : Component
+    /// <remarks>Internal rather than private so that the build's hook table can name it.</remarks>
+    internal sealed class StartWhenActive : Component
     {
         public Action? action;
 

@@ -2,6 +2,7 @@ using TractorSiege.Engine.Cameras;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Input;
+using TractorSiege.Game.Shared;
 using TractorSiege.Game.Vehicles;
 
 namespace TractorSiege.Game.Presentation;
@@ -39,16 +40,14 @@ public sealed class IntroSkip : Component
     /// <summary>The flyover ended by itself; later presses are the game's.</summary>
     public void Finish() => running = false;
 
-    // A press of the pointer, or of a key that drives or confirms, skips; Escape stays the menu's.
-    private static readonly Key[] SkipKeys = [Key.Space, Key.Enter, Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right];
-
+    // A press of the pointer, of a key that confirms or of one that steers (the player's own, as
+    // rebound) skips; Escape stays the menu's.
     public override void OnFrame()
     {
         if (!running) return;
         var input = Engine.Input;
-        var pressed = input.PointerDown;
-        foreach (var key in SkipKeys) pressed |= input.IsKeyDown(key);
-        if (pressed) Skip();
+        if (input.PointerDown || input.IsKeyDown(Key.Space) || input.IsKeyDown(Key.Enter)
+            || InputManager.SteeringKeyPressed(input, GameSettings.Current?.Keys)) Skip();
     }
 
     /// <summary>Ends the flyover now.</summary>

@@ -16,7 +16,7 @@ namespace TractorSiege.Game.Presentation;
 /// <remarks>
 /// Escape first closes the settings panel when that is open (back to the menu when it was opened
 /// from there), and the garage opened from the menu (Escape, P and Start all go back to the menu),
-/// then the menu. The garage opened from an end screen closes on those keys too, back to that
+/// then the menu; back on the menu, the focus stands on the button that opened the panel. The garage opened from an end screen closes on those keys too, back to that
 /// screen, and on an end screen itself the keys do nothing: the menu never opens over a level
 /// already won or lost. Upgrades bought from here count from the next level start, as they do when
 /// bought after a win. The menu does not open
@@ -45,6 +45,13 @@ public sealed class PauseMenu : Component
     /// <summary>The garage, opened by the Garage button; closing it brings the menu back.</summary>
     public GarageScreen? garage;
 
+    /// <summary>The menu's Settings and Garage buttons: coming back from what they opened, the focus returns to them.</summary>
+    public Button? settingsButton;
+    public Button? garageButton;
+
+    // The button the focus goes back to once the menu is on screen again, or null.
+    private Button? refocus;
+
     /// <summary>The menu is shown (or showing).</summary>
     public bool IsOpen => menu is { IsVisible: true };
 
@@ -62,15 +69,16 @@ public sealed class PauseMenu : Component
         if (settingsFromMenu && settingsMenu is not { IsVisible: true })
         {
             settingsFromMenu = false;
-            menu?.Show(true);
+            ShowMenuAgain(settingsButton);
             return;
         }
         if (garageFromMenu && garage is not { IsOpen: true })
         {
             ReleaseGarage();
-            menu?.Show(true);
+            ShowMenuAgain(garageButton);
             return;
         }
+        if (refocus is not null) FocusBack();
         // A key the settings panel is waiting for belongs to the panel, Escape (its cancel) included.
         if (SettingsPanel.Instance is { IsWaitingForKey: true }) return;
         var input = Engine.Input;
@@ -158,6 +166,22 @@ public sealed class PauseMenu : Component
         Engine.HoldWorld(this, true);
         garage.Open();
         menu?.Hide(true);
+    }
+
+    // Back from the settings or the garage, a keyboard or gamepad player lands on the button that
+    // opened them, not on Resume. The menu's buttons take the focus only from the frame after they
+    // come back on screen, so the focus is moved then.
+    private void ShowMenuAgain(Button? opener)
+    {
+        menu?.Show(true);
+        refocus = opener;
+    }
+
+    private void FocusBack()
+    {
+        var focus = Engine.Service<UiSystem>().Focus;
+        if (IsOpen) focus.Focus(refocus);
+        refocus = null;
     }
 
     public override void OnDisabled() => ReleaseGarage();

@@ -4,6 +4,7 @@ using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Economy;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Combat;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Presentation;
 
@@ -73,10 +74,12 @@ public sealed class PowerUpLook : Component
         if (!on || bubbleRenderer is null) return;
         var left = health.shieldedUntil - now;
         // Through its last second the bubble blinks, faster toward the end, so the player sees it go.
-        var alpha = left < ShieldWarningSeconds
-            ? ((int)(left * (6f + 8f * (1f - left / ShieldWarningSeconds))) % 2 == 0 ? bubbleColor.W * 1.5f : bubbleColor.W * 0.2f)
-            : bubbleColor.W * (0.85f + 0.15f * float.Sin(now * 5f));
-        bubbleRenderer.Material.BaseColor = new Vector4(bubbleColor.X, bubbleColor.Y, bubbleColor.Z, alpha);
+        var swing = left < ShieldWarningSeconds
+            ? ((int)(left * (6f + 8f * (1f - left / ShieldWarningSeconds))) % 2 == 0 ? 0.5f : -0.8f)
+            : 0.15f * float.Sin(now * 5f) - 0.15f;
+        // Reduced motion keeps the blink as a cue but takes the glare out of it, as it does for every flash.
+        if (GameSettings.MotionReduced) swing *= GameSettings.ReducedFlash;
+        bubbleRenderer.Material.BaseColor = new Vector4(bubbleColor.X, bubbleColor.Y, bubbleColor.Z, bubbleColor.W * (1f + swing));
     }
 
     private void ShowRapidFire(float now)

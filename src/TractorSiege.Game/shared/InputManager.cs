@@ -121,6 +121,12 @@ public sealed class InputManager : Component
         return new Vector2(x, y) + input.GamepadStick;
     }
 
+    /// <summary>Whether a steering key went down this frame: an arrow, or one of the player's keys (<paramref name="keys"/>, or W, A, S and D).</summary>
+    public static bool SteeringKeyPressed(InputState input, KeyBindings? keys = null) =>
+        input.IsKeyDown(Key.Up) || input.IsKeyDown(Key.Down) || input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.Right)
+        || input.IsKeyDown(BoundKey(keys, DriveAction.Up)) || input.IsKeyDown(BoundKey(keys, DriveAction.Down))
+        || input.IsKeyDown(BoundKey(keys, DriveAction.Left)) || input.IsKeyDown(BoundKey(keys, DriveAction.Right));
+
     private static Key BoundKey(KeyBindings? keys, DriveAction action) => keys?.KeyFor(action) ?? KeyBindings.Defaults[(int)action];
 
     private static float Axis(InputState input, Key arrow, Key letter, GamepadButton pad) =>

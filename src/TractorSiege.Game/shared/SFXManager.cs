@@ -88,8 +88,8 @@ public sealed class SFXManager : Component
         SetMute(muted);
     }
 
-    // The player's sound volume as a factor on every effect's own volume.
-    private static float VolumeScale => (GameSettings.Current?.SoundVolume ?? GameSettings.MaxVolume) / (float)GameSettings.MaxVolume;
+    /// <summary>The player's sound volume as a factor on every effect's own volume, 0 to 1.</summary>
+    public static float VolumeScale => (GameSettings.Current?.SoundVolume ?? GameSettings.MaxVolume) / (float)GameSettings.MaxVolume;
 
     /// <summary>
     /// Plays one random clip of <paramref name="sfxClip"/> on the next source, at a volume and pitch
@@ -125,7 +125,7 @@ public sealed class SFXManager : Component
         Advance();
     }
 
-    /// <summary>Sets the muted state, saves it, mutes or unmutes every source, sets the button's face and raises <see cref="OnSFXStateChanged"/>.</summary>
+    /// <summary>Sets the muted state, saves it, mutes or unmutes every source and <see cref="defaultMixer"/>, sets the button's face and raises <see cref="OnSFXStateChanged"/>.</summary>
     public void SetMute(bool value)
     {
         muted = value;
@@ -134,6 +134,8 @@ public sealed class SFXManager : Component
         Engine.Prefs.SetInt(PlayerPrefKeys.SFXState, muted ? 0 : 1);
         for (var i = 0; i < Sources.Count; i++)
             if (Live(Sources[i])) Sources[i].Mute = value;
+        // The loops that play on their own sources (the tractor's engine) go through the same group.
+        if (defaultMixer is not null) defaultMixer.Muted = value;
         if (sfxBtnIMG is not null) sfxBtnIMG.Shape = muted ? muteSprite : unmuteSprite;
         OnSFXStateChanged.Raise(muted);
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using TractorSiege.Engine.Audio;
+using TractorSiege.Game.Shared;
 
 namespace TractorSiege.Game.Vehicles;
 
@@ -21,13 +22,14 @@ public sealed partial class RigidPlayerController
         lerpingIdleSFXEnumerator = StartRoutine(C_LerpingTractorSFX(tractorIdleSFX, lerpIn));
     }
 
-    /// <summary>Fades <paramref name="audio"/> from its current volume to full (<paramref name="lerpIn"/>) or to silence.</summary>
+    /// <summary>Fades <paramref name="audio"/> from its current volume to full (<paramref name="lerpIn"/>: the player's sound volume) or to silence.</summary>
     public IEnumerator C_LerpingTractorSFX(AudioSource audio, bool lerpIn)
     {
         var start = Engine.Clock.Now;
         var from = audio.Volume;
         var length = lerpIn ? lerpInDuration : lerpOutDuration;
-        var to = lerpIn ? 1f : 0f;
+        // Full is the player's sound volume, read as each fade starts.
+        var to = lerpIn ? SFXManager.VolumeScale : 0f;
         while (Engine.Clock.Now < start + length)
         {
             var p = System.Math.Clamp((Engine.Clock.Now - start) / length, 0f, 1f);

@@ -53,7 +53,7 @@ public sealed partial class RigidPlayerController : HoverVehicle
         inputManager = InputManager.Instance;
         StartHover();
         if (tractorMoveSFX is not null) tractorMoveSFX.Volume = 0f;
-        if (tractorIdleSFX is not null) tractorIdleSFX.Volume = 1f;
+        if (tractorIdleSFX is not null) tractorIdleSFX.Volume = SFXManager.VolumeScale;
     }
 
     /// <summary>While false the driving force is withheld and the body is held still; hover still acts.</summary>

@@ -76,6 +76,56 @@ public class ColliderTests
         Assert.Equal(new Vector3(0f, 5f, 0f), root.Transform.Position);
     }
 
+    /// <summary>
+    /// Arms that the game moves on a body, one or several in the same step, leave the body turning as
+    /// one built with its arms where they now are: the inertia follows every arm that moved.
+    /// </summary>
+    [Theory]
+    [InlineData(3f, 0f, -1f, 0f)]  // one arm moved out
+    [InlineData(3f, 0f, -3f, 0f)]  // both arms moved out in one step
+    [InlineData(1f, 90f, -1f, 0f)] // one arm turned in place
+    [InlineData(2f, 45f, -2.5f, 30f)]
+    public void ChildColliders_MovedByGame_InertiaFollowsEveryArm(float rightX, float rightYaw, float leftX, float leftYaw)
+    {
+        using var scene = new PhysicsScene();
+        Body Vehicle(float z, float rx, float ryaw, float lx, float lyaw)
+        {
+            var root = scene.World.Spawn("Vehicle");
+            root.Transform.Position = new Vector3(0f, 5f, z);
+            var body = root.AddComponent<Body>();
+            body.UseGravity = false;
+            foreach (var (x, yaw) in new[] { (rx, ryaw), (lx, lyaw) })
+            {
+                var arm = scene.World.Spawn("Arm", root);
+                arm.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+                arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, yaw * MathF.PI / 180f);
+                arm.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.5f, 0.5f);
+            }
+            return body;
+        }
+        var moved = Vehicle(0f, 1f, 0f, -1f, 0f);
+        var built = Vehicle(20f, rightX, rightYaw, leftX, leftYaw);
+        scene.Steps(1);
+
+        var right = moved.Node.Children[0].Transform;
+        var left = moved.Node.Children[1].Transform;
+        right.LocalPosition = new Vector3(rightX, 0f, 0f);
+        right.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, rightYaw * MathF.PI / 180f);
+        left.LocalPosition = new Vector3(leftX, 0f, 0f);
+        left.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, leftYaw * MathF.PI / 180f);
+        scene.Steps(1);
+
+        static float[] Inertia(Body b)
+        {
+            var m = b.Rigid!.InverseInertia;
+            return [m.M11, m.M12, m.M13, m.M21, m.M22, m.M23, m.M31, m.M32, m.M33];
+        }
+        static bool Close(float a, float b) => MathF.Abs(a - b) < 1e-5f;
+        Assert.Equal(Inertia(built), Inertia(moved), Close);
+        // The moves change the inertia at all: each case differs from the starting pose.
+        Assert.NotEqual(Inertia(built), Inertia(Vehicle(40f, 1f, 0f, -1f, 0f)), Close);
+    }
+
     /// <summary>A long arm already off the body's centre moves, turns or grows: its shape follows each time.</summary>
     [Theory]
     [InlineData(-2f, 0f, 1f, -2f, 1.5f, -3.2f)]  // moved along: the far end is at −4

@@ -52,6 +52,92 @@ public class TriggerTests
         Assert.Equal([TriggerPhase.Stayed, TriggerPhase.Stayed], off.Events.Select(e => e.Phase));
     }
 
+    /// <summary>
+    /// Both sides of an overlap start with no handler; one joins later, on the trigger's node or the
+    /// body's, after the world has seen that node hear nothing for a few steps, or after the node's
+    /// first handler was removed: it hears the overlap from the next step on, and then its end.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void HandlerAddedLater_ToANodeThatHeardNothing_HearsFromTheNextStep(bool onTrigger, bool afterRemoval)
+    {
+        using var scene = new PhysicsScene();
+        var trigger = scene.World.Spawn("Trigger");
+        trigger.Transform.Position = new Vector3(0f, 1f, 0f);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2f, 2f);
+        box.IsTrigger = true;
+        var body = scene.Sphere(new Vector3(0f, 1f, 0f), 0.3f, kinematic: true);
+        var node = onTrigger ? trigger : body.Node;
+        if (afterRemoval) node.DestroyComponent(node.AddComponent<TriggerLog>());
+
+        scene.Steps(3);
+        var log = node.AddComponent<TriggerLog>();
+        scene.Steps(2);
+        body.Node.Transform.Position = new Vector3(0f, 10f, 0f);
+        scene.Steps(1);
+
+        Assert.Equal([TriggerPhase.Stayed, TriggerPhase.Stayed, TriggerPhase.Exited], log.Events.Select(e => e.Phase));
+    }
+
+    /// <summary>Writes "trigger>other" for every message its trigger hears, into a list shared by a test.</summary>
+    private sealed class PairLog : Component, ITriggerHandler
+    {
+        public List<string> Shared = null!;
+        public void OnTriggerEntered(Collider other) => Shared.Add($"{Node.Name}>{other.Node.Name}");
+        public void OnTriggerStayed(Collider other) => Shared.Add($"{Node.Name}>{other.Node.Name}");
+    }
+
+    /// <summary>
+    /// Three triggers hold six resting bodies. Whatever moves in a step (nothing, one trigger, a few,
+    /// a body, or everything, so that pairs are kept, found again after the kept ones, or all found
+    /// anew), each step's messages go out trigger by trigger in the order the triggers joined, and
+    /// within one trigger by the order the bodies joined. Triggers are 0 to 2, bodies 3 to 8.
+    /// </summary>
+    [Theory]
+    [InlineData(new int[0])]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 2 })]
+    [InlineData(new[] { 2, 0 })]
+    [InlineData(new[] { 7 })]
+    [InlineData(new[] { 1, 4 })]
+    [InlineData(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8 })]
+    public void PairsOfAStep_GoOutByTriggerThenByTheOtherSidesAge(int[] moving)
+    {
+        using var scene = new PhysicsScene();
+        var log = new List<string>();
+        var nodes = new List<Node>();
+        for (var t = 0; t < 3; t++)
+        {
+            var trigger = scene.StaticTrigger(new Vector3(t * 0.5f, 1f, 0f), new Vector3(8f, 4f, 4f));
+            trigger.Node.Name = $"T{t}";
+            trigger.Node.AddComponent<PairLog>().Shared = log;
+            nodes.Add(trigger.Node);
+        }
+        for (var i = 0; i < 6; i++)
+        {
+            var sphere = scene.Sphere(new Vector3(i * 0.6f - 1.5f, 1f, 0f), 0.2f);
+            sphere.UseGravity = false;
+            sphere.Node.Name = $"S{i}";
+            nodes.Add(sphere.Node);
+        }
+        var expected = new List<string>();
+        for (var t = 0; t < 3; t++)
+            for (var i = 0; i < 6; i++) expected.Add($"T{t}>S{i}");
+
+        scene.Steps(120); // the bodies fall asleep: their pairs are kept from step to step
+        for (var step = 0; step < 4; step++)
+        {
+            log.Clear();
+            foreach (var i in moving) nodes[i].Transform.Position += new Vector3(0f, step % 2 == 0 ? 0.05f : -0.05f, 0f);
+            scene.Steps(1);
+            Assert.Equal(expected, log);
+        }
+    }
+
     [Fact]
     public void ComponentDestroyedInTheStep_HearsNoTriggerOfThatStep_ThoughItsNodeStillDoes()
     {

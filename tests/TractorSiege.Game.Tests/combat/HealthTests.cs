@@ -192,6 +192,11 @@ public sealed class HealthTests : IDisposable
     [InlineData(-12.25f, "-12.25")]
     [InlineData(1234567.8f, "1234568")]
     [InlineData(0.1f, "0.1")]
+    [InlineData(0f, "0")]
+    [InlineData(-0f, "-0")]
+    [InlineData(4095f, "4095")]
+    [InlineData(4096f, "4096")]
+    [InlineData(7f, "7")]
     public void HealthLabel_ShowsUpToSevenSignificantDigits(float value, string expected) =>
         Assert.Equal(expected, HealthLabel.Format(value));
 

@@ -246,6 +246,39 @@ public sealed class PowerUpTests : IDisposable
         Assert.Equal(0.65f, fills[^1], 3);
     }
 
+    [Fact]
+    public void ReduceMotion_SoftensTheShieldsBlink_ButKeepsIt()
+    {
+        var (_, health, _) = Tractor();
+        var look = health.GetComponent<Game.Presentation.PowerUpLook>()!;
+        GameSettings.Current = GameSettings.Load(world.Prefs);
+        // A shield put straight on the tractor (one use a level), watched through its last second.
+        (float Low, float High) Blink()
+        {
+            health.shieldedUntil = world.Engine.Clock.Now + GarageCatalog.ShieldSeconds;
+            var low = float.MaxValue;
+            var high = float.MinValue;
+            for (var i = 0; i < (int)(GarageCatalog.ShieldSeconds * 60f) - 2; i++)
+            {
+                world.Frame();
+                if (!health.IsShielded || health.shieldedUntil - world.Engine.Clock.Now >= Game.Presentation.PowerUpLook.ShieldWarningSeconds) continue;
+                var alpha = look.bubbleRenderer!.Material.BaseColor.W;
+                (low, high) = (float.Min(low, alpha), float.Max(high, alpha));
+            }
+            Seconds(0.5f);
+            Assert.False(look.shieldBubble!.Active);
+            return (low, high);
+        }
+
+        var full = Blink();
+        GameSettings.Current.SetReduceMotion(true);
+        var soft = Blink();
+        var steady = look.bubbleColor.W;
+        Assert.True(soft.Low < steady && soft.High > steady, $"the softened bubble no longer blinks ({soft})");
+        Assert.True(soft.High - soft.Low <= (full.High - full.Low) * GameSettings.ReducedFlash + 1e-4f,
+            $"reduced motion blinks the shield from {soft.Low} to {soft.High}, against {full.Low} to {full.High} at full strength");
+    }
+
     public enum Press { Key, Pad }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 using TractorSiege.Engine.Cameras;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Input;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Rendering;
 using TractorSiege.Game.Combat;
@@ -94,6 +95,25 @@ public sealed class LevelCameraTests : IDisposable
         Assert.Equal(stoppedAt, Flyover.Transform.Position);
         world.Host.StepSeconds(3f);
         Assert.Same(Gameplay, Rig.GetActiveVCam()); // the cutscene's own switches were called off
+    }
+
+    [Theory]
+    [InlineData(Key.I, true)]     // the rebound key steers, so it skips
+    [InlineData(Key.Left, true)]  // the arrows always steer
+    [InlineData(Key.Enter, true)]
+    [InlineData(Key.W, false)]    // no longer a steering key once Up moved to I
+    [InlineData(Key.Escape, false)]
+    public void Flyover_SkipsOnTheSteeringKeysThePlayerChose(Key key, bool skips)
+    {
+        world.Frames(2);
+        Assert.Equal(BindOutcome.Bound, GameSettings.Current!.Keys.Bind(DriveAction.Up, Key.I, out _));
+        world.Host.StepSeconds(LevelIntroFactory.HoldSeconds * 0.5f);
+        Assert.Same(Flyover, Rig.GetActiveVCam());
+
+        world.Engine.Input.QueueKey(key, true);
+        world.Frame();
+        Assert.Equal(skips, !Intro.running);
+        Assert.Equal(skips, Rig.GetActiveVCam() == Gameplay);
     }
 
     [Fact]

@@ -94,6 +94,33 @@ public sealed class LevelSoundsTests : IDisposable
     }
 
     [Fact]
+    public void SoundOff_SilencesTheTractorsEngine_AndItsLoopsFollowTheVolume()
+    {
+        EveryComponent().OfType<Game.Flow.MusicManager>().Single().SetVolume(0);
+        var sink = new PeakSink();
+        world.Engine.Service<Mixer>().Sinks.Add(sink);
+        float PeakOver(int frames)
+        {
+            sink.Peak = 0f;
+            world.Frames(frames);
+            return sink.Peak;
+        }
+
+        // Standing at the start, with the music off: the idling loop is heard.
+        Assert.True(PeakOver(60) > 0.01f, "the idling tractor is not heard");
+        SFXManager.Instance!.SetVolume(0);
+        Assert.Equal(0f, PeakOver(60));
+        SFXManager.Instance.SetVolume(40);
+        Assert.True(PeakOver(60) > 0.005f, "the tractor stays silent after the sound came back");
+
+        // A fade of the loops (as the tractor moves off or stops) goes to the player's volume, not to full.
+        var idle = Nodes.FindFirst<Game.Vehicles.RigidPlayerController>()!;
+        idle.StartRoutine(idle.C_LerpingTractorSFX(idle.tractorIdleSFX!, true));
+        world.Frames(60);
+        Assert.Equal(0.4f, idle.tractorIdleSFX!.Volume, 3);
+    }
+
+    [Fact]
     public void PlayedLevel_MixStaysAtOrBelowTheCeiling_WhileTheFightIsHeard()
     {
         var sink = new PeakSink();

@@ -167,6 +167,42 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(settings.IsVisible);
         Assert.True(Menu.IsOpen);
         Assert.True(Engine.IsWorldFrozen);
+        Assert.Equal("PauseSettingsButton", Engine.Service<UiSystem>().Focus.Focused?.Node.Name);
+    }
+
+    public enum SettingsWay { Keys, PointerThenKeys, KeysThenPointer, PointerOnly }
+
+    [Theory]
+    [InlineData(SettingsWay.Keys)]
+    [InlineData(SettingsWay.PointerThenKeys)]
+    [InlineData(SettingsWay.KeysThenPointer)]
+    [InlineData(SettingsWay.PointerOnly)]
+    public void Settings_FromTheMenu_OpensWithTheFocusOnItsFirstRow_EveryTime(SettingsWay way)
+    {
+        var focus = Engine.Service<UiSystem>().Focus;
+        Vector2 Centre(string name) => ButtonNamed(name).Node.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        var seen = new List<string>();
+        for (var round = 0; round < 3; round++)
+        {
+            Open(way is SettingsWay.Keys or SettingsWay.KeysThenPointer ? Opener.Escape : Opener.PauseButton);
+            world.Host.StepSeconds(0.5f);
+            if (way is SettingsWay.Keys or SettingsWay.PointerThenKeys)
+            {
+                while (focus.Focused?.Node.Name != "PauseSettingsButton") Tap(Key.Down);
+                Tap(Key.Enter);
+            }
+            else world.Host.Click(Centre("PauseSettingsButton"));
+            seen.Add(focus.Focused?.Node.Name ?? "nothing");
+            world.Host.StepSeconds(0.5f);
+            seen.Add(focus.Focused?.Node.Name ?? "nothing");
+            // A click on a volume step between the rounds moves no focus.
+            if (round == 0) world.Host.Click(Centre("MusicDownButton"));
+            Tap(Key.Escape);
+            world.Host.StepSeconds(0.5f);
+            Tap(Key.Escape);
+            world.Host.StepSeconds(0.5f);
+        }
+        Assert.Equal(Enumerable.Repeat("MusicButton", 6), seen);
     }
 
     [Fact]
@@ -201,6 +237,7 @@ public sealed class PauseMenuTests : IDisposable
 
         Assert.False(garage.IsOpen);
         Assert.True(Menu.IsOpen);
+        Assert.Equal(PauseMenuTemplate.GarageButtonName, focus.Focused?.Node.Name);
         Assert.True(Engine.IsWorldFrozen);
         Assert.Equal(now, Engine.Clock.Now);
         Tap(Key.Escape);
