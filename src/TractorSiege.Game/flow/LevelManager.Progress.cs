@@ -47,13 +47,15 @@ public sealed partial class LevelManager
     }
 
     /// <summary>
-    /// Makes <paramref name="buildIndex"/>, a regular level the run began on without the start scene's
-    /// choice, the saved level: the level index names it and the level number moves with it within the
-    /// saved cycle (the number of the saved level, plus how far on or back the started one stands), so
-    /// its label, its reports, a replay after a loss and the next level all follow the level played.
+    /// Makes the active scene, a regular level the run began on without the start scene's choice, the
+    /// saved level: the level index names it and the level number moves with it within the saved cycle
+    /// (the number of the saved level, plus how far on or back the started one stands), so its label,
+    /// its reports, a replay after a loss and the next level all follow the level played. Does nothing
+    /// once they agree, so a caller that needs the number before the first frame may call it first.
     /// </summary>
-    private void FollowStartedLevel(int buildIndex)
+    public void FollowStartedLevel()
     {
+        var buildIndex = Engine.Scenes.ActiveBuildIndex;
         if (buildIndex < firstLevelIndex || buildIndex > lastLevelIndex) return;
         var savedIndex = Engine.Prefs.GetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex);
         if (savedIndex == buildIndex) return;

@@ -100,7 +100,7 @@ public sealed partial class LevelManager : Component, ILevelSignals
         // it, a replay's start) plays that one, so the saved progress follows it.
         if (Engine.Scenes.ActiveBuildIndex != 0)
         {
-            FollowStartedLevel(Engine.Scenes.ActiveBuildIndex);
+            FollowStartedLevel();
             return;
         }
         ChooseLevel();
