@@ -1,7 +1,9 @@
 #!/bin/bash
 # The balance table on a Slurm cluster: one array task per shard, each playing shard
 # SLURM_ARRAY_TASK_ID of SLURM_ARRAY_TASK_COUNT into results/shard-K beside this script's working
-# folder (shared between the nodes). Submit from the folder holding the published game in ./app:
+# folder (shared between the nodes). Submit from the folder holding a published game with the
+# balance lab in ./app (the release archives have none):
+#   dotnet publish src/TractorSiege -c Release -r linux-x64 -p:BalanceLab=true -o app
 #   sbatch deploy/balance-array.sbatch
 # then merge once every task has ended (docs/balance.md), or chain it:
 #   sbatch --dependency=afterok:JOBID --wrap 'app/TractorSiege --merge results/shard-* --out results/table'

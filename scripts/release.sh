@@ -30,7 +30,9 @@ checksum() {
 publish() {
   local rid="$1" folder="$2"
   echo "release: publishing $rid"
-  dotnet publish "$project" -c Release -r "$rid" --self-contained -o "$folder" --nologo -v quiet
+  # A player's build: without the balance lab, whose code and plotting library would only make
+  # the image larger and its start slower (the cluster recipes under deploy/ publish it with the lab).
+  dotnet publish "$project" -c Release -r "$rid" --self-contained -p:BalanceLab=false -o "$folder" --nologo -v quiet
   # Nothing a player needs has these endings; the project file already keeps them out.
   find "$folder" \( -name '*.pdb' -o -name '*.xml' -o -name '*.dbg' \) -delete
 }

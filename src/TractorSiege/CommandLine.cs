@@ -152,6 +152,9 @@ internal sealed class CommandLine
         In a level, the keys 1, 2 and 3 (or the gamepad's X, Y and B) use a shield, a rapid-fire burst
         and a repair, once each per level; the Garage button beside Next Level, or in the pause menu,
         spends Cash on upgrades and power-ups.
+
+        --balance, --merge and --generate-levels need a build with the balance lab: the release
+        archives have none; dotnet run -c Release --project src/TractorSiege -- --balance ... has it.
         """;
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> naming the problem.</summary>
