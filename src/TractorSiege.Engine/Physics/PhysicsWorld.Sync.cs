@@ -166,14 +166,19 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Puts a kinematic body that game code moved (an animated bone, a carried part) at its new pose as
     /// Jitter's pose setter would, but with each shape's leaf in the tree grown by
-    /// <see cref="KinematicMargin"/>: a shape that stays inside its leaf's box keeps its place in the
-    /// tree and its pairs, so that a body moved a little every step is re-inserted, and its pairs
-    /// looked for again, only every few steps. The pairs then reach a little further than the shapes;
-    /// the narrow phase decides on the shapes themselves, as it does for any pair of overlapping leaves.
+    /// <see cref="KinematicMargin"/> on every side and by <see cref="KinematicLead"/> times its last
+    /// move ahead of it: a shape that stays inside its leaf's box keeps its place in the tree and its
+    /// pairs, so that a body moved every step is re-inserted, and its pairs looked for again, only
+    /// every few steps (Jitter's step then finds the leaf still holds the shape, too). The pairs then
+    /// reach a little further than the shapes; the narrow phase decides on the shapes themselves, as
+    /// it does for any pair of overlapping leaves.
     /// </summary>
     private void PlaceKinematic(RigidBody rb, JVector position, Quaternion rotation)
     {
         ref var data = ref rb.Data;
+        // A jump (a pooled body put where it is needed) leads no further than a stride.
+        Vector3 moved = position - data.Position;
+        var lead = (JVector)Vector3.Clamp(moved * KinematicLead, new Vector3(-KinematicLeadLimit), new Vector3(KinematicLeadLimit));
         data.Position = position;
         data.Orientation = rotation;
         JitterInternals.UpdateWorldInertia(rb);
@@ -190,6 +195,9 @@ public sealed partial class PhysicsWorld
             var root = JitterInternals.Root(tree);
             JitterInternals.OverlapCheckRemove(tree, root, node);
             var grown = new JBoundingBox(exact.Min - new JVector(KinematicMargin), exact.Max + new JVector(KinematicMargin));
+            // A body carried along a path keeps going the way it went: its leaf reaches ahead of it.
+            grown.Min = JVector.Min(grown.Min, grown.Min + lead);
+            grown.Max = JVector.Max(grown.Max, grown.Max + lead);
             // The tree takes a leaf's box from the shape as it inserts it.
             JitterInternals.SetWorldBoundingBox(shape, grown);
             JitterInternals.RemoveProxy(tree, shape, balance: false);
@@ -201,7 +209,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>How far, in metres, a moved kinematic body's leaves in the tree reach beyond its shapes.</summary>
-    private const float KinematicMargin = 0.4f;
+    private const float KinematicMargin = 0.15f;
+
+    /// <summary>How many of its last step's moves a moved kinematic body's leaves reach ahead of it.</summary>
+    private const float KinematicLead = 4f;
+
+    /// <summary>How far ahead, in metres along each axis, a moved kinematic body's leaves reach at most.</summary>
+    private const float KinematicLeadLimit = 1f;
 
     /// <summary>
     /// A child collider that moved on its body, at the same scale, keeps its shape: only the offset
