@@ -98,7 +98,8 @@ internal sealed class CommandLine
         Usage: TractorSiege [options]
 
           --headless           run without a window or sound device, at a fixed 1/60 s per frame
-          --level INDEX        start at build index INDEX instead of the start scene's choice
+          --level INDEX        start at build index INDEX instead of the start scene's choice; a
+                               regular level begun so becomes the saved level, numbered within the cycle
           --autoplay           drive the tractor to the end line and press the end screens' buttons
           --autoplay-shop      with --autoplay: buy the cheapest upgrade at each win, use power-ups at low health
           --levels N           stop once N levels have been won or lost (and the next one has begun)

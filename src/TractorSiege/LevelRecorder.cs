@@ -58,8 +58,13 @@ internal sealed class LevelRecorder
         if (LevelManager.Instance is not { } levels) return false;
         levels.OnLevelStart.AddListener(OnLevelStart);
         levels.OnLevelEnd.AddListener(OnLevelEnd);
-        // A run started straight in a level (--level) gets no start event for it: note it now.
-        if (engine.Scenes.ActiveBuildIndex > 0 && !levels.IsLoading) OnLevelStart(levels.GetCurLevel());
+        // A run started straight in a level (--level) gets no start event for it: note it now, with the
+        // number the level manager gives it on its first frame.
+        if (engine.Scenes.ActiveBuildIndex > 0 && !levels.IsLoading)
+        {
+            levels.FollowStartedLevel();
+            OnLevelStart(levels.GetCurLevel());
+        }
         return true;
     }
 

@@ -46,6 +46,25 @@ public sealed partial class LevelManager
         LoadSavedLevel();
     }
 
+    /// <summary>
+    /// Makes the active scene, a regular level the run began on without the start scene's choice, the
+    /// saved level: the level index names it and the level number moves with it within the saved cycle
+    /// (the number of the saved level, plus how far on or back the started one stands), so its label,
+    /// its reports, a replay after a loss and the next level all follow the level played. Does nothing
+    /// once they agree, so a caller that needs the number before the first frame may call it first.
+    /// </summary>
+    public void FollowStartedLevel()
+    {
+        var buildIndex = Engine.Scenes.ActiveBuildIndex;
+        if (buildIndex < firstLevelIndex || buildIndex > lastLevelIndex) return;
+        var savedIndex = Engine.Prefs.GetInt(PlayerPrefKeys.LevelIndex, firstLevelIndex);
+        if (savedIndex == buildIndex) return;
+        var level = (long)Engine.Prefs.GetInt(PlayerPrefKeys.CurrentLevel, 1) + buildIndex - savedIndex;
+        Engine.Prefs.SetInt(PlayerPrefKeys.LevelIndex, buildIndex);
+        Engine.Prefs.SetInt(PlayerPrefKeys.CurrentLevel, (int)System.Math.Clamp(level, 1, int.MaxValue));
+        Engine.Prefs.Save();
+    }
+
     /// <summary>Loads the level saved under the level-index key; without an advance first, that replays the current level.</summary>
     public void NextLevel()
     {

@@ -96,8 +96,13 @@ public sealed partial class LevelManager : Component, ILevelSignals
     {
         OnLevelStart.AddListener(onLevelStarted);
         ClampStoredKeys();
-        // Only the start scene chooses a level; anywhere else the level manager just listens.
-        if (Engine.Scenes.ActiveBuildIndex != 0) return;
+        // Only the start scene chooses a level; a run begun on a regular level (a developer's jump to
+        // it, a replay's start) plays that one, so the saved progress follows it.
+        if (Engine.Scenes.ActiveBuildIndex != 0)
+        {
+            FollowStartedLevel();
+            return;
+        }
         ChooseLevel();
     }
 

@@ -57,6 +57,25 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(JsonValueKind.Null, player.GetProperty("screen").ValueKind);
     }
 
+    [Theory]
+    [InlineData(11, 10)] // the last battle on a fresh store is Battle 10, not Battle 1
+    [InlineData(5, 4)]
+    public void Report_OfARunBegunOnALevel_NumbersItAsThatBattle_AndSavesItAsTheLevelPlayed(int buildIndex, int battle)
+    {
+        var report = Path.Combine(dir, $"level{buildIndex}.json");
+        var data = Path.Combine(dir, $"data{buildIndex}");
+        Directory.CreateDirectory(dir);
+        var code = Program.Main(["--headless", "--level", buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seconds", "1", "--no-analytics", "--data-dir", data, "--report", report]);
+        Assert.Equal(0, code);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var first = json.RootElement.GetProperty("levels")[0];
+        Assert.Equal(buildIndex, first.GetProperty("buildIndex").GetInt32());
+        Assert.Equal(battle, first.GetProperty("levelNumber").GetInt32());
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        Assert.Equal(buildIndex, prefs.RootElement.GetProperty("LEVEL_INDEX").GetInt32());
+        Assert.Equal(battle, prefs.RootElement.GetProperty("CURRENT_LEVEL").GetInt32());
+    }
+
     [Fact]
     public void BadArguments_ExitWithCode2()
     {

@@ -57,13 +57,14 @@ public class LevelGeneratorTests
     [InlineData(0.7)]
     [InlineData(1.0)]
     [InlineData(2.0)]
-    public void Cannons_StandOnTheFlatRoad_NeverOnTheRampNorInTheNeck(double difficulty)
+    public void Cannons_StandOnTheFlatRoad_NeverOnTheRampNorInTheNeck_WhichLeansLeftOnEverySeed(double difficulty)
     {
         for (var seed = 0; seed < 200; seed++)
         {
             var level = LevelReader.Read(LevelGenerator.Generate(difficulty, seed, "Cannons"), "cannons.json", countLimits: false);
             var bends = level.Ground.Where(g => g.Rise != 0 || g.Width < 14).ToList();
             Assert.NotEmpty(bends);
+            Assert.Equal(-3.5f, Assert.Single(level.Ground, g => g.Width < 14).X);
             foreach (var cannon in level.Shooters.Where(s => s.Kind == ShooterKind.Cannon))
                 foreach (var bend in bends)
                     Assert.False(cannon.Z > bend.From - 2 && cannon.Z < bend.To + 2,

@@ -127,7 +127,8 @@ public class LevelManagerLoadingTests
         world.Levels.LoadLevel(6);
         world.FinishLoading();
         Assert.Equal(6, world.ActiveBuildIndex);
-        Assert.Equal([1], started);
+        // Begun on build index 4, Battle 3, the saved progress followed it; a plain load does not advance it.
+        Assert.Equal([3], started);
     }
 
     [Fact]

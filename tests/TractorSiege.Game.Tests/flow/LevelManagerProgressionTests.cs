@@ -1,5 +1,6 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
+using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;
 using TractorSiege.Game.Shared;
 using TractorSiege.Game.Tests.Support;
@@ -52,6 +53,42 @@ public class LevelManagerProgressionTests
         Assert.Equal(expectedIndex, world.ActiveBuildIndex);
         Assert.Equal([expectedLevel], started);
         Assert.False(world.LogLines.Contains("Update detected!"));
+    }
+
+    public static TheoryData<(string, int)[], int, int> DirectStarts => new()
+    {
+        // a clean store begun on the last battle: it is Battle 10, not Battle 1
+        { [], 11, 10 },
+        // the saved level itself: nothing moves
+        { [(PlayerPrefKeys.LevelIndex, 6), (PlayerPrefKeys.CurrentLevel, 15)], 6, 15 },
+        // on and back within the saved cycle: the number moves as far as the level does
+        { [(PlayerPrefKeys.LevelIndex, 6), (PlayerPrefKeys.CurrentLevel, 15)], 9, 18 },
+        { [(PlayerPrefKeys.LevelIndex, 6), (PlayerPrefKeys.CurrentLevel, 15)], 2, 11 },
+        // a number that cannot go back that far stays at 1
+        { [(PlayerPrefKeys.LevelIndex, 11), (PlayerPrefKeys.CurrentLevel, 3)], 2, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DirectStarts))]
+    public void StartUp_BegunOnARegularLevel_LabelAndProgressFollowIt((string, int)[] saved, int startIndex, int expectedLevel)
+    {
+        using var data = new TempDirectory();
+        Seed(data, saved);
+        using var world = new GameWorld(data.Path, scenes: GameScenes.AddStandIns, startIndex: startIndex);
+        world.Frame();
+        Assert.Equal("Battle " + expectedLevel, GameLevelManager.instance!.battleText!.Value);
+        var store = data.ReadStore();
+        Assert.Equal(startIndex, store.GetInt(PlayerPrefKeys.LevelIndex));
+        Assert.Equal(expectedLevel, store.GetInt(PlayerPrefKeys.CurrentLevel));
+
+        // Playing again after a loss replays the level begun on; a win goes on from it.
+        world.Levels.RestartLevel();
+        world.FinishLoading();
+        Assert.Equal(startIndex, world.ActiveBuildIndex);
+        world.Levels.LoadNextLevel();
+        world.FinishLoading();
+        Assert.Equal(startIndex == 11 ? 2 : startIndex + 1, world.ActiveBuildIndex);
+        Assert.Equal(expectedLevel + 1, world.Levels.GetCurLevel());
     }
 
     [Fact]

@@ -16,17 +16,18 @@ namespace TractorSiege.Game.Content.Levels;
 public static class LevelGenerator
 {
     /// <summary>Changes whenever the generator would write other files for the same seed.</summary>
-    public const int Version = 5;
+    public const int Version = 6;
 
     /// <summary>The hardest difficulty built: beyond it every piece stays at its most.</summary>
     public const double MaxDifficulty = 4;
 
     // The win rate's log-odds at skill 0.5 without spending, for a level whose cannons rest the plain
-    // line (see Generate), fitted to the lab's runs of generated series (six series of 32 levels, 64 runs each, at several rests): a cubic in the
-    // difficulty, a jump where a piece comes in or one more stands (cars at Battle 3, the neck at 4,
+    // line (see Generate), fitted to the lab's runs of generated series (six series of 32 levels, 64
+    // runs each, at several rests; the cubic fitted again on three series once the neck kept to one
+    // side): a cubic in the difficulty, a jump where a piece comes in or one more stands (cars at Battle 3, the neck at 4,
     // a third cannon at 4.64, a helicopter at 5, the ramp at 6, a second car at 7, a fourth cannon at
     // 8.21, a second helicopter at 9), and a slope in the log of the rest's share.
-    private static readonly double[] PlainCubic = [4.298, -11.286, 14.39, -6.297];
+    private static readonly double[] PlainCubic = [3.902, -9.653, 12.991, -6.297];
     private static readonly (double Battle, double Jump)[] PieceJumps =
         [(3, 0.29), (4, -0.087), (4.642857, 0.045), (5, -0.204), (6, 0.056), (7, -0.315), (8.214286, -0.626), (9, -0.073)];
     private const double RestSlope = 2.064, RestSlopeByDifficulty = -0.76;
@@ -88,8 +89,10 @@ public static class LevelGenerator
             json.WriteNumber("endZ", endZ);
 
             // The road: straight, then a narrow neck to steer through, then a ramp up near the end.
+            // The neck always leans to the left, the spear thrower's and the runners' side: which side it
+            // took moved a level's win rate by up to 15 points on the same pieces, so the seed never picks it.
             var neck = n >= 4 ? Round(endZ * rng.Range(0.43, 0.47)) : -1;
-            var neckX = rng.Next(2) == 0 ? -3.5 : 3.5;
+            const double neckX = -3.5;
             var ramp = n >= 6 ? Round(endZ * rng.Range(0.76, 0.78)) : -1;
             var towersAimed = Math.Min(14, 2.4 + 0.5 * n);
             var towerCount = (int)Math.Round(towersAimed);
