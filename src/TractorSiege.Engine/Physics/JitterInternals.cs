@@ -14,8 +14,8 @@ namespace TractorSiege.Engine.Physics;
 /// neighbour sets, given room up front (Jitter grows them the first time a body touches something, which would allocate
 /// inside a steady frame's step), the world's spare contacts and islands and its map of contacts, stocked up front for the
 /// same reason, and the parts of Jitter's pose setter, so that a trigger can move
-/// without the pair queries that cannot find anything for it, and the tree's table of pairs that may
-/// touch, kept small (see <see cref="PhysicsWorld"/>). Tests move triggers and pooled bodies
+/// without the pair queries that cannot find anything for it and a kinematic body can move inside
+/// a grown leaf without leaving the tree, and the tree's table of pairs that may touch, kept small (see <see cref="PhysicsWorld"/>). Tests move triggers and pooled bodies
 /// through these, so a Jitter update that renames one fails there.
 /// </summary>
 internal static class JitterInternals
@@ -79,4 +79,19 @@ internal static class JitterInternals
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "InternalAddProxy")]
     public static extern void AddProxy(DynamicTree tree, IDynamicTreeProxy proxy, bool balance);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "root")]
+    public static extern ref int Root(DynamicTree tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OverlapCheckAdd")]
+    public static extern void OverlapCheckAdd(DynamicTree tree, int index, int node);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "OverlapCheckRemove")]
+    public static extern void OverlapCheckRemove(DynamicTree tree, int index, int node);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_BroadphaseStepDt")]
+    public static extern float BroadphaseStepDt(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "ActivateBodyNextStep")]
+    public static extern void ActivateBodyNextStep(World world, RigidBody body, bool wakeUpStatic);
 }

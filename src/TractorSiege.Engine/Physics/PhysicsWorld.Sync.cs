@@ -70,7 +70,9 @@ public sealed partial class PhysicsWorld
             var t = body.Node.Transform;
             if (t.Version != body.SyncedVersion)
             {
-                Place(rb, body.MassCentreOf(t.Position, t.Rotation), t.Rotation);
+                var centre = body.MassCentreOf(t.Position, t.Rotation);
+                if (rb.MotionType == MotionType.Kinematic) PlaceKinematic(rb, centre, t.Rotation);
+                else Place(rb, centre, t.Rotation);
                 body.SyncedVersion = t.Version;
                 for (var k = 0; k < body.Colliders.Count; k++) MarkMoved(body.Colliders[k]);
             }
@@ -160,6 +162,60 @@ public sealed partial class PhysicsWorld
 
     /// <summary>How far, in metres, a moving trigger's leaf in the tree reaches beyond its shape.</summary>
     private const float TriggerMargin = 0.15f;
+
+    /// <summary>
+    /// Puts a kinematic body that game code moved (an animated bone, a carried part) at its new pose as
+    /// Jitter's pose setter would, but with each shape's leaf in the tree grown by
+    /// <see cref="KinematicMargin"/> on every side and by <see cref="KinematicLead"/> times its last
+    /// move ahead of it: a shape that stays inside its leaf's box keeps its place in the tree and its
+    /// pairs, so that a body moved every step is re-inserted, and its pairs looked for again, only
+    /// every few steps (Jitter's step then finds the leaf still holds the shape, too). The pairs then
+    /// reach a little further than the shapes; the narrow phase decides on the shapes themselves, as
+    /// it does for any pair of overlapping leaves.
+    /// </summary>
+    private void PlaceKinematic(RigidBody rb, JVector position, Quaternion rotation)
+    {
+        ref var data = ref rb.Data;
+        // A jump (a pooled body put where it is needed) leads no further than a stride.
+        Vector3 moved = position - data.Position;
+        var lead = (JVector)Vector3.Clamp(moved * KinematicLead, new Vector3(-KinematicLeadLimit), new Vector3(KinematicLeadLimit));
+        data.Position = position;
+        data.Orientation = rotation;
+        JitterInternals.UpdateWorldInertia(rb);
+        rb.ClearContactCache();
+        var dt = JitterInternals.BroadphaseStepDt(world);
+        var shapes = JitterInternals.Shapes(rb);
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox(dt);
+            var exact = shape.WorldBoundingBox;
+            var node = ((IDynamicTreeProxy)shape).NodePtr;
+            if (tree.Nodes[node].ExpandedBox.Contains(in exact)) continue;
+            var root = JitterInternals.Root(tree);
+            JitterInternals.OverlapCheckRemove(tree, root, node);
+            var grown = new JBoundingBox(exact.Min - new JVector(KinematicMargin), exact.Max + new JVector(KinematicMargin));
+            // A body carried along a path keeps going the way it went: its leaf reaches ahead of it.
+            grown.Min = JVector.Min(grown.Min, grown.Min + lead);
+            grown.Max = JVector.Max(grown.Max, grown.Max + lead);
+            // The tree takes a leaf's box from the shape as it inserts it.
+            JitterInternals.SetWorldBoundingBox(shape, grown);
+            JitterInternals.RemoveProxy(tree, shape, balance: false);
+            JitterInternals.AddProxy(tree, shape, balance: false);
+            JitterInternals.SetWorldBoundingBox(shape, exact);
+            JitterInternals.OverlapCheckAdd(tree, JitterInternals.Root(tree), ((IDynamicTreeProxy)shape).NodePtr);
+        }
+        JitterInternals.ActivateBodyNextStep(world, rb, wakeUpStatic: true);
+    }
+
+    /// <summary>How far, in metres, a moved kinematic body's leaves in the tree reach beyond its shapes.</summary>
+    private const float KinematicMargin = 0.15f;
+
+    /// <summary>How many of its last step's moves a moved kinematic body's leaves reach ahead of it.</summary>
+    private const float KinematicLead = 4f;
+
+    /// <summary>How far ahead, in metres along each axis, a moved kinematic body's leaves reach at most.</summary>
+    private const float KinematicLeadLimit = 1f;
 
     /// <summary>
     /// A child collider that moved on its body, at the same scale, keeps its shape: only the offset

@@ -253,4 +253,51 @@ public class BodyTests
         scene.Steps(1);
         Assert.Equal(before.X + scene.Dt, body.Node.Transform.Position.X, 5);
     }
+
+    /// <summary>
+    /// A kinematic wall that game code moves, creeping a few centimetres a step (inside its grown
+    /// leaf in the tree) or jumping half a metre (out of it), blocks a ball rolled at where it came to
+    /// rest and lets one through where it started; creeping into a ball it keeps pushing it.
+    /// </summary>
+    [Theory]
+    [InlineData(0.04f, 3f, true)]
+    [InlineData(0.04f, 0f, false)]
+    [InlineData(0.6f, 3f, true)]
+    [InlineData(0.6f, 0f, false)]
+    public void MovedKinematicWall_BlocksWhereItNowIs(float stride, float laneX, bool blocked)
+    {
+        using var scene = new PhysicsScene();
+        var wall = scene.Box(Vector3.Zero, new Vector3(1f, 2f, 0.5f), kinematic: true);
+        for (var x = stride; x < 3f; x += stride)
+        {
+            wall.Node.Transform.Position = new Vector3(x, 0f, 0f);
+            scene.Steps(1);
+        }
+        wall.Node.Transform.Position = new Vector3(3f, 0f, 0f);
+        scene.Steps(1);
+
+        var ball = scene.Sphere(new Vector3(laneX, 0f, -4f), 0.25f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(0f, 0f, 6f);
+        scene.Steps(90);
+
+        Assert.Equal(blocked, ball.Node.Transform.Position.Z < 0f);
+    }
+
+    [Fact]
+    public void KinematicWallCreptIntoABall_PushesIt()
+    {
+        const float stride = 0.02f;
+        using var scene = new PhysicsScene();
+        var ball = scene.Sphere(new Vector3(0f, 0f, 1f), 0.25f);
+        ball.UseGravity = false;
+        var wall = scene.Box(Vector3.Zero, new Vector3(1f, 1f, 0.5f), kinematic: true);
+        for (var z = stride; z < 3f; z += stride)
+        {
+            wall.Node.Transform.Position = new Vector3(0f, 0f, z);
+            scene.Steps(1);
+        }
+
+        Assert.True(ball.Node.Transform.Position.Z > 2.5f, $"ball at {ball.Node.Transform.Position}");
+    }
 }
