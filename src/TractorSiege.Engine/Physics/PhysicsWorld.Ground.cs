@@ -1,4 +1,5 @@
 using System.Numerics;
+using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Engine.Physics;
@@ -30,8 +31,8 @@ public sealed partial class PhysicsWorld
             return answered;
         }
         return radius > 0f
-            ? SphereCast(origin, radius, -Vector3.UnitY, out hit, maxDistance, mask)
-            : Raycast(origin, -Vector3.UnitY, out hit, maxDistance, mask);
+            ? SphereCast(origin, radius, -Axes.Up, out hit, maxDistance, mask)
+            : Raycast(origin, -Axes.Up, out hit, maxDistance, mask);
     }
 
     private StaticGround GroundFor(uint mask)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using TractorSiege.Engine.Math;
 
 namespace TractorSiege.Engine.Physics;
 
@@ -125,7 +126,7 @@ internal sealed class StaticGround(uint mask)
         };
         if (shape is not BoxShape boxShape) return e;
         var half = (Vector3)boxShape.Size * 0.5f;
-        Span<Vector3> axes = [Vector3.Transform(Vector3.UnitX, orientation), Vector3.Transform(Vector3.UnitY, orientation), Vector3.Transform(Vector3.UnitZ, orientation)];
+        Span<Vector3> axes = [Vector3.Transform(Axes.Right, orientation), Vector3.Transform(Axes.Up, orientation), Vector3.Transform(Axes.Forward, orientation)];
         Span<float> halves = [half.X, half.Y, half.Z];
         var up = 0;
         for (var k = 1; k < 3; k++)

@@ -98,7 +98,7 @@ public class ColliderTests
             {
                 var arm = scene.World.Spawn("Arm", root);
                 arm.Transform.LocalPosition = new Vector3(x, 0f, 0f);
-                arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, yaw * MathF.PI / 180f);
+                arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, yaw * Rotations.DegToRad);
                 arm.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.5f, 0.5f);
             }
             return body;
@@ -110,9 +110,9 @@ public class ColliderTests
         var right = moved.Node.Children[0].Transform;
         var left = moved.Node.Children[1].Transform;
         right.LocalPosition = new Vector3(rightX, 0f, 0f);
-        right.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, rightYaw * MathF.PI / 180f);
+        right.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, rightYaw * Rotations.DegToRad);
         left.LocalPosition = new Vector3(leftX, 0f, 0f);
-        left.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, leftYaw * MathF.PI / 180f);
+        left.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, leftYaw * Rotations.DegToRad);
         scene.Steps(1);
 
         static float[] Inertia(Body b)
@@ -120,7 +120,7 @@ public class ColliderTests
             var m = b.Rigid!.InverseInertia;
             return [m.M11, m.M12, m.M13, m.M21, m.M22, m.M23, m.M31, m.M32, m.M33];
         }
-        static bool Close(float a, float b) => MathF.Abs(a - b) < 1e-5f;
+        static bool Close(float a, float b) => float.Abs(a - b) < 1e-5f;
         Assert.Equal(Inertia(built), Inertia(moved), Close);
         // The moves change the inertia at all: each case differs from the starting pose.
         Assert.NotEqual(Inertia(built), Inertia(Vehicle(40f, 1f, 0f, -1f, 0f)), Close);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Tests.Support;
@@ -14,7 +15,7 @@ public class GroundCastTests
         var node = scene.World.Spawn("Slab");
         node.Layer = TestLayers.Ground;
         var rotation = Quaternion.CreateFromYawPitchRoll(yawDegrees * float.Pi / 180f, pitchDegrees * float.Pi / 180f, 0f);
-        node.Transform.Position = topCentre - Vector3.Transform(Vector3.UnitY, rotation) * (size.Y * 0.5f);
+        node.Transform.Position = topCentre - Vector3.Transform(Axes.Up, rotation) * (size.Y * 0.5f);
         node.Transform.Rotation = rotation;
         node.AddComponent<BoxCollider>().Size = size;
         return node;
@@ -52,8 +53,8 @@ public class GroundCastTests
     {
         var grid = physics.CastDown(origin, radius, range, mask, out var fast);
         var tree = radius > 0f
-            ? physics.SphereCast(origin, radius, -Vector3.UnitY, out var slow, range, mask)
-            : physics.Raycast(origin, -Vector3.UnitY, out slow, range, mask);
+            ? physics.SphereCast(origin, radius, -Axes.Up, out var slow, range, mask)
+            : physics.Raycast(origin, -Axes.Up, out slow, range, mask);
         var where = $"from {origin}, radius {radius}";
         Assert.True(tree == grid, $"{where}: the tree says {tree}, the grid {grid}");
         if (!tree) return;
