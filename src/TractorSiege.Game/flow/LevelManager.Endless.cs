@@ -34,14 +34,6 @@ public sealed partial class LevelManager
     /// <summary>The endless level being played (or to resume), 0 outside endless mode.</summary>
     public int EndlessLevel => Endless.Level;
 
-    /// <summary>The seed of <see cref="EndlessLevel"/>, as saved in the calling thread's engine.</summary>
-    /// <remarks>A door kept for callers without an engine at hand; code that has one reads <see cref="EndlessMode.Seed"/>.</remarks>
-    public static int EndlessSeed => EndlessMode.SavedSeed(GameEngine.Require.Prefs);
-
-    /// <summary>The highest endless level reached, 0 before the first, in the calling thread's engine.</summary>
-    /// <remarks>A door kept for callers without an engine at hand; code that has one reads <see cref="EndlessMode.BestLevel"/>.</remarks>
-    public static int BestEndlessLevel => EndlessMode.SavedBestLevel(GameEngine.Require.Prefs);
-
     /// <summary>
     /// The last battle's "Endless" button: starts endless mode at its first level, or resumes the
     /// endless level saved, with its saved seed.

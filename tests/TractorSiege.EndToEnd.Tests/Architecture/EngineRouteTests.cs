@@ -13,7 +13,6 @@ public partial class EngineRouteTests
     private static readonly (string File, string Door, string Why)[] Allowances =
     [
         ("flow/GlobalManager.cs", "GameEngine.Require", "the start-up hook's named door, called with no arguments"),
-        ("flow/LevelManager.Endless.cs", "GameEngine.Require", "the endless seed and best level, static doors callers outside the game read"),
         ("Content/GameScenes.cs", "GameEngine.Require", "a scene builder is handed no engine: it builds into its thread's"),
         ("Content/Levels/LevelScene.cs", "GameEngine.Require", "a scene builder is handed no engine: it builds into its thread's"),
         ("Content/Levels/EndlessLevelScene.cs", "GameEngine.Require", "a scene builder is handed no engine: it builds into its thread's"),

@@ -20,7 +20,7 @@ public class EndlessModeTests
         }
         list.Add(LevelManager.EndlessSceneName, _ =>
         {
-            built.Add((LevelManager.Instance!.EndlessLevel, LevelManager.EndlessSeed));
+            built.Add((LevelManager.Instance!.EndlessLevel, LevelManager.Instance!.Endless.Seed));
             Nodes.Spawn(new Node("Endless"));
         });
     };
@@ -65,7 +65,7 @@ public class EndlessModeTests
             world.FinishLoading();
             Assert.Equal(12, built[^1].Level);
             Assert.NotEqual(first.Seed, built[^1].Seed);
-            Assert.Equal(12, LevelManager.BestEndlessLevel);
+            Assert.Equal(12, world.Levels.Endless.BestLevel);
         }
         var last = built[^1];
         using (var again = new GameWorld(data.Path, BuildWithEndless(built)))
@@ -124,7 +124,7 @@ public class EndlessModeTests
         Assert.Equal(world.Levels.EndlessLevelIndex, world.ActiveBuildIndex);
         var manager = GameLevelManager.instance!;
         Assert.Equal("Endless 14", manager.battleText!.Value);
-        Assert.Equal(2024, LevelManager.EndlessSeed);
+        Assert.Equal(2024, world.Levels.Endless.Seed);
         manager.OnLevelComplete();
         Assert.False(manager.endlessButton!.Active);
         Assert.Equal("Best endless level: 17", manager.bestEndlessText!.Value);
