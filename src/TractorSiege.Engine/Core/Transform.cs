@@ -33,6 +33,15 @@ public sealed class Transform
 
     internal Transform(Node node) => Node = node;
 
+    /// <summary>Told each time <see cref="Version"/> rises; null when nothing listens.</summary>
+    internal IPoseListener? PoseListener;
+
+    /// <summary>How many of the listener's interests sit on this transform (it stops listening at none).</summary>
+    internal int PoseInterests;
+
+    /// <summary>Where the listener keeps this transform, when one place says it all (its own to set; −1 otherwise).</summary>
+    internal int PoseSlot = -1;
+
     public Node Node { get; }
 
     public Transform? Parent => Node.Parent?.Transform;
@@ -262,6 +271,7 @@ public sealed class Transform
         if (quiet) return;
         worldDirty = true;
         version++;
+        PoseListener?.PoseChanged(this);
         var children = Node.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].Transform.Invalidate();
         quiet = true;

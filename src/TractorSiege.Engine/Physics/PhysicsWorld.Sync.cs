@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Engine.Physics;
 
@@ -103,19 +104,97 @@ public sealed partial class PhysicsWorld
             }
             if (offsetsMoved) UpdateMass(body);
         }
-        for (var i = 0; i < staticColliders.Count; i++)
+        // Only static colliders whose nodes told of a move are looked at, in the list's order.
+        for (var word = 0; word < staticMoves.Length; word++)
         {
-            var c = staticColliders[i];
-            var t = c.Node.Transform;
-            if (t.Version == c.SyncedVersion) continue;
-            var rb = c.OwnBody!;
-            if (c.IsTrigger) PlaceTrigger(rb, c.Shape!, t.Position, t.Rotation);
-            else Place(rb, t.Position, t.Rotation);
-            c.SyncedVersion = t.Version;
-            // A cast that leaves triggers out meets the same statics as before (bone triggers move every step).
-            if (!c.IsTrigger) StaticVersion++;
-            MarkMoved(c);
+            var bits = staticMoves[word];
+            if (bits == 0) continue;
+            staticMoves[word] = 0;
+            for (; bits != 0; bits &= bits - 1)
+            {
+                var c = staticColliders[word * 64 + BitOperations.TrailingZeroCount(bits)];
+                var t = c.Node.Transform;
+                if (t.Version == c.SyncedVersion) continue;
+                var rb = c.OwnBody!;
+                if (c.IsTrigger) PlaceTrigger(rb, c.Shape!, t.Position, t.Rotation);
+                else Place(rb, t.Position, t.Rotation);
+                c.SyncedVersion = t.Version;
+                // A cast that leaves triggers out meets the same statics as before (bone triggers move every step).
+                if (!c.IsTrigger) StaticVersion++;
+                MarkMoved(c);
+            }
         }
+    }
+
+    /// <summary>One bit per place in the list of static colliders: set when the collider's node may have moved since the last step.</summary>
+    private ulong[] staticMoves = new ulong[TriggerRoom / 64];
+
+    /// <summary>A node with static colliders moved: they are looked at before the next step.</summary>
+    void IPoseListener.PoseChanged(Transform transform)
+    {
+        if (disposed) return;
+        var slot = transform.PoseSlot;
+        if (slot >= 0)
+        {
+            staticMoves[slot >> 6] |= 1UL << slot;
+            return;
+        }
+        // More than one static collider on the node.
+        var components = transform.Node.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { StaticIndex: >= 0 } c && c.World == this)
+                staticMoves[c.StaticIndex >> 6] |= 1UL << c.StaticIndex;
+        }
+    }
+
+    /// <summary>The static collider <paramref name="c"/> takes the list's next place, and its node tells of its moves.</summary>
+    private void ListStatic(Collider c)
+    {
+        c.StaticIndex = staticColliders.Count;
+        staticColliders.Add(c);
+        if (c.StaticIndex >> 6 >= staticMoves.Length) Array.Resize(ref staticMoves, staticMoves.Length * 2);
+        var t = c.Node.Transform;
+        if (t.PoseListener != this) t.PoseInterests = 0;
+        t.PoseListener = this;
+        // A node's one static collider is found from its transform at once; a node with more is searched.
+        t.PoseSlot = ++t.PoseInterests == 1 ? c.StaticIndex : -1;
+    }
+
+    /// <summary>Takes <paramref name="c"/> off the list of static colliders; the last one takes its place, with its pending move.</summary>
+    private void UnlistStatic(Collider c)
+    {
+        var index = c.StaticIndex;
+        var last = staticColliders.Count - 1;
+        var lastMoved = (staticMoves[last >> 6] & (1UL << last)) != 0;
+        staticMoves[last >> 6] &= ~(1UL << last);
+        staticMoves[index >> 6] &= ~(1UL << index);
+        if (lastMoved && index != last) staticMoves[index >> 6] |= 1UL << index;
+        var moved = staticColliders[last];
+        staticColliders[index] = moved;
+        moved.StaticIndex = index;
+        if (moved.Node.Transform.PoseSlot == last) moved.Node.Transform.PoseSlot = index;
+        staticColliders.RemoveAt(last);
+        c.StaticIndex = -1;
+
+        var t = c.Node.Transform;
+        if (t.PoseListener != this) return;
+        if (--t.PoseInterests <= 0)
+        {
+            t.PoseInterests = 0;
+            t.PoseListener = null;
+            t.PoseSlot = -1;
+        }
+        else if (t.PoseInterests == 1) t.PoseSlot = OnlyStaticIndex(c.Node);
+    }
+
+    /// <summary>The place of the one static collider left on <paramref name="node"/>.</summary>
+    private int OnlyStaticIndex(Node node)
+    {
+        var components = node.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { StaticIndex: >= 0 } other && other.World == this) return other.StaticIndex;
+        return -1;
     }
 
     /// <summary>
@@ -330,10 +409,6 @@ public sealed partial class PhysicsWorld
             var colliders = body.Colliders;
             for (var k = 0; k < colliders.Count; k++) colliders[k].SyncedVersion = colliders[k].Node.Transform.Version;
         }
-        for (var i = 0; i < staticColliders.Count; i++)
-        {
-            var c = staticColliders[i];
-            c.SyncedVersion = c.Node.Transform.Version;
-        }
+        // Static colliders stay where the step found them: their nodes tell of their own moves.
     }
 }

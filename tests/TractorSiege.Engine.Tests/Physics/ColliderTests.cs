@@ -206,6 +206,56 @@ public class ColliderTests
         Assert.Same(box, hit.Collider);
     }
 
+    /// <summary>
+    /// A node holding two static colliders (x = 0, the second 2 m further along z), then four on
+    /// their own nodes (x = 3, 6, 9, 12): all are moved 5 m along z in one frame, and before the
+    /// step one is switched off. Every other collider must be met where its node went and not where
+    /// it was, then again after a second move: switching one off moves the last into its place in
+    /// the world's list, and a node with two colliders shares one move between them.
+    /// </summary>
+    [Theory]
+    [InlineData(0)] // one of the two on the same node: the last takes its place, its move still to come
+    [InlineData(1)] // the other of those two
+    [InlineData(3)] // one in the middle
+    [InlineData(5)] // the last, its own move still to come
+    public void StaticColliders_OneSwitchedOffWhileAllMove_TheRestFollowTheirNodes(int switchedOff)
+    {
+        using var scene = new PhysicsScene();
+        var colliders = new List<BoxCollider>();
+        var nodes = new List<Node>();
+        var pair = scene.World.Spawn("Pair");
+        colliders.Add(pair.AddComponent<BoxCollider>());
+        colliders.Add(pair.AddComponent<BoxCollider>());
+        colliders[1].Center = new Vector3(0f, 0f, 2f);
+        nodes.Add(pair);
+        nodes.Add(pair);
+        for (var i = 1; i <= 4; i++)
+        {
+            var node = scene.World.Spawn("Static" + i);
+            node.Transform.Position = new Vector3(3f * i, 0f, 0f);
+            colliders.Add(node.AddComponent<BoxCollider>());
+            nodes.Add(node);
+        }
+        scene.Steps(1);
+
+        for (var z = 5f; z <= 10f; z += 5f)
+        {
+            foreach (var node in nodes) node.Transform.Position = new Vector3(node.Transform.Position.X, 0f, z);
+            colliders[switchedOff].Enabled = false;
+            scene.Steps(1);
+
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                if (i == switchedOff) continue;
+                var x = nodes[i].Transform.Position.X;
+                var along = colliders[i].Center.Z;
+                Assert.True(scene.Physics.Raycast(new Vector3(x, 10f, z + along), -Axes.Up, out var hit, 20f), $"collider {i} where its node went");
+                Assert.Same(colliders[i], hit.Collider);
+                Assert.False(scene.Physics.Raycast(new Vector3(x, 10f, z - 5f + along), -Axes.Up, out _, 20f), $"collider {i} where it was");
+            }
+        }
+    }
+
     [Fact]
     public void TriggerOnAChildNode_TellsTheChildAndTheBodyNode()
     {
