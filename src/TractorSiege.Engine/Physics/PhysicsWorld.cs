@@ -57,6 +57,10 @@ public sealed partial class PhysicsWorld : IDisposable, IPoseListener
         pairTable = Array.CreateInstanceFromArrayType(pairSlots.GetValue(pairSet)!.GetType(), PairSlots);
         KeepPairTableSmall();
         tree.Filter = Collides;
+        // Jitter spends a share of every step rotating the tree's nodes towards a cheaper tree; a
+        // level's few hundred leaves gain nothing measurable from it in queries or steps, and a leaf
+        // re-placed as it moves is inserted where it costs least, its path kept balanced.
+        tree.AutomaticOptimizationBudget = 0;
         rayPre = AcceptRayProxy;
         sweepPre = AcceptSweepProxy;
         matrixVersion = LayerMatrix.Version;
