@@ -207,28 +207,30 @@ public class ColliderTests
     }
 
     /// <summary>
-    /// A node holding two static colliders (x = 0, the second 2 m further along z), then four on
-    /// their own nodes (x = 3, 6, 9, 12): all are moved 5 m along z in one frame, and before the
-    /// step one is switched off. Every other collider must be met where its node went and not where
-    /// it was, then again after a second move: switching one off moves the last into its place in
-    /// the world's list, and a node with two colliders shares one move between them.
+    /// A node holding three static colliders (x = 0, 2 m apart along z), then four on their own
+    /// nodes (x = 3, 6, 9, 12): all are moved 5 m along z in one frame, and before the step one is
+    /// switched off. Every other collider must be met where its node went and not where it was,
+    /// then again after a second move: switching one off moves the last into its place in the
+    /// world's list, and the colliders left on a shared node share its moves.
     /// </summary>
     [Theory]
-    [InlineData(0)] // one of the two on the same node: the last takes its place, its move still to come
-    [InlineData(1)] // the other of those two
-    [InlineData(3)] // one in the middle
-    [InlineData(5)] // the last, its own move still to come
+    [InlineData(0)] // one of the three on the same node: the last takes its place, its move still to come
+    [InlineData(2)] // another of those three
+    [InlineData(4)] // one in the middle
+    [InlineData(6)] // the last, its own move still to come
     public void StaticColliders_OneSwitchedOffWhileAllMove_TheRestFollowTheirNodes(int switchedOff)
     {
         using var scene = new PhysicsScene();
         var colliders = new List<BoxCollider>();
         var nodes = new List<Node>();
-        var pair = scene.World.Spawn("Pair");
-        colliders.Add(pair.AddComponent<BoxCollider>());
-        colliders.Add(pair.AddComponent<BoxCollider>());
-        colliders[1].Center = new Vector3(0f, 0f, 2f);
-        nodes.Add(pair);
-        nodes.Add(pair);
+        var shared = scene.World.Spawn("Shared");
+        for (var i = 0; i < 3; i++)
+        {
+            var box = shared.AddComponent<BoxCollider>();
+            box.Center = new Vector3(0f, 0f, 2f * i);
+            colliders.Add(box);
+            nodes.Add(shared);
+        }
         for (var i = 1; i <= 4; i++)
         {
             var node = scene.World.Spawn("Static" + i);
