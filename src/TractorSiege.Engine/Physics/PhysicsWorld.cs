@@ -46,11 +46,9 @@ public sealed partial class PhysicsWorld : IDisposable
         IslandRoom = islandRoom;
         ContactRoom = contactRoom;
         LayerMatrix = new LayerMatrix(layerNames);
-        world = new World
-        {
-            Gravity = JVector.Zero,
-            SolveMode = SolveMode.Deterministic,
-        };
+        world = TakeWorld();
+        world.Gravity = JVector.Zero;
+        world.SolveMode = SolveMode.Deterministic;
         tree = world.DynamicTree;
         StockPools();
         (pairSet, pairSlots) = JitterInternals.PairTable(tree);
