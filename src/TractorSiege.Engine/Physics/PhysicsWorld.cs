@@ -43,14 +43,10 @@ public sealed partial class PhysicsWorld : IDisposable
         this.stages = stages;
         SpareArbiters = spareContacts;
         SpareIslands = spareIslands;
-        IslandRoom = islandRoom;
         ContactRoom = contactRoom;
         LayerMatrix = new LayerMatrix(layerNames);
-        world = TakeWorld();
-        world.Gravity = JVector.Zero;
-        world.SolveMode = SolveMode.Deterministic;
+        world = TakeWorld(new Stock(spareContacts, spareIslands, islandRoom));
         tree = world.DynamicTree;
-        StockPools();
         (pairSet, pairSlots) = JitterInternals.PairTable(tree);
         pairTable = Array.CreateInstanceFromArrayType(pairSlots.GetValue(pairSet)!.GetType(), PairSlots);
         KeepPairTableSmall();
@@ -61,28 +57,34 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Fills Jitter's stores of spare contacts and islands, and gives its map of contacts room, which it otherwise grows one object at a time
-    /// inside the step whenever more bodies touch, or more join, than ever before. Which spare object
-    /// Jitter takes changes nothing in the results: only the objects, never their order, come from the store.
+    /// Makes the Jitter world, without gravity or damping of its own and in its deterministic mode,
+    /// and fills its stores of spare contacts and islands and gives its map of contacts room, which
+    /// it otherwise grows one object at a time inside the step whenever more bodies touch, or more
+    /// join, than ever before. Which spare object Jitter takes changes nothing in the results: only
+    /// the objects, never their order, come from the store.
     /// </summary>
-    private void StockPools()
+    private static World MakeWorld(Stock stock)
     {
+        var world = new World
+        {
+            Gravity = JVector.Zero,
+            SolveMode = SolveMode.Deterministic,
+        };
         var arbiters = JitterInternals.ArbiterPool(world);
-        for (var i = 0; i < SpareArbiters; i++) arbiters.Push(new Arbiter());
+        for (var i = 0; i < stock.Contacts; i++) arbiters.Push(new Arbiter());
         var islands = JitterInternals.IslandPool(world);
-        for (var i = 0; i < SpareIslands; i++)
+        for (var i = 0; i < stock.Islands; i++)
         {
             var island = new Island();
             // Room for the bodies of a ragdoll or a heap of debris that fall together into one island.
-            JitterInternals.Bodies(island).EnsureCapacity(IslandRoom);
+            JitterInternals.Bodies(island).EnsureCapacity(stock.IslandRoom);
             islands.Push(island);
         }
         // The map from body pairs to contacts is split in shards, each grown to its share up front.
         var shards = JitterInternals.ContactMapShards(world);
-        foreach (var shard in shards) shard.EnsureCapacity(SpareArbiters / shards.Length + 16);
+        foreach (var shard in shards) shard.EnsureCapacity(stock.Contacts / shards.Length + 16);
+        return world;
     }
-
-    private readonly int IslandRoom;
 
     /// <summary>
     /// Puts the tree's table of pairs that may touch back into a small array of the world's own once
