@@ -45,8 +45,19 @@ public sealed partial class PhysicsWorld : IDisposable
         SpareIslands = spareIslands;
         ContactRoom = contactRoom;
         LayerMatrix = new LayerMatrix(layerNames);
-        world = TakeWorld(new Stock(spareContacts, spareIslands, islandRoom));
+        // The spare contacts and islands need no world: they are made while a worker may still be making it.
+        var arbiters = new Arbiter[spareContacts];
+        for (var i = 0; i < arbiters.Length; i++) arbiters[i] = new Arbiter();
+        var islands = new Island[spareIslands];
+        for (var i = 0; i < islands.Length; i++)
+        {
+            islands[i] = new Island();
+            // Room for the bodies of a ragdoll or a heap of debris that fall together into one island.
+            JitterInternals.Bodies(islands[i]).EnsureCapacity(islandRoom);
+        }
+        world = TakeWorld();
         tree = world.DynamicTree;
+        StockPools(arbiters, islands);
         (pairSet, pairSlots) = JitterInternals.PairTable(tree);
         pairTable = Array.CreateInstanceFromArrayType(pairSlots.GetValue(pairSet)!.GetType(), PairSlots);
         KeepPairTableSmall();
@@ -56,34 +67,27 @@ public sealed partial class PhysicsWorld : IDisposable
         matrixVersion = LayerMatrix.Version;
     }
 
-    /// <summary>
-    /// Makes the Jitter world, without gravity or damping of its own and in its deterministic mode,
-    /// and fills its stores of spare contacts and islands and gives its map of contacts room, which
-    /// it otherwise grows one object at a time inside the step whenever more bodies touch, or more
-    /// join, than ever before. Which spare object Jitter takes changes nothing in the results: only
-    /// the objects, never their order, come from the store.
-    /// </summary>
-    private static World MakeWorld(Stock stock)
+    /// <summary>The Jitter world, without gravity or damping of its own and in its deterministic mode.</summary>
+    private static World MakeWorld() => new()
     {
-        var world = new World
-        {
-            Gravity = JVector.Zero,
-            SolveMode = SolveMode.Deterministic,
-        };
-        var arbiters = JitterInternals.ArbiterPool(world);
-        for (var i = 0; i < stock.Contacts; i++) arbiters.Push(new Arbiter());
-        var islands = JitterInternals.IslandPool(world);
-        for (var i = 0; i < stock.Islands; i++)
-        {
-            var island = new Island();
-            // Room for the bodies of a ragdoll or a heap of debris that fall together into one island.
-            JitterInternals.Bodies(island).EnsureCapacity(stock.IslandRoom);
-            islands.Push(island);
-        }
+        Gravity = JVector.Zero,
+        SolveMode = SolveMode.Deterministic,
+    };
+
+    /// <summary>
+    /// Fills Jitter's stores of spare contacts and islands, and gives its map of contacts room, which it otherwise grows one object at a time
+    /// inside the step whenever more bodies touch, or more join, than ever before. Which spare object
+    /// Jitter takes changes nothing in the results: only the objects, never their order, come from the store.
+    /// </summary>
+    private void StockPools(Arbiter[] arbiters, Island[] islands)
+    {
+        var arbiterPool = JitterInternals.ArbiterPool(world);
+        foreach (var arbiter in arbiters) arbiterPool.Push(arbiter);
+        var islandPool = JitterInternals.IslandPool(world);
+        foreach (var island in islands) islandPool.Push(island);
         // The map from body pairs to contacts is split in shards, each grown to its share up front.
         var shards = JitterInternals.ContactMapShards(world);
-        foreach (var shard in shards) shard.EnsureCapacity(stock.Contacts / shards.Length + 16);
-        return world;
+        foreach (var shard in shards) shard.EnsureCapacity(arbiters.Length / shards.Length + 16);
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 
 namespace TractorSiege.Engine.Tests.Physics;
@@ -15,11 +14,7 @@ public class DeterminismTests
 
     private static List<(Vector3, Quaternion)> Run(bool emptyStores = false, bool madeAhead = false)
     {
-        if (madeAhead)
-        {
-            var defaults = new EngineOptions();
-            PhysicsWorld.BuildAhead(defaults.PhysicsSpareContacts, defaults.PhysicsSpareIslands, defaults.PhysicsIslandRoom);
-        }
+        if (madeAhead) PhysicsWorld.BuildAhead();
         using var scene = new PhysicsScene();
         // The scene's world took the one made ahead (or, tests running side by side, another world did).
         Assert.False(PhysicsWorld.WorldWaitingAhead);
