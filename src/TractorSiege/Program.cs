@@ -1,7 +1,6 @@
 using System.Collections.Immutable;
 using TractorSiege.Engine.Audio;
 using TractorSiege.Engine.Core;
-using TractorSiege.Engine.Physics;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Content.Levels;
 
@@ -60,9 +59,6 @@ internal static class Program
         // nothing (headless, no sound file) makes no samples at all.
         AudioClip.SynthesiseAhead = !options.Headless || options.AudioOut is not null;
         if (AudioClip.SynthesiseAhead) _ = GameSounds.MusicLoop;
-        // Jitter's world is the slowest part of the engine to make: its worker runs while the data
-        // folder is opened and the preferences read.
-        PhysicsWorld.BuildAhead();
         try
         {
             return Run(options);

@@ -43,21 +43,16 @@ public sealed partial class PhysicsWorld : IDisposable
         this.stages = stages;
         SpareArbiters = spareContacts;
         SpareIslands = spareIslands;
+        IslandRoom = islandRoom;
         ContactRoom = contactRoom;
         LayerMatrix = new LayerMatrix(layerNames);
-        // The spare contacts and islands need no world: they are made while a worker may still be making it.
-        var arbiters = new Arbiter[spareContacts];
-        for (var i = 0; i < arbiters.Length; i++) arbiters[i] = new Arbiter();
-        var islands = new Island[spareIslands];
-        for (var i = 0; i < islands.Length; i++)
+        world = new World
         {
-            islands[i] = new Island();
-            // Room for the bodies of a ragdoll or a heap of debris that fall together into one island.
-            JitterInternals.Bodies(islands[i]).EnsureCapacity(islandRoom);
-        }
-        world = TakeWorld();
+            Gravity = JVector.Zero,
+            SolveMode = SolveMode.Deterministic,
+        };
         tree = world.DynamicTree;
-        StockPools(arbiters, islands);
+        StockPools();
         (pairSet, pairSlots) = JitterInternals.PairTable(tree);
         pairTable = Array.CreateInstanceFromArrayType(pairSlots.GetValue(pairSet)!.GetType(), PairSlots);
         KeepPairTableSmall();
@@ -67,28 +62,29 @@ public sealed partial class PhysicsWorld : IDisposable
         matrixVersion = LayerMatrix.Version;
     }
 
-    /// <summary>The Jitter world, without gravity or damping of its own and in its deterministic mode.</summary>
-    private static World MakeWorld() => new()
-    {
-        Gravity = JVector.Zero,
-        SolveMode = SolveMode.Deterministic,
-    };
-
     /// <summary>
     /// Fills Jitter's stores of spare contacts and islands, and gives its map of contacts room, which it otherwise grows one object at a time
     /// inside the step whenever more bodies touch, or more join, than ever before. Which spare object
     /// Jitter takes changes nothing in the results: only the objects, never their order, come from the store.
     /// </summary>
-    private void StockPools(Arbiter[] arbiters, Island[] islands)
+    private void StockPools()
     {
-        var arbiterPool = JitterInternals.ArbiterPool(world);
-        foreach (var arbiter in arbiters) arbiterPool.Push(arbiter);
-        var islandPool = JitterInternals.IslandPool(world);
-        foreach (var island in islands) islandPool.Push(island);
+        var arbiters = JitterInternals.ArbiterPool(world);
+        for (var i = 0; i < SpareArbiters; i++) arbiters.Push(new Arbiter());
+        var islands = JitterInternals.IslandPool(world);
+        for (var i = 0; i < SpareIslands; i++)
+        {
+            var island = new Island();
+            // Room for the bodies of a ragdoll or a heap of debris that fall together into one island.
+            JitterInternals.Bodies(island).EnsureCapacity(IslandRoom);
+            islands.Push(island);
+        }
         // The map from body pairs to contacts is split in shards, each grown to its share up front.
         var shards = JitterInternals.ContactMapShards(world);
-        foreach (var shard in shards) shard.EnsureCapacity(arbiters.Length / shards.Length + 16);
+        foreach (var shard in shards) shard.EnsureCapacity(SpareArbiters / shards.Length + 16);
     }
+
+    private readonly int IslandRoom;
 
     /// <summary>
     /// Puts the tree's table of pairs that may touch back into a small array of the world's own once

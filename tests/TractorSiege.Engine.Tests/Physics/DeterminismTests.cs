@@ -12,12 +12,9 @@ public class DeterminismTests
         public override void OnPhysicsStep() => Target!.AddForce(new Vector3(3f, 0f, 1f));
     }
 
-    private static List<(Vector3, Quaternion)> Run(bool emptyStores = false, bool madeAhead = false)
+    private static List<(Vector3, Quaternion)> Run(bool emptyStores = false)
     {
-        if (madeAhead) PhysicsWorld.BuildAhead();
         using var scene = new PhysicsScene();
-        // The scene's world took the one made ahead (or, tests running side by side, another world did).
-        Assert.False(PhysicsWorld.WorldWaitingAhead);
         if (emptyStores)
         {
             JitterInternals.ArbiterPool(scene.Physics.JitterWorld).Clear();
@@ -71,24 +68,14 @@ public class DeterminismTests
     }
 
     [Fact]
-    public void AJitterWorldMadeAheadOnAWorker_PlaysAsOneMadeInPlace()
-    {
-        AssertSamePoses(Run(), Run(madeAhead: true));
-    }
-
-    [Fact]
     public void TheWorldsStoresOfContactsAndIslands_ChangeNoPose()
     {
-        AssertSamePoses(Run(emptyStores: true), Run());
-    }
-
-    private static void AssertSamePoses(List<(Vector3, Quaternion)> expected, List<(Vector3, Quaternion)> actual)
-    {
-        Assert.Equal(expected.Count, actual.Count);
-        for (var i = 0; i < expected.Count; i++)
+        var stocked = Run();
+        var bare = Run(emptyStores: true);
+        for (var i = 0; i < stocked.Count; i++)
         {
-            Assert.Equal(expected[i].Item1, actual[i].Item1);
-            Assert.Equal(expected[i].Item2, actual[i].Item2);
+            Assert.Equal(bare[i].Item1, stocked[i].Item1);
+            Assert.Equal(bare[i].Item2, stocked[i].Item2);
         }
     }
 }
