@@ -33,14 +33,11 @@ public sealed class Transform
 
     internal Transform(Node node) => Node = node;
 
-    /// <summary>Told each time <see cref="Version"/> rises; null when nothing listens.</summary>
-    internal IPoseListener? PoseListener;
+    /// <summary>Flags to set at <see cref="MovedPlace"/> each time <see cref="Version"/> rises; null when nothing watches.</summary>
+    internal MovedFlags? MovedFlags;
 
-    /// <summary>How many of the listener's interests sit on this transform (it stops listening at none).</summary>
-    internal int PoseInterests;
-
-    /// <summary>Where the listener keeps this transform, when one place says it all (its own to set; −1 otherwise).</summary>
-    internal int PoseSlot = -1;
+    /// <summary>The watcher's place for this transform in <see cref="MovedFlags"/>.</summary>
+    internal int MovedPlace;
 
     public Node Node { get; }
 
@@ -271,7 +268,7 @@ public sealed class Transform
         if (quiet) return;
         worldDirty = true;
         version++;
-        PoseListener?.PoseChanged(this);
+        MovedFlags?.Set(MovedPlace);
         var children = Node.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].Transform.Invalidate();
         quiet = true;

@@ -104,12 +104,20 @@ public sealed partial class PhysicsWorld
             }
             if (offsetsMoved) UpdateMass(body);
         }
-        // Only static colliders whose nodes told of a move are looked at, in the list's order.
-        for (var word = 0; word < staticMoves.Length; word++)
+        // Only static colliders whose nodes flagged a move are looked at, in the list's order. A node
+        // holding several flags the place of one of them: the others are flagged first.
+        var words = staticMoves.Words;
+        for (var word = 0; word < words.Length; word++)
+            for (var bits = words[word]; bits != 0; bits &= bits - 1)
+            {
+                var c = staticColliders[word * 64 + BitOperations.TrailingZeroCount(bits)];
+                if (c.SharesNode) FlagStaticsOn(c.Node);
+            }
+        for (var word = 0; word < words.Length; word++)
         {
-            var bits = staticMoves[word];
+            var bits = words[word];
             if (bits == 0) continue;
-            staticMoves[word] = 0;
+            words[word] = 0;
             for (; bits != 0; bits &= bits - 1)
             {
                 var c = staticColliders[word * 64 + BitOperations.TrailingZeroCount(bits)];
@@ -126,39 +134,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>One bit per place in the list of static colliders: set when the collider's node may have moved since the last step.</summary>
-    private ulong[] staticMoves = new ulong[TriggerRoom / 64];
+    /// <summary>One flag per place in the list of static colliders: set when the collider's node may have moved since the last step.</summary>
+    private readonly MovedFlags staticMoves = new();
 
-    /// <summary>A node with static colliders moved: they are looked at before the next step.</summary>
-    void IPoseListener.PoseChanged(Transform transform)
+    private void FlagStaticsOn(Node node)
     {
-        if (disposed) return;
-        var slot = transform.PoseSlot;
-        if (slot >= 0)
-        {
-            staticMoves[slot >> 6] |= 1UL << slot;
-            return;
-        }
-        // More than one static collider on the node.
-        var components = transform.Node.ComponentList;
+        var components = node.ComponentList;
         for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Collider { StaticIndex: >= 0 } c && c.World == this)
-                staticMoves[c.StaticIndex >> 6] |= 1UL << c.StaticIndex;
-        }
+            if (components[i] is Collider { StaticIndex: >= 0 } c && c.World == this) staticMoves.Set(c.StaticIndex);
     }
 
-    /// <summary>The static collider <paramref name="c"/> takes the list's next place, and its node tells of its moves.</summary>
+    /// <summary>The static collider <paramref name="c"/> takes the list's next place, and its node flags its moves.</summary>
     private void ListStatic(Collider c)
     {
         c.StaticIndex = staticColliders.Count;
         staticColliders.Add(c);
-        if (c.StaticIndex >> 6 >= staticMoves.Length) Array.Resize(ref staticMoves, staticMoves.Length * 2);
-        var t = c.Node.Transform;
-        if (t.PoseListener != this) t.PoseInterests = 0;
-        t.PoseListener = this;
-        // A node's one static collider is found from its transform at once; a node with more is searched.
-        t.PoseSlot = ++t.PoseInterests == 1 ? c.StaticIndex : -1;
+        staticMoves.EnsureRoom(staticColliders.Count);
+        WatchStatics(c.Node);
     }
 
     /// <summary>Takes <paramref name="c"/> off the list of static colliders; the last one takes its place, with its pending move.</summary>
@@ -166,35 +158,52 @@ public sealed partial class PhysicsWorld
     {
         var index = c.StaticIndex;
         var last = staticColliders.Count - 1;
-        var lastMoved = (staticMoves[last >> 6] & (1UL << last)) != 0;
-        staticMoves[last >> 6] &= ~(1UL << last);
-        staticMoves[index >> 6] &= ~(1UL << index);
-        if (lastMoved && index != last) staticMoves[index >> 6] |= 1UL << index;
+        var ownMoved = staticMoves.IsSet(index);
+        var lastMoved = staticMoves.IsSet(last);
+        staticMoves.Clear(last);
+        staticMoves.Clear(index);
         var moved = staticColliders[last];
         staticColliders[index] = moved;
         moved.StaticIndex = index;
-        if (moved.Node.Transform.PoseSlot == last) moved.Node.Transform.PoseSlot = index;
         staticColliders.RemoveAt(last);
         c.StaticIndex = -1;
-
-        var t = c.Node.Transform;
-        if (t.PoseListener != this) return;
-        if (--t.PoseInterests <= 0)
+        c.SharesNode = false;
+        if (moved != c)
         {
-            t.PoseInterests = 0;
-            t.PoseListener = null;
-            t.PoseSlot = -1;
+            if (lastMoved) staticMoves.Set(index);
+            var t = moved.Node.Transform;
+            if (t.MovedFlags == staticMoves && t.MovedPlace == last) t.MovedPlace = index;
         }
-        else if (t.PoseInterests == 1) t.PoseSlot = OnlyStaticIndex(c.Node);
+        // A move of the node flagged at this collider's place still stands for the others left on it.
+        var own = c.Node.Transform;
+        WatchStatics(c.Node);
+        if (ownMoved && own.MovedFlags == staticMoves) staticMoves.Set(own.MovedPlace);
     }
 
-    /// <summary>The place of the one static collider left on <paramref name="node"/>.</summary>
-    private int OnlyStaticIndex(Node node)
+    /// <summary>
+    /// Points a node's transform at the place of one of its static colliders, or at none when it has
+    /// none left; with several, each knows that it shares the node.
+    /// </summary>
+    private void WatchStatics(Node node)
     {
+        var t = node.Transform;
         var components = node.ComponentList;
+        var place = -1;
+        var count = 0;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Collider { StaticIndex: >= 0 } other && other.World == this) return other.StaticIndex;
-        return -1;
+        {
+            if (components[i] is not Collider { StaticIndex: >= 0 } c || c.World != this) continue;
+            if (count++ == 0) place = c.StaticIndex;
+        }
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { StaticIndex: >= 0 } c && c.World == this) c.SharesNode = count > 1;
+        if (count == 0)
+        {
+            if (t.MovedFlags == staticMoves) t.MovedFlags = null;
+            return;
+        }
+        t.MovedFlags = staticMoves;
+        t.MovedPlace = place;
     }
 
     /// <summary>

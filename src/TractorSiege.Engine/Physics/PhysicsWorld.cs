@@ -18,7 +18,7 @@ namespace TractorSiege.Engine.Physics;
 /// damping are switched off: the world applies gravity, forces and drag to velocities itself just
 /// before each step, so that what a component adds in its physics hook acts within that step.
 /// </remarks>
-public sealed partial class PhysicsWorld : IDisposable, IPoseListener
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly FrameStages stages;
     private readonly World world;
