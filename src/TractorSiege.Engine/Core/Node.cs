@@ -29,6 +29,9 @@ public sealed partial class Node
     /// </summary>
     internal int TriggerHandlersSeen = -1;
     internal bool HasTriggerHandler;
+
+    /// <summary>What the interface's layout found among this node's components, kept by the interface with the <see cref="ComponentsVersion"/> it was read at.</summary>
+    internal object? LayoutParts;
     internal bool ActiveFlag = true;
     internal bool ActiveInHierarchyFlag;
     internal bool Destroyed;
