@@ -20,7 +20,7 @@ public sealed partial class Node
     internal readonly List<Node> ChildList = new();
     internal readonly List<Component> ComponentList = new();
 
-    /// <summary>Changes whenever a component joins or leaves the node: what is read from its components keeps until then.</summary>
+    /// <summary>Changes whenever a component joins or leaves the node or one of them is destroyed: what is read from its components keeps until then.</summary>
     internal int ComponentsVersion;
 
     /// <summary>

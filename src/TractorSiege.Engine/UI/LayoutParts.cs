@@ -5,13 +5,13 @@ namespace TractorSiege.Engine.UI;
 /// <summary>
 /// What the layout reads from one node's components: its first live canvas, element and rectangle
 /// and its graphics in component order. Found again only when a component joins or leaves the node
-/// or one of those found has been destroyed, so a layout pass walks the interface's nodes without
-/// testing every component's type each frame.
+/// or one of them is destroyed (the node's components version), so a layout pass walks the
+/// interface's nodes without testing every component's type each frame.
 /// </summary>
 /// <remarks>
-/// A destroyed component never comes back and a component never changes type, so until the node's
-/// components change the firsts stay the firsts. The graphics are kept whatever their state: the
-/// layout asks each whether it is live when it draws.
+/// A component never changes type, so until the node's components change the firsts stay the
+/// firsts. The graphics are kept whatever their state: the layout asks each whether it is live
+/// when it draws.
 /// </remarks>
 internal sealed class LayoutParts
 {
@@ -26,15 +26,12 @@ internal sealed class LayoutParts
     /// <summary>The parts of <paramref name="node"/>, read again if its components changed since they were last read.</summary>
     public static LayoutParts Of(Node node)
     {
-        if (node.LayoutParts is LayoutParts parts && parts.version == node.ComponentsVersion && !parts.LostOne()) return parts;
+        if (node.LayoutParts is LayoutParts parts && parts.version == node.ComponentsVersion) return parts;
         parts = node.LayoutParts as LayoutParts ?? new LayoutParts();
         parts.Read(node);
         node.LayoutParts = parts;
         return parts;
     }
-
-    private bool LostOne() =>
-        Canvas?.State == ComponentState.Destroyed || Element?.State == ComponentState.Destroyed || Rect?.State == ComponentState.Destroyed;
 
     private void Read(Node node)
     {

@@ -61,9 +61,10 @@ public sealed partial class UiSystem
         for (var i = 0; i < sorted.Count; i++)
         {
             var canvas = sorted[i];
-            if (!canvas.IsActiveAndEnabled) continue;
             // World canvases are never walked for the pointer, and drawn only when placed in view.
-            if (canvas.Mode == CanvasMode.World && (screenOnly || !canvas.WorldVisible)) continue;
+            var world = canvas.Mode == CanvasMode.World;
+            if (world && screenOnly) continue;
+            if (!canvas.IsActiveAndEnabled || (world && !canvas.WorldVisible)) continue;
             canvas.RootMapping(out var scale, out var offset);
             var rootRect = canvas.RootRect;
             WalkNode(canvas.Node, rootRect, scale, offset, 1f, canvas.Mode == CanvasMode.Screen, height, isRoot: true);
@@ -206,6 +207,7 @@ public sealed partial class UiSystem
         for (var i = 0; i < graphics.Length; i++)
         {
             var graphic = graphics[i];
+            if (pointerPass && !(raycastable && graphic.RaycastTarget)) continue; // cannot take the pointer
             if (!graphic.IsActiveAndEnabled) continue;
             var min = rect.Min * scale + offset;
             var size = rect.Size * scale;
@@ -214,7 +216,7 @@ public sealed partial class UiSystem
             if (size.Y < 0f) { min.Y += size.Y; size.Y = -size.Y; }
             var screen = new UiRect(min.X, height - (min.Y + size.Y), size.X, size.Y);
             if (!pointerPass) items.Add(new UiDrawItem(graphic, screen, alpha, float.Abs(scale.Y), raycastable));
-            else if (raycastable && graphic.RaycastTarget && screen.Contains(pointerPoint)) pointerHit = graphic;
+            else if (screen.Contains(pointerPoint)) pointerHit = graphic;
         }
 
         var children = node.Children;
