@@ -93,6 +93,7 @@ public class HitTestTests
         Assert.Null(ui.HoveredGraphic);
 
         var first = box.AddImage();
+        box.Node.AddBox("Decoration", new(400f, 400f)).AddImage(raycastTarget: false); // drawn over it, takes no pointer
         world.Frame();
         Assert.Same(first, ui.HoveredGraphic);
 
