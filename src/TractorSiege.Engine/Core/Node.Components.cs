@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace TractorSiege.Engine.Core;
 
 public sealed partial class Node
@@ -28,30 +26,12 @@ public sealed partial class Node
         return component;
     }
 
-    // The type last asked for and the component found for it (none is an answer too), at the
-    // components version lookedUpAt: most callers ask one node for one type frame after frame, and
-    // the answer stands until a component joins, leaves or is destroyed.
-    private Type? lookedUpType;
-    private Component? lookedUpFound;
-    private int lookedUpAt;
-
     /// <summary>The first component assignable to <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        if (ReferenceEquals(lookedUpType, typeof(T)) && lookedUpAt == ComponentsVersion) return Unsafe.As<T>(lookedUpFound);
-        Component? found = null;
         foreach (var c in ComponentList)
-        {
-            if (c is T && c.State != ComponentState.Destroyed)
-            {
-                found = c;
-                break;
-            }
-        }
-        lookedUpType = typeof(T);
-        lookedUpFound = found;
-        lookedUpAt = ComponentsVersion;
-        return Unsafe.As<T>(found);
+            if (c is T t && c.State != ComponentState.Destroyed) return t;
+        return null;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class
