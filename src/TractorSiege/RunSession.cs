@@ -210,11 +210,14 @@ internal sealed class RunSession : IDisposable
     {
         try
         {
+            // This game has written nothing in the folder yet: what is older than the lock is another's.
+            // (The clock, not the process's start time, which costs a read of the process's status and of the time zone.)
+            var taking = DateTime.UtcNow;
             folderLock = DataFolderLock.TryTake(dataDir!);
             if (folderLock is not null)
             {
                 // Held alone now: what a killed game left half-written can go.
-                SafeFile.RemoveStaleTemporaries(dataDir!, Process.GetCurrentProcess().StartTime);
+                SafeFile.RemoveStaleTemporaries(dataDir!, taking);
                 return null;
             }
             Console.Error.WriteLine($"tractor-siege: another game is running on the data folder {dataDir}; close it, or give this one its own --data-dir.");

@@ -28,6 +28,19 @@ public abstract class PrefStore
         MarkDirty();
     }
 
+    /// <summary>
+    /// Gives <paramref name="key"/> <paramref name="value"/> when the store has no value for it,
+    /// without counting that as a change: for a value the game puts in on every start (what an absent
+    /// key means, spelled out for readers that would read its absence otherwise). It is written with
+    /// the next change that is saved, and until then put in again by the next start, so a run that
+    /// changes nothing writes nothing.
+    /// </summary>
+    public void SetDefault(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        values.TryAdd(key, value);
+    }
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public void DeleteKey(string key)

@@ -72,6 +72,9 @@ public sealed class GameSettingsManager : Component
         settingsBtnUIE?.Hide(false);
         var prefs = Engine.Prefs;
         Engine.Service<Haptics>().IsAllowed = vibrationAllowed ??= () => prefs.GetInt(PlayerPrefKeys.VibrationState, 0) != 0;
+        // The menu reads an absent choice as on and the haptics as off: it is put in as on, so both
+        // agree, and saved with the player's first change (a first start that changes nothing writes nothing).
+        Engine.Prefs.SetDefault(PlayerPrefKeys.VibrationState, 1);
         vibrationState = Engine.Prefs.GetInt(PlayerPrefKeys.VibrationState, 1) == 1;
         SetVibration(vibrationState);
         // Reading the choice writes nothing: the key appears once the player has made one.

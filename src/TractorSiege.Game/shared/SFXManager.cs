@@ -85,6 +85,8 @@ public sealed class SFXManager : Component
     public override void OnStart()
     {
         muted = GameSettings.Current is { } settings ? settings.SoundVolume == 0 : Engine.Prefs.GetInt(PlayerPrefKeys.SFXState, 1) != 1;
+        // Every reader takes an absent switch as on: putting it in as on is no change to save.
+        Engine.Prefs.SetDefault(PlayerPrefKeys.SFXState, 1);
         SetMute(muted);
     }
 

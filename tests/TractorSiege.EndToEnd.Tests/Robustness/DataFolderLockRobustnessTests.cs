@@ -100,6 +100,24 @@ public sealed class DataFolderLockRobustnessTests : IDisposable
         Assert.True(code == 0, errors);
     }
 
+    [Fact]
+    public void GameTakingTheFolder_RemovesWhatAKilledGameLeftHalfWritten_AndKeepsTheStore()
+    {
+        var store = Path.Combine(Data, FilePrefStore.FileName);
+        File.WriteAllText(store, """{"LEVEL_INDEX": 3}""");
+        var halfWritten = Path.Combine(Data, $"{FilePrefStore.FileName}.4242-dead.tmp");
+        File.WriteAllText(halfWritten, """{"LEVEL_""");
+        // Written a moment before this game starts, by a game killed just now: after this process
+        // started (a host that plays games on its threads lives on past many of them).
+        File.SetLastWriteTimeUtc(halfWritten, DateTime.UtcNow.AddMilliseconds(-10));
+        Assert.True(Process.GetCurrentProcess().StartTime.ToUniversalTime() < File.GetLastWriteTimeUtc(halfWritten));
+
+        var (code, errors) = Run("--headless", "--frames", "1", "--no-analytics");
+        Assert.True(code == 0, errors);
+        Assert.False(File.Exists(halfWritten));
+        Assert.Equal("""{"LEVEL_INDEX": 3}""", File.ReadAllText(store));
+    }
+
     public static TheoryData<string> InMemoryRuns => new() { "--replay", "--level-file" };
 
     [Theory]

@@ -41,6 +41,42 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Equal(new[] { FilePrefStore.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
     }
 
+    public static TheoryData<int?, int> Defaults => new()
+    {
+        { null, 1 }, // absent: the default is put in
+        { 0, 0 }, // a stored value stays
+        { 1, 1 }, // a stored value equal to the default
+    };
+
+    [Theory]
+    [MemberData(nameof(Defaults))]
+    public void SetDefault_FillsOnlyAnAbsentKey_WritesNothingOfItsOwn_AndGoesOutWithTheNextChange(int? stored, int expected)
+    {
+        if (stored is { } value)
+        {
+            var first = new FilePrefStore(dir);
+            first.SetInt("VIBRATION_STATE", value);
+            first.Save();
+        }
+        var before = File.Exists(StorePath) ? File.ReadAllText(StorePath) : null;
+
+        var store = new FilePrefStore(dir);
+        store.SetDefault("VIBRATION_STATE", 1);
+        Assert.Equal(expected, store.GetInt("VIBRATION_STATE", -1));
+        Assert.False(store.IsDirty);
+        store.Save();
+        Assert.Equal(before, File.Exists(StorePath) ? File.ReadAllText(StorePath) : null);
+
+        // Setting the value it already holds is no change either; a real change writes the default along.
+        store.SetInt("VIBRATION_STATE", expected);
+        Assert.False(store.IsDirty);
+        store.SetInt("LEVEL_INDEX", 4);
+        store.Save();
+        var again = new FilePrefStore(dir);
+        Assert.Equal(expected, again.GetInt("VIBRATION_STATE", -1));
+        Assert.Equal(4, again.GetInt("LEVEL_INDEX"));
+    }
+
     [Fact]
     public void DeleteAll_EmptiesTheStore_OnDisk()
     {

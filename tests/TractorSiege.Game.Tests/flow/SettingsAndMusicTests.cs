@@ -1,4 +1,5 @@
 using TractorSiege.Engine.Input;
+using TractorSiege.Engine.Storage;
 using TractorSiege.Engine.UI;
 using TractorSiege.Game.Content;
 using TractorSiege.Game.Flow;
@@ -31,6 +32,35 @@ public class SettingsAndMusicTests
         Assert.True(music.musicAudioSource.Loop);
         Assert.Equal(music.muteIMG, music.musicIMG!.Shape);
         Assert.False(world.Prefs.HasKey(PlayerPrefKeys.MusicState));
+    }
+
+    [Fact]
+    public void CleanStore_AStartThatChangesNothing_WritesNoStore_YetHapticsAndSoundReadTheirSwitchesOn()
+    {
+        using var data = new TempDirectory();
+        using (var world = new GameWorld(data.Path))
+        {
+            world.Frames(5);
+            world.Prefs.Save();
+            Assert.False(File.Exists(Path.Combine(data.Path, FilePrefStore.FileName)));
+            // In memory the switches are there, so the haptics (which read a missing key as off) vibrate.
+            Assert.Equal(1, world.Prefs.GetInt(PlayerPrefKeys.VibrationState, -1));
+            Assert.Equal(1, world.Prefs.GetInt(PlayerPrefKeys.SFXState, -1));
+            var haptics = world.Engine.Service<Haptics>();
+            haptics.Vibrate();
+            Assert.Equal(1, haptics.VibrationCount);
+            Assert.False(SFXManager.Instance!.IsMuted());
+        }
+
+        // A muted start (sound volume 0) is a change: it is written.
+        File.WriteAllText(Path.Combine(data.Path, FilePrefStore.FileName), """{"SFX_VOLUME": 0}""");
+        using (var world = new GameWorld(data.Path))
+        {
+            world.Frame();
+            world.Prefs.Save();
+            Assert.True(SFXManager.Instance!.IsMuted());
+            Assert.Equal(0, new FilePrefStore(data.Path).GetInt(PlayerPrefKeys.SFXState, -1));
+        }
     }
 
     [Fact]

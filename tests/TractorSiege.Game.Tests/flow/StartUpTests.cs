@@ -151,7 +151,7 @@ public class StartUpTests
     public void FirstRun_CleanStore_ReadsDefaults()
     {
         using var world = new GameWorld();
-        // The settings menu writes the vibration choice back as soon as it is made; nothing else is stored yet.
+        // The settings menu puts the vibration choice in as on (the haptics read a missing key as off); nothing else is stored yet.
         Assert.Equal([PlayerPrefKeys.VibrationState], world.Prefs.Keys);
         Assert.Equal(1, world.Prefs.GetInt(PlayerPrefKeys.VibrationState));
         Assert.Equal(1, world.Levels.GetCurLevel());
