@@ -33,12 +33,6 @@ public sealed class Transform
 
     internal Transform(Node node) => Node = node;
 
-    /// <summary>Flags to set at <see cref="MovedPlace"/> each time <see cref="Version"/> rises; null when nothing watches.</summary>
-    internal MovedFlags? MovedFlags;
-
-    /// <summary>The watcher's place for this transform in <see cref="MovedFlags"/>.</summary>
-    internal int MovedPlace;
-
     public Node Node { get; }
 
     public Transform? Parent => Node.Parent?.Transform;
@@ -268,7 +262,6 @@ public sealed class Transform
         if (quiet) return;
         worldDirty = true;
         version++;
-        MovedFlags?.Set(MovedPlace);
         var children = Node.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].Transform.Invalidate();
         quiet = true;

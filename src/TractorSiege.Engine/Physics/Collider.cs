@@ -38,8 +38,6 @@ public abstract class Collider : Component
     internal int CachedLayer;
     internal int SyncedVersion;
     internal int StaticIndex = -1;
-    /// <summary>Static, with other static colliders on its node: the node's moves are flagged at one of their places.</summary>
-    internal bool SharesNode;
     internal bool InTriggerList;
     internal bool LayerDirty;
     /// <summary>The physics step for which the collider's pose or shape last changed (trigger pairs are looked for anew then).</summary>

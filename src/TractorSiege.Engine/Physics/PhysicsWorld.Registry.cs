@@ -336,7 +336,6 @@ public sealed partial class PhysicsWorld
         rb.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
         c.OwnBody = rb;
         if (c.IsTrigger) c.Near ??= new List<Neighbour>(NeighbourRoom);
-        c.SyncedVersion = t.Version;
         ListStatic(c);
         StaticVersion++;
         MarkMoved(c);

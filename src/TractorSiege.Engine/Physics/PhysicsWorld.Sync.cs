@@ -104,106 +104,57 @@ public sealed partial class PhysicsWorld
             }
             if (offsetsMoved) UpdateMass(body);
         }
-        // Only static colliders whose nodes flagged a move are looked at, in the list's order. A node
-        // holding several flags the place of one of them: the others are flagged first.
-        var words = staticMoves.Words;
-        for (var word = 0; word < words.Length; word++)
-            for (var bits = words[word]; bits != 0; bits &= bits - 1)
-            {
-                var c = staticColliders[word * 64 + BitOperations.TrailingZeroCount(bits)];
-                if (c.SharesNode) FlagStaticsOn(c.Node);
-            }
-        for (var word = 0; word < words.Length; word++)
+        // The static colliders' transforms and the versions last pushed sit in arrays of their own:
+        // most static colliders never move, and each is one read of its transform.
+        for (var i = 0; i < staticColliders.Count; i++)
         {
-            var bits = words[word];
-            if (bits == 0) continue;
-            words[word] = 0;
-            for (; bits != 0; bits &= bits - 1)
-            {
-                var c = staticColliders[word * 64 + BitOperations.TrailingZeroCount(bits)];
-                var t = c.Node.Transform;
-                if (t.Version == c.SyncedVersion) continue;
-                var rb = c.OwnBody!;
-                if (c.IsTrigger) PlaceTrigger(rb, c.Shape!, t.Position, t.Rotation);
-                else Place(rb, t.Position, t.Rotation);
-                c.SyncedVersion = t.Version;
-                // A cast that leaves triggers out meets the same statics as before (bone triggers move every step).
-                if (!c.IsTrigger) StaticVersion++;
-                MarkMoved(c);
-            }
+            var t = staticTransforms[i];
+            var version = t.Version;
+            if (version == staticVersions[i]) continue;
+            staticVersions[i] = version;
+            var c = staticColliders[i];
+            var rb = c.OwnBody!;
+            if (c.IsTrigger) PlaceTrigger(rb, c.Shape!, t.Position, t.Rotation);
+            else Place(rb, t.Position, t.Rotation);
+            // A cast that leaves triggers out meets the same statics as before (bone triggers move every step).
+            if (!c.IsTrigger) StaticVersion++;
+            MarkMoved(c);
         }
     }
 
-    /// <summary>One flag per place in the list of static colliders: set when the collider's node may have moved since the last step.</summary>
-    private readonly MovedFlags staticMoves = new();
+    /// <summary>Each static collider's transform, at its place in the list of static colliders.</summary>
+    private Transform[] staticTransforms = new Transform[TriggerRoom];
 
-    private void FlagStaticsOn(Node node)
-    {
-        var components = node.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Collider { StaticIndex: >= 0 } c && c.World == this) staticMoves.Set(c.StaticIndex);
-    }
+    /// <summary>Each static collider's transform version when its pose was last pushed into Jitter.</summary>
+    private int[] staticVersions = new int[TriggerRoom];
 
-    /// <summary>The static collider <paramref name="c"/> takes the list's next place, and its node flags its moves.</summary>
+    /// <summary>The static collider <paramref name="c"/> takes the list's next place, at its node's pose now.</summary>
     private void ListStatic(Collider c)
     {
-        c.StaticIndex = staticColliders.Count;
+        var index = c.StaticIndex = staticColliders.Count;
         staticColliders.Add(c);
-        staticMoves.EnsureRoom(staticColliders.Count);
-        WatchStatics(c.Node);
+        if (index == staticTransforms.Length)
+        {
+            Array.Resize(ref staticTransforms, index * 2);
+            Array.Resize(ref staticVersions, index * 2);
+        }
+        staticTransforms[index] = c.Node.Transform;
+        staticVersions[index] = c.Node.Transform.Version;
     }
 
-    /// <summary>Takes <paramref name="c"/> off the list of static colliders; the last one takes its place, with its pending move.</summary>
+    /// <summary>Takes <paramref name="c"/> off the list of static colliders; the last one takes its place.</summary>
     private void UnlistStatic(Collider c)
     {
         var index = c.StaticIndex;
         var last = staticColliders.Count - 1;
-        var ownMoved = staticMoves.IsSet(index);
-        var lastMoved = staticMoves.IsSet(last);
-        staticMoves.Clear(last);
-        staticMoves.Clear(index);
         var moved = staticColliders[last];
         staticColliders[index] = moved;
+        staticTransforms[index] = staticTransforms[last];
+        staticVersions[index] = staticVersions[last];
         moved.StaticIndex = index;
         staticColliders.RemoveAt(last);
+        staticTransforms[last] = null!;
         c.StaticIndex = -1;
-        c.SharesNode = false;
-        if (moved != c)
-        {
-            if (lastMoved) staticMoves.Set(index);
-            var t = moved.Node.Transform;
-            if (t.MovedFlags == staticMoves && t.MovedPlace == last) t.MovedPlace = index;
-        }
-        // A move of the node flagged at this collider's place still stands for the others left on it.
-        var own = c.Node.Transform;
-        WatchStatics(c.Node);
-        if (ownMoved && own.MovedFlags == staticMoves) staticMoves.Set(own.MovedPlace);
-    }
-
-    /// <summary>
-    /// Points a node's transform at the place of one of its static colliders, or at none when it has
-    /// none left; with several, each knows that it shares the node.
-    /// </summary>
-    private void WatchStatics(Node node)
-    {
-        var t = node.Transform;
-        var components = node.ComponentList;
-        var place = -1;
-        var count = 0;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Collider { StaticIndex: >= 0 } c || c.World != this) continue;
-            if (count++ == 0) place = c.StaticIndex;
-        }
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Collider { StaticIndex: >= 0 } c && c.World == this) c.SharesNode = count > 1;
-        if (count == 0)
-        {
-            if (t.MovedFlags == staticMoves) t.MovedFlags = null;
-            return;
-        }
-        t.MovedFlags = staticMoves;
-        t.MovedPlace = place;
     }
 
     /// <summary>

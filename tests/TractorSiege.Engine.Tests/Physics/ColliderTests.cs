@@ -258,6 +258,51 @@ public class ColliderTests
         }
     }
 
+    /// <summary>
+    /// Casts that meet only static colliders keep their answer while the world's static version
+    /// stays: it must rise once for each change of the static world and never while nothing
+    /// changes. Static colliders A (moved a few times first), B, a trigger and C, in that order.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing", 0)]
+    [InlineData("A moved", 1)]
+    [InlineData("trigger moved", 0)] // a trigger's move is no change for casts that leave triggers out
+    [InlineData("A switched off", 1)] // C takes its place in the world's list
+    [InlineData("D joins", 1)]
+    public void StaticVersion_RisesOnceForEachChangeOfTheStaticWorld(string change, int rises)
+    {
+        using var scene = new PhysicsScene();
+        Node Static(string name, float x)
+        {
+            var node = scene.World.Spawn(name);
+            node.Transform.Position = new Vector3(x, 0f, 0f);
+            node.AddComponent<BoxCollider>();
+            return node;
+        }
+        var a = Static("A", 0f);
+        Static("B", 3f);
+        var trigger = scene.StaticTrigger(new Vector3(6f, 0f, 0f), Vector3.One).Node;
+        Static("C", 9f);
+        for (var i = 1; i <= 3; i++)
+        {
+            a.Transform.Position = new Vector3(0f, 0f, i);
+            scene.Steps(1);
+        }
+        scene.Steps(2);
+        var before = scene.Physics.StaticVersion;
+
+        switch (change)
+        {
+            case "A moved": a.Transform.Position = new Vector3(0f, 0f, 10f); break;
+            case "trigger moved": trigger.Transform.Position = new Vector3(6f, 0f, 2f); break;
+            case "A switched off": a.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "D joins": Static("D", 12f); break;
+        }
+        scene.Steps(3);
+
+        Assert.Equal(rises, scene.Physics.StaticVersion - before);
+    }
+
     [Fact]
     public void TriggerOnAChildNode_TellsTheChildAndTheBodyNode()
     {
