@@ -336,9 +336,7 @@ public sealed partial class PhysicsWorld
         rb.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
         c.OwnBody = rb;
         if (c.IsTrigger) c.Near ??= new List<Neighbour>(NeighbourRoom);
-        c.SyncedVersion = t.Version;
-        c.StaticIndex = staticColliders.Count;
-        staticColliders.Add(c);
+        ListStatic(c);
         StaticVersion++;
         MarkMoved(c);
     }
@@ -366,12 +364,7 @@ public sealed partial class PhysicsWorld
                 c.ParkedIn = this;
             }
             StaticVersion++;
-            var last = staticColliders.Count - 1;
-            var moved = staticColliders[last];
-            staticColliders[c.StaticIndex] = moved;
-            moved.StaticIndex = c.StaticIndex;
-            staticColliders.RemoveAt(last);
-            c.StaticIndex = -1;
+            UnlistStatic(c);
             c.OwnBody = null;
         }
         if (c.Shape is not null) c.SpareShape = c.Shape;

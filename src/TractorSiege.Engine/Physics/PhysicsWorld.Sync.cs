@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using TractorSiege.Engine.Core;
 
 namespace TractorSiege.Engine.Physics;
 
@@ -103,19 +104,57 @@ public sealed partial class PhysicsWorld
             }
             if (offsetsMoved) UpdateMass(body);
         }
+        // The static colliders' transforms and the versions last pushed sit in arrays of their own:
+        // most static colliders never move, and each is one read of its transform.
         for (var i = 0; i < staticColliders.Count; i++)
         {
+            var t = staticTransforms[i];
+            var version = t.Version;
+            if (version == staticVersions[i]) continue;
+            staticVersions[i] = version;
             var c = staticColliders[i];
-            var t = c.Node.Transform;
-            if (t.Version == c.SyncedVersion) continue;
             var rb = c.OwnBody!;
             if (c.IsTrigger) PlaceTrigger(rb, c.Shape!, t.Position, t.Rotation);
             else Place(rb, t.Position, t.Rotation);
-            c.SyncedVersion = t.Version;
             // A cast that leaves triggers out meets the same statics as before (bone triggers move every step).
             if (!c.IsTrigger) StaticVersion++;
             MarkMoved(c);
         }
+    }
+
+    /// <summary>Each static collider's transform, at its place in the list of static colliders.</summary>
+    private Transform[] staticTransforms = new Transform[TriggerRoom];
+
+    /// <summary>Each static collider's transform version when its pose was last pushed into Jitter.</summary>
+    private int[] staticVersions = new int[TriggerRoom];
+
+    /// <summary>The static collider <paramref name="c"/> takes the list's next place, at its node's pose now.</summary>
+    private void ListStatic(Collider c)
+    {
+        var index = c.StaticIndex = staticColliders.Count;
+        staticColliders.Add(c);
+        if (index == staticTransforms.Length)
+        {
+            Array.Resize(ref staticTransforms, index * 2);
+            Array.Resize(ref staticVersions, index * 2);
+        }
+        staticTransforms[index] = c.Node.Transform;
+        staticVersions[index] = c.Node.Transform.Version;
+    }
+
+    /// <summary>Takes <paramref name="c"/> off the list of static colliders; the last one takes its place.</summary>
+    private void UnlistStatic(Collider c)
+    {
+        var index = c.StaticIndex;
+        var last = staticColliders.Count - 1;
+        var moved = staticColliders[last];
+        staticColliders[index] = moved;
+        staticTransforms[index] = staticTransforms[last];
+        staticVersions[index] = staticVersions[last];
+        moved.StaticIndex = index;
+        staticColliders.RemoveAt(last);
+        staticTransforms[last] = null!;
+        c.StaticIndex = -1;
     }
 
     /// <summary>
@@ -330,10 +369,6 @@ public sealed partial class PhysicsWorld
             var colliders = body.Colliders;
             for (var k = 0; k < colliders.Count; k++) colliders[k].SyncedVersion = colliders[k].Node.Transform.Version;
         }
-        for (var i = 0; i < staticColliders.Count; i++)
-        {
-            var c = staticColliders[i];
-            c.SyncedVersion = c.Node.Transform.Version;
-        }
+        // Static colliders stay where the step found them: their nodes tell of their own moves.
     }
 }

@@ -54,9 +54,13 @@ public sealed partial class PhysicsWorld : IDisposable
         tree = world.DynamicTree;
         StockPools();
         (pairSet, pairSlots) = JitterInternals.PairTable(tree);
-        pairTable = Array.CreateInstanceFromArrayType(pairSlots.GetValue(pairSet)!.GetType(), PairSlots);
+        pairTables = MakePairTables(pairSlots.GetValue(pairSet)!.GetType());
         KeepPairTableSmall();
         tree.Filter = Collides;
+        // Jitter spends a share of every step rotating the tree's nodes towards a cheaper tree; a
+        // level's few hundred leaves gain nothing measurable from it in queries or steps, and a leaf
+        // re-placed as it moves is inserted where it costs least, its path kept balanced.
+        tree.AutomaticOptimizationBudget = 0;
         rayPre = AcceptRayProxy;
         sweepPre = AcceptSweepProxy;
         matrixVersion = LayerMatrix.Version;
@@ -87,24 +91,33 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly int IslandRoom;
 
     /// <summary>
-    /// Puts the tree's table of pairs that may touch back into a small array of the world's own once
-    /// few pairs are left in it. Jitter walks every slot of that table in every step, and never lets it
-    /// shrink below 16,384 slots: walking those cost more than the rest of a quiet step. It grows the
-    /// table again by itself when pairs fill half of it (while a level loads, when every static shape
-    /// meets its neighbours); the small array is kept, so going back to it allocates nothing. Which slot
-    /// a pair takes changes no result: Jitter's pair hash already differs from one process to the next,
-    /// and its deterministic mode orders the contacts it finds by itself.
+    /// Keeps the tree's table of pairs that may touch in a small array of the world's own, sized to
+    /// the pairs there are. Jitter walks every slot of that table in every step, and never lets it
+    /// shrink below 16,384 slots: walking those cost more than the rest of a quiet step, and walking
+    /// a table far larger than its pairs still costs more than they do. The pairs get a table they
+    /// fill to a quarter at most, so that they can double within a step before Jitter grows the
+    /// table by itself (to its own size, allocating); once they fill no more than a sixteenth, they
+    /// move to a smaller one. A crowd of pairs too large for the largest table (while a level loads,
+    /// when every static shape meets its neighbours) stays in Jitter's own until it thins out. The
+    /// small arrays are made with the world, so moving between them allocates nothing. Which slot a
+    /// pair takes changes no result: Jitter's pair hash already differs from one process to the
+    /// next, and its deterministic mode orders the contacts it finds by itself.
     /// </summary>
     private void KeepPairTableSmall()
     {
         var (length, count) = tree.HashSetInfo;
-        if (length <= PairSlots || count * 4 > PairSlots) return;
-        // Jitter's pair is one long (the two ids); its table is read as such, and the world's own table,
+        if (count * 4 > LargestPairSlots) return;
+        var fits = 0;
+        while (count * 4 > pairTables[fits].Length) fits++;
+        var to = Unsafe.As<long[]>(pairTables[fits]);
+        if (length == to.Length) return;
+        var ours = length <= LargestPairSlots;
+        if (ours && count * 4 <= length && count * 16 > length) return;
+        // Jitter's pair is one long (the two ids); its table is read as such, and the world's own tables,
         // made as Jitter's own type, written as such.
         var from = Unsafe.As<long[]>(pairSlots.GetValue(pairSet)!);
-        var to = Unsafe.As<long[]>(pairTable);
         Array.Clear(to);
-        const int mask = PairSlots - 1;
+        var mask = to.Length - 1;
         for (var i = 0; i < from.Length; i++)
         {
             var id = from[i];
@@ -114,15 +127,26 @@ public sealed partial class PhysicsWorld : IDisposable
             while (to[at] != 0) at = (at + 1) & mask;
             to[at] = id;
         }
-        pairSlots.SetValue(pairSet, pairTable);
+        pairSlots.SetValue(pairSet, pairTables[fits]);
     }
 
-    /// <summary>Slots of the small pair table: room for a busy level's touching pairs at a quarter full.</summary>
-    private const int PairSlots = 2048;
+    /// <summary>The world's own pair tables, from <see cref="SmallestPairSlots"/> slots doubling up to <see cref="LargestPairSlots"/>.</summary>
+    private static Array[] MakePairTables(Type slotsType)
+    {
+        var tables = new Array[BitOperations.Log2(LargestPairSlots / SmallestPairSlots) + 1];
+        for (var i = 0; i < tables.Length; i++) tables[i] = Array.CreateInstanceFromArrayType(slotsType, SmallestPairSlots << i);
+        return tables;
+    }
+
+    /// <summary>Slots of the smallest pair table: a quiet level's few dozen pairs, with room for a tower's burst within one step.</summary>
+    private const int SmallestPairSlots = 512;
+
+    /// <summary>Slots of the largest pair table: room for a busy level's touching pairs at a quarter full.</summary>
+    private const int LargestPairSlots = 2048;
 
     private readonly object pairSet;
     private readonly System.Reflection.FieldInfo pairSlots;
-    private readonly Array pairTable;
+    private readonly Array[] pairTables;
 
     /// <summary>Spare contacts stocked at start (the engine options' <c>PhysicsSpareContacts</c>).</summary>
     internal readonly int SpareArbiters;

@@ -206,6 +206,103 @@ public class ColliderTests
         Assert.Same(box, hit.Collider);
     }
 
+    /// <summary>
+    /// A node holding three static colliders (x = 0, 2 m apart along z), then four on their own
+    /// nodes (x = 3, 6, 9, 12): all are moved 5 m along z in one frame, and before the step one is
+    /// switched off. Every other collider must be met where its node went and not where it was,
+    /// then again after a second move: switching one off moves the last into its place in the
+    /// world's list, and the colliders left on a shared node share its moves.
+    /// </summary>
+    [Theory]
+    [InlineData(0)] // one of the three on the same node: the last takes its place, its move still to come
+    [InlineData(2)] // another of those three
+    [InlineData(4)] // one in the middle
+    [InlineData(6)] // the last, its own move still to come
+    public void StaticColliders_OneSwitchedOffWhileAllMove_TheRestFollowTheirNodes(int switchedOff)
+    {
+        using var scene = new PhysicsScene();
+        var colliders = new List<BoxCollider>();
+        var nodes = new List<Node>();
+        var shared = scene.World.Spawn("Shared");
+        for (var i = 0; i < 3; i++)
+        {
+            var box = shared.AddComponent<BoxCollider>();
+            box.Center = new Vector3(0f, 0f, 2f * i);
+            colliders.Add(box);
+            nodes.Add(shared);
+        }
+        for (var i = 1; i <= 4; i++)
+        {
+            var node = scene.World.Spawn("Static" + i);
+            node.Transform.Position = new Vector3(3f * i, 0f, 0f);
+            colliders.Add(node.AddComponent<BoxCollider>());
+            nodes.Add(node);
+        }
+        scene.Steps(1);
+
+        for (var z = 5f; z <= 10f; z += 5f)
+        {
+            foreach (var node in nodes) node.Transform.Position = new Vector3(node.Transform.Position.X, 0f, z);
+            colliders[switchedOff].Enabled = false;
+            scene.Steps(1);
+
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                if (i == switchedOff) continue;
+                var x = nodes[i].Transform.Position.X;
+                var along = colliders[i].Center.Z;
+                Assert.True(scene.Physics.Raycast(new Vector3(x, 10f, z + along), -Axes.Up, out var hit, 20f), $"collider {i} where its node went");
+                Assert.Same(colliders[i], hit.Collider);
+                Assert.False(scene.Physics.Raycast(new Vector3(x, 10f, z - 5f + along), -Axes.Up, out _, 20f), $"collider {i} where it was");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Casts that meet only static colliders keep their answer while the world's static version
+    /// stays: it must rise once for each change of the static world and never while nothing
+    /// changes. Static colliders A (moved a few times first), B, a trigger and C, in that order.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing", 0)]
+    [InlineData("A moved", 1)]
+    [InlineData("trigger moved", 0)] // a trigger's move is no change for casts that leave triggers out
+    [InlineData("A switched off", 1)] // C takes its place in the world's list
+    [InlineData("D joins", 1)]
+    public void StaticVersion_RisesOnceForEachChangeOfTheStaticWorld(string change, int rises)
+    {
+        using var scene = new PhysicsScene();
+        Node Static(string name, float x)
+        {
+            var node = scene.World.Spawn(name);
+            node.Transform.Position = new Vector3(x, 0f, 0f);
+            node.AddComponent<BoxCollider>();
+            return node;
+        }
+        var a = Static("A", 0f);
+        Static("B", 3f);
+        var trigger = scene.StaticTrigger(new Vector3(6f, 0f, 0f), Vector3.One).Node;
+        Static("C", 9f);
+        for (var i = 1; i <= 3; i++)
+        {
+            a.Transform.Position = new Vector3(0f, 0f, i);
+            scene.Steps(1);
+        }
+        scene.Steps(2);
+        var before = scene.Physics.StaticVersion;
+
+        switch (change)
+        {
+            case "A moved": a.Transform.Position = new Vector3(0f, 0f, 10f); break;
+            case "trigger moved": trigger.Transform.Position = new Vector3(6f, 0f, 2f); break;
+            case "A switched off": a.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "D joins": Static("D", 12f); break;
+        }
+        scene.Steps(3);
+
+        Assert.Equal(rises, scene.Physics.StaticVersion - before);
+    }
+
     [Fact]
     public void TriggerOnAChildNode_TellsTheChildAndTheBodyNode()
     {
