@@ -34,8 +34,12 @@ public sealed class EngineOptions
     /// </summary>
     public int PhysicsSpareContacts { get; set; } = 256;
 
-    /// <summary>Spare physics islands stocked at start: more bodies than a busy level switches on in play (the busiest shipped level about 290).</summary>
-    public int PhysicsSpareIslands { get; set; } = 512;
+    /// <summary>
+    /// Spare physics islands kept ahead of the bodies in the world: made as bodies are made or prepared, this many
+    /// more each time the store runs short (the busiest shipped run of levels holds about 290 bodies by its end,
+    /// parked ones included); one Jitter had to make itself beyond them would be made once and kept.
+    /// </summary>
+    public int PhysicsSpareIslands { get; set; } = 64;
 
     /// <summary>Room for bodies in each spare island: a ragdoll or a heap of debris falling together.</summary>
     public int PhysicsIslandRoom { get; set; } = 16;
