@@ -24,6 +24,16 @@ public sealed class EngineOptions
     /// <summary>The memory <see cref="App.SystemMemoryMB"/> reports for this engine; null reads the machine.</summary>
     public int? SystemMemoryMB { get; set; }
 
+    /// <summary>
+    /// The process exits once this engine is disposed: disposing it then leaves the nodes as they
+    /// are, without their destruction hooks, and does the rest as always (the preferences saved, every
+    /// service disposed, so that files are flushed and closed, loading workers waited for, the physics
+    /// world released). Nothing outlives the process to hold the nodes, and a destruction hook only
+    /// lets go of what belongs to this engine; taking the scene apart node by node cost a tenth of a
+    /// millisecond at every exit.
+    /// </summary>
+    public bool EndsWithProcess { get; set; }
+
     /// <summary>No window and no audio device.</summary>
     public bool Headless { get; set; } = true;
 
