@@ -75,6 +75,8 @@ public abstract class Component
         };
         if (!allowed) throw new InvalidOperationException($"{this} cannot go from {State} to {next}.");
         State = next;
+        // What was read from the node's live components no longer holds.
+        if (next == ComponentState.Destroyed && Node is { } node) node.ComponentsVersion++;
     }
 
     /// <summary>

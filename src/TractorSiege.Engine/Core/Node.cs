@@ -20,7 +20,7 @@ public sealed partial class Node
     internal readonly List<Node> ChildList = new();
     internal readonly List<Component> ComponentList = new();
 
-    /// <summary>Changes whenever a component joins or leaves the node: what is read from its components keeps until then.</summary>
+    /// <summary>Changes whenever a component joins or leaves the node or one of them is destroyed: what is read from its components keeps until then.</summary>
     internal int ComponentsVersion;
 
     /// <summary>
@@ -29,6 +29,9 @@ public sealed partial class Node
     /// </summary>
     internal int TriggerHandlersSeen = -1;
     internal bool HasTriggerHandler;
+
+    /// <summary>What the interface's layout found among this node's components, kept by the interface with the <see cref="ComponentsVersion"/> it was read at.</summary>
+    internal object? LayoutParts;
     internal bool ActiveFlag = true;
     internal bool ActiveInHierarchyFlag;
     internal bool Destroyed;

@@ -140,7 +140,12 @@ public sealed class ParticleSystem : Component
         wasPlaying = false;
     }
 
-    public override void OnFrame() => Simulate(Engine.Clock.Delta);
+    public override void OnFrame()
+    {
+        // Most systems wait, unplayed or played out, for their next burst: nothing to move then.
+        if (aliveCount == 0 && !emitting && !wasPlaying) return;
+        Simulate(Engine.Clock.Delta);
+    }
 
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

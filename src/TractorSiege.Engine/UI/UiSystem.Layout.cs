@@ -9,17 +9,31 @@ public sealed partial class UiSystem
     public void Collect(EngineCore engine) => LayOut(engine, screenOnly: false);
 
     /// <summary>
-    /// Lays out the canvases that take the pointer (world canvases never do) into <see cref="Items"/>;
+    /// Lays out the canvases that take the pointer (world canvases never do) and returns the topmost
+    /// raycast-target graphic under <paramref name="windowPoint"/>, without touching <see cref="Items"/>;
     /// the next read of the draw list or of <see cref="HitTest"/> lays everything out again, and the
     /// world canvases are placed when their placement is first read (a drawn frame places them
     /// before drawing anyway).
     /// </summary>
-    private void CollectForPointer(EngineCore engine)
+    private UiGraphic? PointerHitOf(EngineCore engine, Vector2 windowPoint)
     {
-        LayOut(engine, screenOnly: true);
+        pointerPass = true;
+        pointerPoint = windowPoint;
+        pointerHit = null;
+        try { LayOut(engine, screenOnly: true); }
+        finally { pointerPass = false; }
         staleFor = engine;
         worldPlacementFor = engine;
+        var hit = pointerHit;
+        pointerHit = null;
+        return hit;
     }
+
+    // The pointer pass keeps no draw list: it only needs the topmost graphic under the pointer that
+    // takes it, the last such one in drawing order, and the next read of the draw list lays out anew.
+    private bool pointerPass;
+    private Vector2 pointerPoint;
+    private UiGraphic? pointerHit;
 
     // The engine whose world canvases wait to be placed: set by the pointer pass, cleared by a placing.
     private EngineCore? worldPlacementFor;
@@ -36,7 +50,7 @@ public sealed partial class UiSystem
     private void LayOut(EngineCore engine, bool screenOnly)
     {
         staleFor = null;
-        items.Clear();
+        if (!pointerPass) items.Clear();
         SortCanvases();
         var height = engine.Screen.Height;
         if (!screenOnly)
@@ -47,9 +61,10 @@ public sealed partial class UiSystem
         for (var i = 0; i < sorted.Count; i++)
         {
             var canvas = sorted[i];
-            if (!canvas.IsActiveAndEnabled) continue;
             // World canvases are never walked for the pointer, and drawn only when placed in view.
-            if (canvas.Mode == CanvasMode.World && (screenOnly || !canvas.WorldVisible)) continue;
+            var world = canvas.Mode == CanvasMode.World;
+            if (world && screenOnly) continue;
+            if (!canvas.IsActiveAndEnabled || (world && !canvas.WorldVisible)) continue;
             canvas.RootMapping(out var scale, out var offset);
             var rootRect = canvas.RootRect;
             WalkNode(canvas.Node, rootRect, scale, offset, 1f, canvas.Mode == CanvasMode.Screen, height, isRoot: true);
@@ -173,20 +188,10 @@ public sealed partial class UiSystem
     {
         if (!node.ActiveInHierarchy) return;
         var rect = parentRect;
-        var list = node.ComponentList;
-        // One pass finds what the node's layout needs: the first live canvas, element and rectangle.
-        Canvas? nested = null;
-        UiElement? element = null;
-        RectTransform? rt = null;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.State == ComponentState.Destroyed) continue;
-            if (c is Canvas canvas) nested ??= canvas;
-            else if (c is UiElement e) element ??= e;
-            else if (c is RectTransform r) rt ??= r;
-        }
-        if (!isRoot && nested is not null) return; // a nested canvas draws on its own
+        var parts = LayoutParts.Of(node);
+        var element = parts.Element;
+        var rt = parts.Rect;
+        if (!isRoot && parts.Canvas is not null) return; // a nested canvas draws on its own
         if (element is not null)
         {
             alpha *= element.Alpha;
@@ -198,16 +203,20 @@ public sealed partial class UiSystem
             rt.MapOwnFrame(parentRect, rect, element?.AnimatedScale ?? 1f, ref scale, ref offset);
         }
 
-        for (var i = 0; i < list.Count; i++)
+        var graphics = parts.Graphics;
+        for (var i = 0; i < graphics.Length; i++)
         {
-            if (list[i] is not UiGraphic graphic || !graphic.IsActiveAndEnabled) continue;
+            var graphic = graphics[i];
+            if (pointerPass && !(raycastable && graphic.RaycastTarget)) continue; // cannot take the pointer
+            if (!graphic.IsActiveAndEnabled) continue;
             var min = rect.Min * scale + offset;
             var size = rect.Size * scale;
             // Negative scales mirror; the drawn rectangle stays the same place.
             if (size.X < 0f) { min.X += size.X; size.X = -size.X; }
             if (size.Y < 0f) { min.Y += size.Y; size.Y = -size.Y; }
             var screen = new UiRect(min.X, height - (min.Y + size.Y), size.X, size.Y);
-            items.Add(new UiDrawItem(graphic, screen, alpha, float.Abs(scale.Y), raycastable));
+            if (!pointerPass) items.Add(new UiDrawItem(graphic, screen, alpha, float.Abs(scale.Y), raycastable));
+            else if (screen.Contains(pointerPoint)) pointerHit = graphic;
         }
 
         var children = node.Children;

@@ -96,9 +96,8 @@ public sealed partial class UiSystem : IFrameSystem
 
     public void AfterInput(EngineCore engine)
     {
-        CollectForPointer(engine);
         var position = input.PointerPosition;
-        var hit = TopmostAt(position);
+        var hit = PointerHitOf(engine, position);
         HoveredGraphic = hit;
         IsPointerOverInterface = hit is not null;
         input.PointerOverInterface = hit is not null;

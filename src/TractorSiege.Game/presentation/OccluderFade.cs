@@ -41,6 +41,10 @@ public sealed class OccluderFade : Component
 
     private float fade;
     private readonly List<float> solidAlpha = new();
+    // The tower's world-to-local matrix, as worked out at the transform's version invertedAt.
+    private Matrix4x4 toLocal;
+    private bool invertible;
+    private int invertedAt = -1;
 
     /// <summary>How far the tower is faded: 0 solid, 1 a see-through outline.</summary>
     public float Fade => fade;
@@ -73,8 +77,15 @@ public sealed class OccluderFade : Component
         if (Engine.FindService<RenderWorld>()?.MainCamera is not { } camera || target is null || !target.Node.ActiveInHierarchy) return false;
         var eye = camera.Transform.Position;
         var aim = target.Position + new Vector3(0f, targetHeight, 0f);
-        // Into the tower's own frame, where its box stands axis-aligned on the origin.
-        if (!Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal)) return false;
+        // Into the tower's own frame, where its box stands axis-aligned on the origin. A tower
+        // stands still until it is blown apart: its inverse is worked out again only once it moves.
+        var version = Transform.Version;
+        if (version != invertedAt)
+        {
+            invertible = Matrix4x4.Invert(Transform.LocalToWorld, out toLocal);
+            invertedAt = version;
+        }
+        if (!invertible) return false;
         var from = Vector3.Transform(eye, toLocal);
         var to = Vector3.Transform(aim, toLocal);
         var half = size * 0.5f;

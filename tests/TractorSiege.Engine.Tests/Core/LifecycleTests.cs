@@ -133,6 +133,29 @@ public class LifecycleTests
         Assert.DoesNotContain(node, world.Engine.Scenes.Active!.Roots);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void GetComponent_FollowsComponentsAsTheyJoinAreDestroyedAndLeave(bool active)
+    {
+        using var world = new TestWorld();
+        var journal = new List<string>();
+        var node = world.Spawn("n");
+        node.Active = active;
+        Assert.Null(node.GetComponent<Recorder>()); // none yet: that answer must not stay
+        var first = node.AddComponent(new Recorder("a", journal));
+        Assert.Same(first, node.GetComponent<Recorder>());
+        Assert.Same(first, node.GetComponent<Component>()); // another type asked of the same node
+        var second = node.AddComponent(new Recorder("b", journal));
+        Assert.Same(first, node.GetComponent<Recorder>());
+
+        node.DestroyComponent(first);
+        // A created one is only going until the frame ends; one never created is gone at once.
+        Assert.Same(active ? first : second, node.GetComponent<Recorder>());
+        world.Frames(1);
+        Assert.Same(second, node.GetComponent<Recorder>());
+    }
+
     [Fact]
     public void Destroy_NodeThatNeverWasActive_SkipsDestroyedHook()
     {

@@ -144,6 +144,21 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void DeactivateWhenFinished_SwitchesNodeOff_OnTheFrameAfterAStopThatClears()
+    {
+        using var world = new TestWorld();
+        var node = world.Spawn("Hit effect");
+        var system = Burst(node, 5, lifetime: 5f);
+        system.DeactivateWhenFinished = true;
+        system.Play();
+        world.Frames(2);
+        system.Stop(clear: true); // nothing alive and nothing to emit, but it was playing
+        Assert.True(node.Active);
+        world.Frames(1);
+        Assert.False(node.Active);
+    }
+
+    [Fact]
     public void Rate_EmitsPerSecond_AndSizeAndColourFollowLife()
     {
         using var world = new TestWorld();

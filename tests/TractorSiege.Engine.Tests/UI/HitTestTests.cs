@@ -82,6 +82,58 @@ public class HitTestTests
     }
 
     [Fact]
+    public void Pointer_AndDrawList_FollowComponentsThatJoinAndLeaveANode_AfterItWasLaidOut()
+    {
+        using var world = new TestWorld();
+        var canvas = world.AddCanvas();
+        var box = canvas.Node.AddBox("Box", new(400f, 400f));
+        var ui = world.Engine.Service<UiSystem>();
+        world.Host.Pointer.MoveTo(Centre);
+        world.Frame();
+        Assert.Null(ui.HoveredGraphic);
+
+        var first = box.AddImage();
+        box.Node.AddBox("Decoration", new(400f, 400f)).AddImage(raycastTarget: false); // drawn over it, takes no pointer
+        world.Frame();
+        Assert.Same(first, ui.HoveredGraphic);
+
+        var second = box.AddImage(); // later on the node: drawn over the first
+        world.Frame();
+        Assert.Same(second, ui.HoveredGraphic);
+        Assert.Same(second, ui.HitTest(Centre));
+
+        box.Node.DestroyComponent(second);
+        world.Frame();
+        world.Frame();
+        Assert.Same(first, ui.HoveredGraphic);
+        Assert.Equal(1, CountOf(ui, box.Node));
+
+        var element = box.Node.AddComponent<UiElement>();
+        element.Hide(animated: true); // still drawn while it fades, but takes no pointer
+        world.Frame();
+        Assert.Null(ui.HoveredGraphic);
+        Assert.Equal(1, CountOf(ui, box.Node));
+
+        box.Node.DestroyComponent(element);
+        world.Frame();
+        world.Frame();
+        Assert.Same(first, ui.HoveredGraphic);
+
+        // Its own canvas takes the node out of the outer one's walk: drawn once, as its own root.
+        box.Node.AddComponent<Canvas>().SortOrder = -1;
+        world.Frame();
+        Assert.Equal(1, CountOf(ui, box.Node));
+    }
+
+    private static int CountOf(UiSystem ui, Engine.Core.Node node)
+    {
+        var count = 0;
+        foreach (var item in ui.Items)
+            if (item.Graphic.Node == node) count++;
+        return count;
+    }
+
+    [Fact]
     public void Pointer_OverInterface_IsTakenFromTheWorld_AndClicksTheButton()
     {
         using var world = new TestWorld();

@@ -183,6 +183,27 @@ public sealed class LookTests : IDisposable
     }
 
     [Fact]
+    public void OccluderFade_ATowerMovedOffTheLineAndBack_FollowsWhereItStandsNow()
+    {
+        var engine = Host.Engine;
+        engine.Spawn(new Node("Camera").At(new Vector3(15f, 10f, 0f))).AddComponent<Camera>();
+        engine.Spawn(new Node("Tractor") { Tag = "Player" }.At(Vector3.Zero));
+        var tower = engine.Spawn(new Node("Tower").At(new Vector3(7f, 0f, 0f)));
+        var block = new Node("Block", tower).At(new Vector3(0f, 2f, 0f)).AddComponent(new MeshRenderer().WithColor(Red));
+        var fade = tower.AddComponent(new OccluderFade { size = new Vector3(2f, 8f, 2f), renderers = [block] });
+        Host.StepSeconds(OccluderFade.FadeSeconds + 0.05f);
+        Assert.Equal(1f, fade.Fade);
+
+        tower.Transform.Position = new Vector3(7f, 0f, 10f); // carried aside, the view is clear
+        Host.StepSeconds(OccluderFade.FadeSeconds + 0.05f);
+        Assert.Equal(0f, fade.Fade);
+
+        tower.Transform.Position = new Vector3(7f, 0f, 0f);
+        Host.StepSeconds(OccluderFade.FadeSeconds + 0.05f);
+        Assert.Equal(1f, fade.Fade);
+    }
+
+    [Fact]
     public void DebrisFade_AfterTheBlast_PiecesOverTheTractorTurnSeeThrough_OthersStaySolid()
     {
         var engine = Host.Engine;
