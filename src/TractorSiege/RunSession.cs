@@ -278,6 +278,8 @@ internal sealed class RunSession : IDisposable
             Headless = options.Headless,
             ScreenWidth = options.Window.Width,
             ScreenHeight = options.Window.Height,
+            // A run started by the program's own entry ends the process; one of many played on threads does not.
+            EndsWithProcess = embedded is null,
         });
         engine.Errors.InsertRange(0, startupErrors.Lines);
         GameContent.Install(engine);

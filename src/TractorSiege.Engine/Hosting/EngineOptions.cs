@@ -24,6 +24,16 @@ public sealed class EngineOptions
     /// <summary>The memory <see cref="App.SystemMemoryMB"/> reports for this engine; null reads the machine.</summary>
     public int? SystemMemoryMB { get; set; }
 
+    /// <summary>
+    /// The process exits once this engine is disposed: disposing it then leaves the nodes as they
+    /// are, without their destruction hooks, and does the rest as always (the preferences saved, every
+    /// service disposed, so that files are flushed and closed, loading workers waited for, the physics
+    /// world released). Nothing outlives the process to hold the nodes, and a destruction hook only
+    /// lets go of what belongs to this engine; taking the scene apart node by node cost a tenth of a
+    /// millisecond at every exit.
+    /// </summary>
+    public bool EndsWithProcess { get; set; }
+
     /// <summary>No window and no audio device.</summary>
     public bool Headless { get; set; } = true;
 
@@ -34,8 +44,12 @@ public sealed class EngineOptions
     /// </summary>
     public int PhysicsSpareContacts { get; set; } = 256;
 
-    /// <summary>Spare physics islands stocked at start: more bodies than a busy level switches on in play (the busiest shipped level about 290).</summary>
-    public int PhysicsSpareIslands { get; set; } = 512;
+    /// <summary>
+    /// Spare physics islands kept ahead of the bodies in the world: made as bodies are made or prepared, this many
+    /// more each time the store runs short (the busiest shipped run of levels holds about 290 bodies by its end,
+    /// parked ones included); one Jitter had to make itself beyond them would be made once and kept.
+    /// </summary>
+    public int PhysicsSpareIslands { get; set; } = 64;
 
     /// <summary>Room for bodies in each spare island: a ragdoll or a heap of debris falling together.</summary>
     public int PhysicsIslandRoom { get; set; } = 16;

@@ -124,17 +124,23 @@ public sealed partial class GameEngine : EngineCore, IDisposable
         finally { pausedHooks.EndWalk(); }
     }
 
-    /// <summary>Destroys every node, saves preferences and releases the physics world.</summary>
+    /// <summary>
+    /// Destroys every node (unless the process ends with the engine: <see cref="EngineOptions.EndsWithProcess"/>),
+    /// saves preferences, disposes the services and releases the physics world.
+    /// </summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
         try
         {
-            foreach (var root in keptRoots.ToArray()) MarkDestroyed(root);
-            if (Scenes.Active is { } scene)
-                foreach (var root in scene.RootList.ToArray()) MarkDestroyed(root);
-            ProcessDestroyed();
+            if (!Options.EndsWithProcess)
+            {
+                foreach (var root in keptRoots.ToArray()) MarkDestroyed(root);
+                if (Scenes.Active is { } scene)
+                    foreach (var root in scene.RootList.ToArray()) MarkDestroyed(root);
+                ProcessDestroyed();
+            }
             Prefs.Save();
         }
         finally

@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private RigidBody NewBody(Body? owner = null)
     {
+        KeepIslandsAhead(1);
         var rb = world.CreateRigidBody();
         if (owner is { SpareContacts: { } contacts, SpareConnections: { } connections, SpareShapes: { } shapes })
         {
@@ -139,15 +140,33 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void Prepare(Node node)
     {
-        if (disposed || node.Destroyed) return;
+        if (disposed) return;
+        var joining = PrepareTree(node);
+        // Islands for the Jitter bodies these will bring, made now rather than in play.
+        KeepIslandsAhead(joining);
+    }
+
+    /// <summary>Prepares what is under <paramref name="node"/>; answers how many Jitter bodies it will bring.</summary>
+    private int PrepareTree(Node node)
+    {
+        if (node.Destroyed) return 0;
+        var joining = 0;
         var components = node.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Collider { Id: 0, SpareShape: null } collider) PrepareShape(collider);
-            else if (components[i] is Body { Rigid: null, Parked: null, SpareContacts: null } body) PrepareBody(body);
+            if (components[i] is Collider { Id: 0, SpareShape: null } collider)
+            {
+                if (PrepareShape(collider)) joining++;
+            }
+            else if (components[i] is Body { Rigid: null, Parked: null, SpareContacts: null } body)
+            {
+                PrepareBody(body);
+                joining++;
+            }
         }
         var children = node.ChildList;
-        for (var i = 0; i < children.Count; i++) Prepare(children[i]);
+        for (var i = 0; i < children.Count; i++) joining += PrepareTree(children[i]);
+        return joining;
     }
 
     private void PrepareBody(Body body)
@@ -160,8 +179,11 @@ public sealed partial class PhysicsWorld
         body.SpareShapes = new List<RigidBodyShape>(4);
     }
 
-    /// <summary>The shape the collider will most likely be given: on the nearest body at or above its node, or standing alone.</summary>
-    private static void PrepareShape(Collider c)
+    /// <summary>
+    /// The shape the collider will most likely be given: on the nearest body at or above its node, or standing alone;
+    /// true when it stands alone, and so will have a static Jitter body of its own.
+    /// </summary>
+    private static bool PrepareShape(Collider c)
     {
         c.PrepareLayerListener();
         Body? host = null;
@@ -173,6 +195,7 @@ public sealed partial class PhysicsWorld
         c.ShapeScale = scale;
         var offset = !(translation.LengthSquared() < 1e-12f && IsIdentity(rotation));
         c.SpareShape = offset ? new OwnedOffsetShape(c, raw, translation, JMatrix.CreateFromQuaternion(rotation)) : raw;
+        return host is null;
     }
 
     /// <summary>A destroyed body lets go of the Jitter body it kept.</summary>

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <param name="layerNames">The engine's layer names, which the layer matrix reads.</param>
     /// <param name="stages">Where the world marks what its steps cost.</param>
     /// <param name="spareContacts">Spare contacts stocked at start.</param>
-    /// <param name="spareIslands">Spare islands stocked at start.</param>
+    /// <param name="spareIslands">Spare islands kept ahead of the bodies.</param>
     /// <param name="islandRoom">Room for bodies in each spare island.</param>
     /// <param name="contactRoom">Room for contacts and connections made for each body as it joins.</param>
     internal PhysicsWorld(LayerTable layerNames, FrameStages stages, int spareContacts, int spareIslands, int islandRoom, int contactRoom)
@@ -67,26 +67,42 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Fills Jitter's stores of spare contacts and islands, and gives its map of contacts room, which it otherwise grows one object at a time
-    /// inside the step whenever more bodies touch, or more join, than ever before. Which spare object
+    /// Fills Jitter's store of spare contacts, and gives its map of contacts room, which it otherwise grows one object at a time
+    /// inside the step whenever more bodies touch than ever before. Which spare object
     /// Jitter takes changes nothing in the results: only the objects, never their order, come from the store.
     /// </summary>
     private void StockPools()
     {
         var arbiters = JitterInternals.ArbiterPool(world);
         for (var i = 0; i < SpareArbiters; i++) arbiters.Push(new Arbiter());
+        // The map from body pairs to contacts is split in shards, each grown to its share up front.
+        var shards = JitterInternals.ContactMapShards(world);
+        foreach (var shard in shards) shard.EnsureCapacity(SpareArbiters / shards.Length + 16);
+    }
+
+    /// <summary>
+    /// Keeps an island in Jitter's store for every body Jitter holds and <paramref name="joining"/> more, topped up by
+    /// <see cref="SpareIslands"/> beyond them whenever it runs short. Jitter gives each of its bodies an island (a
+    /// parked or static one too) and never has more islands than bodies, so with this many made its step never
+    /// builds one. They are made as bodies are made or prepared, not all at start: the store then follows what a
+    /// level really holds. As with the contacts, which island Jitter takes changes no result.
+    /// </summary>
+    private void KeepIslandsAhead(int joining)
+    {
+        var wanted = world.RigidBodies.Count + joining;
+        if (IslandsMade >= wanted) return;
         var islands = JitterInternals.IslandPool(world);
-        for (var i = 0; i < SpareIslands; i++)
+        for (var target = wanted + SpareIslands; IslandsMade < target; IslandsMade++)
         {
             var island = new Island();
             // Room for the bodies of a ragdoll or a heap of debris that fall together into one island.
             JitterInternals.Bodies(island).EnsureCapacity(IslandRoom);
             islands.Push(island);
         }
-        // The map from body pairs to contacts is split in shards, each grown to its share up front.
-        var shards = JitterInternals.ContactMapShards(world);
-        foreach (var shard in shards) shard.EnsureCapacity(SpareArbiters / shards.Length + 16);
     }
+
+    /// <summary>Islands made for Jitter's store so far.</summary>
+    internal int IslandsMade { get; private set; }
 
     private readonly int IslandRoom;
 
@@ -151,7 +167,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Spare contacts stocked at start (the engine options' <c>PhysicsSpareContacts</c>).</summary>
     internal readonly int SpareArbiters;
 
-    /// <summary>Spare islands stocked at start (the engine options' <c>PhysicsSpareIslands</c>).</summary>
+    /// <summary>Spare islands kept ahead of the bodies (the engine options' <c>PhysicsSpareIslands</c>).</summary>
     internal readonly int SpareIslands;
 
     /// <summary>Gravity in metres per second squared (default (0, −9.81, 0)), for bodies that use it.</summary>

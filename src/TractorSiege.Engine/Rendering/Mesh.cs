@@ -93,9 +93,9 @@ public sealed class Mesh
 
     private static Mesh BuildBox()
     {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var indices = new List<int>();
+        var positions = new List<Vector3>(24);
+        var normals = new List<Vector3>(24);
+        var indices = new List<int>(36);
         Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Axes.Up, -Axes.Up, Axes.Forward, -Axes.Forward];
         foreach (var n in axes)
         {
@@ -110,7 +110,8 @@ public sealed class Mesh
             positions.Add(c + (u + v) * 0.5f);
             positions.Add(c + (-u + v) * 0.5f);
             for (var k = 0; k < 4; k++) normals.Add(n);
-            indices.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+            AddTriangle(indices, b, b + 1, b + 2);
+            AddTriangle(indices, b, b + 2, b + 3);
         }
         return new Mesh("Box", positions.ToArray(), normals.ToArray(), indices.ToArray());
     }
@@ -126,8 +127,8 @@ public sealed class Mesh
 
     private static Mesh BuildSphere(int segments, int rings)
     {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
+        var positions = new List<Vector3>((rings + 1) * (segments + 1));
+        var normals = new List<Vector3>(positions.Capacity);
         for (var r = 0; r <= rings; r++)
         {
             var phi = float.Pi * r / rings; // 0 at the top
@@ -139,7 +140,7 @@ public sealed class Mesh
                 normals.Add(n);
             }
         }
-        var indices = new List<int>();
+        var indices = new List<int>(rings * segments * 6);
         GridIndices(indices, 0, rings, segments);
         return Fix(new Mesh("Sphere", positions.ToArray(), normals.ToArray(), indices.ToArray()));
     }
@@ -147,8 +148,8 @@ public sealed class Mesh
     private static Mesh BuildCapsule(int segments, int capRings)
     {
         // Two hemispheres of radius 0.5 whose centres sit 0.5 above and below the middle.
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
+        var positions = new List<Vector3>(2 * (capRings + 1) * (segments + 1));
+        var normals = new List<Vector3>(positions.Capacity);
         var rows = 0;
         for (var half = 0; half < 2; half++)
         {
@@ -166,16 +167,17 @@ public sealed class Mesh
                 rows++;
             }
         }
-        var indices = new List<int>();
+        var indices = new List<int>((rows - 1) * segments * 6);
         GridIndices(indices, 0, rows - 1, segments);
         return Fix(new Mesh("Capsule", positions.ToArray(), normals.ToArray(), indices.ToArray()));
     }
 
     private static Mesh BuildCylinder(int segments)
     {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var indices = new List<int>();
+        // The side's two rings, then a disc at each end.
+        var positions = new List<Vector3>(2 * (segments + 1) + 2 * (segments + 2));
+        var normals = new List<Vector3>(positions.Capacity);
+        var indices = new List<int>(segments * 6 + 2 * segments * 3);
         for (var y = 0; y < 2; y++)
             for (var s = 0; s <= segments; s++)
             {
@@ -192,9 +194,10 @@ public sealed class Mesh
 
     private static Mesh BuildCone(int segments)
     {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var indices = new List<int>();
+        // The apex and rim of each side strip, then the base disc.
+        var positions = new List<Vector3>(2 * (segments + 1) + segments + 2);
+        var normals = new List<Vector3>(positions.Capacity);
+        var indices = new List<int>(segments * 3 * 2);
         var slope = 0.5f; // radius over height
         for (var s = 0; s <= segments; s++)
         {
@@ -209,7 +212,7 @@ public sealed class Mesh
         for (var s = 0; s < segments; s++)
         {
             var apex = s * 2;
-            indices.AddRange([apex, apex + 3, apex + 1]);
+            AddTriangle(indices, apex, apex + 3, apex + 1);
         }
         AddDisc(positions, normals, indices, 0f, -Axes.Up, segments);
         return Fix(new Mesh("Cone", positions.ToArray(), normals.ToArray(), indices.ToArray()));
@@ -223,8 +226,18 @@ public sealed class Mesh
             {
                 var a = first + r * stride + s;
                 var b = a + stride;
-                indices.AddRange([a, b, a + 1, a + 1, b, b + 1]);
+                AddTriangle(indices, a, b, a + 1);
+                AddTriangle(indices, a + 1, b, b + 1);
             }
+    }
+
+    // Index lists are made at their final size, and filled without a temporary array per triangle:
+    // the shared meshes are built as the first scene starts.
+    private static void AddTriangle(List<int> indices, int a, int b, int c)
+    {
+        indices.Add(a);
+        indices.Add(b);
+        indices.Add(c);
     }
 
     private static void AddDisc(List<Vector3> positions, List<Vector3> normals, List<int> indices, float y, Vector3 normal, int segments)
@@ -238,7 +251,7 @@ public sealed class Mesh
             positions.Add(new Vector3(float.Cos(theta) * 0.5f, y, float.Sin(theta) * 0.5f));
             normals.Add(normal);
         }
-        for (var s = 0; s < segments; s++) indices.AddRange([centre, centre + 1 + s, centre + 2 + s]);
+        for (var s = 0; s < segments; s++) AddTriangle(indices, centre, centre + 1 + s, centre + 2 + s);
     }
 
     // Procedural shapes are easiest to write without minding the winding; turn every triangle so that

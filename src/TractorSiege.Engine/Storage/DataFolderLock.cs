@@ -39,8 +39,11 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             var id = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
-            stream.SetLength(0);
+            // Written over what a game before left, then cut to length: a file emptied first would be
+            // flushed to disk when it is closed (the file system guards a file replaced that way), at
+            // every exit, for a file only a person reads.
             stream.Write(id);
+            if (stream.Length > id.Length) stream.SetLength(id.Length);
             stream.Flush();
         }
         catch (IOException)

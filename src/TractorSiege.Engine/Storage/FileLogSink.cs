@@ -37,7 +37,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 if (stream is { } open && open.Length >= MaxBytes) Roll();
                 stream ??= Open();
                 // One write per line: a failure part-way leaves at most one torn line, cut off at the next start.
-                stream.Write(Encoding.UTF8.GetBytes($"{DateTime.UtcNow:O} {level.ToString().ToUpperInvariant()} {message}\n"));
+                stream.Write(Encoding.UTF8.GetBytes($"{DateTime.UtcNow:O} {LevelName(level)} {message}\n"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -47,6 +47,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
         }
     }
+
+    // Spelled out: naming an enum value reads the type's metadata, which the first line of a run paid for.
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Info => "INFO",
+        LogLevel.Warning => "WARNING",
+        LogLevel.Error => "ERROR",
+        _ => level.ToString().ToUpperInvariant(),
+    };
 
     private void Roll()
     {

@@ -48,14 +48,10 @@ public sealed class FilePrefStore : PrefStore
             lastWriteError = "unreadable";
             return;
         }
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            bytes = SafeFile.ReadBounded(FilePath, MaxBytes);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return;
+            bytes = SafeFile.TryReadBounded(FilePath, MaxBytes);
         }
         catch (UnsafeFileException e)
         {
@@ -69,6 +65,8 @@ public sealed class FilePrefStore : PrefStore
             readOnlyBecauseUnreadable = true;
             return;
         }
+        // No store yet: a first start.
+        if (bytes is null) return;
 
         var result = Parse(bytes, out var entries, out var badKeys);
         if (result is not null)

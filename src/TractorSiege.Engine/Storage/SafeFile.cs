@@ -39,6 +39,25 @@ public static class SafeFile
     }
 
     /// <summary>
+    /// <see cref="ReadBounded"/>, or null when nothing lies at <paramref name="path"/> (a link to nothing, or a folder
+    /// on the way missing, too): a store not written yet, as at every first start, is told without an
+    /// exception, which costs many times the look.
+    /// </summary>
+    public static byte[]? TryReadBounded(string path, long maxBytes)
+    {
+        if (!File.Exists(path) && !Directory.Exists(path)) return null;
+        try
+        {
+            return ReadBounded(path, maxBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // Gone between the look and the open.
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="bytes"/>: written to a fresh, uniquely
     /// named file beside it (never an existing one), flushed to disk, then renamed over it.
     /// </summary>

@@ -64,14 +64,10 @@ public sealed class BestTimes
 
     private void Load()
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            bytes = SafeFile.ReadBounded(path!, MaxBytes);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return;
+            bytes = SafeFile.TryReadBounded(path!, MaxBytes);
         }
         catch (UnsafeFileException e)
         {
@@ -85,6 +81,7 @@ public sealed class BestTimes
             Log.Warning($"Cannot read the best-time store {path}: {e.Message}. Best times are kept for this run only.");
             return;
         }
+        if (bytes is null) return;
         if (Parse(bytes, times) is { } problem)
         {
             times.Clear();

@@ -39,13 +39,16 @@ public sealed class DataFolderLockRobustnessTests : IDisposable
         var victim = Path.Combine(dir, "victim.txt");
         File.WriteAllText(victim, "someone else's file");
         using var other = what == "a lock held by a running game" ? DataFolderLock.TryTake(Data) : null;
-        if (what == "a lock file left by a game that died") File.WriteAllText(path, "999999\n");
+        // Longer than any process id: what is left of it must not trail the new holder's.
+        if (what == "a lock file left by a game that died") File.WriteAllText(path, "99999999999999\n");
         if (what == "a link planted at the lock's name") File.CreateSymbolicLink(path, victim);
 
-        using var held = DataFolderLock.TryTake(Data);
-        Assert.Equal(taken, held is not null);
+        using (var held = DataFolderLock.TryTake(Data)) Assert.Equal(taken, held is not null);
         Assert.Equal("someone else's file", File.ReadAllText(victim));
-        if (taken) Assert.False(SafeFile.IsLink(path));
+        if (!taken) return;
+        Assert.False(SafeFile.IsLink(path));
+        // The holder's id, for a person looking in: it stays once the lock is let go.
+        Assert.Equal($"{Environment.ProcessId}\n", File.ReadAllText(path));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using TractorSiege.Engine.Core;
 using TractorSiege.Engine.Hosting;
+using TractorSiege.Engine.Storage;
 using TractorSiege.Engine.Tests.Support;
 
 namespace TractorSiege.Engine.Tests.Core;
@@ -254,19 +255,39 @@ public class LifecycleTests
         Assert.Same(world.Engine, GameEngine.Current);
     }
 
-    [Fact]
-    public void Dispose_DestroysEveryNode_AndFreesTheSlot()
+    private sealed class Closable : IDisposable
+    {
+        public bool Disposed { get; private set; }
+
+        public void Dispose() => Disposed = true;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Dispose_DestroysEveryNode_UnlessTheProcessEndsWithIt_AndAlwaysSavesClosesAndFreesTheSlot(bool endsWithProcess)
     {
         var journal = new List<string>();
-        using (var world = new TestWorld())
+        var prefs = new MemoryPrefStore();
+        var service = new Closable();
+        using (var world = new TestWorld(new EngineOptions { Prefs = prefs, EndsWithProcess = endsWithProcess }, e => e.Register(service)))
         {
             world.Spawn().AddComponent(new Recorder("a", journal));
             var kept = world.Spawn("kept");
             kept.AddComponent(new Recorder("k", journal));
             world.Engine.KeepAcrossLoads(kept);
+            prefs.SetInt("Cash", 5);
         }
-        Assert.Contains("a.Destroyed", journal);
-        Assert.Contains("k.Destroyed", journal);
+        Assert.Equal(!endsWithProcess, journal.Contains("a.Destroyed"));
+        Assert.Equal(!endsWithProcess, journal.Contains("k.Destroyed"));
+        Assert.Equal(1, prefs.SaveCount);
+        Assert.True(service.Disposed);
         Assert.Null(GameEngine.Current);
+
+        // The thread plays on: a game after it starts and runs as the first one did.
+        using var next = new TestWorld();
+        next.Spawn().AddComponent(new Recorder("b", journal));
+        next.Frame();
+        Assert.Contains("b.Frame", journal);
     }
 }

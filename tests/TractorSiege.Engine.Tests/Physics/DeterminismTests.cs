@@ -1,5 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Physics;
 
 namespace TractorSiege.Engine.Tests.Physics;
@@ -14,14 +15,10 @@ public class DeterminismTests
 
     private static List<(Vector3, Quaternion)> Run(bool emptyStores = false)
     {
-        using var scene = new PhysicsScene();
-        if (emptyStores)
-        {
-            JitterInternals.ArbiterPool(scene.Physics.JitterWorld).Clear();
-            JitterInternals.IslandPool(scene.Physics.JitterWorld).Clear();
-        }
-        var stocked = new HashSet<object>(JitterInternals.ArbiterPool(scene.Physics.JitterWorld));
-        stocked.UnionWith(JitterInternals.IslandPool(scene.Physics.JitterWorld));
+        // A store of islands kept only a few ahead of the bodies, so that it is topped up many times as they join.
+        using var scene = new PhysicsScene(new EngineOptions { PhysicsSpareIslands = 4 });
+        var jitter = scene.Physics.JitterWorld;
+        var stocked = new HashSet<object>(JitterInternals.ArbiterPool(jitter));
         scene.Ground();
         var bodies = new List<Body>();
         for (var i = 0; i < 24; i++)
@@ -32,6 +29,12 @@ public class DeterminismTests
         }
         scene.World.Spawn("Shover").AddComponent<Shover>().Target = bodies[5];
         bodies[9].AddExplosionForce(30f, new Vector3(0f, 0f, 0f), 20f, 1f);
+        if (emptyStores)
+        {
+            // Jitter makes every contact, and every island the bodies split into, itself.
+            JitterInternals.ArbiterPool(jitter).Clear();
+            JitterInternals.IslandPool(jitter).Clear();
+        }
         scene.Steps(150);
         if (!emptyStores)
         {
@@ -39,14 +42,16 @@ public class DeterminismTests
             var touching = 0;
             foreach (var b in bodies)
             {
-                Assert.Contains(b.Rigid!.Island, stocked);
-                foreach (var contact in b.Rigid.Contacts)
+                foreach (var contact in b.Rigid!.Contacts)
                 {
                     Assert.Contains(contact, stocked);
                     touching++;
                 }
             }
             Assert.True(touching > 0);
+            // Each island is in play or back in the store, and all but the one of Jitter's own fixed body were made by the world.
+            Assert.True(scene.Physics.IslandsMade >= jitter.RigidBodies.Count);
+            Assert.Equal(scene.Physics.IslandsMade + 1, jitter.Islands.Count + JitterInternals.IslandPool(jitter).Count);
         }
         var poses = new List<(Vector3, Quaternion)>();
         foreach (var b in bodies) poses.Add((b.Node.Transform.Position, b.Node.Transform.Rotation));

@@ -9,7 +9,7 @@ namespace TractorSiege.Engine.Tests.Physics;
 /// <summary>A test world with helpers to build physics nodes and take exact physics steps.</summary>
 internal sealed class PhysicsScene : IDisposable
 {
-    public PhysicsScene() => World = new TestWorld();
+    public PhysicsScene(EngineOptions? options = null) => World = new TestWorld(options);
 
     public TestWorld World { get; }
 

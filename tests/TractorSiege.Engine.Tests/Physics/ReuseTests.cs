@@ -1,5 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Hosting;
 using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 using TractorSiege.Engine.Tests.Support;
@@ -108,7 +109,8 @@ public class ReuseTests
     public void ASwitchedOffPartOfALevel_HasItsShapesAndContactRoomBuiltAtLoad_AndUsesThemWhenSwitchedOn()
     {
         Node? limb = null;
-        using var world = new TestWorld(install: e => e.Scenes.List.Set(0, new DelegateSceneBuilder("Level", _ =>
+        // No spare islands beyond those the bodies need: the limb's must be made at load, not when it joins.
+        using var world = new TestWorld(new EngineOptions { PhysicsSpareIslands = 0 }, install: e => e.Scenes.List.Set(0, new DelegateSceneBuilder("Level", _ =>
         {
             var floor = new Node("Floor");
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -133,6 +135,8 @@ public class ReuseTests
         Assert.NotNull(contacts);
         Assert.NotNull(connections);
         Assert.False(collider.IsInWorld);
+        var islands = world.Engine.Physics.IslandsMade;
+        Assert.True(islands >= world.Engine.Physics.JitterWorld.RigidBodies.Count + 1);
 
         limb.Parent!.Active = true;
         world.Frame();
@@ -143,6 +147,7 @@ public class ReuseTests
         Assert.Same(shapes, JitterInternals.Shapes(body.Rigid!));
         Assert.Same(built, Assert.Single(shapes!));
         Assert.Null(body.SpareContacts);
+        Assert.Equal(islands, world.Engine.Physics.IslandsMade);
         Assert.True(world.Engine.Physics.Raycast(new Vector3(0f, 10f, 0f), -Axes.Up, out var hit, 20f));
         Assert.Equal(4f, hit.Distance, 3);
 

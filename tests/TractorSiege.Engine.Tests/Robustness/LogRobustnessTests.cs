@@ -57,6 +57,18 @@ public sealed class LogRobustnessTests : IDisposable
     }
 
     [Fact]
+    public void TextLog_NamesEachLevelInCapitals()
+    {
+        var path = Path.Combine(dir, "log.txt");
+        var levels = Enum.GetValues<LogLevel>();
+        using (var sink = new FileLogSink(path))
+            foreach (var level in levels) sink.Write(level, "line");
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(levels.Length, lines.Length);
+        for (var i = 0; i < levels.Length; i++) Assert.EndsWith($" {levels[i].ToString().ToUpperInvariant()} line", lines[i]);
+    }
+
+    [Fact]
     public void TextLog_CutsATornLine_AndRollsPastItsLimit()
     {
         var path = Path.Combine(dir, "log.txt");

@@ -64,6 +64,44 @@ public sealed class StoreRobustnessTests : IDisposable
         Assert.Single(log.Of(LogLevel.Error));
     }
 
+    public static TheoryData<string, bool> Nothing => new()
+    {
+        // what lies at the store's path, whether it is told without an exception (as at a first start)
+        { "no file", true },
+        { "a missing folder on the way", true },
+        { "a link to nothing", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Nothing))]
+    public void NothingAtTheStoresPath_ReadsAsNoStore_AtAFirstStartWithoutAnException(string what, bool firstStart)
+    {
+        var path = what == "a missing folder on the way" ? Path.Combine(dir, "gone", FilePrefStore.FileName) : StorePath;
+        if (what == "a link to nothing") File.CreateSymbolicLink(path, Path.Combine(dir, "gone"));
+        var thrown = 0;
+        var thread = Environment.CurrentManagedThreadId;
+        void Count(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (Environment.CurrentManagedThreadId == thread) thrown++;
+        }
+        AppDomain.CurrentDomain.FirstChanceException += Count;
+        try
+        {
+            Assert.Null(SafeFile.TryReadBounded(path, FilePrefStore.MaxBytes));
+            Assert.Empty(new FilePrefStore(Path.GetDirectoryName(path)!).Keys);
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Count;
+        }
+        // A first start finds no store: told by a look, not by an exception, which costs many times more.
+        if (firstStart) Assert.Equal(0, thrown);
+        Assert.Empty(log.Lines);
+        var written = Path.Combine(dir, "written.json");
+        File.WriteAllText(written, """{"Cash": 7}""");
+        Assert.Equal("""{"Cash": 7}"""u8.ToArray(), SafeFile.TryReadBounded(written, FilePrefStore.MaxBytes));
+    }
+
     [Fact]
     public void StoreWithByteOrderMark_KeepsItsValues()
     {
