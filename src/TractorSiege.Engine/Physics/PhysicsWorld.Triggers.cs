@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -295,7 +296,6 @@ public sealed partial class PhysicsWorld
         if (order.Length < count)
         {
             order = new long[int.Max(count, order.Length * 2)];
-            orderIndex = new int[order.Length];
         }
         if (SortShortTail(count)) return;
         for (var i = 0; i < count; i++) order[i] = ((long)FinderIndex(currentPairs[i]) << 40) | (uint)i;
@@ -329,43 +329,51 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Most steps keep the last step's pairs, already in order, and find a few more after them (those
     /// of the bones that moved): when no more than <see cref="ShortTail"/> pairs follow the ordered
-    /// run, each is slid into its place, which costs a pass over the list rather than a whole sort.
-    /// False, with nothing changed, when the tail is longer. The order is the one the full sort makes:
-    /// no two pairs share a finder and an other side.
+    /// run, those few are ordered among themselves and merged into the run from its end, in place, so
+    /// that only the pairs after the first one's place move, once each. False, with nothing changed,
+    /// when the tail is longer. The order is the one the full sort makes: no two pairs share a finder
+    /// and an other side.
     /// </summary>
     private bool SortShortTail(int count)
     {
+        var pairs = CollectionsMarshal.AsSpan(currentPairs);
         var ordered = 1;
-        order[0] = Rank(currentPairs[0]);
+        order[0] = Rank(pairs[0]);
         for (; ordered < count; ordered++)
         {
-            order[ordered] = Rank(currentPairs[ordered]);
+            order[ordered] = Rank(pairs[ordered]);
             if (order[ordered] < order[ordered - 1]) break;
         }
         if (ordered == count) return true;
-        if (count - ordered > ShortTail) return false;
-        for (var i = 0; i < count; i++) orderIndex[i] = i;
-        for (var i = ordered; i < count; i++)
+        var tailCount = count - ordered;
+        if (tailCount > ShortTail) return false;
+        for (var i = 0; i < tailCount; i++)
         {
-            var rank = i == ordered ? order[i] : Rank(currentPairs[i]);
+            var pair = pairs[ordered + i];
+            var rank = i == 0 ? order[ordered] : Rank(pair);
             var j = i - 1;
-            for (; j >= 0 && order[j] > rank; j--)
+            for (; j >= 0 && tailRanks[j] > rank; j--)
             {
-                order[j + 1] = order[j];
-                orderIndex[j + 1] = orderIndex[j];
+                tailRanks[j + 1] = tailRanks[j];
+                tail[j + 1] = tail[j];
             }
-            order[j + 1] = rank;
-            orderIndex[j + 1] = i;
+            tailRanks[j + 1] = rank;
+            tail[j + 1] = pair;
         }
-        unsorted.Clear();
-        unsorted.AddRange(currentPairs);
-        for (var i = 0; i < count; i++) currentPairs[i] = unsorted[orderIndex[i]];
+        var from = ordered - 1;
+        for (int to = count - 1, t = tailCount - 1; t >= 0; to--)
+        {
+            if (from >= 0 && order[from] > tailRanks[t]) pairs[to] = pairs[from--];
+            else pairs[to] = tail[t--];
+        }
+        Array.Clear(tail, 0, tailCount);
         return true;
     }
 
-    private const int ShortTail = 16;
+    private readonly TriggerPair[] tail = new TriggerPair[ShortTail];
+    private readonly long[] tailRanks = new long[ShortTail];
 
-    private int[] orderIndex = new int[TriggerRoom];
+    private const int ShortTail = 16;
 
     /// <summary>Where a pair goes out: by its finder's place in the trigger list, then by the other side's id.</summary>
     private static long Rank(in TriggerPair pair)
