@@ -123,13 +123,15 @@ public sealed partial class PhysicsWorld
             // triggers whose leaves it reaches.
             var box = shape.WorldBoundingBox;
             QueryLeaves(in box);
-            for (var k = 0; k < candidates.Count; k++)
+            var nodes = tree.Nodes;
+            for (var k = 0; k < leafCount; k++)
             {
-                if (candidates[k] is not IColliderShape owned) continue;
+                var proxy = nodes[leaves[k]].Proxy;
+                if (proxy is not IColliderShape owned) continue;
                 var other = owned.Owner;
                 if (other == c || other.Id == 0 || other.Node.Destroyed) continue;
                 if (other.InTriggerList) Befriend(other, c);
-                if (JBoundingBox.Disjoint(candidates[k].WorldBoundingBox, box)) continue;
+                if (JBoundingBox.Disjoint(proxy.WorldBoundingBox, box)) continue;
                 // Two triggers meet as the earlier one in the list finds the later.
                 if (c.InTriggerList && (!other.InTriggerList || c.TriggerIndex < other.TriggerIndex)) TryPair(c, other);
                 else if (other.InTriggerList) TryPair(other, c);
@@ -198,9 +200,10 @@ public sealed partial class PhysicsWorld
         trigger.NearShape = shape;
         trigger.NearBox = leaf;
         QueryLeaves(leaf.AsJBoundingBox());
-        for (var k = 0; k < candidates.Count; k++)
+        var nodes = tree.Nodes;
+        for (var k = 0; k < leafCount; k++)
         {
-            if (candidates[k] is not IColliderShape owned) continue;
+            if (nodes[leaves[k]].Proxy is not IColliderShape owned) continue;
             var other = owned.Owner;
             if (other == trigger || other.Id == 0 || other.Node.Destroyed || !MayMeet(trigger, other)) continue;
             near.Add(new Neighbour(other));
@@ -208,13 +211,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Every leaf whose box in the tree meets <paramref name="box"/>, into <see cref="candidates"/>.
-    /// The tree's own query tests a leaf's shape where it is now; this one tests the leaf's box, which
-    /// reaches further for a trigger that moves, so that whatever comes near it can say so.
+    /// Every leaf whose box in the tree meets <paramref name="box"/>, as its node's index in the tree,
+    /// into <see cref="leaves"/>. The tree's own query tests a leaf's shape where it is now; this one
+    /// tests the leaf's box, which reaches further for a trigger that moves, so that whatever comes
+    /// near it can say so. Indices, not the proxies: storing an interface into an array checks its type.
     /// </summary>
     private void QueryLeaves(in JBoundingBox box)
     {
-        candidates.Clear();
+        leafCount = 0;
         var root = tree.Root;
         if (root < 0) return;
         var reach = new TreeBox(box);
@@ -223,11 +227,13 @@ public sealed partial class PhysicsWorld
         leafStack[top++] = root;
         while (top > 0)
         {
-            ref readonly var node = ref nodes[leafStack[--top]];
+            var index = leafStack[--top];
+            ref readonly var node = ref nodes[index];
             if (TreeBox.Disjoint(node.ExpandedBox, reach)) continue;
             if (node.IsLeaf)
             {
-                candidates.Add(node.Proxy!);
+                if (leafCount == leaves.Length) Array.Resize(ref leaves, leafCount * 2);
+                leaves[leafCount++] = index;
                 continue;
             }
             if (top + 2 > leafStack.Length) Array.Resize(ref leafStack, leafStack.Length * 2);
@@ -237,6 +243,8 @@ public sealed partial class PhysicsWorld
     }
 
     private int[] leafStack = new int[TriggerRoom];
+    private int[] leaves = new int[TriggerRoom];
+    private int leafCount;
 
     /// <summary>Puts <paramref name="other"/> on the list of colliders near <paramref name="trigger"/>, unless that list waits to be looked up anew.</summary>
     private void Befriend(Collider trigger, Collider other)
