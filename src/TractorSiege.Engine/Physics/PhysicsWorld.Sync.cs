@@ -186,8 +186,8 @@ public sealed partial class PhysicsWorld
         ref var data = ref rb.Data;
         data.Position = position;
         data.Orientation = rotation;
-        // The setter would also take the world inertia again (a static body's is zero whatever its
-        // pose, and it made it so) and mark the body's contacts as stale (a trigger has none).
+        JitterInternals.UpdateWorldInertia(rb);
+        rb.ClearContactCache();
         shape.UpdateWorldBoundingBox();
         var exact = shape.WorldBoundingBox;
         if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(in exact)) return;
