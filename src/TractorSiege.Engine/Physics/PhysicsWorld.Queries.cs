@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, out CastHit hit, float maxDistance, LayerMask mask, bool includeTriggers = false)
     {
         hit = default;
-        if (!Normalise(direction, out var dir) || !(maxDistance > 0f) || disposed) return false;
+        if (!Normalise(direction, out var dir) || !(maxDistance > 0f) || disposed || tree is null) return false;
         queryMask = mask.Bits;
         queryTriggers = includeTriggers;
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out CastHit hit, float maxDistance, LayerMask mask, bool includeTriggers = false)
     {
         hit = default;
-        if (!Normalise(direction, out var dir) || !(maxDistance >= 0f) || !(radius > 0f) || disposed) return false;
+        if (!Normalise(direction, out var dir) || !(maxDistance >= 0f) || !(radius > 0f) || disposed || tree is null) return false;
         queryMask = mask.Bits;
         queryTriggers = includeTriggers;
         var max = float.IsFinite(maxDistance) ? maxDistance + SweepSkin : float.MaxValue;
@@ -126,6 +126,7 @@ public sealed partial class PhysicsWorld
         querySphere.Radius = radius;
         var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
         candidates.Clear();
+        if (tree is null) return;
         var sink = new ProxySink(candidates);
         tree.Query(ref sink, in box);
     }

@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private RigidBody NewBody(Body? owner = null)
     {
+        EnsureJitter();
         KeepIslandsAhead(1);
         var rb = world.CreateRigidBody();
         if (owner is { SpareContacts: { } contacts, SpareConnections: { } connections, SpareShapes: { } shapes })

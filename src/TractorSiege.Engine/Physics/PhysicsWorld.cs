@@ -21,8 +21,9 @@ namespace TractorSiege.Engine.Physics;
 public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly FrameStages stages;
-    private readonly World world;
-    private readonly DynamicTree tree;
+    // Jitter's world and its tree, made when the first body joins (see EnsureJitter): null before.
+    private World world = null!;
+    private DynamicTree tree = null!;
     private readonly List<Body> bodies = new(TriggerRoom);
     private readonly List<Collider> staticColliders = new(TriggerRoom);
     private readonly List<Collider> homeless = new(TriggerRoom);
@@ -46,6 +47,24 @@ public sealed partial class PhysicsWorld : IDisposable
         IslandRoom = islandRoom;
         ContactRoom = contactRoom;
         LayerMatrix = new LayerMatrix(layerNames);
+        rayPre = AcceptRayProxy;
+        sweepPre = AcceptSweepProxy;
+        matrixVersion = LayerMatrix.Version;
+    }
+
+    /// <summary>Whether Jitter's world has been made: it is, once the first body has joined.</summary>
+    internal bool HasJitterWorld => world is not null;
+
+    /// <summary>
+    /// Makes Jitter's world on first need: the first body to join (a collider's own or the static one
+    /// that holds colliders standing on their own). Making it writes every element of its buffers,
+    /// the largest single cost before a program's first frame, which a scene without physics (the
+    /// start scene, a menu) need not pay; until then the world has nothing to step or cast against.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(world), nameof(tree))]
+    private void EnsureJitter()
+    {
+        if (world is not null && tree is not null) return;
         world = new World
         {
             Gravity = JVector.Zero,
@@ -61,9 +80,6 @@ public sealed partial class PhysicsWorld : IDisposable
         // level's few hundred leaves gain nothing measurable from it in queries or steps, and a leaf
         // re-placed as it moves is inserted where it costs least, its path kept balanced.
         tree.AutomaticOptimizationBudget = 0;
-        rayPre = AcceptRayProxy;
-        sweepPre = AcceptSweepProxy;
-        matrixVersion = LayerMatrix.Version;
     }
 
     /// <summary>
@@ -89,8 +105,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     private void KeepIslandsAhead(int joining)
     {
-        var wanted = world.RigidBodies.Count + joining;
+        var wanted = (world?.RigidBodies.Count ?? 0) + joining;
         if (IslandsMade >= wanted) return;
+        EnsureJitter();
         var islands = JitterInternals.IslandPool(world);
         for (var target = wanted + SpareIslands; IslandsMade < target; IslandsMade++)
         {
@@ -160,9 +177,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Slots of the largest pair table: room for a busy level's touching pairs at a quarter full.</summary>
     private const int LargestPairSlots = 2048;
 
-    private readonly object pairSet;
-    private readonly System.Reflection.FieldInfo pairSlots;
-    private readonly Array[] pairTables;
+    private object pairSet = null!;
+    private System.Reflection.FieldInfo pairSlots = null!;
+    private Array[] pairTables = null!;
 
     /// <summary>Spare contacts stocked at start (the engine options' <c>PhysicsSpareContacts</c>).</summary>
     internal readonly int SpareArbiters;
@@ -210,12 +227,20 @@ public sealed partial class PhysicsWorld : IDisposable
     public int TriggerCount => triggers.Count;
 
     /// <summary>The Jitter world underneath, for the benchmark and diagnostics only.</summary>
-    internal World JitterWorld => world;
+    internal World JitterWorld
+    {
+        get
+        {
+            EnsureJitter();
+            return world;
+        }
+    }
 
     /// <summary>One fixed step of <paramref name="dt"/> scaled seconds, after every component's physics hook.</summary>
     internal void Step(float dt)
     {
-        if (disposed || !(dt > 0f)) return;
+        // Before the first body joins there is nothing to move, step or trigger.
+        if (disposed || !(dt > 0f) || world is null) return;
         ApplyPendingChanges();
         PushMovedNodes();
         ApplyForces(dt);
@@ -233,7 +258,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        world.Dispose();
+        world?.Dispose();
     }
 
     // The tree's pair filter: no contacts for triggers, none between layers the matrix keeps apart.
