@@ -228,26 +228,36 @@ public sealed partial class PhysicsWorld
         {
             var shape = shapes[i];
             shape.UpdateWorldBoundingBox(dt);
-            var exact = shape.WorldBoundingBox;
-            var node = ((IDynamicTreeProxy)shape).NodePtr;
-            if (tree.Nodes[node].ExpandedBox.Contains(in exact)) continue;
-            var root = JitterInternals.Root(tree);
-            JitterInternals.OverlapCheckRemove(tree, root, node);
-            var grown = new JBoundingBox(exact.Min - new JVector(KinematicMargin), exact.Max + new JVector(KinematicMargin));
-            // A body carried along a path keeps going the way it went: its leaf reaches ahead of it.
-            grown.Min = JVector.Min(grown.Min, grown.Min + lead);
-            grown.Max = JVector.Max(grown.Max, grown.Max + lead);
-            // The tree takes a leaf's box from the shape as it inserts it.
-            JitterInternals.SetWorldBoundingBox(shape, grown);
-            JitterInternals.RemoveProxy(tree, shape, balance: false);
-            JitterInternals.AddProxy(tree, shape, balance: false);
-            JitterInternals.SetWorldBoundingBox(shape, exact);
-            JitterInternals.OverlapCheckAdd(tree, JitterInternals.Root(tree), ((IDynamicTreeProxy)shape).NodePtr);
+            KeepInLeaf(shape, lead);
         }
         JitterInternals.ActivateBodyNextStep(world, rb, wakeUpStatic: true);
     }
 
-    /// <summary>How far, in metres, a moved kinematic body's leaves in the tree reach beyond its shapes.</summary>
+    /// <summary>
+    /// A shape whose box (just taken) left its leaf in the tree goes back in with its pair searches,
+    /// its leaf grown by <see cref="KinematicMargin"/> on every side and reaching <paramref name="lead"/>
+    /// ahead; one still inside its leaf keeps its place and its pairs.
+    /// </summary>
+    private void KeepInLeaf(RigidBodyShape shape, JVector lead)
+    {
+        var exact = shape.WorldBoundingBox;
+        var node = ((IDynamicTreeProxy)shape).NodePtr;
+        if (tree.Nodes[node].ExpandedBox.Contains(in exact)) return;
+        var root = JitterInternals.Root(tree);
+        JitterInternals.OverlapCheckRemove(tree, root, node);
+        var grown = new JBoundingBox(exact.Min - new JVector(KinematicMargin), exact.Max + new JVector(KinematicMargin));
+        // A body carried along a path keeps going the way it went: its leaf reaches ahead of it.
+        grown.Min = JVector.Min(grown.Min, grown.Min + lead);
+        grown.Max = JVector.Max(grown.Max, grown.Max + lead);
+        // The tree takes a leaf's box from the shape as it inserts it.
+        JitterInternals.SetWorldBoundingBox(shape, grown);
+        JitterInternals.RemoveProxy(tree, shape, balance: false);
+        JitterInternals.AddProxy(tree, shape, balance: false);
+        JitterInternals.SetWorldBoundingBox(shape, exact);
+        JitterInternals.OverlapCheckAdd(tree, JitterInternals.Root(tree), ((IDynamicTreeProxy)shape).NodePtr);
+    }
+
+    /// <summary>How far, in metres, the leaves in the tree of a moved kinematic body and of a child collider moved on its body reach beyond their shapes.</summary>
     private const float KinematicMargin = 0.15f;
 
     /// <summary>How many of its last step's moves a moved kinematic body's leaves reach ahead of it.</summary>
@@ -268,7 +278,10 @@ public sealed partial class PhysicsWorld
         shape.Transformation = JMatrix.CreateFromQuaternion(rotation);
         c.ShapeTranslation = translation;
         c.ShapeRotation = rotation;
-        tree.Update(shape);
+        // An animated part (a running enemy's head and chest) moves a little every step: like a moved
+        // kinematic body's shapes, it keeps its leaf while it stays inside it (the offset's setters
+        // took its box again).
+        KeepInLeaf(shape, JVector.Zero);
         MarkMoved(c);
         return true;
     }

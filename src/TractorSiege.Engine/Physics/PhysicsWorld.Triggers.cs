@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -122,13 +123,15 @@ public sealed partial class PhysicsWorld
             // triggers whose leaves it reaches.
             var box = shape.WorldBoundingBox;
             QueryLeaves(in box);
-            for (var k = 0; k < candidates.Count; k++)
+            var nodes = tree.Nodes;
+            for (var k = 0; k < leafCount; k++)
             {
-                if (candidates[k] is not IColliderShape owned) continue;
+                var proxy = nodes[leaves[k]].Proxy;
+                if (proxy is not IColliderShape owned) continue;
                 var other = owned.Owner;
                 if (other == c || other.Id == 0 || other.Node.Destroyed) continue;
                 if (other.InTriggerList) Befriend(other, c);
-                if (JBoundingBox.Disjoint(candidates[k].WorldBoundingBox, box)) continue;
+                if (JBoundingBox.Disjoint(proxy.WorldBoundingBox, box)) continue;
                 // Two triggers meet as the earlier one in the list finds the later.
                 if (c.InTriggerList && (!other.InTriggerList || c.TriggerIndex < other.TriggerIndex)) TryPair(c, other);
                 else if (other.InTriggerList) TryPair(other, c);
@@ -197,9 +200,10 @@ public sealed partial class PhysicsWorld
         trigger.NearShape = shape;
         trigger.NearBox = leaf;
         QueryLeaves(leaf.AsJBoundingBox());
-        for (var k = 0; k < candidates.Count; k++)
+        var nodes = tree.Nodes;
+        for (var k = 0; k < leafCount; k++)
         {
-            if (candidates[k] is not IColliderShape owned) continue;
+            if (nodes[leaves[k]].Proxy is not IColliderShape owned) continue;
             var other = owned.Owner;
             if (other == trigger || other.Id == 0 || other.Node.Destroyed || !MayMeet(trigger, other)) continue;
             near.Add(new Neighbour(other));
@@ -207,13 +211,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Every leaf whose box in the tree meets <paramref name="box"/>, into <see cref="candidates"/>.
-    /// The tree's own query tests a leaf's shape where it is now; this one tests the leaf's box, which
-    /// reaches further for a trigger that moves, so that whatever comes near it can say so.
+    /// Every leaf whose box in the tree meets <paramref name="box"/>, as its node's index in the tree,
+    /// into <see cref="leaves"/>. The tree's own query tests a leaf's shape where it is now; this one
+    /// tests the leaf's box, which reaches further for a trigger that moves, so that whatever comes
+    /// near it can say so. Indices, not the proxies: storing an interface into an array checks its type.
     /// </summary>
     private void QueryLeaves(in JBoundingBox box)
     {
-        candidates.Clear();
+        leafCount = 0;
         var root = tree.Root;
         if (root < 0) return;
         var reach = new TreeBox(box);
@@ -222,11 +227,13 @@ public sealed partial class PhysicsWorld
         leafStack[top++] = root;
         while (top > 0)
         {
-            ref readonly var node = ref nodes[leafStack[--top]];
+            var index = leafStack[--top];
+            ref readonly var node = ref nodes[index];
             if (TreeBox.Disjoint(node.ExpandedBox, reach)) continue;
             if (node.IsLeaf)
             {
-                candidates.Add(node.Proxy!);
+                if (leafCount == leaves.Length) Array.Resize(ref leaves, leafCount * 2);
+                leaves[leafCount++] = index;
                 continue;
             }
             if (top + 2 > leafStack.Length) Array.Resize(ref leafStack, leafStack.Length * 2);
@@ -236,6 +243,8 @@ public sealed partial class PhysicsWorld
     }
 
     private int[] leafStack = new int[TriggerRoom];
+    private int[] leaves = new int[TriggerRoom];
+    private int leafCount;
 
     /// <summary>Puts <paramref name="other"/> on the list of colliders near <paramref name="trigger"/>, unless that list waits to be looked up anew.</summary>
     private void Befriend(Collider trigger, Collider other)
@@ -295,7 +304,6 @@ public sealed partial class PhysicsWorld
         if (order.Length < count)
         {
             order = new long[int.Max(count, order.Length * 2)];
-            orderIndex = new int[order.Length];
         }
         if (SortShortTail(count)) return;
         for (var i = 0; i < count; i++) order[i] = ((long)FinderIndex(currentPairs[i]) << 40) | (uint)i;
@@ -329,43 +337,51 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Most steps keep the last step's pairs, already in order, and find a few more after them (those
     /// of the bones that moved): when no more than <see cref="ShortTail"/> pairs follow the ordered
-    /// run, each is slid into its place, which costs a pass over the list rather than a whole sort.
-    /// False, with nothing changed, when the tail is longer. The order is the one the full sort makes:
-    /// no two pairs share a finder and an other side.
+    /// run, those few are ordered among themselves and merged into the run from its end, in place, so
+    /// that only the pairs after the first one's place move, once each. False, with nothing changed,
+    /// when the tail is longer. The order is the one the full sort makes: no two pairs share a finder
+    /// and an other side.
     /// </summary>
     private bool SortShortTail(int count)
     {
+        var pairs = CollectionsMarshal.AsSpan(currentPairs);
         var ordered = 1;
-        order[0] = Rank(currentPairs[0]);
+        order[0] = Rank(pairs[0]);
         for (; ordered < count; ordered++)
         {
-            order[ordered] = Rank(currentPairs[ordered]);
+            order[ordered] = Rank(pairs[ordered]);
             if (order[ordered] < order[ordered - 1]) break;
         }
         if (ordered == count) return true;
-        if (count - ordered > ShortTail) return false;
-        for (var i = 0; i < count; i++) orderIndex[i] = i;
-        for (var i = ordered; i < count; i++)
+        var tailCount = count - ordered;
+        if (tailCount > ShortTail) return false;
+        for (var i = 0; i < tailCount; i++)
         {
-            var rank = i == ordered ? order[i] : Rank(currentPairs[i]);
+            var pair = pairs[ordered + i];
+            var rank = i == 0 ? order[ordered] : Rank(pair);
             var j = i - 1;
-            for (; j >= 0 && order[j] > rank; j--)
+            for (; j >= 0 && tailRanks[j] > rank; j--)
             {
-                order[j + 1] = order[j];
-                orderIndex[j + 1] = orderIndex[j];
+                tailRanks[j + 1] = tailRanks[j];
+                tail[j + 1] = tail[j];
             }
-            order[j + 1] = rank;
-            orderIndex[j + 1] = i;
+            tailRanks[j + 1] = rank;
+            tail[j + 1] = pair;
         }
-        unsorted.Clear();
-        unsorted.AddRange(currentPairs);
-        for (var i = 0; i < count; i++) currentPairs[i] = unsorted[orderIndex[i]];
+        var from = ordered - 1;
+        for (int to = count - 1, t = tailCount - 1; t >= 0; to--)
+        {
+            if (from >= 0 && order[from] > tailRanks[t]) pairs[to] = pairs[from--];
+            else pairs[to] = tail[t--];
+        }
+        Array.Clear(tail, 0, tailCount);
         return true;
     }
 
-    private const int ShortTail = 16;
+    private readonly TriggerPair[] tail = new TriggerPair[ShortTail];
+    private readonly long[] tailRanks = new long[ShortTail];
 
-    private int[] orderIndex = new int[TriggerRoom];
+    private const int ShortTail = 16;
 
     /// <summary>Where a pair goes out: by its finder's place in the trigger list, then by the other side's id.</summary>
     private static long Rank(in TriggerPair pair)

@@ -157,6 +157,50 @@ public class ColliderTests
         Assert.Equal(new Vector3(0f, 5f, 0f), root.Transform.Position);
     }
 
+    /// <summary>
+    /// A wall on a child of a body, moved on it by game code a few centimetres a step (inside its leaf
+    /// in the tree) or half a metre at a time (out of it), is found where it came to rest and not where
+    /// it started: by a ray, and on a kinematic body by a ball rolled there. On a sleeping body the
+    /// step does not refit its leaves, so the move itself must.
+    /// </summary>
+    [Theory]
+    [InlineData(0.04f, 3f, true, false)]
+    [InlineData(0.04f, 0f, false, false)]
+    [InlineData(0.6f, 3f, true, false)]
+    [InlineData(0.6f, 0f, false, false)]
+    [InlineData(0.04f, 3f, true, true)]
+    [InlineData(0.04f, 0f, false, true)]
+    [InlineData(0.6f, 3f, true, true)]
+    public void ChildWall_MovedOnItsBody_IsWhereItNowIs(float stride, float laneX, bool blocked, bool sleeping)
+    {
+        using var scene = new PhysicsScene();
+        var root = scene.World.Spawn("Carrier");
+        var body = root.AddComponent<Body>();
+        body.IsKinematic = !sleeping;
+        body.UseGravity = false;
+        var wall = scene.World.Spawn("Wall", root);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 0.5f);
+        scene.Steps(sleeping ? 300 : 1);
+        Assert.Equal(sleeping, body.IsAsleep);
+        for (var x = stride; x < 3f; x += stride)
+        {
+            wall.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            scene.Steps(1);
+        }
+        wall.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        scene.Steps(1);
+
+        Assert.Equal(blocked, scene.Physics.Raycast(new Vector3(laneX, 10f, 0f), -Axes.Up, out _, 20f));
+        if (sleeping) return;
+        var ball = scene.Sphere(new Vector3(laneX, 0f, -4f), 0.25f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(0f, 0f, 6f);
+        scene.Steps(90);
+
+        Assert.Equal(blocked, ball.Node.Transform.Position.Z < 0f);
+        Assert.Equal(Vector3.Zero, root.Transform.Position);
+    }
+
     [Fact]
     public void SizeAndCentre_ChangedAtRunTime_TakeEffect()
     {
