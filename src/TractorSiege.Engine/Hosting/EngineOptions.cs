@@ -45,11 +45,13 @@ public sealed class EngineOptions
     public int PhysicsSpareContacts { get; set; } = 256;
 
     /// <summary>
-    /// Spare physics islands kept ahead of the bodies in the world: made as bodies are made or prepared, this many
-    /// more each time the store runs short (the busiest shipped run of levels holds about 290 bodies by its end,
-    /// parked ones included); one Jitter had to make itself beyond them would be made once and kept.
+    /// Spare physics islands kept ahead of the bodies in the world: made with the first body (as a level loads,
+    /// not at start, since the start scene has none), this many more each time the store runs short. The busiest
+    /// shipped run of levels holds about 290 bodies by its end, parked ones included, so the first stock lasts
+    /// the whole run: a smaller one ran short as towers burst in play and made islands inside those frames.
+    /// One Jitter had to make itself beyond them would be made once and kept.
     /// </summary>
-    public int PhysicsSpareIslands { get; set; } = 64;
+    public int PhysicsSpareIslands { get; set; } = 512;
 
     /// <summary>Room for bodies in each spare island: a ragdoll or a heap of debris falling together.</summary>
     public int PhysicsIslandRoom { get; set; } = 16;

@@ -52,4 +52,17 @@ public class FirstBodyTests
         Assert.True(late.Y < 1f, $"the box came to rest on the ground, at {late}");
         Assert.Equal(early, late);
     }
+
+    [Fact]
+    public void TheFirstBody_StocksIslandsForEveryBodyALevelMakesInPlay()
+    {
+        // Jitter gives every body an island; one made inside a frame allocates in play (a tower's
+        // burst brings a dozen bodies at once), so the stock made with the world outlasts a level.
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var stocked = scene.Physics.IslandsMade;
+        for (var i = 0; i < 300; i++) scene.Box(new Vector3(i % 20 - 10f, 1f + i / 20, 0f), new Vector3(0.4f));
+        scene.Steps(2);
+        Assert.Equal(stocked, scene.Physics.IslandsMade);
+    }
 }
