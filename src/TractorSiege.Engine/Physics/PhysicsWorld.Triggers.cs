@@ -301,10 +301,7 @@ public sealed partial class PhysicsWorld
     {
         var count = currentPairs.Count;
         if (count < 2) return;
-        if (order.Length < count)
-        {
-            order = new long[int.Max(count, order.Length * 2)];
-        }
+        if (order.Length < count) order = new long[int.Max(count, order.Length * 2)];
         if (SortShortTail(count)) return;
         for (var i = 0; i < count; i++) order[i] = ((long)FinderIndex(currentPairs[i]) << 40) | (uint)i;
         KeySort.Sort(order.AsSpan(0, count));

@@ -56,8 +56,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal bool HasJitterWorld => world is not null;
 
     /// <summary>
-    /// Makes Jitter's world on first need: the first body to join (a collider's own or the static one
-    /// that holds colliders standing on their own). Making it writes every element of its buffers,
+    /// Makes Jitter's world on first need: the first body to join (a body's own, or the static one a
+    /// collider standing on its own is given). Making it writes every element of its buffers,
     /// the largest single cost before a program's first frame, which a scene without physics (the
     /// start scene, a menu) need not pay; until then the world has nothing to step or cast against.
     /// </summary>
@@ -100,8 +100,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// Keeps an island in Jitter's store for every body Jitter holds and <paramref name="joining"/> more, topped up by
     /// <see cref="SpareIslands"/> beyond them whenever it runs short. Jitter gives each of its bodies an island (a
     /// parked or static one too) and never has more islands than bodies, so with this many made its step never
-    /// builds one. They are made as bodies are made or prepared, not all at start: the store then follows what a
-    /// level really holds. As with the contacts, which island Jitter takes changes no result.
+    /// builds one. The first stock is made with the first body (Jitter's world with it), so a scene without
+    /// bodies makes none, and a level's load makes enough for its play. As with the contacts, which island Jitter
+    /// takes changes no result.
     /// </summary>
     private void KeepIslandsAhead(int joining)
     {

@@ -96,11 +96,11 @@ public sealed class Mesh
         var positions = new List<Vector3>(24);
         var normals = new List<Vector3>(24);
         var indices = new List<int>(36);
-        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Axes.Up, -Axes.Up, Axes.Forward, -Axes.Forward];
+        Span<Vector3> axes = [Axes.Right, -Axes.Right, Axes.Up, -Axes.Up, Axes.Forward, -Axes.Forward];
         foreach (var n in axes)
         {
             // Two in-face directions u, v with Cross(u, v) = n, so (c - u - v, c + u - v, c + u + v) faces n.
-            var u = float.Abs(n.Y) > 0.5f ? Vector3.UnitX : Axes.Up;
+            var u = float.Abs(n.Y) > 0.5f ? Axes.Right : Axes.Up;
             var v = Vector3.Cross(n, u);
             u = Vector3.Cross(v, n);
             var c = n * 0.5f;

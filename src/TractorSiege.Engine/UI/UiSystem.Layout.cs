@@ -207,7 +207,7 @@ public sealed partial class UiSystem
         for (var i = 0; i < graphics.Length; i++)
         {
             var graphic = graphics[i];
-            if (pointerPass && !(raycastable && graphic.RaycastTarget)) continue; // cannot take the pointer
+            if (pointerPass && !TakesPointer(raycastable, graphic)) continue;
             if (!graphic.IsActiveAndEnabled) continue;
             var min = rect.Min * scale + offset;
             var size = rect.Size * scale;

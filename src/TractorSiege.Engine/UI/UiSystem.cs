@@ -168,12 +168,15 @@ public sealed partial class UiSystem : IFrameSystem
         return TopmostAt(windowPoint);
     }
 
+    /// <summary>Whether <paramref name="graphic"/>, on a canvas that takes the pointer or not, can be the pointer's target.</summary>
+    private static bool TakesPointer(bool raycastable, UiGraphic graphic) => raycastable && graphic.RaycastTarget;
+
     private UiGraphic? TopmostAt(Vector2 windowPoint)
     {
         for (var i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
-            if (!item.Raycastable || !item.Graphic.RaycastTarget) continue;
+            if (!TakesPointer(item.Raycastable, item.Graphic)) continue;
             if (item.ScreenRect.Contains(windowPoint)) return item.Graphic;
         }
         return null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TractorSiege.Engine.Core;
+using TractorSiege.Engine.Math;
 using TractorSiege.Engine.Physics;
 
 namespace TractorSiege.Engine.Tests.Physics;
@@ -19,8 +20,8 @@ public class FirstBodyTests
         scene.Steps(3);
 
         var found = new List<Collider>();
-        Assert.False(scene.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 100f));
-        Assert.False(scene.Physics.SphereCast(new Vector3(0f, 5f, 0f), 0.5f, -Vector3.UnitY, out _, 100f));
+        Assert.False(scene.Physics.Raycast(new Vector3(0f, 5f, 0f), -Axes.Up, out _, 100f));
+        Assert.False(scene.Physics.SphereCast(new Vector3(0f, 5f, 0f), 0.5f, -Axes.Up, out _, 100f));
         Assert.Equal(0, scene.Physics.CollidersInSphere(Vector3.Zero, 10f, found, LayerMask.Everything, includeTriggers: true));
         Assert.Equal(0, scene.Physics.Explode(Vector3.Zero, 10f, 100f, 0f, LayerMask.Everything));
         Assert.False(scene.Physics.HasJitterWorld);
@@ -42,7 +43,7 @@ public class FirstBodyTests
             var box = scene.Box(new Vector3(0.3f, 3f, -0.2f));
             box.Node.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.3f, 0.2f);
             scene.Steps(90);
-            Assert.True(scene.Physics.Raycast(new Vector3(0.3f, 5f, -0.2f), -Vector3.UnitY, out var hit, 10f));
+            Assert.True(scene.Physics.Raycast(new Vector3(0.3f, 5f, -0.2f), -Axes.Up, out var hit, 10f));
             Assert.Same(box.Node, hit.Collider.Node);
             return box.Node.Transform.Position;
         }
